@@ -1,0 +1,147 @@
+using System.CommandLine;
+using System.Globalization;
+using Offroad.Engine;
+using Offroad.Game;
+using Offroad.Platform;
+
+namespace Offroad.Desktop;
+
+/// <summary>The command line: run the game (windowed or headless, optionally scripted) and the tools.</summary>
+/// <remarks>Exit codes: 0 done; 1 the game could not start (no display, an unusable data folder);
+/// 2 bad usage or a bad script line; 3 a script expectation failed.</remarks>
+public static class Cli
+{
+    public const int Ok = 0, StartFailed = 1, Usage = 2, ExpectationFailed = 3;
+
+    /// <summary>Subcommands added by other parts of the program (the analytics log reader, …).</summary>
+    public static readonly List<Func<Option<string?>, Command>> ExtraCommands = new();
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved progress, the debug log and the event log", Recursive = true, HelpName = "DIR" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (no GPU, no audio)" };
+        var seed = new Option<int>("--seed") { Description = "Seed of everything random", DefaultValueFactory = _ => LaunchOptions.DefaultSeed, HelpName = "N" };
+        var memory = new Option<int?>("--memory-mb") { Description = "System memory to report, in MB", HelpName = "N" };
+        var network = new Option<string?>("--network") { Description = "Network reachability to report: none, carrier or lan", HelpName = "none|carrier|lan" };
+        network.AcceptOnlyFromAmong("none", "carrier", "lan");
+        var script = new Option<string?>("--script") { Description = "Drive the game from a script file, then quit", HelpName = "FILE" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Start a demo that plays levels by itself" };
+        var analytics = new Option<string?>("--analytics") { Description = "Analytics dependency check outcome: available or unavailable", HelpName = "available|unavailable" };
+        analytics.AcceptOnlyFromAmong("available", "unavailable");
+
+        var root = new RootCommand("Offroad: an off-road driving game.")
+        {
+            dataDir, headless, seed, memory, network, script, autoplay, analytics,
+        };
+        root.SetAction(parse =>
+        {
+            var o = new LaunchOptions
+            {
+                DataDir = parse.GetValue(dataDir),
+                Headless = parse.GetValue(headless),
+                Seed = parse.GetValue(seed),
+                MemoryMb = parse.GetValue(memory),
+                Network = parse.GetValue(network) switch
+                {
+                    "none" => NetworkReachability.NotReachable,
+                    "carrier" => NetworkReachability.ReachableViaCarrierDataNetwork,
+                    "lan" => NetworkReachability.ReachableViaLocalAreaNetwork,
+                    _ => null,
+                },
+                ScriptPath = parse.GetValue(script),
+                Autoplay = parse.GetValue(autoplay),
+                AnalyticsAvailable = parse.GetValue(analytics) != "unavailable",
+            };
+            if (o.MemoryMb is < 0)
+            {
+                stderr.WriteLine("--memory-mb must not be negative.");
+                return Usage;
+            }
+            return GameRunner.Run(o, stdout, stderr);
+        });
+        root.Add(PrefsCommand(dataDir, stdout, stderr));
+        foreach (var extra in ExtraCommands) root.Add(extra(dataDir));
+
+        var parsed = root.Parse(args);
+        var config = new InvocationConfiguration { Output = stdout, Error = stderr };
+        var code = parsed.Invoke(config);
+        // System.CommandLine reports parse errors with exit code 1; ours means "could not start".
+        return parsed.Errors.Count > 0 ? Usage : code;
+    }
+
+    private static Command PrefsCommand(Option<string?> dataDir, TextWriter stdout, TextWriter stderr)
+    {
+        var prefs = new Command("prefs", "Read and edit the saved progress");
+        var list = new Command("list", "Print every stored key and value");
+        var get = new Command("get", "Print one value (an absent key prints what it reads as)");
+        var getKey = new Argument<string>("KEY");
+        get.Add(getKey);
+        var set = new Command("set", "Store a value; a key of the saved progress keeps its type");
+        var setKey = new Argument<string>("KEY");
+        var setValue = new Argument<string>("VALUE");
+        set.Add(setKey);
+        set.Add(setValue);
+        var reset = new Command("reset", "Delete all saved progress");
+        prefs.Add(list);
+        prefs.Add(get);
+        prefs.Add(set);
+        prefs.Add(reset);
+
+        list.SetAction(p => WithStore(p.GetValue(dataDir), stderr, store =>
+        {
+            foreach (var e in store.List()) stdout.WriteLine($"{e.Key}={e.Display}");
+            return Ok;
+        }));
+        get.SetAction(p => WithStore(p.GetValue(dataDir), stderr, store =>
+        {
+            var key = p.GetValue(getKey)!;
+            var isText = store.TryGetKind(key, out var storedText) ? storedText : PrefKeys.TryDescribe(key, out var t) && t;
+            stdout.WriteLine(isText ? store.GetString(key) : store.GetInt(key).ToString(CultureInfo.InvariantCulture));
+            return Ok;
+        }));
+        set.SetAction(p => WithStore(p.GetValue(dataDir), stderr, store =>
+        {
+            var key = p.GetValue(setKey)!;
+            var value = p.GetValue(setValue)!;
+            bool isText;
+            if (PrefKeys.TryDescribe(key, out var known)) isText = known;
+            else if (store.TryGetKind(key, out var stored)) isText = stored;
+            else isText = !int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
+            if (isText)
+            {
+                store.SetString(key, value);
+                return Ok;
+            }
+            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            {
+                stderr.WriteLine($"\"{key}\" holds a whole number; \"{value}\" is not one. Nothing was changed.");
+                return Usage;
+            }
+            store.SetInt(key, n);
+            return Ok;
+        }));
+        reset.SetAction(p => WithStore(p.GetValue(dataDir), stderr, store =>
+        {
+            store.Reset();
+            stdout.WriteLine("All saved progress was deleted.");
+            return Ok;
+        }));
+        return prefs;
+    }
+
+    private static int WithStore(string? dataDir, TextWriter stderr, Func<SqlitePreferenceStore, int> action)
+    {
+        var dir = DataFolder.Resolve(dataDir);
+        SqlitePreferenceStore store;
+        try
+        {
+            store = SqlitePreferenceStore.Open(Path.Combine(dir, SqlitePreferenceStore.FileName), stderr.WriteLine);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            stderr.WriteLine($"The preference store in {dir} could not be opened: {ex.Message}");
+            return StartFailed;
+        }
+        using (store) return action(store);
+    }
+}

@@ -1,0 +1,94 @@
+using Offroad.Engine;
+
+namespace Offroad.Desktop;
+
+/// <summary>Runs the game with the chosen host, with or without a script.</summary>
+public static class GameRunner
+{
+    /// <summary>Hooks run once the session is wired and before the first scene (the demo mode, the SDKs).</summary>
+    public static readonly List<Action<GameSession, LaunchOptions>> SessionStarting = new();
+
+    public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        List<ScriptRunner.Command>? commands = null;
+        if (options.ScriptPath != null)
+        {
+            string[] lines;
+            try { lines = File.ReadAllLines(options.ScriptPath); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"The script {options.ScriptPath} could not be read: {ex.Message}");
+                return Cli.Usage;
+            }
+            commands = ScriptRunner.Parse(lines, out var error);
+            if (error != null)
+            {
+                stderr.WriteLine($"{options.ScriptPath}: {error}");
+                return Cli.Usage;
+            }
+        }
+
+        if (!options.Headless && !DesktopHost.CanOpenWindow(out var why))
+        {
+            stderr.WriteLine($"No window can be opened here ({why}). Run with --headless to play without a window.");
+            return Cli.StartFailed;
+        }
+
+        GameSession session;
+        try
+        {
+            session = GameSession.Start(options, stdout, stderr);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"The game could not start: {ex.Message}");
+            return Cli.StartFailed;
+        }
+
+        using (session)
+        {
+            foreach (var hook in SessionStarting) hook(session, options);
+            IGameHost host;
+            DesktopHost? window = null;
+            if (options.Headless)
+            {
+                host = new HeadlessHost(session.Runtime);
+            }
+            else
+            {
+                window = DesktopHost.TryCreate(session.Runtime, options, stderr, out var failure);
+                if (window == null)
+                {
+                    stderr.WriteLine($"The window could not be opened ({failure}). Run with --headless to play without a window.");
+                    return Cli.StartFailed;
+                }
+                host = window;
+            }
+            try
+            {
+                session.LoadFirstScene();
+                if (commands != null) return new ScriptRunner(host, stderr).Run(commands);
+                if (window != null) return window.RunUntilClosed();
+                return RunHeadlessRealtime((HeadlessHost)host);
+            }
+            finally
+            {
+                window?.Dispose();
+            }
+        }
+    }
+
+    /// <summary>A headless run with no script paces itself at real time, until the game quits.</summary>
+    private static int RunHeadlessRealtime(HeadlessHost host)
+    {
+        var rt = host.Runtime;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!rt.QuitRequested)
+        {
+            host.RunFrame();
+            var ahead = host.FramesRun * HeadlessHost.FrameStep - clock.Elapsed.TotalSeconds;
+            if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+        return rt.ExitCode;
+    }
+}

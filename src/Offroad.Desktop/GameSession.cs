@@ -1,0 +1,77 @@
+using Offroad.Engine;
+using Offroad.Game.Scenes;
+using Offroad.Platform;
+using Offroad.Sdk.Device;
+
+namespace Offroad.Desktop;
+
+/// <summary>One run of the game, wired: store, runtime, log sinks, platform stand-ins and the build list.</summary>
+/// <remarks>This is the one place that binds the stand-ins to the platform interfaces.</remarks>
+public sealed class GameSession : IDisposable
+{
+    private readonly StreamWriter? _logFile;
+
+    private GameSession(EngineRuntime runtime, string? dataDir, StreamWriter? logFile)
+    {
+        Runtime = runtime;
+        DataDir = dataDir;
+        _logFile = logFile;
+    }
+
+    public EngineRuntime Runtime { get; }
+    public string? DataDir { get; }
+    public List<string> LogLines { get; } = new();
+
+    /// <summary>Starts a session on the store in <see cref="LaunchOptions.DataDir"/> (or the user's folder).</summary>
+    public static GameSession Start(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        Directory.CreateDirectory(dataDir);
+        var store = SqlitePreferenceStore.Open(Path.Combine(dataDir, SqlitePreferenceStore.FileName), stderr.WriteLine);
+        StreamWriter? logFile = null;
+        try
+        {
+            logFile = new StreamWriter(new FileStream(Path.Combine(dataDir, "debug.log"), FileMode.Create, FileAccess.Write,
+                FileShare.Read)) { AutoFlush = true };
+        }
+        catch (IOException ex)
+        {
+            stderr.WriteLine($"The debug log file could not be opened ({ex.Message}); logging to standard output only.");
+        }
+        return Create(options, store, dataDir, stdout, stderr, logFile);
+    }
+
+    /// <summary>A session on a given store (tests pass a memory store); the debug log goes to <paramref name="stdout"/>.</summary>
+    public static GameSession Create(LaunchOptions options, IPreferenceStore store, string? dataDir, TextWriter? stdout,
+        TextWriter stderr, StreamWriter? logFile = null)
+    {
+        var runtime = new EngineRuntime(store, options.Seed, options.Headless)
+        {
+            DiagnosticWriter = stderr.WriteLine,
+        };
+        var session = new GameSession(runtime, dataDir, logFile);
+        runtime.Log.AddSink(line =>
+        {
+            session.LogLines.Add(line);
+            stdout?.WriteLine(line);
+            logFile?.WriteLine(line);
+        });
+
+        PlatformServices.Device = new FixedDeviceInfo(
+            options.MemoryMb ?? MachineDeviceInfo.ReadMemoryMb(),
+            options.Network ?? MachineDeviceInfo.ReadReachability());
+        PlatformServices.Shell = new SystemShell(stderr.WriteLine);
+
+        GameScenes.Register(runtime.Scenes);
+        return session;
+    }
+
+    /// <summary>Loads build index 0, the start-up scene.</summary>
+    public void LoadFirstScene() => Runtime.Scenes.LoadImmediately(0);
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        _logFile?.Dispose();
+    }
+}

@@ -1,0 +1,21 @@
+using Offroad.Platform;
+
+namespace Offroad.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public const int DefaultSeed = 20261222;
+
+    public bool Headless { get; set; }
+    public string? DataDir { get; set; }
+    public int Seed { get; set; } = DefaultSeed;
+    public int? MemoryMb { get; set; }
+    public NetworkReachability? Network { get; set; }
+    public string? ScriptPath { get; set; }
+    public bool Autoplay { get; set; }
+    /// <summary>Whether the analytics SDK's dependency check reports the services available.</summary>
+    public bool AnalyticsAvailable { get; set; } = true;
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+}

@@ -1,0 +1,137 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Offroad.Engine;
+
+/// <summary>A component with a lifecycle that the engine calls.</summary>
+/// <remarks>
+/// Order, per object: <see cref="Awake"/> when the object is first active (after its scene is fully
+/// built, so fields set by the builder are there), then <see cref="OnEnable"/>; <see cref="Start"/>
+/// before its first <see cref="Update"/>; <see cref="OnDisable"/> when it or its object is switched
+/// off. Hiding the object also ends its timed routines; delayed calls survive until it is destroyed.
+/// </remarks>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;
+    internal bool Registered;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!Awoken || IsDestroyed || !GameObject.ActiveInHierarchy) return;
+            if (value) GameObject.Runtime.Lifecycle.CallEnable(this);
+            else GameObject.Runtime.Lifecycle.CallDisable(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>Starts a timed routine; it runs at once up to its first wait.</summary>
+    public Routine? StartCoroutine(IEnumerator routine) => GameObject.Runtime.Routines.Start(this, routine, null);
+
+    /// <summary>Starts the routine method called <paramref name="methodName"/> (no argument or one).</summary>
+    public Routine? StartCoroutine(string methodName, object? argument = null)
+    {
+        var method = ReflectionCache.FindRoutine(GetType(), methodName, argument != null);
+        if (method == null)
+        {
+            Debug.LogError($"Routine '{methodName}' not found on {GetType().Name}.");
+            return null;
+        }
+        var args = argument != null ? new[] { argument } : null;
+        var e = (IEnumerator?)method.Invoke(this, args);
+        return e == null ? null : GameObject.Runtime.Routines.Start(this, e, methodName);
+    }
+
+    public void StopCoroutine(Routine routine) => routine.Stop();
+    public void StopCoroutine(string methodName) => GameObject.Runtime.Routines.StopByName(this, methodName);
+    public void StopAllCoroutines() => GameObject.Runtime.Routines.StopAll(this);
+
+    /// <summary>Calls the operation named <paramref name="methodName"/> after <paramref name="seconds"/> of scaled time.</summary>
+    public void Invoke(string methodName, float seconds)
+    {
+        var method = ReflectionCache.FindAction(GetType(), methodName);
+        if (method == null)
+        {
+            Debug.LogError($"Operation '{methodName}' not found on {GetType().Name}.");
+            return;
+        }
+        GameObject.Runtime.Routines.Schedule(this, method, seconds);
+    }
+
+    public bool IsInvoking(string methodName) => GameObject.Runtime.Routines.IsInvoking(this, methodName);
+    public void CancelInvoke() => GameObject.Runtime.Routines.CancelInvokes(this);
+
+    internal override void OnHierarchyActiveChanged(bool active)
+    {
+        var lifecycle = GameObject.Runtime.Lifecycle;
+        if (active) lifecycle.OnActivated(this);
+        else lifecycle.OnDeactivated(this);
+    }
+
+    internal override void OnRemoved() => GameObject.Runtime.Lifecycle.OnDestroyed(this);
+}
+
+internal static class ReflectionCache
+{
+    private static readonly Dictionary<(Type, string, bool), MethodInfo?> Routines = new();
+    private static readonly Dictionary<(Type, string), MethodInfo?> Actions = new();
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    public static MethodInfo? FindRoutine(Type type, string name, bool withArgument)
+    {
+        lock (Routines)
+        {
+            if (Routines.TryGetValue((type, name, withArgument), out var m)) return m;
+            m = type.GetMethods(Flags).FirstOrDefault(x => x.Name == name && typeof(IEnumerator).IsAssignableFrom(x.ReturnType)
+                && x.GetParameters().Length == (withArgument ? 1 : 0));
+            Routines[(type, name, withArgument)] = m;
+            return m;
+        }
+    }
+
+    public static MethodInfo? FindAction(Type type, string name)
+    {
+        lock (Actions)
+        {
+            if (Actions.TryGetValue((type, name), out var m)) return m;
+            m = type.GetMethods(Flags).FirstOrDefault(x => x.Name == name && x.GetParameters().Length == 0);
+            Actions[(type, name)] = m;
+            return m;
+        }
+    }
+
+    private static readonly Dictionary<(Type, string), bool> Overrides = new();
+
+    /// <summary>Whether <paramref name="type"/> overrides the lifecycle method; the loop skips the rest.</summary>
+    public static bool Overrides_(Type type, string method)
+    {
+        lock (Overrides)
+        {
+            if (Overrides.TryGetValue((type, method), out var v)) return v;
+            var m = type.GetMethod(method, Flags, Type.EmptyTypes);
+            v = m != null && m.DeclaringType != typeof(Behaviour);
+            Overrides[(type, method)] = v;
+            return v;
+        }
+    }
+}

@@ -1,0 +1,22 @@
+namespace Offroad.Engine;
+
+/// <summary>A piece of an object: data or behaviour. Added through <see cref="GameObject.AddComponent{T}"/>.</summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    public Transform Transform => GameObject.Transform;
+    public string Name => GameObject.Name;
+    public string Tag => GameObject.Tag;
+    public bool IsDestroyed { get; internal set; }
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>Called by the object when its active-in-hierarchy state flips.</summary>
+    internal virtual void OnHierarchyActiveChanged(bool active) { }
+
+    internal virtual void OnRemoved() { }
+}

@@ -1,0 +1,168 @@
+using System.Collections.Concurrent;
+
+namespace Offroad.Engine;
+
+/// <summary>One running game: clock, scenes, behaviours, routines, UI, audio, physics and the store.</summary>
+/// <remarks>
+/// One runtime runs at a time in a process (<see cref="Current"/>); the static façades (<see cref="Time"/>,
+/// <see cref="Prefs"/>, <see cref="SceneManager"/> …) read it. Everything here runs on the main thread,
+/// except <see cref="Post"/>, which any thread may call.
+/// </remarks>
+public sealed class EngineRuntime : IDisposable
+{
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private int _mainThreadId;
+
+    public EngineRuntime(IPreferenceStore prefs, int seed = 1, bool headless = true)
+    {
+        Prefs = prefs;
+        Random = new Random(seed);
+        Seed = seed;
+        IsHeadless = headless;
+        Clock = new GameClock();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneDirector(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem();
+        Input = new InputState();
+        Log = new DebugLog();
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        Current = this;
+    }
+
+    public static EngineRuntime? Current { get; private set; }
+
+    public static EngineRuntime Require() =>
+        Current ?? throw new InvalidOperationException("No engine runtime is running.");
+
+    public GameClock Clock { get; }
+    public SceneDirector Scenes { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public InputState Input { get; }
+    public DebugLog Log { get; }
+    public IPreferenceStore Prefs { get; }
+    public Random Random { get; }
+    public int Seed { get; }
+    public bool IsHeadless { get; }
+    public IPhysicsWorld? Physics { get; set; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+
+    public bool QuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+
+    /// <summary>Faults inside behaviours: reported to standard error, and the frame goes on.</summary>
+    public event Action<Exception, string>? Fault;
+
+    /// <summary>Engine diagnostics (not game log lines); standard error by default.</summary>
+    public Action<string> DiagnosticWriter { get; set; } = msg => Console.Error.WriteLine(msg);
+
+    public int FaultCount { get; private set; }
+
+    public void RequestQuit(int exitCode)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>Runs <paramref name="action"/> on the main thread during the next frame. Safe from any thread.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    internal void ReportDiagnostic(string message) => DiagnosticWriter(message);
+
+    internal void ReportFault(Exception ex, Behaviour? where, string step)
+    {
+        FaultCount++;
+        var place = where == null ? step : $"{where.GetType().Name}.{step} on '{where.GameObject.Name}'";
+        var text = $"Fault in {place}: {ex}";
+        DiagnosticWriter(text);
+        Fault?.Invoke(ex, text);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        switch (c)
+        {
+            case Behaviour b: Lifecycle.OnComponentAdded(b); break;
+            case Rigidbody rb: Physics?.BodyAdded(rb); break;
+            case Collider col: Physics?.ColliderChanged(col); break;
+        }
+    }
+
+    /// <summary>Delivers a trigger entry to the behaviours of <paramref name="self"/> (physics, or a test).</summary>
+    public void DispatchTriggerEnter(GameObject self, Collider other) => Lifecycle.DispatchTriggerEnter(self, other);
+
+    public void DispatchCollisionEnter(GameObject self, Collision collision) => Lifecycle.DispatchCollisionEnter(self, collision);
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    /// <remarks>Order: starts, fixed steps (FixedUpdate, physics and its contact reports), UI input,
+    /// Update, timed routines and delayed calls, LateUpdate, posted work, audio, then scene loads.</remarks>
+    public void Frame(double realDelta)
+    {
+        Current = this;
+        realDelta = Math.Clamp(realDelta, 0, GameClock.MaxFrame);
+        var clock = Clock;
+        var scaled = realDelta * clock.TimeScale;
+        clock.UnscaledDeltaTime = (float)realDelta;
+        clock.DeltaTime = (float)scaled;
+        clock.FrameScaledDelta = scaled;
+
+        Lifecycle.RunStarts();
+
+        clock.FixedAccumulator += scaled;
+        var steps = 0;
+        // A few extra steps may catch up after a slow frame; past that, time is dropped rather
+        // than letting physics fall ever further behind.
+        while (clock.FixedAccumulator >= GameClock.FixedStep - 1e-9 && steps < 8)
+        {
+            clock.FixedAccumulator -= GameClock.FixedStep;
+            steps++;
+            clock.InFixedStep = true;
+            Lifecycle.RunFixedUpdates();
+            Physics?.Step(GameClock.FixedStep);
+            clock.InFixedStep = false;
+        }
+        if (steps == 8) clock.FixedAccumulator = Math.Min(clock.FixedAccumulator, GameClock.FixedStep);
+
+        Ui.Update(Input);
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Routines.Tick(scaled, realDelta);
+        Lifecycle.RunLateUpdates();
+        DrainPosted();
+        Audio.Tick(realDelta);
+
+        clock.ScaledTime += scaled;
+        clock.RealTime += realDelta;
+        clock.FrameCount++;
+        Input.EndFrame();
+        var before = Scenes.LoadCount;
+        Scenes.EndOfFrame();
+        if (Scenes.LoadCount != before) Physics?.Clear();
+        Lifecycle.Sweep();
+    }
+
+    private void DrainPosted()
+    {
+        // Only what was queued before this point runs now; work posted meanwhile waits a frame.
+        var n = _posted.Count;
+        for (var i = 0; i < n && _posted.TryDequeue(out var a); i++)
+        {
+            try { a(); }
+            catch (Exception ex) { ReportFault(ex, null, "posted action"); }
+        }
+    }
+
+    public void Dispose()
+    {
+        Scenes.Active.DestroyAll();
+        Scenes.Persistent.DestroyAll();
+        Physics?.Dispose();
+        Prefs.Dispose();
+        if (Current == this) Current = null;
+    }
+}

@@ -1,0 +1,128 @@
+namespace Offroad.Engine;
+
+/// <summary>A named, tagged object in a scene, with a transform, children and components.</summary>
+public sealed class GameObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    /// <summary>Creates the object in the scene that is being built, or else in the active scene.</summary>
+    public GameObject(string name, GameObject? parent = null, string tag = Untagged)
+    {
+        Name = name;
+        Tag = tag;
+        Transform = new Transform(this);
+        Runtime = EngineRuntime.Current ?? throw new InvalidOperationException("No engine runtime is running.");
+        Scene = parent?.Scene ?? Runtime.Scenes.SceneForNewObjects;
+        Scene.AddRoot(this);
+        ActiveInHierarchy = true;
+        if (parent != null) Transform.SetParent(parent.Transform);
+    }
+
+    internal EngineRuntime Runtime { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; }
+    public Transform Transform { get; }
+    public Scene Scene { get; internal set; }
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy { get; private set; }
+    public bool IsDestroyed { get; private set; }
+    public IReadOnlyList<Component> Components => _components;
+    public GameObject? Parent => Transform.Parent?.GameObject;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AddComponent(c);
+        return c;
+    }
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Object '{Name}' is destroyed.");
+        component.Attach(this);
+        _components.Add(component);
+        Runtime.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var child in Transform.Children)
+            child.GameObject.GetComponentsInChildren(into, includeInactive);
+    }
+
+    /// <summary>Shows or hides the object and, with it, its children.</summary>
+    public void SetActive(bool value)
+    {
+        if (IsDestroyed || _activeSelf == value) return;
+        _activeSelf = value;
+        RefreshActive();
+    }
+
+    internal void OnParentChanged() => RefreshActive();
+
+    private void RefreshActive()
+    {
+        var now = _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+        if (now == ActiveInHierarchy) return;
+        ActiveInHierarchy = now;
+        // Components first, then children: a parent is switched on (or off) before what it holds.
+        for (var i = 0; i < _components.Count; i++) _components[i].OnHierarchyActiveChanged(now);
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActive();
+    }
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        for (var i = Transform.ChildCount - 1; i >= 0; i--) Transform.GetChild(i).GameObject.DestroyNow();
+        if (ActiveInHierarchy)
+        {
+            ActiveInHierarchy = false;
+            foreach (var c in _components) c.OnHierarchyActiveChanged(false);
+        }
+        IsDestroyed = true;
+        foreach (var c in _components)
+        {
+            c.IsDestroyed = true;
+            c.OnRemoved();
+        }
+        Transform.DetachFromParent();
+        Scene.RemoveRoot(this);
+    }
+
+    /// <summary>Destroys the object and its children at once.</summary>
+    public static void Destroy(GameObject obj) => obj.DestroyNow();
+
+    /// <summary>The first active object carrying <paramref name="tag"/>, or none.</summary>
+    public static GameObject? FindWithTag(string tag) => EngineRuntime.Require().Scenes.FindWithTag(tag);
+
+    public static GameObject? Find(string name) => EngineRuntime.Require().Scenes.FindByName(name);
+
+    public override string ToString() => $"{Name} ({Tag})";
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Offroad.Engine;
+
+public enum Key
+{
+    None, Up, Down, Left, Right, W, A, S, D, Space, Enter, Escape, Tab, Backspace, LeftShift, P, R, M, H, N, C,
+}
+
+/// <summary>What the player is doing this frame; the host fills it before each frame.</summary>
+/// <remarks>Pointer coordinates are in the 1280x720 reference space of the UI, whatever the window size.</remarks>
+public sealed class InputState
+{
+    private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _heldBefore = new bool[Enum.GetValues<Key>().Length];
+
+    public Vector2 PointerPosition { get; set; }
+    public Vector2 PointerDelta { get; set; }
+    public bool PointerHeld { get; set; }
+    public bool PointerHeldBefore { get; private set; }
+    public bool HasPointer { get; set; }
+
+    /// <summary>Left stick or wheel, -1..1 each.</summary>
+    public Vector2 GamepadStick { get; set; }
+    public float GamepadThrottle { get; set; }
+    public float GamepadBrake { get; set; }
+
+    /// <summary>Characters typed this frame, for text fields.</summary>
+    public List<char> TypedCharacters { get; } = new();
+
+    public void SetKey(Key key, bool held) => _held[(int)key] = held;
+    public bool IsHeld(Key key) => _held[(int)key];
+    public bool WentDown(Key key) => _held[(int)key] && !_heldBefore[(int)key];
+    public bool WentUp(Key key) => !_held[(int)key] && _heldBefore[(int)key];
+    public bool PointerWentDown => PointerHeld && !PointerHeldBefore;
+    public bool PointerWentUp => !PointerHeld && PointerHeldBefore;
+
+    /// <summary>Called at the end of every frame: this frame's state becomes the previous one.</summary>
+    internal void EndFrame()
+    {
+        Array.Copy(_held, _heldBefore, _held.Length);
+        PointerHeldBefore = PointerHeld;
+        PointerDelta = Vector2.Zero;
+        TypedCharacters.Clear();
+    }
+
+    public void ReleaseAll()
+    {
+        Array.Clear(_held);
+        PointerHeld = false;
+    }
+}
+
+/// <summary>Keys, pointer and axes for game code.</summary>
+public static class Input
+{
+    private static InputState State => EngineRuntime.Require().Input;
+
+    public static bool GetKey(Key key) => State.IsHeld(key);
+    public static bool GetKeyDown(Key key) => State.WentDown(key);
+    public static bool GetKeyUp(Key key) => State.WentUp(key);
+
+    /// <summary>Button 0 is the primary pointer button (the left mouse button, or a touch).</summary>
+    public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && State.PointerWentDown;
+    public static Vector2 MousePosition => State.PointerPosition;
+
+    /// <summary>"Mouse X"/"Mouse Y": pointer movement this frame in reference pixels / 10;
+    /// "Horizontal"/"Vertical": keys and gamepad, -1..1.</summary>
+    public static float GetAxis(string name)
+    {
+        var s = State;
+        switch (name)
+        {
+            case "Mouse X": return s.PointerDelta.X / 10f;
+            case "Mouse Y": return -s.PointerDelta.Y / 10f;
+            case "Horizontal":
+            {
+                var k = (s.IsHeld(Key.Right) || s.IsHeld(Key.D) ? 1f : 0f) - (s.IsHeld(Key.Left) || s.IsHeld(Key.A) ? 1f : 0f);
+                return Math.Clamp(k + s.GamepadStick.X, -1f, 1f);
+            }
+            case "Vertical":
+            {
+                var k = (s.IsHeld(Key.Up) || s.IsHeld(Key.W) ? 1f : 0f) - (s.IsHeld(Key.Down) || s.IsHeld(Key.S) ? 1f : 0f);
+                return Math.Clamp(k + s.GamepadThrottle - s.GamepadBrake - s.GamepadStick.Y, -1f, 1f);
+            }
+            default: return 0f;
+        }
+    }
+}

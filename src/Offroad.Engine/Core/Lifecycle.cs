@@ -1,0 +1,191 @@
+namespace Offroad.Engine;
+
+/// <summary>Calls the behaviours' entry steps at the right moments and keeps the per-frame lists.</summary>
+/// <remarks>Lists hold only behaviours whose type overrides the step, so an object with no
+/// <c>Update</c> costs nothing per frame. Destroyed entries are swept at the end of the frame, never
+/// while a list is being walked.</remarks>
+internal sealed class Lifecycle
+{
+    private readonly EngineRuntime _runtime;
+    private readonly List<Behaviour> _updates = new();
+    private readonly List<Behaviour> _lateUpdates = new();
+    private readonly List<Behaviour> _fixedUpdates = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<Behaviour> _startBatch = new();
+    private bool _dirty;
+
+    public Lifecycle(EngineRuntime runtime) => _runtime = runtime;
+
+    public void OnComponentAdded(Behaviour b)
+    {
+        if (b.Registered) return;
+        b.Registered = true;
+        var t = b.GetType();
+        if (ReflectionCache.Overrides_(t, nameof(Behaviour.Update))) _updates.Add(b);
+        if (ReflectionCache.Overrides_(t, nameof(Behaviour.LateUpdate))) _lateUpdates.Add(b);
+        if (ReflectionCache.Overrides_(t, nameof(Behaviour.FixedUpdate))) _fixedUpdates.Add(b);
+        // While a scene is being built, Awake waits until the whole scene exists.
+        if (!b.GameObject.Scene.IsBuilding && b.GameObject.ActiveInHierarchy) Activate(b);
+    }
+
+    public void OnActivated(Behaviour b)
+    {
+        if (!b.Registered || b.GameObject.Scene.IsBuilding) return;
+        Activate(b);
+    }
+
+    /// <summary>Awake (once) and OnEnable for a behaviour whose object is now active.</summary>
+    public void Activate(Behaviour b)
+    {
+        if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            try { b.Awake(); }
+            catch (Exception ex) { _runtime.ReportFault(ex, b, nameof(Behaviour.Awake)); }
+            // Awake may have hidden its own object.
+            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
+        }
+        if (b.Enabled) CallEnable(b);
+    }
+
+    public void CallEnable(Behaviour b)
+    {
+        if (b.EnabledCalled) return;
+        b.EnabledCalled = true;
+        if (!b.Started) _pendingStart.Add(b);
+        try { b.OnEnable(); }
+        catch (Exception ex) { _runtime.ReportFault(ex, b, nameof(Behaviour.OnEnable)); }
+    }
+
+    public void CallDisable(Behaviour b)
+    {
+        if (!b.EnabledCalled) return;
+        b.EnabledCalled = false;
+        try { b.OnDisable(); }
+        catch (Exception ex) { _runtime.ReportFault(ex, b, nameof(Behaviour.OnDisable)); }
+    }
+
+    public void OnDeactivated(Behaviour b)
+    {
+        if (!b.Awoken) return;
+        CallDisable(b);
+        _runtime.Routines.StopAll(b);
+    }
+
+    public void OnDestroyed(Behaviour b)
+    {
+        _runtime.Routines.StopAll(b);
+        _runtime.Routines.CancelInvokes(b);
+        if (b.Awoken)
+        {
+            try { b.OnDestroy(); }
+            catch (Exception ex) { _runtime.ReportFault(ex, b, nameof(Behaviour.OnDestroy)); }
+        }
+        _dirty = true;
+    }
+
+    /// <summary>Awakes every active behaviour of a freshly built scene, object by object in creation order.</summary>
+    public void AwakeScene(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) AwakeTree(roots[i]);
+    }
+
+    private void AwakeTree(GameObject go)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.Registered) Activate(b);
+        for (var i = 0; i < go.Transform.ChildCount; i++) AwakeTree(go.Transform.GetChild(i).GameObject);
+    }
+
+    public void RunStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var b in _startBatch)
+            {
+                if (b.Started || b.IsDestroyed) continue;
+                if (!b.IsActiveAndEnabled || !b.EnabledCalled) continue; // runs when enabled again
+                b.Started = true;
+                try { b.Start(); }
+                catch (Exception ex) { _runtime.ReportFault(ex, b, nameof(Behaviour.Start)); }
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    public void RunUpdates()
+    {
+        var n = _updates.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = _updates[i];
+            if (!b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
+            try { b.Update(); }
+            catch (Exception ex) { _runtime.ReportFault(ex, b, nameof(Behaviour.Update)); }
+        }
+    }
+
+    public void RunLateUpdates()
+    {
+        var n = _lateUpdates.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = _lateUpdates[i];
+            if (!b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
+            try { b.LateUpdate(); }
+            catch (Exception ex) { _runtime.ReportFault(ex, b, nameof(Behaviour.LateUpdate)); }
+        }
+    }
+
+    public void RunFixedUpdates()
+    {
+        var n = _fixedUpdates.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = _fixedUpdates[i];
+            if (!b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
+            try { b.FixedUpdate(); }
+            catch (Exception ex) { _runtime.ReportFault(ex, b, nameof(Behaviour.FixedUpdate)); }
+        }
+    }
+
+    /// <summary>Delivers a trigger entry to the behaviours of <paramref name="self"/>.</summary>
+    public void DispatchTriggerEnter(GameObject self, Collider other)
+    {
+        var comps = self.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            try { b.OnTriggerEnter(other); }
+            catch (Exception ex) { _runtime.ReportFault(ex, b, nameof(Behaviour.OnTriggerEnter)); }
+        }
+    }
+
+    public void DispatchCollisionEnter(GameObject self, Collision collision)
+    {
+        var comps = self.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            try { b.OnCollisionEnter(collision); }
+            catch (Exception ex) { _runtime.ReportFault(ex, b, nameof(Behaviour.OnCollisionEnter)); }
+        }
+    }
+
+    public void Sweep()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        _updates.RemoveAll(static b => b.IsDestroyed);
+        _lateUpdates.RemoveAll(static b => b.IsDestroyed);
+        _fixedUpdates.RemoveAll(static b => b.IsDestroyed);
+        _pendingStart.RemoveAll(static b => b.IsDestroyed);
+    }
+}

@@ -1,0 +1,191 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Offroad.Engine;
+
+/// <summary>Something a timed routine can wait on. <c>yield return null</c> waits one frame.</summary>
+public abstract class YieldInstruction { }
+
+/// <summary>Waits the given number of seconds of scaled game time.</summary>
+public sealed class WaitForSeconds(float seconds) : YieldInstruction
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits the given number of seconds of real time, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits until the condition holds, tested once per frame.</summary>
+public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>A running timed routine.</summary>
+public sealed class Routine
+{
+    internal Routine(Behaviour owner, IEnumerator body, string? name)
+    {
+        Owner = owner;
+        Body = body;
+        Name = name;
+    }
+
+    public Behaviour Owner { get; }
+    public string? Name { get; }
+    public bool IsDone { get; internal set; }
+    internal IEnumerator Body { get; }
+    internal object? Waiting;
+    internal double Remaining;
+    internal bool Realtime;
+
+    public void Stop() => IsDone = true;
+}
+
+/// <summary>Advances timed routines and delayed calls once per frame, after Update.</summary>
+internal sealed class RoutineScheduler
+{
+    // Waits end when what is left is within this many seconds: summing 1/60 s steps in double
+    // leaves ~1e-15 of error per step, far below it, and at a time scale of 0.0001 a frame is still
+    // 1.7e-6 s of game time, far above it.
+    private const double Tolerance = 1e-7;
+
+    private readonly EngineRuntime _runtime;
+    private readonly List<Routine> _routines = new();
+    private readonly List<Delayed> _delayed = new();
+
+    private sealed class Delayed
+    {
+        public required Behaviour Owner;
+        public required MethodInfo Method;
+        public double Remaining;
+        public bool Cancelled;
+    }
+
+    public RoutineScheduler(EngineRuntime runtime) => _runtime = runtime;
+
+    public int Count => _routines.Count;
+
+    public Routine? Start(Behaviour owner, IEnumerator body, string? name)
+    {
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Debug.LogError($"Routine '{name ?? body.GetType().Name}' not started: '{owner.GameObject.Name}' is inactive.");
+            return null;
+        }
+        var r = new Routine(owner, body, name);
+        _routines.Add(r);
+        Step(r); // runs to its first wait now
+        return r;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner) r.IsDone = true;
+    }
+
+    public void StopByName(Behaviour owner, string name)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner && r.Name == name) r.IsDone = true;
+    }
+
+    public void Schedule(Behaviour owner, MethodInfo method, float seconds) =>
+        _delayed.Add(new Delayed { Owner = owner, Method = method, Remaining = seconds });
+
+    public bool IsInvoking(Behaviour owner, string name)
+    {
+        foreach (var d in _delayed)
+            if (d.Owner == owner && !d.Cancelled && d.Method.Name == name) return true;
+        return false;
+    }
+
+    public void CancelInvokes(Behaviour owner)
+    {
+        foreach (var d in _delayed)
+            if (d.Owner == owner) d.Cancelled = true;
+    }
+
+    public void Tick(double scaledDelta, double realDelta)
+    {
+        var n = _routines.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone) continue;
+            if (Ready(r, scaledDelta, realDelta)) Step(r);
+        }
+        _routines.RemoveAll(static r => r.IsDone);
+
+        var m = _delayed.Count;
+        for (var i = 0; i < m; i++)
+        {
+            var d = _delayed[i];
+            if (d.Cancelled) continue;
+            d.Remaining -= scaledDelta;
+            if (d.Remaining > Tolerance) continue;
+            d.Cancelled = true;
+            if (d.Owner.IsDestroyed) continue;
+            try { d.Method.Invoke(d.Owner, null); }
+            catch (TargetInvocationException ex) { _runtime.ReportFault(ex.InnerException ?? ex, d.Owner, d.Method.Name); }
+        }
+        _delayed.RemoveAll(static d => d.Cancelled);
+    }
+
+    private static bool Ready(Routine r, double scaledDelta, double realDelta)
+    {
+        switch (r.Waiting)
+        {
+            case null:
+                return true;
+            case WaitForSeconds or WaitForSecondsRealtime:
+                r.Remaining -= r.Realtime ? realDelta : scaledDelta;
+                return r.Remaining <= Tolerance;
+            case WaitUntil w:
+                return w.Condition();
+            case Routine inner:
+                return inner.IsDone;
+            case AsyncOperation op:
+                return op.IsDone;
+            default:
+                return true;
+        }
+    }
+
+    private void Step(Routine r)
+    {
+        bool more;
+        try { more = r.Body.MoveNext(); }
+        catch (Exception ex)
+        {
+            r.IsDone = true;
+            _runtime.ReportFault(ex, r.Owner, r.Name ?? "routine");
+            return;
+        }
+        if (!more || r.IsDone)
+        {
+            r.IsDone = true;
+            return;
+        }
+        var current = r.Body.Current;
+        r.Waiting = current;
+        switch (current)
+        {
+            case WaitForSeconds w:
+                r.Remaining = w.Seconds;
+                r.Realtime = false;
+                break;
+            case WaitForSecondsRealtime w:
+                r.Remaining = w.Seconds;
+                r.Realtime = true;
+                break;
+            case IEnumerator nested:
+                r.Waiting = Start(r.Owner, nested, null);
+                break;
+        }
+    }
+}

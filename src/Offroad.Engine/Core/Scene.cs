@@ -1,0 +1,41 @@
+namespace Offroad.Engine;
+
+/// <summary>A loaded scene: its root objects, in creation order.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+
+    internal Scene(string name, int buildIndex)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public bool IsBuilding { get; internal set; }
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    internal void AddRoot(GameObject go) => _roots.Add(go);
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    internal void DestroyAll()
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+            if (i < _roots.Count) _roots[i].DestroyNow();
+        _roots.Clear();
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>One entry of the build list: a name and the code that fills a fresh scene.</summary>
+public sealed record SceneDefinition(string Name, Action Build);
+
+/// <summary>An asynchronous scene load; <see cref="IsDone"/> turns true once the new scene is in place.</summary>
+public sealed class AsyncOperation : YieldInstruction
+{
+    public bool IsDone { get; internal set; }
+    public float Progress { get; internal set; }
+    public string SceneName { get; internal init; } = "";
+}

@@ -1,0 +1,133 @@
+namespace Offroad.Engine;
+
+/// <summary>Pointer and keyboard handling for the UI: hover, press, click on release, Tab focus, Enter.</summary>
+/// <remarks>Hit tests walk the visible elements from the top of the draw order down; the first
+/// element that blocks the pointer wins, so a panel over a button shields it.</remarks>
+public sealed class UiSystem
+{
+    private readonly EngineRuntime _runtime;
+    private readonly List<UiElement> _visible = new();
+    private readonly List<Canvas> _canvases = new();
+    private Button? _pressed;
+    private Button? _focused;
+
+    internal UiSystem(EngineRuntime runtime) => _runtime = runtime;
+
+    /// <summary>Visible UI elements in draw order (canvas sort order, then hierarchy order).</summary>
+    public IReadOnlyList<UiElement> Visible => _visible;
+
+    /// <summary>Rebuilds <see cref="Visible"/>; no allocation once the lists have grown.</summary>
+    public void Collect()
+    {
+        _visible.Clear();
+        _canvases.Clear();
+        var scenes = _runtime.Scenes;
+        CollectCanvases(scenes.Active);
+        CollectCanvases(scenes.Persistent);
+        // Stable insertion sort by sort order: few canvases, and List.Sort is not stable.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+        foreach (var c in _canvases) AddTree(c.GameObject);
+    }
+
+    private void CollectCanvases(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) FindCanvases(roots[i]);
+    }
+
+    private void FindCanvases(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var c = go.GetComponent<Canvas>();
+        if (c != null)
+        {
+            if (c.Enabled) _canvases.Add(c);
+            return; // a canvas owns everything below it
+        }
+        for (var i = 0; i < go.Transform.ChildCount; i++) FindCanvases(go.Transform.GetChild(i).GameObject);
+    }
+
+    private void AddTree(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is UiElement e && !e.IsDestroyed) _visible.Add(e);
+        for (var i = 0; i < go.Transform.ChildCount; i++)
+        {
+            var child = go.Transform.GetChild(i).GameObject;
+            var canvas = child.GetComponent<Canvas>();
+            if (canvas != null && !canvas.Enabled) continue;
+            AddTree(child);
+        }
+    }
+
+    /// <summary>The top element under the pointer that blocks it, if it is a button.</summary>
+    public Button? HitTest(System.Numerics.Vector2 p)
+    {
+        for (var i = _visible.Count - 1; i >= 0; i--)
+        {
+            var e = _visible[i];
+            if (!e.BlocksPointer || !e.ScreenRect.Contains(p)) continue;
+            return e as Button;
+        }
+        return null;
+    }
+
+    /// <summary>Buttons a player can press right now, in draw order.</summary>
+    public IEnumerable<Button> PressableButtons()
+    {
+        foreach (var e in _visible)
+            if (e is Button b && b.Interactable) yield return b;
+    }
+
+    internal void Update(InputState input)
+    {
+        Collect();
+        Button? hover = input.HasPointer ? HitTest(input.PointerPosition) : null;
+        if (input.PointerWentDown) _pressed = hover is { Interactable: true } ? hover : null;
+        if (input.PointerWentUp)
+        {
+            var target = _pressed;
+            _pressed = null;
+            if (target != null && target == hover) target.Press();
+        }
+
+        if (input.WentDown(Key.Tab)) MoveFocus(input.IsHeld(Key.LeftShift) ? -1 : 1);
+        if (_focused != null && (!_focused.IsVisible || !_focused.Interactable)) _focused = null;
+        if (input.WentDown(Key.Enter) && _focused != null) _focused.Press();
+
+        foreach (var e in _visible)
+        {
+            if (e is TextField tf && tf.Focused) Type(tf, input);
+            if (e is not Button b) continue;
+            b.Focused = b == _focused;
+            b.State = !b.Interactable ? ButtonState.Disabled
+                : b == _pressed && b == hover ? ButtonState.Pressed
+                : b == hover || b.Focused ? ButtonState.Hover
+                : ButtonState.Normal;
+        }
+    }
+
+    private static void Type(TextField tf, InputState input)
+    {
+        foreach (var ch in input.TypedCharacters)
+            if (tf.Value.Length < tf.MaxLength && tf.Accept(ch)) tf.Value += ch;
+        if (input.WentDown(Key.Backspace) && tf.Value.Length > 0) tf.Value = tf.Value[..^1];
+        if (input.WentDown(Key.Enter)) tf.OnSubmit?.Invoke(tf.Value);
+    }
+
+    private void MoveFocus(int step)
+    {
+        var buttons = PressableButtons().ToList();
+        if (buttons.Count == 0) { _focused = null; return; }
+        var i = _focused == null ? (step > 0 ? -1 : 0) : buttons.IndexOf(_focused);
+        _focused = buttons[((i + step) % buttons.Count + buttons.Count) % buttons.Count];
+    }
+}

@@ -1,0 +1,31 @@
+using Offroad.Engine;
+
+namespace Offroad.Game;
+
+/// <summary>The start-up gate: the privacy notice, accepted once, then the loading panel and the menu.</summary>
+public class PrivacyPolicy : Behaviour
+{
+    public GameObject Privacy_Panel = null!;
+    public GameObject Loading_Panel = null!;
+
+    protected override void Start()
+    {
+        if (Prefs.GetInt(PrefKeys.PrivacyAccepted) != 1) return; // the notice stays up
+        Privacy_Panel.SetActive(false);
+        Loading_Panel.SetActive(true);
+        Invoke(nameof(scenecall), 10f);
+    }
+
+    public void Accept()
+    {
+        Privacy_Panel.SetActive(false);
+        Loading_Panel.SetActive(true);
+        // Written before the wait: a player who quits during the loading screen is not asked again.
+        Prefs.SetInt(PrefKeys.PrivacyAccepted, 1);
+        Invoke(nameof(scenecall), 10f);
+    }
+
+    public void scenecall() => SceneManager.LoadScene(1);
+
+    public void Url_Open(string url_call) => SafeUrl.Open(url_call);
+}

@@ -1,0 +1,27 @@
+using Offroad.Engine;
+using Offroad.Platform;
+
+namespace Offroad.Game;
+
+/// <summary>Opens an address from a button in the system browser, if it is a plain web address.</summary>
+/// <remarks>Only an absolute http or https address is handed on, as one argument to the platform's
+/// opener; anything else (a file, a command, a relative path) is refused with a debug line.</remarks>
+public static class SafeUrl
+{
+    public static bool IsWebAddress(string? url) =>
+        !string.IsNullOrWhiteSpace(url)
+        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host)
+        && !url.Any(char.IsControl);
+
+    public static bool Open(string? url)
+    {
+        if (!IsWebAddress(url))
+        {
+            Debug.Log("Url refused: " + (url ?? "(none)"));
+            return false;
+        }
+        return PlatformServices.Shell.OpenUrl(url!);
+    }
+}

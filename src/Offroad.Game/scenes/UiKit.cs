@@ -1,0 +1,129 @@
+using Offroad.Engine;
+
+namespace Offroad.Game.Scenes;
+
+/// <summary>The game's one palette.</summary>
+public static class Palette
+{
+    public static readonly Color Backdrop = new(14, 18, 26, 235);
+    public static readonly Color Panel = new(28, 34, 46, 240);
+    public static readonly Color PanelLight = new(44, 52, 68, 245);
+    public static readonly Color Accent = new(255, 166, 43);
+    public static readonly Color AccentDark = new(200, 110, 20);
+    public static readonly Color Secondary = new(70, 160, 230);
+    public static readonly Color Danger = new(225, 70, 60);
+    public static readonly Color Success = new(90, 190, 90);
+    public static readonly Color Text = new(240, 242, 246);
+    public static readonly Color TextDim = new(170, 178, 192);
+    public static readonly Color ButtonText = new(28, 20, 8);
+    public static readonly Color Locked = new(70, 76, 90);
+    public static readonly Color Cash = new(255, 214, 80);
+}
+
+/// <summary>Builds UI objects with the game's look. Rectangles are in 1280x720 reference pixels.</summary>
+public static class UiKit
+{
+    public const float Width = 1280f;
+    public const float Height = 720f;
+
+    public static GameObject Canvas(string name, int sortOrder = 0, GameObject? parent = null)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        return go;
+    }
+
+    public static GameObject Panel(GameObject parent, string name, UiRect rect, Color? fill = null, float radius = 18f,
+        bool shadow = true, Color? fillBottom = null)
+    {
+        var go = new GameObject(name, parent);
+        var p = go.AddComponent<Panel>();
+        p.Rect = rect;
+        p.Fill = fill ?? Palette.Panel;
+        p.FillBottom = fillBottom;
+        p.CornerRadius = radius;
+        p.Shadow = shadow;
+        return go;
+    }
+
+    /// <summary>A full-screen panel, optionally see-through.</summary>
+    public static GameObject Screen(GameObject parent, string name, Color? fill = null, Color? fillBottom = null) =>
+        Panel(parent, name, new UiRect(0, 0, Width, Height), fill ?? Palette.Backdrop, 0, false, fillBottom);
+
+    public static UiText Text(GameObject parent, string name, string value, UiRect rect, float size = 24f,
+        TextAlign align = TextAlign.Left, Color? color = null, bool bold = false, bool wrap = false)
+    {
+        var go = new GameObject(name, parent);
+        var t = go.AddComponent<UiText>();
+        t.Rect = rect;
+        t.Value = value;
+        t.FontSize = size;
+        t.Align = align;
+        t.Color = color ?? Palette.Text;
+        t.Bold = bold;
+        t.Wrap = wrap;
+        return t;
+    }
+
+    public static Button Button(GameObject parent, string name, string label, UiRect rect, string operation, Action onClick,
+        string? argument = null, Color? fill = null, Color? textColor = null, float fontSize = 26f, ImageShape? icon = null)
+    {
+        var go = new GameObject(name, parent);
+        var b = go.AddComponent<Button>();
+        b.Rect = rect;
+        b.Label = label;
+        b.Operation = operation;
+        b.Argument = argument;
+        b.OnClick = onClick;
+        b.Fill = fill ?? Palette.Accent;
+        b.TextColor = textColor ?? Palette.ButtonText;
+        b.FontSize = fontSize;
+        b.Icon = icon;
+        return b;
+    }
+
+    public static UiImage Image(GameObject parent, string name, UiRect rect, ImageShape shape, Color color)
+    {
+        var go = new GameObject(name, parent);
+        var i = go.AddComponent<UiImage>();
+        i.Rect = rect;
+        i.Shape = shape;
+        i.Color = color;
+        return i;
+    }
+
+    /// <summary>A full-screen loading panel whose bar fills across <paramref name="seconds"/> of game time.</summary>
+    public static GameObject LoadingPanel(GameObject parent, string name, float seconds, string caption = "Loading")
+    {
+        var screen = Screen(parent, name, new Color(12, 16, 24), new Color(34, 26, 18));
+        Text(screen, "Title", "OFFROAD", new UiRect(0, 230, Width, 90), 84, TextAlign.Center, Palette.Accent, bold: true);
+        Text(screen, "Caption", caption, new UiRect(0, 420, Width, 36), 28, TextAlign.Center, Palette.TextDim);
+        var barGo = new GameObject("Bar", screen);
+        var bar = barGo.AddComponent<ProgressBar>();
+        bar.Rect = new UiRect(340, 470, 600, 18);
+        var fill = screen.AddComponent<LoadingBar>();
+        fill.Bar = bar;
+        fill.Seconds = seconds;
+        return screen;
+    }
+}
+
+/// <summary>Fills a loading bar across a fixed number of seconds from the moment its panel is shown.</summary>
+public sealed class LoadingBar : Behaviour
+{
+    public ProgressBar Bar = null!;
+    public float Seconds = 10f;
+    private double _elapsed;
+
+    protected override void OnEnable()
+    {
+        _elapsed = 0;
+        if (Bar != null) Bar.Value = 0;
+    }
+
+    protected override void Update()
+    {
+        _elapsed += Time.DeltaTime;
+        Bar.Value = Seconds <= 0 ? 1f : (float)Math.Clamp(_elapsed / Seconds, 0, 1);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Offroad.Engine;
+
+namespace Offroad.Platform;
+
+/// <summary>How a vehicle drives; the showroom shows these figures and the vehicle package uses them.</summary>
+/// <param name="TopSpeedKmh">Top speed on flat ground, km/h.</param>
+/// <param name="Acceleration">0..1 rating; maps to engine force.</param>
+/// <param name="Grip">0..1 rating; maps to sideways tyre grip.</param>
+/// <param name="MassKg">Mass of the body, kg.</param>
+public sealed record VehicleHandling(float TopSpeedKmh, float Acceleration, float Grip, float MassKg);
+
+/// <summary>Where the wheels of a vehicle model sit and how big they are, in the body's own frame (metres).</summary>
+public sealed record VehicleGeometry(Vector3[] WheelPositions, float WheelRadius, Vector3 BodySize, float SuspensionTravel = 0.35f);
+
+/// <summary>What the player (or the autopilot) asks of a vehicle this frame. Throttle -1..1 (negative reverses), steer -1..1, brake 0..1.</summary>
+public struct VehicleControls
+{
+    public float Throttle;
+    public float Steer;
+    public float Brake;
+}
+
+/// <summary>A drivable vehicle made by the vehicle package.</summary>
+public interface IVehicle
+{
+    GameObject GameObject { get; }
+    Rigidbody Body { get; }
+    float SpeedKmh { get; }
+    /// <summary>Controls from the keyboard, gamepad or on-screen canvas are applied only while this is true.</summary>
+    bool PlayerControlled { get; set; }
+    /// <summary>Set by code (the autopilot) when <see cref="PlayerControlled"/> is false.</summary>
+    VehicleControls Controls { get; set; }
+}
+
+/// <summary>The vehicle physics and controls package.</summary>
+public interface IVehiclePackage
+{
+    /// <summary>Makes <paramref name="root"/> drivable: adds its rigid body, suspension and drive.
+    /// <paramref name="wheels"/> are the wheel visuals (front left, front right, rear left, rear right), turned and steered by the package.</summary>
+    IVehicle MakeDrivable(GameObject root, VehicleHandling handling, VehicleGeometry geometry, Transform[] wheels);
+
+    /// <summary>Creates the on-screen driving controls (a canvas the game enables and disables) under <paramref name="parent"/>.</summary>
+    Canvas CreateControlsCanvas(GameObject parent);
+
+    /// <summary>Makes <paramref name="camera"/> follow the active player vehicle from behind.</summary>
+    void AttachChaseCamera(GameObject camera);
+
+    /// <summary>Drives a vehicle by itself along a route; see <see cref="AutopilotMode"/>.</summary>
+    IAutopilot Autopilot { get; }
+}
+
+public enum AutopilotMode { Off, Finish, Hurdles }
+
+/// <summary>Drives the active vehicle without a player: to the finish avoiding obstacles, or into obstacles.</summary>
+public interface IAutopilot
+{
+    AutopilotMode Mode { get; set; }
+    /// <summary>The route to follow (world points from the spawn to the finish) and the obstacles, for the active level.</summary>
+    void SetCourse(IReadOnlyList<Vector3> route, IReadOnlyList<GameObject> obstacles);
+}
+
+/// <summary>The package wired by the host.</summary>
+public static class VehiclePackage
+{
+    private static IVehiclePackage? _current;
+
+    public static IVehiclePackage Current
+    {
+        get => _current ?? throw new InvalidOperationException("No vehicle package was wired.");
+        set => _current = value;
+    }
+
+    public static bool IsWired => _current != null;
+}
