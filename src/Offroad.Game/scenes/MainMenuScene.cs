@@ -182,6 +182,7 @@ public static class MainMenuScene
             var button = UiKit.Button(card, "Level_" + arg, arg, rect, nameof(MenuHandler.Level_Selection), () => menu.Level_Selection(level),
                 arg, Palette.Accent, Palette.ButtonText, 46);
             button.Interactable = false; // unlocked by the menu's entry routine
+            menu.levels_tbn.Add(button.GameObject);
 
             // First child: the marker on the next level to win.
             var marker = UiKit.Panel(button.GameObject, "Marker", new UiRect(-7, -7, w + 14, h + 14), Color.Clear, 20, false);
@@ -189,7 +190,7 @@ public static class MainMenuScene
             ring.Border = Palette.Cash;
             ring.BlocksPointer = false;
             UiKit.Image(marker, "Star", new UiRect(w - 18, -10, 40, 40), ImageShape.Star, Palette.Cash);
-            UiKit.Text(marker, "Next", "NEXT", new UiRect(0, h - 6, w + 14, 22), 18, TextAlign.Center, Palette.Cash, bold: true);
+            UiKit.Text(marker, "Next", "NEXT", new UiRect(0, h - 20, w + 14, 22), 18, TextAlign.Center, Palette.Cash, bold: true);
             marker.SetActive(false);
 
             var look = button.GameObject.AddComponent<LevelButtonLook>();
