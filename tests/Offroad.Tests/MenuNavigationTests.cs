@@ -134,6 +134,25 @@ public class MenuNavigationTests
         Assert.Single(game.Log, l => l == "Reward given");
     }
 
+    public static TheoryData<Action<MediationHandler>, string> Forwards => new()
+    {
+        { m => m.ShowSbanner(AdPosition.Top), "ShowSmallBanner Top" },
+        { m => m.ShowMbanner(AdPosition.TopLeft), "ShowMediumBanner TopLeft" },
+        { m => m.hideSmallBanner(), "HideSmallBannerEvent" },
+        { m => m.HideSmallAdaptiveBanner(), "HideSmallAdaptiveBannerEvent" },
+        { m => m.hideMediumBanner(), "HideMediumBannerEvent" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forwards))]
+    public void The_bindable_forwards_reach_the_managers_own_operations(Action<MediationHandler> call, string expected)
+    {
+        using var game = TestGame.Start(loadFirstScene: false);
+        var ads = new GameObject("Ads").AddComponent<RecordingAds>();
+        call(ads);
+        Assert.Equal([expected], ads.Calls);
+    }
+
     /// <summary>An ads manager that records what the game asks of it.</summary>
     private sealed class RecordingAds : MediationHandler
     {
