@@ -106,6 +106,15 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
     }
 
+    /// <summary>Draws and shows the current state without running a frame of the game (benchmarks).</summary>
+    internal void DrawOnly()
+    {
+        Layout = UiLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        DrawFrame();
+        Raylib.EndDrawing();
+    }
+
     /// <summary>Draws the 3D view and the UI into the current frame (between BeginDrawing and EndDrawing).</summary>
     private void DrawFrame()
     {

@@ -42,12 +42,16 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         why = "";
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        // The sound libraries underneath print pages of their own complaints on a machine without a
+        // card; the player gets one line from us instead.
+        var muted = QuietStderr.Begin();
         try
         {
             Raylib.InitAudioDevice();
         }
         finally
         {
+            QuietStderr.End(muted);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         if (!Raylib.IsAudioDeviceReady())
@@ -207,5 +211,52 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         _active.Clear();
         _idle.Clear();
         _voices.Clear();
+    }
+}
+
+/// <summary>Points file descriptor 2 at /dev/null for a moment (Linux and macOS), for native code that
+/// writes there directly.</summary>
+internal static partial class QuietStderr
+{
+    private const int StderrFd = 2;
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "dup")]
+    private static partial int Dup(int fd);
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "dup2")]
+    private static partial int Dup2(int fd, int fd2);
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "open", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
+
+    /// <summary>Returns the saved descriptor, or -1 when nothing was redirected.</summary>
+    public static int Begin()
+    {
+        if (OperatingSystem.IsWindows()) return -1;
+        try
+        {
+            Console.Error.Flush();
+            var saved = Dup(StderrFd);
+            if (saved < 0) return -1;
+            var devNull = Open("/dev/null", 1);
+            if (devNull < 0) { Close(saved); return -1; }
+            Dup2(devNull, StderrFd);
+            Close(devNull);
+            return saved;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
+        }
+    }
+
+    public static void End(int saved)
+    {
+        if (saved < 0) return;
+        Dup2(saved, StderrFd);
+        Close(saved);
     }
 }

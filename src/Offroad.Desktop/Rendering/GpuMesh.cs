@@ -98,7 +98,8 @@ internal sealed unsafe class GpuMesh
         }
         for (var i = 0; i < idx.Count; i++) mesh.Indices[i] = idx[i];
         Raylib.UploadMesh(ref mesh, false);
-        // The GPU holds the data now; the CPU copies would only double the memory.
+        // The GPU holds the data now; the CPU copies would only double the memory. The indices stay:
+        // raylib draws a mesh indexed only while its index pointer is set.
         FreeCpu(ref mesh);
         return mesh;
     }
@@ -107,7 +108,6 @@ internal sealed unsafe class GpuMesh
     {
         Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
         Raylib.MemFree(mesh.Normals); mesh.Normals = null;
-        Raylib.MemFree(mesh.Indices); mesh.Indices = null;
         if (mesh.Colors != null) { Raylib.MemFree(mesh.Colors); mesh.Colors = null; }
     }
 
