@@ -1,3 +1,7 @@
+using System.Diagnostics;
+using System.Numerics;
+using Offroad.Desktop.Audio;
+using Offroad.Desktop.Rendering;
 using Offroad.Engine;
 using Raylib_cs;
 
@@ -6,10 +10,39 @@ namespace Offroad.Desktop;
 /// <summary>The windowed host: a real clock, a Raylib window that draws the scene model, input and audio.</summary>
 public sealed class DesktopHost : IGameHost, IDisposable
 {
-    private DesktopHost(EngineRuntime runtime) => Runtime = runtime;
+    /// <summary>When set (to anything), the first drawn frame is reported on standard error as
+    /// "first-frame-ms N", N being milliseconds since the process started. The launch benchmark reads it.</summary>
+    internal const string FirstFrameVariable = "OFFROAD_REPORT_FIRST_FRAME";
+
+    private static readonly Raylib_cs.Color Blank = new(20, 24, 32, 255);
+
+    private readonly FontCache _fonts;
+    private readonly UiRenderer _ui;
+    private readonly SceneRenderer _scene;
+    private readonly DesktopInput _input = new();
+    private readonly RaylibAudio? _audio;
+    private readonly TextWriter _stderr;
+    private bool _reportFirstFrame;
+    private bool _disposed;
+
+    private DesktopHost(EngineRuntime runtime, TextWriter stderr, RaylibAudio? audio)
+    {
+        Runtime = runtime;
+        _stderr = stderr;
+        _fonts = new FontCache();
+        _ui = new UiRenderer(_fonts);
+        _scene = new SceneRenderer(_fonts);
+        _audio = audio;
+        if (audio != null) runtime.Audio.Backend = audio;
+        _reportFirstFrame = Environment.GetEnvironmentVariable(FirstFrameVariable) != null;
+        if (!_scene.ShaderReady) stderr.WriteLine("The lighting shader did not compile; the 3D view is drawn unlit.");
+    }
 
     public EngineRuntime Runtime { get; }
     public bool HasWindow => true;
+    public UiLayout Layout { get; private set; } = UiLayout.For(1280, 720);
+    public long FramesDrawn { get; private set; }
+    internal SceneRenderer Scene => _scene;
 
     /// <summary>Whether a display is there to open a window on (checked before touching the GPU).</summary>
     public static bool CanOpenWindow(out string why)
@@ -24,50 +57,73 @@ public sealed class DesktopHost : IGameHost, IDisposable
         return true;
     }
 
-    public static DesktopHost? TryCreate(EngineRuntime runtime, LaunchOptions options, TextWriter stderr, out string failure)
+    public static DesktopHost? TryCreate(EngineRuntime runtime, LaunchOptions options, TextWriter stderr, out string failure) =>
+        TryCreate(runtime, options, stderr, out failure, vsync: true, audio: true);
+
+    /// <summary>Benchmarks open the window without vsync (and without sound) to measure frame times.</summary>
+    internal static DesktopHost? TryCreate(EngineRuntime runtime, LaunchOptions options, TextWriter stderr, out string failure,
+        bool vsync, bool audio)
     {
         failure = "";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Offroad");
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(options.Width, 320), Math.Max(options.Height, 180), "Offroad");
         if (!Raylib.IsWindowReady())
         {
             failure = "the graphics system refused to create it";
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        return new DesktopHost(runtime);
+        Raylib.SetWindowMinSize(320, 180);
+
+        RaylibAudio? device = null;
+        if (audio)
+        {
+            device = RaylibAudio.TryOpen(out var why);
+            if (device == null) stderr.WriteLine($"Sound is off: {why}.");
+        }
+        return new DesktopHost(runtime, stderr, device);
     }
 
     public void RunFrame()
     {
+        Layout = UiLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _input.Fill(Runtime.Input, Layout);
         Runtime.Frame(Math.Max(Raylib.GetFrameTime(), 1.0 / 240));
-        Draw();
+        _audio?.Pump();
+        Raylib.BeginDrawing();
+        DrawFrame();
+        Raylib.EndDrawing();
+        FramesDrawn++;
+        if (_reportFirstFrame)
+        {
+            _reportFirstFrame = false;
+            var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            _stderr.WriteLine(FormattableString.Invariant($"first-frame-ms {ms:F0}"));
+            _stderr.Flush();
+        }
     }
 
-    private void Draw()
+    /// <summary>Draws and shows the current state without running a frame of the game (benchmarks).</summary>
+    internal void DrawOnly()
     {
+        Layout = UiLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
-        Runtime.Ui.Collect();
-        foreach (var e in Runtime.Ui.Visible)
-        {
-            var r = e.ScreenRect;
-            switch (e)
-            {
-                case Panel p:
-                    Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, new Raylib_cs.Color(p.Fill.R, p.Fill.G, p.Fill.B, p.Fill.A));
-                    break;
-                case Button b:
-                    Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, new Raylib_cs.Color(b.Fill.R, b.Fill.G, b.Fill.B, b.Fill.A));
-                    Raylib.DrawText(b.Label, (int)r.X + 10, (int)r.Y + 10, (int)b.FontSize, Raylib_cs.Color.Black);
-                    break;
-                case UiText t:
-                    Raylib.DrawText(t.Value, (int)r.X, (int)r.Y, (int)t.FontSize, new Raylib_cs.Color(t.Color.R, t.Color.G, t.Color.B, t.Color.A));
-                    break;
-            }
-        }
+        DrawFrame();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws the 3D view and the UI into the current frame (between BeginDrawing and EndDrawing).</summary>
+    private void DrawFrame()
+    {
+        var w = Raylib.GetRenderWidth();
+        var h = Raylib.GetRenderHeight();
+        Raylib.ClearBackground(Blank);
+        _scene.Draw(Runtime, w, h);
+        Runtime.Ui.Collect();
+        _ui.Draw(Runtime.Ui, Layout, Raylib.GetTime());
     }
 
     public int RunUntilClosed()
@@ -76,15 +132,31 @@ public sealed class DesktopHost : IGameHost, IDisposable
         return Runtime.ExitCode;
     }
 
+    /// <summary>Saves the window as an image. The current state is drawn afresh and read back before the
+    /// buffers swap, so the picture is always a complete frame.</summary>
     public bool TrySaveScreenshot(string path, out string error)
     {
         error = "";
-        var image = Raylib.LoadImageFromScreen();
+        string full;
         try
         {
-            var full = Path.GetFullPath(path);
+            full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!Raylib.ExportImage(image, full)) { error = "the image could not be written"; return false; }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"the folder for {path} could not be made: {ex.Message}";
+            return false;
+        }
+        Layout = UiLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        DrawFrame();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            if (!Raylib.ExportImage(image, full)) { error = $"the image could not be written to {full}"; return false; }
             return true;
         }
         finally
@@ -95,6 +167,75 @@ public sealed class DesktopHost : IGameHost, IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        if (_audio != null)
+        {
+            Runtime.Audio.Backend = new SilentAudio();
+            _audio.Dispose();
+        }
+        _scene.Dispose();
+        _ui.Dispose();
+        _fonts.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Copies the keyboard, mouse and first gamepad into the engine's input state each frame.</summary>
+internal sealed class DesktopInput
+{
+    private static readonly (Key Key, KeyboardKey Main, KeyboardKey Alt)[] Keys =
+    [
+        (Key.Up, KeyboardKey.Up, KeyboardKey.Null), (Key.Down, KeyboardKey.Down, KeyboardKey.Null),
+        (Key.Left, KeyboardKey.Left, KeyboardKey.Null), (Key.Right, KeyboardKey.Right, KeyboardKey.Null),
+        (Key.W, KeyboardKey.W, KeyboardKey.Null), (Key.A, KeyboardKey.A, KeyboardKey.Null),
+        (Key.S, KeyboardKey.S, KeyboardKey.Null), (Key.D, KeyboardKey.D, KeyboardKey.Null),
+        (Key.Space, KeyboardKey.Space, KeyboardKey.Null), (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
+        (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null), (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null),
+        (Key.Backspace, KeyboardKey.Backspace, KeyboardKey.Null), (Key.LeftShift, KeyboardKey.LeftShift, KeyboardKey.Null),
+        (Key.P, KeyboardKey.P, KeyboardKey.Null), (Key.R, KeyboardKey.R, KeyboardKey.Null),
+        (Key.M, KeyboardKey.M, KeyboardKey.Null), (Key.H, KeyboardKey.H, KeyboardKey.Null),
+        (Key.N, KeyboardKey.N, KeyboardKey.Null), (Key.C, KeyboardKey.C, KeyboardKey.Null),
+    ];
+
+    private const float StickDeadZone = 0.15f;
+    private bool _leftTriggerSeen;
+    private bool _rightTriggerSeen;
+
+    public void Fill(InputState input, UiLayout layout)
+    {
+        foreach (var (key, main, alt) in Keys)
+            input.SetKey(key, Raylib.IsKeyDown(main) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt)));
+
+        input.HasPointer = Raylib.IsCursorOnScreen();
+        input.PointerPosition = layout.ToReference(Raylib.GetMousePosition());
+        input.PointerDelta += Raylib.GetMouseDelta() / layout.Scale;
+        input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            input.GamepadStick = new Vector2(MathF.Abs(x) < StickDeadZone ? 0f : x, 0f);
+            input.GamepadThrottle = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), ref _rightTriggerSeen);
+            input.GamepadBrake = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), ref _leftTriggerSeen);
+        }
+        else
+        {
+            input.GamepadStick = Vector2.Zero;
+            input.GamepadThrottle = 0;
+            input.GamepadBrake = 0;
+        }
+
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and < 0xD800 or > 0xDFFF and <= 0xFFFF) input.TypedCharacters.Add((char)c);
+    }
+
+    /// <summary>Triggers rest at -1 and reach +1 when pulled; some pads report 0 until first touched,
+    /// which must not read as a half-pressed pedal.</summary>
+    private static float Trigger(float raw, ref bool seen)
+    {
+        if (raw != 0f) seen = true;
+        if (!seen) return 0f;
+        return Math.Clamp((raw + 1f) / 2f, 0f, 1f);
     }
 }

@@ -58,7 +58,7 @@ public static class MeshFactory
             var b = verts.Count;
             verts.AddRange([p0 + new Vector3(-hw, 0, 0), p1 + new Vector3(-hw, 0, 0), p1 + new Vector3(hw, 0, 0), p0 + new Vector3(hw, 0, 0)]);
             norms.AddRange([n0, n1, n1, n0]);
-            idx.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
+            idx.AddRange([b, b + 2, b + 1, b, b + 3, b + 2]);
             foreach (var side in new[] { -1f, 1f })
             {
                 var c = verts.Count;

@@ -1,0 +1,118 @@
+using System.Numerics;
+using RlMesh = Raylib_cs.Mesh;
+using Raylib_cs;
+
+namespace Offroad.Desktop.Rendering;
+
+/// <summary>An engine mesh uploaded to the GPU: one or more raylib meshes (16-bit indices, so at most
+/// 65535 vertices each), plus bounds for culling.</summary>
+internal sealed unsafe class GpuMesh
+{
+    public const int MaxChunkVertices = 65535;
+
+    private GpuMesh(Offroad.Engine.Mesh source, RlMesh[] chunks)
+    {
+        Source = source;
+        Chunks = chunks;
+        Centre = (source.BoundsMin + source.BoundsMax) / 2;
+        Radius = (source.BoundsMax - source.BoundsMin).Length() / 2;
+    }
+
+    public Offroad.Engine.Mesh Source { get; }
+    public RlMesh[] Chunks { get; }
+    public Vector3 Centre { get; }
+    public float Radius { get; }
+    public long LastUsedFrame { get; set; }
+
+    /// <summary>Uploads <paramref name="m"/>. The triangle order is reversed on the way: the view mirrors Z to
+    /// go from the engine's left-handed space to OpenGL's, and a mirror turns every winding around.</summary>
+    public static GpuMesh Upload(Offroad.Engine.Mesh m)
+    {
+        var verts = m.Vertices;
+        var idx = m.Indices;
+        var normals = m.Normals.Length == verts.Length ? m.Normals : null;
+        var colors = m.Colors != null && m.Colors.Length == verts.Length ? m.Colors : null;
+        var chunks = new List<RlMesh>();
+        var remap = new int[verts.Length];
+        var stamp = new int[verts.Length];
+        var chunkVerts = new List<int>();
+        var chunkIdx = new List<ushort>();
+        var generation = 1;
+        for (var t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            if ((uint)a >= (uint)verts.Length || (uint)b >= (uint)verts.Length || (uint)c >= (uint)verts.Length) continue;
+            var fresh = (stamp[a] != generation ? 1 : 0) + (stamp[b] != generation && b != a ? 1 : 0) +
+                        (stamp[c] != generation && c != a && c != b ? 1 : 0);
+            if (chunkVerts.Count + fresh > MaxChunkVertices)
+            {
+                chunks.Add(Build(verts, normals, colors, chunkVerts, chunkIdx));
+                chunkVerts.Clear();
+                chunkIdx.Clear();
+                generation++;
+            }
+            chunkIdx.Add(Local(a));
+            chunkIdx.Add(Local(c));
+            chunkIdx.Add(Local(b));
+        }
+        if (chunkIdx.Count > 0) chunks.Add(Build(verts, normals, colors, chunkVerts, chunkIdx));
+        return new GpuMesh(m, chunks.ToArray());
+
+        ushort Local(int v)
+        {
+            if (stamp[v] != generation)
+            {
+                stamp[v] = generation;
+                remap[v] = chunkVerts.Count;
+                chunkVerts.Add(v);
+            }
+            return (ushort)remap[v];
+        }
+    }
+
+    private static RlMesh Build(Vector3[] verts, Vector3[]? normals, Offroad.Engine.Color[]? colors, List<int> use, List<ushort> idx)
+    {
+        var mesh = new RlMesh(use.Count, idx.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        if (colors != null) mesh.AllocColors();
+        for (var i = 0; i < use.Count; i++)
+        {
+            var v = verts[use[i]];
+            mesh.Vertices[i * 3] = v.X;
+            mesh.Vertices[i * 3 + 1] = v.Y;
+            mesh.Vertices[i * 3 + 2] = v.Z;
+            var n = normals != null ? normals[use[i]] : Vector3.UnitY;
+            mesh.Normals[i * 3] = n.X;
+            mesh.Normals[i * 3 + 1] = n.Y;
+            mesh.Normals[i * 3 + 2] = n.Z;
+            if (colors != null)
+            {
+                var c = colors[use[i]];
+                mesh.Colors[i * 4] = c.R;
+                mesh.Colors[i * 4 + 1] = c.G;
+                mesh.Colors[i * 4 + 2] = c.B;
+                mesh.Colors[i * 4 + 3] = c.A;
+            }
+        }
+        for (var i = 0; i < idx.Count; i++) mesh.Indices[i] = idx[i];
+        Raylib.UploadMesh(ref mesh, false);
+        // The GPU holds the data now; the CPU copies would only double the memory. The indices stay:
+        // raylib draws a mesh indexed only while its index pointer is set.
+        FreeCpu(ref mesh);
+        return mesh;
+    }
+
+    private static void FreeCpu(ref RlMesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
+        Raylib.MemFree(mesh.Normals); mesh.Normals = null;
+        if (mesh.Colors != null) { Raylib.MemFree(mesh.Colors); mesh.Colors = null; }
+    }
+
+    public void Unload()
+    {
+        foreach (var c in Chunks) Raylib.UnloadMesh(c);
+    }
+}

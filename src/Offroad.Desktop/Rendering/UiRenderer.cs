@@ -1,0 +1,374 @@
+using System.Numerics;
+using Offroad.Engine;
+using Raylib_cs;
+using EColor = Offroad.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Offroad.Desktop.Rendering;
+
+/// <summary>Maps the 1280x720 UI reference space onto the window: uniform scale, centred (letterboxed).</summary>
+public readonly record struct UiLayout(float Scale, float OffsetX, float OffsetY, int WindowWidth, int WindowHeight)
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    public static UiLayout For(int width, int height)
+    {
+        var s = MathF.Max(0.01f, MathF.Min(width / ReferenceWidth, height / ReferenceHeight));
+        return new UiLayout(s, (width - ReferenceWidth * s) / 2f, (height - ReferenceHeight * s) / 2f, width, height);
+    }
+
+    public Vector2 ToScreen(float x, float y) => new(OffsetX + x * Scale, OffsetY + y * Scale);
+    public Vector2 ToReference(Vector2 screen) => new((screen.X - OffsetX) / Scale, (screen.Y - OffsetY) / Scale);
+}
+
+/// <summary>Draws the visible UI elements in draw order.</summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private readonly struct Line(int start, int length, float width)
+    {
+        public readonly int Start = start;
+        public readonly int Length = length;
+        public readonly float Width = width;
+    }
+
+    private readonly List<Line> _lines = new();
+    private UiLayout _l;
+
+    public UiRenderer(FontCache fonts) => Fonts = fonts;
+
+    public FontCache Fonts { get; }
+
+    public void Draw(UiSystem ui, UiLayout layout, double time)
+    {
+        _l = layout;
+        Rlgl.DisableBackfaceCulling();
+        var visible = ui.Visible;
+        for (var i = 0; i < visible.Count; i++)
+        {
+            var e = visible[i];
+            var op = Opacity(e);
+            if (op <= 0.003f) continue;
+            switch (e)
+            {
+                case Panel p: DrawPanel(p, op); break;
+                case Button b: DrawButton(b, op); break;
+                case UiText t: DrawText(t, op); break;
+                case UiImage img: DrawImage(img, op); break;
+                case ProgressBar bar: DrawBar(bar, op); break;
+                case TextField tf: DrawField(tf, op, time); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>An element's opacity times its UI parents': fading a panel fades what is on it.</summary>
+    private static float Opacity(UiElement e)
+    {
+        var op = e.Opacity;
+        for (var p = e.GameObject.Parent; p != null; p = p.Parent)
+        {
+            var comps = p.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is UiElement u) op *= u.Opacity;
+        }
+        return Math.Clamp(op, 0f, 1f);
+    }
+
+    private static RlColor C(EColor c, float op) => new(c.R, c.G, c.B, (byte)(c.A * op));
+
+    private static EColor Shade(EColor c, float f) => new(
+        (byte)Math.Clamp(c.R * f, 0, 255), (byte)Math.Clamp(c.G * f, 0, 255), (byte)Math.Clamp(c.B * f, 0, 255), c.A);
+
+    private static EColor Lighten(EColor c, float t) => EColor.Lerp(c, new EColor(255, 255, 255, c.A), t);
+
+    private static EColor Grey(EColor c)
+    {
+        var y = (byte)(0.3f * c.R + 0.59f * c.G + 0.11f * c.B);
+        return EColor.Lerp(new EColor(y, y, y, c.A), new EColor(90, 94, 104, c.A), 0.5f);
+    }
+
+    private (float X, float Y, float W, float H) Screen(UiRect r)
+    {
+        var p = _l.ToScreen(r.X, r.Y);
+        return (p.X, p.Y, r.Width * _l.Scale, r.Height * _l.Scale);
+    }
+
+    private void DrawPanel(Panel p, float op)
+    {
+        var r = p.ScreenRect;
+        var s = _l.Scale;
+        var (x, y, w, h) = Screen(r);
+        var fullScreen = r.X <= 0 && r.Y <= 0 && r.Width >= UiLayout.ReferenceWidth && r.Height >= UiLayout.ReferenceHeight;
+        var top = C(p.Fill, op);
+        var bottom = C(p.FillBottom ?? p.Fill, op);
+        if (fullScreen && p.CornerRadius <= 0)
+        {
+            // A full-screen panel also covers the letterbox bars, in its own colours.
+            Shapes2D.RoundedRect(0, 0, _l.WindowWidth, _l.WindowHeight, 0, top, bottom);
+            return;
+        }
+        var radius = p.CornerRadius * s;
+        if (p.Shadow) Shapes2D.Shadow(x, y + 6 * s, w, h, radius, 14 * s, new RlColor((byte)0, (byte)0, (byte)0, (byte)(70 * op)));
+        Shapes2D.RoundedRect(x, y, w, h, radius, top, bottom);
+        if (p.Border is { } border) Shapes2D.Border(x, y, w, h, radius, MathF.Max(1f, 2f * s), C(border, op));
+    }
+
+    private void DrawButton(Button b, float op)
+    {
+        var s = _l.Scale;
+        var (x, y, w, h) = Screen(b.ScreenRect);
+        var radius = b.CornerRadius * s;
+        var fill = b.Fill;
+        var text = b.TextColor;
+        var lift = 0f;
+        switch (b.State)
+        {
+            case ButtonState.Hover: fill = Lighten(fill, 0.16f); break;
+            case ButtonState.Pressed: fill = Shade(fill, 0.8f); lift = 3 * s; break;
+            case ButtonState.Disabled: fill = Grey(fill); text = Grey(text); op *= 0.7f; break;
+        }
+        if (b.State != ButtonState.Pressed)
+            Shapes2D.Shadow(x, y + 4 * s, w, h, radius, 8 * s, new RlColor((byte)0, (byte)0, (byte)0, (byte)(60 * op)));
+        y += lift;
+        if (b.Focused && b.State != ButtonState.Disabled)
+            Shapes2D.RoundedBand(x, y, w, h, radius, 2 * s, 5 * s, C(new EColor(255, 255, 255, 230), op), C(new EColor(255, 255, 255, 230), op));
+        Shapes2D.RoundedRect(x, y, w, h, radius, C(Lighten(fill, 0.08f), op), C(Shade(fill, 0.9f), op));
+        // A thin bright rim along the top edge reads as a raised surface.
+        Shapes2D.Border(x, y, w, h, radius, MathF.Max(1f, s), C(new EColor(255, 255, 255, 36), op));
+
+        var font = Fonts.Get(b.FontSize * s, bold: true);
+        var label = b.Label;
+        var tw = font.Measure(label, 0, label.Length);
+        var iconSize = b.Icon != null ? MathF.Min(h * 0.5f, b.FontSize * s * 1.1f) : 0f;
+        var gap = b.Icon != null && label.Length > 0 ? 10 * s : 0f;
+        var total = iconSize + gap + tw;
+        var left = x + (w - total) / 2f;
+        var tc = C(text, op);
+        if (b.Icon is { } icon) DrawShape(icon, left, y + (h - iconSize) / 2f, iconSize, iconSize, iconSize * 0.2f, tc);
+        if (label.Length > 0)
+            font.Draw(label, 0, label.Length, new Vector2(left + iconSize + gap, y + (h - font.PixelSize) / 2f - font.PixelSize * 0.02f), tc);
+    }
+
+    private void DrawText(UiText t, float op)
+    {
+        var value = t.Value;
+        if (value.Length == 0) return;
+        var s = _l.Scale;
+        var (x, y, w, h) = Screen(t.ScreenRect);
+        var font = Fonts.Get(t.FontSize * s, t.Bold);
+        Layout(font, value, t.Wrap ? w : float.PositiveInfinity);
+        var lineH = font.LineHeight;
+        var blockH = _lines.Count == 1 ? font.PixelSize : lineH * _lines.Count;
+        // Single lines sit in the middle of their box; wrapped text reads from the top.
+        var ty = t.Wrap && _lines.Count > 1 ? y : y + (h - blockH) / 2f;
+        var colour = C(t.Color, op);
+        var outline = new RlColor((byte)0, (byte)0, (byte)0, (byte)(t.Color.A * op * 0.85f));
+        var ow = MathF.Max(1f, font.PixelSize / 18f);
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            var lx = t.Align switch
+            {
+                TextAlign.Center => x + (w - line.Width) / 2f,
+                TextAlign.Right => x + w - line.Width,
+                _ => x,
+            };
+            var pos = new Vector2(lx, ty + i * lineH);
+            if (t.Outline)
+            {
+                for (var k = 0; k < 8; k++)
+                {
+                    var a = MathF.Tau * k / 8;
+                    font.Draw(value, line.Start, line.Length, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, outline);
+                }
+            }
+            font.Draw(value, line.Start, line.Length, pos, colour);
+        }
+    }
+
+    /// <summary>Splits text into lines at newlines and, when <paramref name="maxWidth"/> is finite, at word boundaries.</summary>
+    private void Layout(SizedFont font, string s, float maxWidth)
+    {
+        _lines.Clear();
+        var lineStart = 0;
+        var i = 0;
+        while (i <= s.Length)
+        {
+            if (i == s.Length || s[i] == '\n')
+            {
+                WrapParagraph(font, s, lineStart, i - lineStart, maxWidth);
+                lineStart = i + 1;
+            }
+            i++;
+        }
+    }
+
+    private void WrapParagraph(SizedFont font, string s, int start, int length, float maxWidth)
+    {
+        var end = start + length;
+        var lineStart = start;
+        var lineWidth = 0f;
+        var lastBreak = -1;
+        var widthAtBreak = 0f;
+        for (var i = start; i < end; i++)
+        {
+            var c = s[i];
+            if (c == ' ') { lastBreak = i; widthAtBreak = lineWidth; }
+            var adv = font.Advance(c);
+            if (lineWidth + adv - font.Spacing > maxWidth && i > lineStart && c != ' ')
+            {
+                if (lastBreak > lineStart)
+                {
+                    _lines.Add(new Line(lineStart, lastBreak - lineStart, widthAtBreak - font.Spacing));
+                    lineStart = lastBreak + 1;
+                    lineWidth = font.Measure(s, lineStart, i - lineStart) + (i > lineStart ? font.Spacing : 0);
+                }
+                else
+                {
+                    _lines.Add(new Line(lineStart, i - lineStart, lineWidth - font.Spacing));
+                    lineStart = i;
+                    lineWidth = 0;
+                }
+                lastBreak = -1;
+            }
+            lineWidth += adv;
+        }
+        _lines.Add(new Line(lineStart, end - lineStart, font.Measure(s, lineStart, end - lineStart)));
+    }
+
+    private void DrawImage(UiImage img, float op)
+    {
+        var (x, y, w, h) = Screen(img.ScreenRect);
+        DrawShape(img.Shape, x, y, w, h, img.CornerRadius * _l.Scale, C(img.Color, op));
+    }
+
+    /// <summary>Draws a code-made icon into a box; square shapes are centred in the box's shorter side.</summary>
+    internal static void DrawShape(ImageShape shape, float x, float y, float w, float h, float radius, RlColor c)
+    {
+        var centre = new Vector2(x + w / 2, y + h / 2);
+        var m = MathF.Min(w, h);
+        var half = m / 2;
+        var dark = new RlColor((byte)(c.R * 0.7f), (byte)(c.G * 0.7f), (byte)(c.B * 0.7f), c.A);
+        switch (shape)
+        {
+            case ImageShape.Rectangle:
+                Shapes2D.RoundedRect(x, y, w, h, 0, c, c);
+                break;
+            case ImageShape.RoundedRectangle:
+                Shapes2D.RoundedRect(x, y, w, h, radius, c, c);
+                break;
+            case ImageShape.Circle:
+                Shapes2D.Circle(centre, half, c);
+                break;
+            case ImageShape.Star:
+                Shapes2D.Star(centre + new Vector2(0, half * 0.06f), half, half * 0.45f, 5, c);
+                break;
+            case ImageShape.Lock:
+            {
+                var bw = m * 0.72f;
+                var bh = m * 0.5f;
+                var bx = centre.X - bw / 2;
+                var by = y + (h - m) / 2 + m * 0.46f;
+                Shapes2D.Arc(new Vector2(centre.X, by), m * 0.17f, m * 0.27f, MathF.PI, MathF.Tau, c);
+                Shapes2D.RoundedRect(centre.X - m * 0.27f, by - 0.5f, m * 0.1f, m * 0.06f, 0, c, c);
+                Shapes2D.RoundedRect(centre.X + m * 0.17f, by - 0.5f, m * 0.1f, m * 0.06f, 0, c, c);
+                Shapes2D.RoundedRect(bx, by, bw, bh, m * 0.08f, c, c);
+                var hole = new RlColor((byte)(c.R * 0.35f), (byte)(c.G * 0.35f), (byte)(c.B * 0.35f), c.A);
+                Shapes2D.Circle(new Vector2(centre.X, by + bh * 0.42f), m * 0.075f, hole);
+                Shapes2D.RoundedRect(centre.X - m * 0.03f, by + bh * 0.42f, m * 0.06f, bh * 0.32f, 0, hole, hole);
+                break;
+            }
+            case ImageShape.ArrowLeft: Arrow(centre, half, new Vector2(-1, 0), c); break;
+            case ImageShape.ArrowRight: Arrow(centre, half, new Vector2(1, 0), c); break;
+            case ImageShape.ArrowUp: Arrow(centre, half, new Vector2(0, -1), c); break;
+            case ImageShape.ArrowDown: Arrow(centre, half, new Vector2(0, 1), c); break;
+            case ImageShape.Pause:
+            {
+                var bw = m * 0.26f;
+                Shapes2D.RoundedRect(centre.X - m * 0.33f, centre.Y - m * 0.38f, bw, m * 0.76f, bw * 0.3f, c, c);
+                Shapes2D.RoundedRect(centre.X + m * 0.07f, centre.Y - m * 0.38f, bw, m * 0.76f, bw * 0.3f, c, c);
+                break;
+            }
+            case ImageShape.Coin:
+                Shapes2D.Circle(centre, half, dark);
+                Shapes2D.Circle(centre, half * 0.8f, c);
+                Shapes2D.Arc(centre, half * 0.5f, half * 0.62f, MathF.PI * 0.15f, MathF.PI * 1.85f, dark);
+                Shapes2D.RoundedRect(centre.X - half * 0.1f, centre.Y - half * 0.45f, half * 0.2f, half * 0.9f, 0, dark, dark);
+                break;
+            case ImageShape.Heart:
+            {
+                var r = m * 0.25f;
+                var l = new Vector2(centre.X - r * 0.92f, centre.Y - m * 0.12f);
+                var rt = new Vector2(centre.X + r * 0.92f, centre.Y - m * 0.12f);
+                Shapes2D.Circle(l, r, c);
+                Shapes2D.Circle(rt, r, c);
+                var a = new Vector2(l.X - r * 0.97f, l.Y + r * 0.25f);
+                var b = new Vector2(rt.X + r * 0.97f, rt.Y + r * 0.25f);
+                Shapes2D.Triangle(a, b, new Vector2(centre.X, centre.Y + m * 0.42f), c);
+                Shapes2D.Triangle(l, rt, new Vector2(centre.X, centre.Y + m * 0.1f), c);
+                break;
+            }
+            case ImageShape.Check:
+            {
+                var t = m * 0.14f;
+                var p0 = centre + new Vector2(-m * 0.32f, 0);
+                var p1 = centre + new Vector2(-m * 0.1f, m * 0.24f);
+                var p2 = centre + new Vector2(m * 0.34f, -m * 0.26f);
+                Shapes2D.Line(p0, p1, t, c);
+                Shapes2D.Line(p1, p2, t, c);
+                break;
+            }
+        }
+    }
+
+    private static void Arrow(Vector2 centre, float half, Vector2 dir, RlColor c)
+    {
+        var side = new Vector2(-dir.Y, dir.X);
+        var tip = centre + dir * half * 0.85f;
+        var baseC = centre + dir * half * 0.05f;
+        Shapes2D.Triangle(tip, baseC + side * half * 0.75f, baseC - side * half * 0.75f, c);
+        var tail = centre - dir * half * 0.8f;
+        var t = half * 0.18f;
+        Shapes2D.Triangle(tail + side * t, baseC + side * t, baseC - side * t, c);
+        Shapes2D.Triangle(tail + side * t, baseC - side * t, tail - side * t, c);
+    }
+
+    private void DrawBar(ProgressBar bar, float op)
+    {
+        var (x, y, w, h) = Screen(bar.ScreenRect);
+        var r = h / 2;
+        Shapes2D.RoundedRect(x, y, w, h, r, C(bar.Track, op), C(bar.Track, op));
+        var fw = w * Math.Clamp(bar.Value, 0f, 1f);
+        if (fw <= 0.5f) return;
+        var fill = bar.Fill;
+        Shapes2D.RoundedRect(x, y, fw, h, MathF.Min(r, fw / 2), C(Lighten(fill, 0.15f), op), C(Shade(fill, 0.85f), op));
+    }
+
+    private void DrawField(TextField tf, float op, double time)
+    {
+        var s = _l.Scale;
+        var (x, y, w, h) = Screen(tf.ScreenRect);
+        var radius = 10 * s;
+        Shapes2D.RoundedRect(x, y, w, h, radius, C(new EColor(14, 18, 26, 235), op), C(new EColor(22, 28, 38, 235), op));
+        var border = tf.Focused ? new EColor(255, 166, 43) : new EColor(90, 100, 120);
+        Shapes2D.Border(x, y, w, h, radius, MathF.Max(1f, (tf.Focused ? 2.5f : 1.5f) * s), C(border, op));
+        var font = Fonts.Get(tf.FontSize * s, bold: false);
+        var pad = 14 * s;
+        var ty = y + (h - font.PixelSize) / 2f;
+        var showPlaceholder = tf.Value.Length == 0;
+        var text = showPlaceholder ? tf.Placeholder : tf.Value;
+        var colour = showPlaceholder ? new EColor(140, 148, 162) : new EColor(240, 242, 246);
+        Raylib.BeginScissorMode((int)x, (int)y, (int)w, (int)h);
+        var end = font.Draw(text, 0, text.Length, new Vector2(x + pad, ty), C(colour, op));
+        if (tf.Focused && time % 1.0 < 0.55)
+        {
+            var cx = showPlaceholder ? x + pad : end + 2 * s;
+            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(cx), MathF.Round(ty), MathF.Max(2f, 2 * s), font.PixelSize), C(new EColor(255, 166, 43), op));
+        }
+        Raylib.EndScissorMode();
+    }
+
+    public void Dispose() { }
+}
