@@ -191,14 +191,19 @@ public static class DesktopBench
         var rt = session.Runtime;
         for (var i = 0; i < 30; i++) host.RunFrame(); // uploads, fonts, JIT
 
-        var ours = Time(frames, host.DrawOnly);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var full = Time(frames, host.RunFrame);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        // Interleaved rounds, best of each: the software rasteriser's timing wanders.
         var bare = new BareLoop(rt);
         bare.Draw();
-        var bareMs = Time(frames, bare.Draw);
+        double ours = double.MaxValue, bareMs = double.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            ours = Math.Min(ours, Time(frames, host.DrawOnly));
+            bareMs = Math.Min(bareMs, Time(frames, bare.Draw));
+        }
         bare.Dispose();
 
         Console.WriteLine(FormattableString.Invariant(
