@@ -14,7 +14,7 @@ namespace Offroad.Bench;
 /// <remarks>
 /// desktop-launch [runs]          process start to the first drawn frame, measured inside the game
 /// desktop-render [scene] [frames] our renderer against a bare raylib loop over the same meshes
-/// desktop-shot FILE [scene]      a screenshot of a scene (default: the renderer test scene)
+/// desktop-shot FILE [scene] [WxH] a screenshot of a scene (default: the renderer test scene, 1280x720)
 /// Scenes are the game's build list names or "RenderTest", a small lit scene.
 /// </remarks>
 public static class DesktopBench
@@ -34,7 +34,7 @@ public static class DesktopBench
             "desktop-launch" => Launch(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5),
             "desktop-render" => Render(args.Length > 1 ? args[1] : TestSceneName,
                 args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300),
-            "desktop-shot" when args.Length > 1 => Shot(args[1], args.Length > 2 ? args[2] : TestSceneName),
+            "desktop-shot" when args.Length > 1 => Shot(args[1], args.Length > 2 ? args[2] : TestSceneName, args.Length > 3 ? args[3] : "1280x720"),
             _ => Usage(),
         };
     }
@@ -92,12 +92,13 @@ public static class DesktopBench
 
     // ---- scenes ---------------------------------------------------------------------------------------
 
-    private static (GameSession Session, DesktopHost Host)? Open(string scene, bool vsync)
+    private static (GameSession Session, DesktopHost Host)? Open(string scene, bool vsync, int width = 1280, int height = 720)
     {
-        var options = new LaunchOptions { Headless = false, MemoryMb = 4096 };
+        var options = new LaunchOptions { Headless = false, MemoryMb = 4096, Width = width, Height = height };
         var session = GameSession.Create(options, new MemoryPreferenceStore(), null, null, Console.Error);
         session.Runtime.Scenes.Register(new SceneDefinition(TestSceneName, BuildTestScene));
         session.Runtime.Scenes.Register(new SceneDefinition(TestSceneName + "Wheels", BuildWheelCloseUp));
+        session.Runtime.Scenes.Register(new SceneDefinition(TestSceneName + "Ui", BuildUiSampler));
         var index = session.Runtime.Scenes.IndexOf(scene);
         if (index < 0)
         {
@@ -166,11 +167,40 @@ public static class DesktopBench
         text.Background = EColor.White;
     }
 
+    /// <summary>Every code-drawn shape, a disabled button, a focused text field and outlined text over the 3D view.</summary>
+    public static void BuildUiSampler()
+    {
+        BuildTestScene();
+        var canvas = Offroad.Game.Scenes.UiKit.Canvas("Canvas");
+        var shapes = Enum.GetValues<ImageShape>();
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            Offroad.Game.Scenes.UiKit.Panel(canvas, "Tile" + i, new UiRect(20 + i * 96, 20, 84, 84), new EColor(28, 34, 46, 230), 12);
+            Offroad.Game.Scenes.UiKit.Image(canvas, shapes[i].ToString(), new UiRect(32 + i * 96, 32, 60, 60), shapes[i], new EColor(255, 200, 60));
+        }
+        var b = Offroad.Game.Scenes.UiKit.Button(canvas, "Locked", "Locked", new UiRect(40, 140, 260, 64), "None", () => { }, icon: ImageShape.Lock);
+        b.Interactable = false;
+        Offroad.Game.Scenes.UiKit.Button(canvas, "Play", "Play", new UiRect(340, 140, 260, 64), "None", () => { }, icon: ImageShape.ArrowRight);
+        var fieldGo = new GameObject("Name", canvas);
+        var field = fieldGo.AddComponent<TextField>();
+        field.Rect = new UiRect(640, 140, 360, 64);
+        field.Value = "Driver";
+        field.Focused = true;
+        var outlined = Offroad.Game.Scenes.UiKit.Text(canvas, "Big", "CHECKPOINT!", new UiRect(0, 560, 1280, 100), 72, TextAlign.Center, EColor.White, bold: true);
+        outlined.Outline = true;
+        var barGo = new GameObject("Bar", canvas);
+        var bar = barGo.AddComponent<ProgressBar>();
+        bar.Rect = new UiRect(340, 680, 600, 18);
+        bar.Value = 0.65f;
+        Offroad.Game.Scenes.UiKit.Text(canvas, "Right", "1st  00:42.17", new UiRect(900, 230, 360, 40), 30, TextAlign.Right, EColor.White, bold: true);
+    }
+
     private static readonly EMaterial EMaterialWhite = new("White", new EColor(235, 235, 235));
 
-    private static int Shot(string file, string scene)
+    private static int Shot(string file, string scene, string size)
     {
-        var opened = Open(scene, vsync: false);
+        var wh = size.Split('x');
+        var opened = Open(scene, vsync: false, int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
         if (opened is not { } o) return 1;
         using var session = o.Session;
         using var host = o.Host;
@@ -191,14 +221,19 @@ public static class DesktopBench
         var rt = session.Runtime;
         for (var i = 0; i < 30; i++) host.RunFrame(); // uploads, fonts, JIT
 
-        var ours = Time(frames, host.DrawOnly);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var full = Time(frames, host.RunFrame);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        // Interleaved rounds, best of each: the software rasteriser's timing wanders.
         var bare = new BareLoop(rt);
         bare.Draw();
-        var bareMs = Time(frames, bare.Draw);
+        double ours = double.MaxValue, bareMs = double.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            ours = Math.Min(ours, Time(frames, host.DrawOnly));
+            bareMs = Math.Min(bareMs, Time(frames, bare.Draw));
+        }
         bare.Dispose();
 
         Console.WriteLine(FormattableString.Invariant(

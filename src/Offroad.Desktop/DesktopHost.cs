@@ -121,8 +121,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         var w = Raylib.GetRenderWidth();
         var h = Raylib.GetRenderHeight();
         Raylib.ClearBackground(Blank);
-        _scene.Draw(Runtime, w, h);
         Runtime.Ui.Collect();
+        _scene.Draw(Runtime, w, h, hidden: UiRenderer.CoversScreen(Runtime.Ui));
         _ui.Draw(Runtime.Ui, Layout, Raylib.GetTime());
     }
 

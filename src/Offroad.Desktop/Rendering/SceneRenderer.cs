@@ -28,7 +28,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Camera? _firstCamera;
     private DirectionalLight? _light;
     private Shader _lit;
-    private Shader _sky;
     private Raylib_cs.Material _material;
     private long _frame;
     private EMaterial? _lastMaterial;
@@ -36,13 +35,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private int _locSecondary, _locPattern, _locPatternScale, _locEmission, _locShininess, _locSunDir, _locSunColor,
         _locAmbient, _locViewPos, _locFogColor, _locFogRange;
-    private int _locSkyRes, _locSkyRight, _locSkyUp, _locSkyForward, _locSkyTan, _locSkyTop, _locSkyHorizon;
 
     public SceneRenderer(FontCache fonts)
     {
         _fonts = fonts;
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _locSecondary = Raylib.GetShaderLocation(_lit, "secondaryColor");
         _locPattern = Raylib.GetShaderLocation(_lit, "pattern");
         _locPatternScale = Raylib.GetShaderLocation(_lit, "patternScale");
@@ -54,13 +51,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
         _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _locSkyRes = Raylib.GetShaderLocation(_sky, "resolution");
-        _locSkyRight = Raylib.GetShaderLocation(_sky, "camRight");
-        _locSkyUp = Raylib.GetShaderLocation(_sky, "camUp");
-        _locSkyForward = Raylib.GetShaderLocation(_sky, "camForward");
-        _locSkyTan = Raylib.GetShaderLocation(_sky, "tanHalf");
-        _locSkyTop = Raylib.GetShaderLocation(_sky, "skyTop");
-        _locSkyHorizon = Raylib.GetShaderLocation(_sky, "skyHorizon");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
         ShaderReady = _lit.Id != 0 && _lit.Id != Rlgl.GetShaderIdDefault();
@@ -73,12 +63,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int CulledLastFrame { get; private set; }
 
     /// <summary>Draws the 3D view; returns false when there is no camera (the caller clears the screen).</summary>
-    public bool Draw(EngineRuntime runtime, int width, int height)
+    public bool Draw(EngineRuntime runtime, int width, int height, bool hidden = false)
     {
         _frame++;
         Gather(runtime.Scenes);
         var cam = _tagged ?? _firstCamera;
-        if (cam == null || width <= 0 || height <= 0) { Sweep(); return false; }
+        if (cam == null || width <= 0 || height <= 0 || hidden) { KeepAlive(); Sweep(); return false; }
 
         var t = cam.Transform;
         var pos = t.Position;
@@ -166,6 +156,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>Under an opaque full-screen UI nothing is drawn, but what is in the scene stays uploaded.</summary>
+    private void KeepAlive()
+    {
+        for (var i = 0; i < _renderers.Count; i++)
+            if (_renderers[i].Mesh?.RendererCache is GpuMesh g) g.LastUsedFrame = _frame;
+        for (var i = 0; i < _texts.Count; i++)
+            if (_textQuads.TryGetValue(_texts[i], out var q)) q.LastUsedFrame = _frame;
+    }
+
     /// <summary>One walk over the active objects: renderers, floating texts, cameras and the sun.</summary>
     private void Gather(SceneDirector scenes)
     {
@@ -207,18 +206,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static Vector3 Rgb(EColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
     private static Vector4 Rgba(EColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
-    private void DrawSky(Camera cam, int width, int height, Vector3 right, Vector3 up, Vector3 forward, float tanX, float tanY)
+    private const int SkyColumns = 8;
+    private const int SkyRows = 12;
+
+    /// <summary>The sky as a grid of vertex-coloured quads: each vertex takes the colour of the view ray
+    /// through it (horizon to zenith), which follows any pitch or roll of the camera and costs no
+    /// per-pixel work.</summary>
+    private static void DrawSky(Camera cam, int width, int height, Vector3 right, Vector3 up, Vector3 forward, float tanX, float tanY)
     {
-        Raylib.SetShaderValue(_sky, _locSkyRes, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_sky, _locSkyRight, right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _locSkyUp, up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _locSkyForward, forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _locSkyTan, new Vector2(tanX, tanY), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_sky, _locSkyTop, Rgb(cam.SkyTop), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _locSkyHorizon, Rgb(cam.SkyHorizon), ShaderUniformDataType.Vec3);
-        Raylib.BeginShaderMode(_sky);
-        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
-        Raylib.EndShaderMode();
+        var top = cam.SkyTop;
+        var horizon = cam.SkyHorizon;
+        Rlgl.CheckRenderBatchLimit(SkyColumns * SkyRows * 4);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var row = 0; row < SkyRows; row++)
+        {
+            var y0 = height * row / (float)SkyRows;
+            var y1 = height * (row + 1) / (float)SkyRows;
+            for (var col = 0; col < SkyColumns; col++)
+            {
+                var x0 = width * col / (float)SkyColumns;
+                var x1 = width * (col + 1) / (float)SkyColumns;
+                SkyVertex(x0, y0, width, height, right, up, forward, tanX, tanY, top, horizon);
+                SkyVertex(x0, y1, width, height, right, up, forward, tanX, tanY, top, horizon);
+                SkyVertex(x1, y1, width, height, right, up, forward, tanX, tanY, top, horizon);
+                SkyVertex(x1, y0, width, height, right, up, forward, tanX, tanY, top, horizon);
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void SkyVertex(float x, float y, int width, int height, Vector3 right, Vector3 up, Vector3 forward,
+        float tanX, float tanY, EColor top, EColor horizon)
+    {
+        var nx = x / width * 2f - 1f;
+        var ny = 1f - y / height * 2f;
+        var dir = Vector3.Normalize(forward + right * (nx * tanX) + up * (ny * tanY));
+        var t = MathF.Pow(Math.Clamp(dir.Y, 0f, 1f), 0.55f);
+        var c = EColor.Lerp(horizon, top, t);
+        Rlgl.Color4ub(c.R, c.G, c.B, 255);
+        Rlgl.Vertex2f(x, y);
     }
 
     private void SetFrameUniforms(Camera cam, Vector3 viewPos)
@@ -399,7 +426,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var q in _textQuads.Values)
             if (q.Target.Id != 0) Raylib.UnloadRenderTexture(q.Target);
         _textQuads.Clear();
-        Raylib.UnloadShader(_sky);
         // The material owns the lit shader; unloading it frees both.
         Raylib.UnloadMaterial(_material);
     }

@@ -107,30 +107,4 @@ internal static class Shaders
             finalColor = vec4(mix(colour, fogColor, fog), base.a);
         }
         """;
-
-    public const string SkyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    public const string SkyFragment = """
-        #version 330
-        uniform vec2 resolution;
-        uniform vec3 camRight;
-        uniform vec3 camUp;
-        uniform vec3 camForward;
-        uniform vec2 tanHalf;         // tan of the half field of view, x and y
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
-            float t = pow(clamp(dir.y, 0.0, 1.0), 0.55);
-            finalColor = vec4(mix(skyHorizon, skyTop, t), 1.0);
-        }
-        """;
 }

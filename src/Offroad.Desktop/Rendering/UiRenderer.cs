@@ -63,6 +63,20 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Whether an opaque full-screen panel hides the 3D view entirely (menus, loading screens).</summary>
+    public static bool CoversScreen(UiSystem ui)
+    {
+        var visible = ui.Visible;
+        for (var i = 0; i < visible.Count; i++)
+        {
+            if (visible[i] is not Panel p) continue;
+            var r = p.ScreenRect;
+            if (r.X > 0 || r.Y > 0 || r.Width < UiLayout.ReferenceWidth || r.Height < UiLayout.ReferenceHeight || p.CornerRadius > 0) continue;
+            if (p.Fill.A == 255 && (p.FillBottom?.A ?? 255) == 255 && Opacity(p) >= 1f) return true;
+        }
+        return false;
+    }
+
     /// <summary>An element's opacity times its UI parents': fading a panel fades what is on it.</summary>
     private static float Opacity(UiElement e)
     {

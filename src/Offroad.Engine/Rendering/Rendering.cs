@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Offroad.Engine;
 
-/// <summary>Triangle mesh data, built by code. Winding is counter-clockwise seen from outside.</summary>
+/// <summary>Triangle mesh data, built by code. Each triangle (a, b, c) has Cross(b - a, c - a) pointing out of
+/// the surface, which in this left-handed space looks clockwise from outside.</summary>
 public sealed class Mesh
 {
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] indices, Color[]? colors = null)
