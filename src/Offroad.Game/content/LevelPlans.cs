@@ -177,8 +177,10 @@ public sealed class LevelPlan
             var scale = 0.85f + random.NextSingle() * (0.3f + 0.4f * t);
             // A pair with a gap in the middle from level 8 on; otherwise one obstacle off centre,
             // leaving the far side open. Either way a careful driver gets through.
-            if (level >= 8 && random.NextDouble() < 0.15 + 0.35 * t)
+            // A pair takes the next slot too, so the count stays 2 + 2L.
+            if (level >= 8 && i < count - 1 && random.NextDouble() < 0.15 + 0.35 * t)
             {
+                i++;
                 var gap = 3.4f - 0.6f * t;
                 foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
                 {
