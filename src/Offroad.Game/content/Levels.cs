@@ -20,6 +20,10 @@ public sealed class LevelContent : Behaviour
     public Camera? Sky;
     public DirectionalLight? Sun;
 
+    // Marker posts and scenery are many small objects that only the shown level needs; they are made
+    // when the level is first shown, which keeps a scene load to the handful of objects per level.
+    protected override void Awake() => Levels.Dress(this);
+
     protected override void OnEnable()
     {
         if (Floor?.Material != null) Ground.Material = Floor.Material;
@@ -86,6 +90,16 @@ public static class Levels
         for (var i = 0; i < plan.Obstacles.Length; i++)
             content.Obstacles.Add(Obstacle(obstacles, plan.Obstacles[i], i));
 
+        content.FinishPoint = Finish(root, plan, mood);
+        return content;
+    }
+
+    /// <summary>Adds the marker posts, flags, trees and boulders of a level.</summary>
+    internal static void Dress(LevelContent content)
+    {
+        var root = content.GameObject;
+        var plan = LevelPlan.For(content.Level);
+        EnsureMaterials();
         var markers = new GameObject("Markers", root);
         for (var i = 0; i < plan.Posts.Length; i++)
         {
@@ -96,9 +110,7 @@ public static class Levels
                     new Vector3(0, 0.55f, -0.4f));
         }
 
-        content.FinishPoint = Finish(root, plan, mood);
-        Scenery(root, plan, mood);
-        return content;
+        Scenery(root, plan, content.Mood);
     }
 
     private static GameObject Obstacle(GameObject parent, ObstaclePlacement p, int index)
