@@ -90,7 +90,7 @@ public static class Levels
         for (var i = 0; i < plan.Obstacles.Length; i++)
             content.Obstacles.Add(Obstacle(obstacles, plan.Obstacles[i], i));
 
-        content.FinishPoint = Finish(root, plan, mood);
+        content.FinishPoint = Finish(root, plan);
         return content;
     }
 
@@ -159,7 +159,7 @@ public static class Levels
         return go;
     }
 
-    private static GameObject Finish(GameObject root, LevelPlan plan, LevelMood mood)
+    private static GameObject Finish(GameObject root, LevelPlan plan)
     {
         var finish = new GameObject("FinishPoint", root, FinishTag);
         finish.Transform.LocalPosition = plan.FinishPosition;
@@ -186,7 +186,6 @@ public static class Levels
         text.Background = new Color(200, 40, 30);
         // A chequered strip on the ground marks the line itself.
         MeshFactory.Part(finish, "Line", MeshFactory.Box(new Vector3(span, 0.04f, 1.2f)), _finishBar!, new Vector3(0, 0.1f, 0));
-        _ = mood;
         return finish;
     }
 
