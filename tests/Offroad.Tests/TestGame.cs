@@ -68,5 +68,7 @@ public static class TestStatics
         Offroad.Game.Constants.ResetForTests();
         Offroad.Game.Constantss.ResetForTests();
         Offroad.Game.MediationHandler.ResetForTests();
+        Offroad.Game.Gamplay_Manger.ResetForTests();
+        Offroad.Game.AutopilotRequest.ResetForTests();
     }
 }

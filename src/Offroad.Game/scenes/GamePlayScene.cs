@@ -1,15 +1,217 @@
+using System.Globalization;
+using System.Numerics;
 using Offroad.Engine;
+using Offroad.Game.Content;
+using Offroad.Platform;
 
 namespace Offroad.Game.Scenes;
 
-/// <summary>"GamePlay": every level and every vehicle. (Placeholder until gameplay lands.)</summary>
+/// <summary>"GamePlay": every level and every vehicle, all hidden until the manager shows the stored ones.</summary>
 public static class GamePlayScene
 {
+    public const string Name = "GamePlay";
+    public const int StartingLives = 3;
+
     public static void Build()
     {
+        var managerGo = new GameObject("Gamplay_Manger");
+        var manager = managerGo.AddComponent<Gamplay_Manger>();
+        var wired = VehiclePackage.IsWired;
+
         var camera = new GameObject("Main Camera", tag: Camera.MainTag);
-        camera.AddComponent<Camera>();
-        var canvas = UiKit.Canvas("Canvas");
-        UiKit.Text(canvas, "Title", "GamePlay", new UiRect(0, 300, UiKit.Width, 100), 64, TextAlign.Center);
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 65f;
+        cam.Far = 1200f;
+        camera.Transform.Position = new Vector3(0, 4, -8);
+        if (wired) VehiclePackage.Current.AttachChaseCamera(camera);
+
+        var sunGo = new GameObject("Sun");
+        var sun = sunGo.AddComponent<DirectionalLight>();
+        sun.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+
+        // The endless plain around every level; the level's own terrain wears the same material.
+        var floorGo = MeshFactory.Part(new GameObject("World"), "Floor", MeshFactory.Plane(4000f), GroundMaterials.All[0],
+            new Vector3(0, -0.03f, 0));
+        var floorStop = floorGo.AddComponent<BoxCollider>();
+        floorStop.Center = new Vector3(0, -0.5f, 0);
+        floorStop.Size = new Vector3(4000f, 1f, 4000f);
+        var floor = floorGo.GetComponent<MeshRenderer>()!;
+
+        var levelsRoot = new GameObject("Levels");
+        for (var level = 1; level <= GroundMaterials.LevelCount; level++)
+        {
+            var content = Levels.Build(level, levelsRoot, floor, cam, sun);
+            content.GameObject.SetActive(false);
+            manager.Levels.Add(content.GameObject);
+        }
+
+        var fake = new Material("hit highlight", new Color(255, 60, 40)) { Emission = 0.85f, SecondaryColor = new Color(255, 220, 60) };
+        var vehiclesRoot = new GameObject("Vehicles");
+        for (var i = 0; i < VehicleCatalog.Count; i++)
+        {
+            var info = VehicleCatalog.All[i];
+            var model = VehicleCatalog.Build(i, vehiclesRoot);
+            var root = model.Root;
+            if (wired)
+            {
+                VehiclePackage.Current.MakeDrivable(root, info.Handling, info.Geometry, model.Wheels);
+            }
+            else
+            {
+                // No package: a plain body, so the contact rules still have something to slow down.
+                root.AddComponent<Rigidbody>().Mass = info.Handling.MassKg;
+                root.AddComponent<BoxCollider>().Size = info.Geometry.BodySize;
+            }
+            var crash = root.AddComponent<AudioSource>();
+            crash.Clip = SoundBank.Crash;
+            var car = root.AddComponent<PlayerCar>();
+            car.crashSound = crash;
+            car.fake = fake;
+            root.SetActive(false);
+            manager.Vchls.Add(root);
+        }
+
+        var controlsRoot = new GameObject("Controls");
+        var controls = wired
+            ? VehiclePackage.Current.CreateControlsCanvas(controlsRoot)
+            : UiKit.Canvas("ControlsCanvas", 1, controlsRoot).GetComponent<Canvas>()!;
+        controls.Enabled = false;
+
+        var canvas = UiKit.Canvas("Canvas", 5);
+        var hud = Hud(canvas, manager, out var lives, out var levelNumber);
+        var hit = Banner(canvas, "LevelHit_Text", "OUCH!  -1 LIFE", new UiRect(390, 118, 500, 70), 40, Palette.Accent);
+        var complete = Banner(canvas, "LevelComplete_Text", "LEVEL COMPLETE!", new UiRect(240, 280, 800, 130), 76, Palette.Cash);
+        var failed = Banner(canvas, "LevelFail_Text", "OUT OF LIVES", new UiRect(240, 280, 800, 130), 76, Palette.Danger);
+
+        var pause = PausePanel(canvas, manager);
+        var winPanel = WinPanel(canvas, manager, out var coins);
+        var failPanel = FailPanel(canvas, manager);
+        var loading = UiKit.LoadingPanel(canvas, "LoadingPanel", 10f, "Loading the track");
+        loading.SetActive(false);
+
+        manager.Vchl_Camera = camera;
+        manager.controlsCanvas = controls;
+        manager.PausePAnel = pause;
+        manager.FailPanel = failPanel;
+        manager.WinPanel = winPanel;
+        manager.ControlPanel = hud;
+        manager.LoadingPanel = loading;
+        manager.LevelComplete_Text = complete;
+        manager.LevelFail_Text = failed;
+        manager.LevelHit_Text = hit;
+        manager.Coins = coins;
+        manager.Lives = lives;
+        manager.Level_Number = levelNumber;
+        manager.Lives_Player = StartingLives;
+        manager.floor = floor;
+        manager.mats = [.. GroundMaterials.All];
+    }
+
+    private static GameObject Hud(GameObject canvas, Gamplay_Manger manager, out UiText lives, out UiText levelNumber)
+    {
+        // A plain object, not a panel: a full-screen panel would catch the pointer meant for the driving controls.
+        var hud = new GameObject("ControlPanel", canvas);
+
+        var livesPill = UiKit.Panel(hud, "LivesPill", new UiRect(24, 20, 200, 72), Palette.Panel, 36);
+        UiKit.Image(livesPill, "Heart", new UiRect(18, 14, 44, 44), ImageShape.Heart, Palette.Danger);
+        lives = UiKit.Text(livesPill, "Lives", "3", new UiRect(70, 10, 56, 52), 44, TextAlign.Center, Palette.Text, bold: true);
+        UiKit.Text(livesPill, "Caption", "LIVES", new UiRect(126, 24, 64, 24), 18, TextAlign.Left, Palette.TextDim, bold: true);
+
+        var levelPill = UiKit.Panel(hud, "LevelPill", new UiRect(540, 20, 200, 72), Palette.Panel, 36);
+        UiKit.Text(levelPill, "Caption", "LEVEL", new UiRect(0, 6, 200, 22), 18, TextAlign.Center, Palette.TextDim, bold: true);
+        levelNumber = UiKit.Text(levelPill, "Level_Number", "1", new UiRect(0, 26, 200, 42), 36, TextAlign.Center, Palette.Accent, bold: true);
+
+        var speedPill = UiKit.Panel(hud, "SpeedPill", new UiRect(1020, 20, 146, 72), Palette.Panel, 36);
+        var speed = UiKit.Text(speedPill, "Speed", "0", new UiRect(0, 6, 146, 44), 36, TextAlign.Center, Palette.Text, bold: true);
+        UiKit.Text(speedPill, "Unit", "km/h", new UiRect(0, 46, 146, 22), 16, TextAlign.Center, Palette.TextDim);
+        var readout = speedPill.AddComponent<SpeedReadout>();
+        readout.Text = speed;
+
+        UiKit.Button(hud, "Pause", "", new UiRect(1184, 20, 72, 72), "PauseFunction", manager.PauseFunction,
+            fill: Palette.PanelLight, textColor: Palette.Text, icon: ImageShape.Pause);
+        return hud;
+    }
+
+    private static GameObject Banner(GameObject canvas, string name, string text, UiRect rect, float size, Color color)
+    {
+        var ribbon = UiKit.Panel(canvas, name, rect, new Color(10, 12, 18, 200), rect.Height / 2);
+        ribbon.GetComponent<Panel>()!.BlocksPointer = false;
+        ribbon.GetComponent<Panel>()!.Border = color;
+        var t = UiKit.Text(ribbon, "Text", text, new UiRect(0, 0, rect.Width, rect.Height), size, TextAlign.Center, color, bold: true);
+        t.Outline = true;
+        ribbon.SetActive(false);
+        return ribbon;
+    }
+
+    private static GameObject PausePanel(GameObject canvas, Gamplay_Manger manager)
+    {
+        var screen = UiKit.Screen(canvas, "PausePAnel", new Color(8, 10, 16, 200));
+        var card = UiKit.Panel(screen, "Card", new UiRect(440, 140, 400, 440), Palette.Panel, 24);
+        card.GetComponent<Panel>()!.Border = Palette.PanelLight;
+        UiKit.Text(card, "Title", "PAUSED", new UiRect(0, 30, 400, 64), 56, TextAlign.Center, Palette.Text, bold: true);
+        UiKit.Button(card, "Resume", "Resume", new UiRect(60, 130, 280, 76), "Resume", manager.Resume, fontSize: 32, icon: ImageShape.ArrowRight);
+        UiKit.Button(card, "Restart", "Restart", new UiRect(60, 226, 280, 70), "Restart", manager.Restart, fill: Palette.Secondary, textColor: Palette.Text);
+        UiKit.Button(card, "Home", "Main menu", new UiRect(60, 316, 280, 70), "Home", manager.Home, fill: Palette.PanelLight, textColor: Palette.Text);
+        screen.SetActive(false);
+        return screen;
+    }
+
+    private static GameObject WinPanel(GameObject canvas, Gamplay_Manger manager, out UiText coins)
+    {
+        var screen = UiKit.Screen(canvas, "WinPanel", new Color(8, 10, 16, 190));
+        var card = UiKit.Panel(screen, "Card", new UiRect(390, 90, 500, 540), Palette.Panel, 26);
+        card.GetComponent<Panel>()!.Border = Palette.Cash;
+        UiKit.Text(card, "Title", "LEVEL COMPLETE", new UiRect(0, 28, 500, 60), 48, TextAlign.Center, Palette.Success, bold: true);
+        for (var i = 0; i < 3; i++)
+            UiKit.Image(card, "Star" + i, new UiRect(130 + i * 90, i == 1 ? 96 : 110, 60 + (i == 1 ? 20 : 0), 60 + (i == 1 ? 20 : 0)),
+                ImageShape.Star, Palette.Cash);
+        UiKit.Text(card, "RewardCaption", "REWARD", new UiRect(0, 200, 500, 26), 20, TextAlign.Center, Palette.TextDim, bold: true);
+        UiKit.Image(card, "Coin", new UiRect(150, 236, 52, 52), ImageShape.Coin, Palette.Cash);
+        coins = UiKit.Text(card, "Coins", "0", new UiRect(210, 228, 200, 66), 56, TextAlign.Left, Palette.Cash, bold: true);
+        UiKit.Button(card, "Next", "Next level", new UiRect(60, 330, 380, 80), "Next", manager.Next, fontSize: 34, icon: ImageShape.ArrowRight);
+        UiKit.Button(card, "Restart", "Replay", new UiRect(60, 430, 180, 68), "Restart", manager.Restart, fill: Palette.Secondary, textColor: Palette.Text);
+        UiKit.Button(card, "Home", "Menu", new UiRect(260, 430, 180, 68), "Home", manager.Home, fill: Palette.PanelLight, textColor: Palette.Text);
+        screen.SetActive(false);
+        return screen;
+    }
+
+    private static GameObject FailPanel(GameObject canvas, Gamplay_Manger manager)
+    {
+        var screen = UiKit.Screen(canvas, "FailPanel", new Color(16, 6, 6, 195));
+        var card = UiKit.Panel(screen, "Card", new UiRect(415, 130, 450, 460), Palette.Panel, 26);
+        card.GetComponent<Panel>()!.Border = Palette.Danger;
+        UiKit.Text(card, "Title", "LEVEL FAILED", new UiRect(0, 30, 450, 60), 48, TextAlign.Center, Palette.Danger, bold: true);
+        UiKit.Image(card, "Heart", new UiRect(185, 110, 80, 80), ImageShape.Heart, Palette.Locked);
+        UiKit.Text(card, "Hint", "Steer clear of rocks, logs and barrels - every hit costs a life.",
+            new UiRect(40, 200, 370, 70), 22, TextAlign.Center, Palette.TextDim, wrap: true);
+        UiKit.Button(card, "Restart", "Try again", new UiRect(60, 290, 330, 78), "Restart", manager.Restart, fontSize: 32);
+        UiKit.Button(card, "Home", "Main menu", new UiRect(60, 380, 330, 66), "Home", manager.Home, fill: Palette.PanelLight, textColor: Palette.Text);
+        screen.SetActive(false);
+        return screen;
+    }
+}
+
+/// <summary>Shows the active vehicle's speed in km/h, from a table of texts so a frame allocates nothing.</summary>
+public sealed class SpeedReadout : Behaviour
+{
+    private static readonly string[] Numbers = BuildNumbers();
+    public UiText Text = null!;
+    private Rigidbody? _body;
+
+    private static string[] BuildNumbers()
+    {
+        var n = new string[400];
+        for (var i = 0; i < n.Length; i++) n[i] = i.ToString(CultureInfo.InvariantCulture);
+        return n;
+    }
+
+    protected override void Update()
+    {
+        var vehicle = Gamplay_Manger.Instance?.ActiveVehicle;
+        if (vehicle == null) return;
+        _body ??= vehicle.GetComponent<Rigidbody>();
+        if (_body == null) return;
+        var kmh = (int)MathF.Round(_body.Velocity.Length() * 3.6f);
+        Text.Value = Numbers[Math.Clamp(kmh, 0, Numbers.Length - 1)];
     }
 }

@@ -1,0 +1,48 @@
+using Offroad.Engine;
+using Offroad.Game;
+using Offroad.Platform;
+
+namespace Offroad.Desktop;
+
+/// <summary>The script command "autopilot finish|hurdles|off" and the <c>--autoplay</c> demo.</summary>
+public static class AutoplayCommands
+{
+    private static bool _registered;
+
+    /// <summary>Adds the command and the demo hook; safe to call more than once.</summary>
+    public static void Register()
+    {
+        if (_registered) return;
+        _registered = true;
+        ScriptRunner.Extensions["autopilot"] = (Validate, Run);
+        GameRunner.SessionStarting.Add((session, options) =>
+        {
+            if (options.Autoplay) AutoplayDemo.Install(session.Runtime);
+        });
+    }
+
+    public static bool TryParseMode(string word, out AutopilotMode mode)
+    {
+        switch (word)
+        {
+            case "finish": mode = AutopilotMode.Finish; return true;
+            case "hurdles": mode = AutopilotMode.Hurdles; return true;
+            case "off": mode = AutopilotMode.Off; return true;
+            default: mode = AutopilotMode.Off; return false;
+        }
+    }
+
+    private static string? Validate(string[] args) =>
+        args.Length == 1 && TryParseMode(args[0], out _) ? null : "autopilot takes one of finish, hurdles or off";
+
+    /// <summary>Remembers the mode for every gameplay scene to come and applies it to the one running, if any.</summary>
+    private static string? Run(IGameHost host, string[] args)
+    {
+        TryParseMode(args[0], out var mode);
+        if (!VehiclePackage.IsWired) return "no vehicle package is wired, so there is no autopilot to drive";
+        AutopilotRequest.Mode = mode;
+        var manager = Gamplay_Manger.Instance;
+        if (manager != null && !manager.IsDestroyed) AutopilotRequest.Apply();
+        return null;
+    }
+}

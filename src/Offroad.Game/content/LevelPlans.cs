@@ -1,0 +1,262 @@
+using System.Numerics;
+using Offroad.Engine;
+
+namespace Offroad.Game.Content;
+
+public enum ObstacleKind { Rock, Log, Barrel, Crate }
+
+/// <summary>Where one obstacle stands: kind, centre on the ground, yaw (radians) and a size factor.</summary>
+public readonly record struct ObstaclePlacement(ObstacleKind Kind, Vector3 Position, float Yaw, float Scale);
+
+/// <summary>Everything heavy about one level, generated once per process from the level's own seed.</summary>
+/// <remarks>Each level has a fixed seed, independent of the run's seed, so every run of level L is
+/// the same course. Scene loads reuse these arrays and meshes and only create objects.</remarks>
+public sealed class LevelPlan
+{
+    public const float CellSize = 2.5f;
+
+    public required int Level { get; init; }
+    public required float Length { get; init; }
+    /// <summary>Half the width of the flattened band the track runs in, metres.</summary>
+    public required float HalfWidth { get; init; }
+    public required TerrainData Terrain { get; init; }
+    public required Mesh TrackMesh { get; init; }
+    /// <summary>Centre line from spawn to finish, on the ground, every 10 m.</summary>
+    public required Vector3[] Route { get; init; }
+    public required ObstaclePlacement[] Obstacles { get; init; }
+    /// <summary>Marker posts along both edges; every third carries a flag.</summary>
+    public required Vector3[] Posts { get; init; }
+    public required Vector3[] Trees { get; init; }
+    public required Vector3 SpawnPosition { get; init; }
+    public required Quaternion SpawnRotation { get; init; }
+    public required Vector3 FinishPosition { get; init; }
+    public required Quaternion FinishRotation { get; init; }
+
+    private static readonly LevelPlan?[] Cache = new LevelPlan?[GroundMaterials.LevelCount + 1];
+
+    /// <summary>The seed of level <paramref name="level"/>: fixed, never the run's seed.</summary>
+    public static int SeedOf(int level) => 7919 * level + 104729;
+
+    /// <summary>The plan of level 1..20, built on first use and kept for the process.</summary>
+    public static LevelPlan For(int level)
+    {
+        if (level < 1 || level > GroundMaterials.LevelCount) throw new ArgumentOutOfRangeException(nameof(level), level, "levels are 1..20");
+        return Cache[level] ??= Generate(level);
+    }
+
+    private sealed class Course
+    {
+        public float A1, L1, P1, A2, L2, P2, TrackAmp, BumpAmp, HillAmp;
+        public ValueNoise Hills = null!, Track = null!, Bumps = null!;
+
+        public float CentreX(float z) => A1 * (MathF.Sin(z / L1 + P1) - MathF.Sin(P1)) + A2 * (MathF.Sin(z / L2 + P2) - MathF.Sin(P2));
+
+        public float CentreSlope(float z) => A1 / L1 * MathF.Cos(z / L1 + P1) + A2 / L2 * MathF.Cos(z / L2 + P2);
+
+        public float TrackHeight(float z) =>
+            TrackAmp * Track.Fractal(z / 90f, 3.7f, 2) + BumpAmp * (Bumps.Sample(z / 9f, 1.3f) - 0.5f);
+    }
+
+    private static LevelPlan Generate(int level)
+    {
+        var random = new Random(SeedOf(level));
+        var t = (level - 1) / (float)(GroundMaterials.LevelCount - 1); // 0 at level 1, 1 at level 20
+        var length = 220f + 50f * (level - 1);
+        var halfWidth = 6.5f - 1.5f * t;
+        var course = new Course
+        {
+            A1 = 5f + 20f * t, L1 = (230f + random.NextSingle() * 40f) / MathF.Tau, P1 = random.NextSingle() * MathF.Tau,
+            A2 = 2f + 8f * t, L2 = (110f + random.NextSingle() * 30f) / MathF.Tau, P2 = random.NextSingle() * MathF.Tau,
+            TrackAmp = 1f + 4f * t, BumpAmp = 0.05f + 0.3f * t, HillAmp = 4f + 12f * t,
+            Hills = new ValueNoise(random), Track = new ValueNoise(random), Bumps = new ValueNoise(random),
+        };
+
+        var sway = course.A1 * 2 + course.A2 * 2;
+        const float margin = 60f;
+        var minX = -sway - margin;
+        var minZ = -50f;
+        var nx = (int)MathF.Ceiling((2 * (sway + margin)) / CellSize) + 1;
+        var nz = (int)MathF.Ceiling((length + 100f) / CellSize) + 1;
+        var heights = new float[nz, nx];
+        var maxH = 0f;
+        for (var iz = 0; iz < nz; iz++)
+        {
+            var z = minZ + iz * CellSize;
+            var cz = Math.Clamp(z, 0, length);
+            var cx = course.CentreX(cz);
+            var trackH = course.TrackHeight(cz);
+            for (var ix = 0; ix < nx; ix++)
+            {
+                var x = minX + ix * CellSize;
+                var hills = course.HillAmp * course.Hills.Fractal(x / 55f, z / 55f, 4);
+                // Beyond the course's ends the band widens into a flat pad, so spawn and finish sit level.
+                var d = MathF.Abs(x - cx);
+                if (z < 0) d = MathF.Max(0, d - (-z) * 0.6f);
+                var blend = SmoothStep(halfWidth, halfWidth + 14f, d);
+                var h = trackH + (hills + 0.4f * blend * course.HillAmp * 0.25f - trackH) * blend;
+                // Toward the grid's rim the land settles to 0, where the endless floor takes over.
+                var edge = MathF.Min(MathF.Min(ix, nx - 1 - ix), MathF.Min(iz, nz - 1 - iz)) * CellSize;
+                h *= SmoothStep(0, 22f, edge);
+                heights[iz, ix] = h;
+                if (h > maxH) maxH = h;
+            }
+        }
+        var terrain = new TerrainData
+        {
+            Heights = heights,
+            CellSize = CellSize,
+            Origin = new Vector3(minX, 0, minZ),
+            Mesh = TerrainData.BuildMesh($"terrain{level}", heights, CellSize, maxH),
+        };
+
+        var route = new List<Vector3>();
+        for (var z = 0f; z < length; z += 10f) route.Add(Ground(terrain, course.CentreX(z), z));
+        route.Add(Ground(terrain, course.CentreX(length), length));
+
+        var trackMesh = BuildTrack(level, terrain, course, length, halfWidth * 0.72f);
+        var obstacles = PlaceObstacles(random, level, t, terrain, course, length, halfWidth * 0.72f);
+
+        var posts = new List<Vector3>();
+        for (var z = 20f; z < length - 10f; z += 20f)
+        {
+            var cx = course.CentreX(z);
+            var side = Side(course, z);
+            foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var p = new Vector3(cx, 0, z) + side * s * (halfWidth + 0.8f);
+                posts.Add(Ground(terrain, p.X, p.Z));
+            }
+        }
+
+        var trees = new List<Vector3>();
+        var treeCount = 40 + level * 3;
+        for (var i = 0; i < treeCount * 4 && trees.Count < treeCount; i++)
+        {
+            var z = minZ + random.NextSingle() * (length + 100f);
+            var x = minX + 10f + random.NextSingle() * (2 * (sway + margin) - 20f);
+            if (MathF.Abs(x - course.CentreX(Math.Clamp(z, 0, length))) < halfWidth + 12f) continue;
+            trees.Add(Ground(terrain, x, z));
+        }
+
+        var spawnZ = 4f;
+        var spawn = Ground(terrain, course.CentreX(spawnZ), spawnZ) + new Vector3(0, 1.0f, 0);
+        var finish = Ground(terrain, course.CentreX(length), length);
+        return new LevelPlan
+        {
+            Level = level,
+            Length = length,
+            HalfWidth = halfWidth,
+            Terrain = terrain,
+            TrackMesh = trackMesh,
+            Route = route.ToArray(),
+            Obstacles = obstacles,
+            Posts = posts.ToArray(),
+            Trees = trees.ToArray(),
+            SpawnPosition = spawn,
+            SpawnRotation = Heading(course, spawnZ),
+            FinishPosition = finish,
+            FinishRotation = Heading(course, length),
+        };
+    }
+
+    private static ObstaclePlacement[] PlaceObstacles(Random random, int level, float t, TerrainData terrain, Course course,
+        float length, float trackHalf)
+    {
+        var count = 2 + 2 * level; // 4 on level 1, 42 on level 20
+        var list = new List<ObstaclePlacement>(count + 8);
+        var first = 45f;
+        var last = length - 35f;
+        var spacing = (last - first) / count;
+        var kinds = Enum.GetValues<ObstacleKind>();
+        for (var i = 0; i < count; i++)
+        {
+            var z = first + spacing * (i + 0.2f + 0.6f * random.NextSingle());
+            var cx = course.CentreX(z);
+            var side = Side(course, z);
+            var kind = kinds[random.Next(level < 3 ? 2 : kinds.Length)];
+            var scale = 0.85f + random.NextSingle() * (0.3f + 0.4f * t);
+            // A pair with a gap in the middle from level 8 on; otherwise one obstacle off centre,
+            // leaving the far side open. Either way a careful driver gets through.
+            // A pair takes the next slot too, so the count stays 2 + 2L.
+            if (level >= 8 && i < count - 1 && random.NextDouble() < 0.15 + 0.35 * t)
+            {
+                i++;
+                var gap = 3.4f - 0.6f * t;
+                foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
+                {
+                    var p = new Vector3(cx, 0, z) + side * s * (gap / 2 + 0.9f * scale);
+                    list.Add(new ObstaclePlacement(kind == ObstacleKind.Log ? ObstacleKind.Rock : kind, Ground(terrain, p.X, p.Z),
+                        random.NextSingle() * MathF.Tau, scale));
+                }
+                continue;
+            }
+            var offset = (random.Next(2) == 0 ? -1 : 1) * (0.4f + random.NextSingle() * (trackHalf - 1.6f));
+            var at = new Vector3(cx, 0, z) + side * offset;
+            // Logs lie across part of the track, pointing from their edge toward the middle.
+            var yaw = kind == ObstacleKind.Log
+                ? MathF.Atan2(-side.Z, side.X) + (random.NextSingle() - 0.5f) * 0.6f
+                : random.NextSingle() * MathF.Tau;
+            list.Add(new ObstaclePlacement(kind, Ground(terrain, at.X, at.Z), yaw, scale));
+        }
+        return list.ToArray();
+    }
+
+    private static Mesh BuildTrack(int level, TerrainData terrain, Course course, float length, float half)
+    {
+        const float step = 2.5f;
+        var stations = (int)MathF.Ceiling(length / step) + 1;
+        const int across = 5;
+        var verts = new Vector3[stations * across];
+        var norms = new Vector3[stations * across];
+        var colors = new Color[stations * across];
+        for (var i = 0; i < stations; i++)
+        {
+            var z = Math.Min(i * step, length);
+            var centre = new Vector3(course.CentreX(z), 0, z);
+            var side = Side(course, z);
+            for (var j = 0; j < across; j++)
+            {
+                var u = j / (float)(across - 1) * 2 - 1;
+                var p = centre + side * (u * half);
+                // 8 cm above the ground so it never flickers into the terrain.
+                verts[i * across + j] = Ground(terrain, p.X, p.Z) + new Vector3(0, 0.08f, 0);
+                norms[i * across + j] = Vector3.UnitY;
+                // Darker wheel ruts at a quarter in from each edge.
+                var rut = MathF.Abs(MathF.Abs(u) - 0.5f) < 0.26f ? 0.82f : 1f;
+                var edge = MathF.Abs(u) > 0.99f ? 0.9f : rut;
+                var s = (byte)(edge * 255);
+                colors[i * across + j] = new Color(s, s, s);
+            }
+        }
+        var idx = new List<int>((stations - 1) * (across - 1) * 6);
+        for (var i = 0; i < stations - 1; i++)
+        for (var j = 0; j < across - 1; j++)
+        {
+            var a = i * across + j;
+            var b = a + 1;
+            var c = a + across;
+            var d = c + 1;
+            // Side points to +X at a straight track, so (a, c, b) winds counter-clockwise seen from above.
+            idx.AddRange([a, c, b, b, c, d]);
+        }
+        return new Mesh($"track{level}", verts, norms, idx.ToArray(), colors);
+    }
+
+    private static Vector3 Ground(TerrainData terrain, float x, float z) => new(x, terrain.HeightAt(x, z), z);
+
+    /// <summary>Unit vector across the track, to the right of the direction of travel.</summary>
+    private static Vector3 Side(Course course, float z)
+    {
+        var dir = Vector3.Normalize(new Vector3(course.CentreSlope(z), 0, 1));
+        return new Vector3(dir.Z, 0, -dir.X);
+    }
+
+    private static Quaternion Heading(Course course, float z) =>
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(course.CentreSlope(z), 1));
+
+    private static float SmoothStep(float a, float b, float x)
+    {
+        var t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3 - 2 * t);
+    }
+}

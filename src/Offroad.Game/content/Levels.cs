@@ -1,0 +1,323 @@
+using System.Numerics;
+using Offroad.Engine;
+
+namespace Offroad.Game.Content;
+
+/// <summary>The content object of one level: what the autopilot and the tests need to know about it.</summary>
+/// <remarks>When the level is shown it dresses the scene in its mood: the ground takes the floor's
+/// material (set by the gameplay manager from <c>mats</c>), the camera its sky and fog, the sun its light.</remarks>
+public sealed class LevelContent : Behaviour
+{
+    public int Level;
+    /// <summary>World points on the ground from the spawn to the finish, every 10 m.</summary>
+    public IReadOnlyList<Vector3> Route = [];
+    public List<GameObject> Obstacles = new();
+    public GameObject SpawnPoint = null!;
+    public GameObject FinishPoint = null!;
+    public MeshRenderer Ground = null!;
+    public LevelMood Mood = null!;
+    public MeshRenderer? Floor;
+    public Camera? Sky;
+    public DirectionalLight? Sun;
+
+    // Marker posts and scenery are many small objects that only the shown level needs; they are made
+    // when the level is first shown, which keeps a scene load to the handful of objects per level.
+    protected override void Awake() => Levels.Dress(this);
+
+    protected override void OnEnable()
+    {
+        if (Floor?.Material != null) Ground.Material = Floor.Material;
+        if (Sky != null)
+        {
+            Sky.SkyTop = Mood.SkyTop;
+            Sky.SkyHorizon = Mood.SkyHorizon;
+            Sky.FogColor = Mood.SkyHorizon;
+            Sky.FogStart = Mood.FogStart;
+            Sky.FogEnd = Mood.FogEnd;
+        }
+        if (Sun != null)
+        {
+            Sun.Color = Mood.Sun;
+            Sun.Ambient = Mood.Ambient;
+        }
+    }
+}
+
+/// <summary>Builds level content objects from their cached plans.</summary>
+public static class Levels
+{
+    public const string SpawnTag = "Spawn_Point";
+    public const string FinishTag = "FinishPoint";
+    public const string HurdleTag = "hurdle";
+
+    private static readonly Dictionary<string, Mesh> Meshes = new();
+    private static Material? _rock, _log, _barrel, _crate, _post, _postStripe, _flag, _pillar, _finishBar, _trunk, _leaves, _snowLeaves;
+    private static readonly Dictionary<int, Material> TrackMaterials = new();
+
+    /// <summary>Builds level <paramref name="level"/> under <paramref name="parent"/>, active; callers hide it.</summary>
+    public static LevelContent Build(int level, GameObject parent, MeshRenderer? floor = null, Camera? sky = null, DirectionalLight? sun = null)
+    {
+        var plan = LevelPlan.For(level);
+        var mood = GroundMaterials.MoodOf(level);
+        EnsureMaterials();
+        var root = new GameObject("Level" + level, parent);
+        var content = root.AddComponent<LevelContent>();
+        content.Level = level;
+        content.Route = plan.Route;
+        content.Mood = mood;
+        content.Floor = floor;
+        content.Sky = sky;
+        content.Sun = sun;
+
+        var ground = new GameObject("Terrain", root);
+        ground.Transform.LocalPosition = plan.Terrain.Origin;
+        var gr = ground.AddComponent<MeshRenderer>();
+        gr.Mesh = plan.Terrain.Mesh;
+        gr.Material = floor?.Material ?? GroundMaterials.All[level];
+        var hf = ground.AddComponent<HeightFieldCollider>();
+        hf.Heights = plan.Terrain.Heights;
+        hf.CellSize = plan.Terrain.CellSize;
+        content.Ground = gr;
+
+        MeshFactory.Part(root, "Track", plan.TrackMesh, TrackMaterial(level, mood), Vector3.Zero);
+
+        var spawn = new GameObject("Spawn_Point", root, SpawnTag);
+        spawn.Transform.LocalPosition = plan.SpawnPosition;
+        spawn.Transform.LocalRotation = plan.SpawnRotation;
+        content.SpawnPoint = spawn;
+
+        var obstacles = new GameObject("Obstacles", root);
+        for (var i = 0; i < plan.Obstacles.Length; i++)
+            content.Obstacles.Add(Obstacle(obstacles, plan.Obstacles[i], i));
+
+        content.FinishPoint = Finish(root, plan);
+        return content;
+    }
+
+    /// <summary>Adds the marker posts, flags, trees and boulders of a level.</summary>
+    internal static void Dress(LevelContent content)
+    {
+        var root = content.GameObject;
+        var plan = LevelPlan.For(content.Level);
+        EnsureMaterials();
+        var markers = new GameObject("Markers", root);
+        for (var i = 0; i < plan.Posts.Length; i++)
+        {
+            var post = MeshFactory.Part(markers, "Post" + i, Mesh("post", () => MeshFactory.Box(new Vector3(0.16f, 1.5f, 0.16f))),
+                i / 2 % 2 == 0 ? _post! : _postStripe!, plan.Posts[i] + new Vector3(0, 0.75f, 0));
+            if (i / 2 % 3 == 0)
+                MeshFactory.Part(post, "Flag", Mesh("flag", () => MeshFactory.Box(new Vector3(0.05f, 0.45f, 0.8f))), _flag!,
+                    new Vector3(0, 0.55f, -0.4f));
+        }
+
+        Scenery(root, plan, content.Mood);
+    }
+
+    private static GameObject Obstacle(GameObject parent, ObstaclePlacement p, int index)
+    {
+        var size = p.Scale < 1f ? 0 : p.Scale < 1.2f ? 1 : 2;
+        var f = 0.9f + 0.2f * size;
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Yaw);
+        GameObject go;
+        switch (p.Kind)
+        {
+            case ObstacleKind.Rock:
+            {
+                var r = 0.8f * f;
+                go = MeshFactory.Part(parent, "Rock" + index, Mesh($"rock{size}:{index % 3}", () => RockMesh(r, index % 3)), _rock!,
+                    p.Position + new Vector3(0, r * 0.55f, 0), rotation);
+                go.AddComponent<SphereCollider>().Radius = r * 0.92f;
+                break;
+            }
+            case ObstacleKind.Log:
+            {
+                var len = 3.2f * f;
+                go = MeshFactory.Part(parent, "Log" + index, Mesh($"log{size}", () => MeshFactory.Cylinder(0.34f, len, 12)), _log!,
+                    p.Position + new Vector3(0, 0.3f, 0), rotation);
+                go.AddComponent<BoxCollider>().Size = new Vector3(len, 0.68f, 0.68f);
+                break;
+            }
+            case ObstacleKind.Barrel:
+            {
+                // Upright: the cylinder's axis (local X) turned to point up.
+                var up = rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+                go = MeshFactory.Part(parent, "Barrel" + index, Mesh("barrel", () => MeshFactory.Cylinder(0.45f, 1.1f, 14)), _barrel!,
+                    p.Position + new Vector3(0, 0.55f, 0), up);
+                go.AddComponent<BoxCollider>().Size = new Vector3(1.1f, 0.9f, 0.9f);
+                break;
+            }
+            default:
+            {
+                var s = 1.1f * f;
+                go = MeshFactory.Part(parent, "Crate" + index, MeshFactory.Box(new Vector3(s)), _crate!,
+                    p.Position + new Vector3(0, s / 2, 0), rotation);
+                go.AddComponent<BoxCollider>().Size = new Vector3(s);
+                break;
+            }
+        }
+        go.Tag = HurdleTag;
+        return go;
+    }
+
+    private static GameObject Finish(GameObject root, LevelPlan plan)
+    {
+        var finish = new GameObject("FinishPoint", root, FinishTag);
+        finish.Transform.LocalPosition = plan.FinishPosition;
+        finish.Transform.LocalRotation = plan.FinishRotation;
+        var span = plan.HalfWidth * 2 + 1.2f;
+        var trigger = finish.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0, 2.5f, 0);
+        trigger.Size = new Vector3(span, 5f, 3f);
+        var pillar = Mesh("pillar", () => MeshFactory.Box(new Vector3(0.7f, 6f, 0.7f)));
+        foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var p = MeshFactory.Part(finish, s < 0 ? "PillarLeft" : "PillarRight", pillar, _pillar!, new Vector3(s * (span / 2 + 0.4f), 3f, 0));
+            p.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 6f, 0.7f);
+        }
+        MeshFactory.Part(finish, "Banner", MeshFactory.Box(new Vector3(span + 1.5f, 1.2f, 0.3f)), _finishBar!, new Vector3(0, 6.2f, 0));
+        var label = new GameObject("Label", finish);
+        label.Transform.LocalPosition = new Vector3(0, 6.2f, -0.2f);
+        label.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var text = label.AddComponent<TextMesh>();
+        text.Text = "FINISH";
+        text.CharacterSize = 0.9f;
+        text.Color = Color.White;
+        text.Background = new Color(200, 40, 30);
+        // A chequered strip on the ground marks the line itself.
+        MeshFactory.Part(finish, "Line", MeshFactory.Box(new Vector3(span, 0.04f, 1.2f)), _finishBar!, new Vector3(0, 0.1f, 0));
+        return finish;
+    }
+
+    private static void Scenery(GameObject root, LevelPlan plan, LevelMood mood)
+    {
+        var decor = new GameObject("Scenery", root);
+        var barren = mood.Ground is "Sand" or "Dunes" or "Savanna" or "Canyon" or "Salt flat" or "Lava rock" or "Ash field" or "Rock" or "Glacier";
+        var snowy = mood.Ground is "Snow" or "Tundra" or "Glacier";
+        for (var i = 0; i < plan.Trees.Length; i++)
+        {
+            var at = plan.Trees[i];
+            if (barren || i % 5 == 0)
+            {
+                var r = 1.2f + i % 4 * 0.6f;
+                MeshFactory.Part(decor, "Boulder" + i, Mesh($"boulder{i % 4}", () => RockMesh(r, 3 + i % 4)), _rock!,
+                    at + new Vector3(0, r * 0.4f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 1.3f));
+                continue;
+            }
+            var h = 4f + i % 3 * 1.5f;
+            var tree = MeshFactory.Part(decor, "Tree" + i, Mesh("trunk", () => MeshFactory.Box(new Vector3(0.35f, 2f, 0.35f))), _trunk!,
+                at + new Vector3(0, 1f, 0));
+            MeshFactory.Part(tree, "Crown", Mesh($"crown{i % 3}", () => ConeMesh(1.6f + i % 3 * 0.3f, h, 9)),
+                snowy ? _snowLeaves! : _leaves!, new Vector3(0, 0.6f, 0));
+        }
+    }
+
+    private static Material TrackMaterial(int level, LevelMood mood)
+    {
+        if (TrackMaterials.TryGetValue(level, out var m)) return m;
+        m = new Material("track " + level, mood.Track)
+        {
+            SecondaryColor = mood.Track.Scaled(0.85f),
+            Pattern = SurfacePattern.Noise,
+            PatternScale = 1.5f,
+        };
+        TrackMaterials[level] = m;
+        return m;
+    }
+
+    private static void EnsureMaterials()
+    {
+        if (_rock != null) return;
+        _rock = new Material("rock", new Color(128, 124, 118)) { SecondaryColor = new Color(96, 92, 88), Pattern = SurfacePattern.Noise, PatternScale = 0.8f };
+        _log = new Material("log", new Color(122, 82, 48)) { SecondaryColor = new Color(94, 62, 36), Pattern = SurfacePattern.Stripes, PatternScale = 0.4f };
+        _barrel = new Material("barrel", new Color(196, 52, 40)) { SecondaryColor = new Color(230, 190, 60), Pattern = SurfacePattern.Stripes, PatternScale = 0.5f, Shininess = 0.4f };
+        _crate = new Material("crate", new Color(190, 146, 88)) { SecondaryColor = new Color(140, 100, 56), Pattern = SurfacePattern.Grid, PatternScale = 0.55f };
+        _post = new Material("post", new Color(240, 240, 240)) { Emission = 0.2f };
+        _postStripe = new Material("post stripe", new Color(230, 60, 40)) { Emission = 0.2f };
+        _flag = new Material("flag", new Color(255, 170, 40)) { Emission = 0.45f };
+        _pillar = new Material("pillar", new Color(40, 44, 52)) { Shininess = 0.3f };
+        _finishBar = new Material("finish", Color.White) { SecondaryColor = new Color(20, 20, 20), Pattern = SurfacePattern.Checker, PatternScale = 0.6f, Emission = 0.3f };
+        _trunk = new Material("trunk", new Color(96, 66, 42));
+        _leaves = new Material("leaves", new Color(46, 104, 52)) { SecondaryColor = new Color(36, 84, 42), Pattern = SurfacePattern.Noise, PatternScale = 1f };
+        _snowLeaves = new Material("snowy leaves", new Color(210, 226, 230)) { SecondaryColor = new Color(60, 100, 70), Pattern = SurfacePattern.Noise, PatternScale = 1f };
+    }
+
+    private static Mesh Mesh(string key, Func<Mesh> make)
+    {
+        if (Meshes.TryGetValue(key, out var m)) return m;
+        m = make();
+        Meshes[key] = m;
+        return m;
+    }
+
+    /// <summary>A lumpy, flat-shaded rock: an octahedron split twice, its corners pushed in and out by a fixed seed.</summary>
+    private static Mesh RockMesh(float radius, int variant)
+    {
+        var random = new Random(4099 + variant);
+        var tris = new List<(Vector3, Vector3, Vector3)>();
+        Vector3[] o = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        int[] faces = [2, 4, 0, 2, 0, 5, 2, 5, 1, 2, 1, 4, 3, 0, 4, 3, 5, 0, 3, 1, 5, 3, 4, 1];
+        for (var i = 0; i < faces.Length; i += 3) tris.Add((o[faces[i]], o[faces[i + 1]], o[faces[i + 2]]));
+        for (var s = 0; s < 2; s++)
+        {
+            var next = new List<(Vector3, Vector3, Vector3)>(tris.Count * 4);
+            foreach (var (a, b, c) in tris)
+            {
+                var ab = Vector3.Normalize(a + b);
+                var bc = Vector3.Normalize(b + c);
+                var ca = Vector3.Normalize(c + a);
+                next.Add((a, ab, ca)); next.Add((ab, b, bc)); next.Add((ca, bc, c)); next.Add((ab, bc, ca));
+            }
+            tris = next;
+        }
+        var bumps = new Dictionary<Vector3, float>();
+        float Bump(Vector3 v)
+        {
+            var key = new Vector3(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
+            if (!bumps.TryGetValue(key, out var f)) bumps[key] = f = 0.78f + random.NextSingle() * 0.38f;
+            return f;
+        }
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        var idx = new List<int>();
+        var squash = new Vector3(1.1f, 0.75f, 0.95f);
+        foreach (var (a, b, c) in tris)
+        {
+            var pa = a * Bump(a) * radius * squash;
+            var pb = b * Bump(b) * radius * squash;
+            var pc = c * Bump(c) * radius * squash;
+            var n = Vector3.Normalize(Vector3.Cross(pb - pa, pc - pa));
+            var i0 = verts.Count;
+            verts.AddRange([pa, pb, pc]);
+            norms.AddRange([n, n, n]);
+            idx.AddRange([i0, i0 + 1, i0 + 2]);
+        }
+        return new Mesh($"rock{radius}:{variant}", verts.ToArray(), norms.ToArray(), idx.ToArray());
+    }
+
+    /// <summary>An upright cone on the origin (a pine crown), flat-shaded sides.</summary>
+    private static Mesh ConeMesh(float radius, float height, int segments)
+    {
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        var idx = new List<int>();
+        var apex = new Vector3(0, height, 0);
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = MathF.Tau * i / segments;
+            var a1 = MathF.Tau * (i + 1) / segments;
+            var p0 = new Vector3(MathF.Sin(a0) * radius, 0, MathF.Cos(a0) * radius);
+            var p1 = new Vector3(MathF.Sin(a1) * radius, 0, MathF.Cos(a1) * radius);
+            var n = Vector3.Normalize(Vector3.Cross(p1 - p0, apex - p0));
+            var b = verts.Count;
+            verts.AddRange([p0, p1, apex]);
+            norms.AddRange([n, n, n]);
+            idx.AddRange([b, b + 1, b + 2]);
+            var c = verts.Count;
+            verts.AddRange([Vector3.Zero, p1, p0]);
+            norms.AddRange([-Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY]);
+            idx.AddRange([c, c + 1, c + 2]);
+        }
+        return new Mesh($"cone{radius}:{height}", verts.ToArray(), norms.ToArray(), idx.ToArray());
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Offroad.Engine;
+
+namespace Offroad.Game.Content;
+
+/// <summary>Smooth 2D value noise on an integer lattice, seeded; output roughly 0..1.</summary>
+internal sealed class ValueNoise
+{
+    private readonly float[] _values = new float[256];
+    private readonly byte[] _perm = new byte[512];
+
+    public ValueNoise(Random random)
+    {
+        for (var i = 0; i < 256; i++) _values[i] = (float)random.NextDouble();
+        var p = new byte[256];
+        for (var i = 0; i < 256; i++) p[i] = (byte)i;
+        for (var i = 255; i > 0; i--)
+        {
+            var j = random.Next(i + 1);
+            (p[i], p[j]) = (p[j], p[i]);
+        }
+        for (var i = 0; i < 512; i++) _perm[i] = p[i & 255];
+    }
+
+    public float Sample(float x, float y)
+    {
+        var fx = MathF.Floor(x);
+        var fy = MathF.Floor(y);
+        int ix = (int)fx & 255, iy = (int)fy & 255;
+        float tx = x - fx, ty = y - fy;
+        tx = tx * tx * (3 - 2 * tx);
+        ty = ty * ty * (3 - 2 * ty);
+        var a = _values[_perm[_perm[ix] + iy]];
+        var b = _values[_perm[_perm[ix + 1] + iy]];
+        var c = _values[_perm[_perm[ix] + iy + 1]];
+        var d = _values[_perm[_perm[ix + 1] + iy + 1]];
+        var top = a + (b - a) * tx;
+        var bottom = c + (d - c) * tx;
+        return top + (bottom - top) * ty;
+    }
+
+    /// <summary>Fractal sum of <paramref name="octaves"/> layers, normalised to about 0..1.</summary>
+    public float Fractal(float x, float y, int octaves)
+    {
+        float sum = 0, amp = 1, total = 0, freq = 1;
+        for (var o = 0; o < octaves; o++)
+        {
+            sum += Sample(x * freq + o * 17.3f, y * freq - o * 9.1f) * amp;
+            total += amp;
+            amp *= 0.5f;
+            freq *= 2.03f;
+        }
+        return sum / total;
+    }
+}
+
+/// <summary>A terrain height grid and the meshes drawn on it. Heights[z, x] lie at
+/// (Origin.X + x × CellSize, Origin.Z + z × CellSize), as the height-field collider reads them.</summary>
+public sealed class TerrainData
+{
+    public required float[,] Heights { get; init; }
+    public required float CellSize { get; init; }
+    public required Vector3 Origin { get; init; }
+    public required Mesh Mesh { get; init; }
+
+    public int CountX => Heights.GetLength(1);
+    public int CountZ => Heights.GetLength(0);
+
+    /// <summary>Ground height at a world (x, z), bilinear between samples like the collider.</summary>
+    public float HeightAt(float x, float z)
+    {
+        var fx = Math.Clamp((x - Origin.X) / CellSize, 0, CountX - 1.001f);
+        var fz = Math.Clamp((z - Origin.Z) / CellSize, 0, CountZ - 1.001f);
+        int ix = (int)fx, iz = (int)fz;
+        float tx = fx - ix, tz = fz - iz;
+        var h = Heights;
+        var h0 = h[iz, ix] + (h[iz, ix + 1] - h[iz, ix]) * tx;
+        var h1 = h[iz + 1, ix] + (h[iz + 1, ix + 1] - h[iz + 1, ix]) * tx;
+        return h0 + (h1 - h0) * tz;
+    }
+
+    /// <summary>Builds the drawable grid: smooth normals and a vertex tint that lightens crests and darkens hollows and slopes.</summary>
+    public static Mesh BuildMesh(string name, float[,] heights, float cellSize, float maxHeight)
+    {
+        var nz = heights.GetLength(0);
+        var nx = heights.GetLength(1);
+        var verts = new Vector3[nx * nz];
+        var norms = new Vector3[nx * nz];
+        var colors = new Color[nx * nz];
+        var span = MathF.Max(maxHeight, 0.5f);
+        for (var z = 0; z < nz; z++)
+        for (var x = 0; x < nx; x++)
+        {
+            var h = heights[z, x];
+            var i = z * nx + x;
+            verts[i] = new Vector3(x * cellSize, h, z * cellSize);
+            var hl = heights[z, Math.Max(x - 1, 0)];
+            var hr = heights[z, Math.Min(x + 1, nx - 1)];
+            var hd = heights[Math.Max(z - 1, 0), x];
+            var hu = heights[Math.Min(z + 1, nz - 1), x];
+            var n = Vector3.Normalize(new Vector3(hl - hr, 2 * cellSize, hd - hu));
+            norms[i] = n;
+            var shade = 0.78f + 0.22f * Math.Clamp(h / span, 0f, 1f) - 0.35f * (1 - n.Y);
+            // A little per-vertex speckle breaks up the grid at a distance.
+            shade += ((x * 73856093 ^ z * 19349663) & 15) / 15f * 0.06f - 0.03f;
+            var s = (byte)Math.Clamp(shade * 255f, 130f, 255f);
+            colors[i] = new Color(s, s, s);
+        }
+        var idx = new int[(nx - 1) * (nz - 1) * 6];
+        var k = 0;
+        for (var z = 0; z < nz - 1; z++)
+        for (var x = 0; x < nx - 1; x++)
+        {
+            var a = z * nx + x;
+            var b = a + 1;
+            var c = a + nx;
+            var d = c + 1;
+            // Counter-clockwise seen from above (+Y).
+            idx[k++] = a; idx[k++] = c; idx[k++] = b;
+            idx[k++] = b; idx[k++] = c; idx[k++] = d;
+        }
+        return new Mesh(name, verts, norms, idx, colors);
+    }
+}

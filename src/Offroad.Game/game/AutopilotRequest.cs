@@ -1,0 +1,26 @@
+using Offroad.Engine;
+using Offroad.Game.Content;
+using Offroad.Platform;
+
+namespace Offroad.Game;
+
+/// <summary>What the autopilot should do in the gameplay scene; may be asked for before that scene has loaded.</summary>
+/// <remarks>Null leaves the vehicle package alone. Each gameplay scene applies the request when it starts,
+/// with the route and obstacles of the level it shows.</remarks>
+public static class AutopilotRequest
+{
+    public static AutopilotMode? Mode;
+
+    /// <summary>Hands the active level's course to the package's autopilot and sets the mode, if a mode is asked for.</summary>
+    public static void Apply()
+    {
+        if (Mode is not { } mode || !VehiclePackage.IsWired) return;
+        var manager = Gamplay_Manger.Instance;
+        var level = manager?.ActiveLevel?.GetComponent<LevelContent>();
+        var autopilot = VehiclePackage.Current.Autopilot;
+        if (level != null) autopilot.SetCourse(level.Route, level.Obstacles);
+        autopilot.Mode = mode;
+    }
+
+    internal static void ResetForTests() => Mode = null;
+}

@@ -1,0 +1,204 @@
+using System.Collections;
+using System.Globalization;
+using Offroad.Engine;
+
+namespace Offroad.Game;
+
+/// <summary>The gameplay scene: which level and vehicle are active this visit, the buttons, the scene loads
+/// and the win and fail routines.</summary>
+public class Gamplay_Manger : Behaviour
+{
+    public GameObject Vchl_Camera = null!;
+    /// <summary>The manager of the gameplay scene now loaded; read only while that scene is loaded.</summary>
+    public static Gamplay_Manger? Instance;
+    /// <summary>The vehicle package's on-screen driving controls.</summary>
+    public Canvas controlsCanvas = null!;
+    public GameObject PausePAnel = null!;
+    public GameObject FailPanel = null!;
+    public GameObject WinPanel = null!;
+    public GameObject ControlPanel = null!;
+    public GameObject LoadingPanel = null!;
+    public GameObject LevelComplete_Text = null!;
+    public GameObject LevelFail_Text = null!;
+    public GameObject LevelHit_Text = null!;
+    public UiText Coins = null!;
+    public UiText Lives = null!;
+    public UiText Level_Number = null!;
+    public int Lives_Player = 3;
+    public List<GameObject> Vchls = new();
+    public List<GameObject> Levels = new();
+    public bool win;
+    public MeshRenderer floor = null!;
+    public List<Material> mats = new();
+    /// <summary>Found when the object is created; no call is made on it.</summary>
+    public AdmobAdsManager? adsManager;
+
+    /// <summary>The vehicle shown this visit (after the range guard).</summary>
+    public GameObject? ActiveVehicle { get; private set; }
+
+    /// <summary>The level content shown this visit (after the range guard).</summary>
+    public GameObject? ActiveLevel { get; private set; }
+
+    private bool _levelGuardLogged;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        adsManager = SceneManager.FindObjectOfType<AdmobAdsManager>();
+        floor.Material = mats[LevelIndex(Prefs.GetInt(PrefKeys.level_number))];
+    }
+
+    protected override void Start()
+    {
+        var v = Prefs.GetInt(PrefKeys.Vchl_number);
+        if (v < 0 || v >= Vchls.Count)
+        {
+            Debug.Log($"Vchl_number {v} is not a vehicle of this scene (0 to {Vchls.Count - 1}); driving vehicle 0");
+            v = 0;
+        }
+        ActiveVehicle = Vchls[v];
+        ActiveVehicle.SetActive(true);
+
+        ActiveLevel = Levels[LevelIndex(Prefs.GetInt(PrefKeys.level_number)) - 1];
+        ActiveLevel.SetActive(true);
+
+        // Looked up twice, position then orientation, as the scene was set up to do.
+        ActiveVehicle.Transform.Position = GameObject.FindWithTag("Spawn_Point")!.Transform.Position;
+        ActiveVehicle.Transform.Rotation = GameObject.FindWithTag("Spawn_Point")!.Transform.Rotation;
+
+        controlsCanvas.Enabled = true;
+        Lives.Value = Lives_Player.ToString(CultureInfo.InvariantCulture);
+        Level_Number.Value = Prefs.GetInt(PrefKeys.level_number).ToString(CultureInfo.InvariantCulture);
+        AutopilotRequest.Apply();
+    }
+
+    /// <summary>The level to show for a stored "level_number": itself when the scene has it, else level 1.</summary>
+    /// <remarks>A fresh store reaches this scene with 0 when mode 1 is the first choice; the stored value is left as it is.</remarks>
+    private int LevelIndex(int stored)
+    {
+        if (stored >= 1 && stored <= Levels.Count && stored < mats.Count) return stored;
+        if (!_levelGuardLogged)
+        {
+            Debug.Log($"level_number {stored} is not a level of this scene (1 to {Math.Min(Levels.Count, mats.Count - 1)}); playing level 1");
+            _levelGuardLogged = true;
+        }
+        return 1;
+    }
+
+    public void PauseFunction()
+    {
+        ControlPanel.SetActive(false);
+        PausePAnel.SetActive(true);
+        // Not 0: physics and waits still creep on at a ten-thousandth of normal speed.
+        Time.TimeScale = 0.0001f;
+    }
+
+    public void Resume()
+    {
+        Time.TimeScale = 1f;
+        PausePAnel.SetActive(false);
+        ControlPanel.SetActive(true);
+    }
+
+    public void Restart()
+    {
+        // Before the wait, so a pause in force does not stretch it.
+        Time.TimeScale = 1f;
+        ControlPanel.SetActive(false);
+        ShowLoading(1f);
+        StartCoroutine(LoadYourAsyncScene("GamePlay"));
+    }
+
+    public void Home()
+    {
+        Time.TimeScale = 1f;
+        ControlPanel.SetActive(false);
+        ShowLoading(1f);
+        StartCoroutine(LoadYourAsyncScene("MainMenu"));
+    }
+
+    public void Next()
+    {
+        ControlPanel.SetActive(false);
+        ShowLoading(10f);
+        StartCoroutine(LoadYourAsyncSceneDelay("GamePlay"));
+    }
+
+    /// <summary>Shows the loading panel with its bar paced to the wait that follows.</summary>
+    private void ShowLoading(float seconds)
+    {
+        var bar = LoadingPanel.GetComponent<Scenes.LoadingBar>();
+        if (bar != null) bar.Seconds = seconds;
+        LoadingPanel.SetActive(true);
+    }
+
+    public IEnumerator LoadYourAsyncScene(string name)
+    {
+        yield return new WaitForSeconds(1f);
+        var load = SceneManager.LoadSceneAsync(name);
+        while (!load.IsDone) yield return null;
+    }
+
+    public IEnumerator LoadYourAsyncSceneDelay(string name)
+    {
+        yield return new WaitForSeconds(10f);
+        var load = SceneManager.LoadSceneAsync(name);
+        while (!load.IsDone) yield return null;
+    }
+
+    public IEnumerator WinFunction()
+    {
+        LevelHit_Text.SetActive(false);
+        LevelComplete_Text.SetActive(true);
+        controlsCanvas.Enabled = false;
+        yield return new WaitForSeconds(2f);
+        LevelComplete_Text.SetActive(false);
+        Vchl_Camera.SetActive(false);
+        Levels[LevelIndex(Prefs.GetInt(PrefKeys.level_number)) - 1].SetActive(false);
+        if (win) yield break;
+        var reward = Prefs.GetInt(PrefKeys.level_number) * 50;
+        Coins.Value = reward.ToString(CultureInfo.InvariantCulture);
+        Prefs.SetInt(PrefKeys.cashin, Prefs.GetInt(PrefKeys.cashin) + Prefs.GetInt(PrefKeys.level_number) * 50);
+        ControlPanel.SetActive(false);
+        WinPanel.SetActive(true);
+        if (Prefs.GetInt(PrefKeys.level_number) < 20)
+        {
+            if (Prefs.GetInt(PrefKeys.compare) < Prefs.GetInt(PrefKeys.level_number))
+                Prefs.SetInt(PrefKeys.compare, Prefs.GetInt(PrefKeys.level_number));
+            Prefs.SetInt(PrefKeys.level_number, Prefs.GetInt(PrefKeys.level_number) + 1);
+            Debug.Log("Leveladded+++Gamplay" + Prefs.GetInt(PrefKeys.level_number).ToString(CultureInfo.InvariantCulture));
+        }
+        win = true;
+        SendDesignEvent("Success_Level_" + Prefs.GetInt(PrefKeys.level_number).ToString(CultureInfo.InvariantCulture));
+    }
+
+    public IEnumerator FailFunction()
+    {
+        LevelHit_Text.SetActive(false);
+        LevelFail_Text.SetActive(true);
+        controlsCanvas.Enabled = false;
+        yield return new WaitForSeconds(2f);
+        LevelFail_Text.SetActive(false);
+        Vchl_Camera.SetActive(false);
+        // Shown before the latch: a fail after a win still ends on this panel.
+        FailPanel.SetActive(true);
+        if (win) yield break;
+        win = true;
+        SendDesignEvent("Fail_Level_" + Prefs.GetInt(PrefKeys.level_number).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Tests watch the design events here until the analytics SDK can be observed itself.</summary>
+    internal static Action<string>? DesignEventSent;
+
+    private static void SendDesignEvent(string name)
+    {
+        AdmobAdsManager.DesignEvent(name);
+        if (Constants.analyticsReady) DesignEventSent?.Invoke(name);
+    }
+
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        DesignEventSent = null;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Offroad.Engine;
+using Offroad.Game;
+using Offroad.Game.Content;
+using Offroad.Platform;
+
+namespace Offroad.Tests;
+
+/// <summary>A vehicle package that only records what the game asks of it: no physics, no driving.</summary>
+public sealed class FakeVehiclePackage : IVehiclePackage
+{
+    public List<FakeVehicle> Vehicles { get; } = new();
+    public GameObject? ChaseCamera { get; private set; }
+    public List<Canvas> Canvases { get; } = new();
+    public FakeAutopilot Pilot { get; } = new();
+    public IAutopilot Autopilot => Pilot;
+
+    public IVehicle MakeDrivable(GameObject root, VehicleHandling handling, VehicleGeometry geometry, Transform[] wheels)
+    {
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = handling.MassKg;
+        root.AddComponent<BoxCollider>().Size = geometry.BodySize;
+        var v = new FakeVehicle(root, body);
+        Vehicles.Add(v);
+        return v;
+    }
+
+    public Canvas CreateControlsCanvas(GameObject parent)
+    {
+        var go = new GameObject("FakeControls", parent);
+        var c = go.AddComponent<Canvas>();
+        Canvases.Add(c);
+        return c;
+    }
+
+    public void AttachChaseCamera(GameObject camera) => ChaseCamera = camera;
+}
+
+public sealed class FakeVehicle(GameObject root, Rigidbody body) : IVehicle
+{
+    public GameObject GameObject { get; } = root;
+    public Rigidbody Body { get; } = body;
+    public float SpeedKmh => Body.Velocity.Length() * 3.6f;
+    public bool PlayerControlled { get; set; } = true;
+    public VehicleControls Controls { get; set; }
+}
+
+public sealed class FakeAutopilot : IAutopilot
+{
+    public AutopilotMode Mode { get; set; }
+    public IReadOnlyList<Vector3>? Route { get; private set; }
+    public IReadOnlyList<GameObject>? Obstacles { get; private set; }
+
+    public void SetCourse(IReadOnlyList<Vector3> route, IReadOnlyList<GameObject> obstacles)
+    {
+        Route = route;
+        Obstacles = obstacles;
+    }
+}
+
+/// <summary>A headless game dropped straight into "GamePlay" with a given store, a fake vehicle package and
+/// analytics ready; contacts are delivered by hand as the physics would report them.</summary>
+public sealed class GameplayRig : IDisposable
+{
+    private readonly IVehiclePackage? _previous;
+
+    private GameplayRig(TestGame game, FakeVehiclePackage? package, IVehiclePackage? previous)
+    {
+        Game = game;
+        Package = package;
+        _previous = previous;
+    }
+
+    public TestGame Game { get; }
+    public FakeVehiclePackage? Package { get; }
+    public List<string> Events { get; } = new();
+    public MemoryPreferenceStore Store => Game.Store;
+    public EngineRuntime Runtime => Game.Runtime;
+    public Gamplay_Manger Manager => Gamplay_Manger.Instance ?? throw new InvalidOperationException("no gameplay manager");
+    public GameObject Car => Manager.ActiveVehicle!;
+    public LevelContent Level => Manager.ActiveLevel!.GetComponent<LevelContent>()!;
+
+    public static GameplayRig Start(int level, int vehicle = 0, int compare = 0, int cashin = 0, bool wired = true,
+        AutopilotMode? autopilot = null)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("PrivacyAccepted", 1);
+        store.SetInt("level_number", level);
+        store.SetInt("Vchl_number", vehicle);
+        store.SetInt("compare", compare);
+        store.SetInt("cashin", cashin);
+        var previous = VehiclePackage.IsWired ? VehiclePackage.Current : null;
+        var game = TestGame.Start(store, loadFirstScene: false);
+        var package = wired ? new FakeVehiclePackage() : null;
+        VehiclePackage.Current = package!;
+        AutopilotRequest.Mode = autopilot;
+        var rig = new GameplayRig(game, package, previous);
+        Constants.analyticsReady = true;
+        Gamplay_Manger.DesignEventSent = rig.Events.Add;
+        game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
+        game.RunFrames(1);
+        return rig;
+    }
+
+    public void RunSeconds(double s) => Game.RunSeconds(s);
+
+    /// <summary>The vehicle runs into <paramref name="obstacle"/>.</summary>
+    public void Hit(GameObject obstacle) =>
+        Runtime.DispatchCollisionEnter(Car, new Collision { GameObject = obstacle, Collider = obstacle.GetComponent<Collider>()! });
+
+    public void HitNext(int times = 1)
+    {
+        for (var i = 0; i < times; i++) Hit(Level.Obstacles[i % Level.Obstacles.Count]);
+    }
+
+    /// <summary>The vehicle drives into the finish trigger.</summary>
+    public void CrossFinish() => Runtime.DispatchTriggerEnter(Car, Level.FinishPoint.GetComponent<BoxCollider>()!);
+
+    public bool Shown(GameObject go) => go.ActiveInHierarchy;
+
+    public void Dispose()
+    {
+        try { Game.Dispose(); }
+        finally { VehiclePackage.Current = _previous!; }
+    }
+}
