@@ -67,5 +67,6 @@ public static class TestStatics
     {
         Offroad.Game.Constants.ResetForTests();
         Offroad.Game.Constantss.ResetForTests();
+        Offroad.Platform.AnalyticsServices.Reset();
     }
 }
