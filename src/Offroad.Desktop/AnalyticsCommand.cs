@@ -1,11 +1,13 @@
 using System.CommandLine;
 using System.Runtime.CompilerServices;
+using Offroad.Engine;
 using Offroad.Game;
 using Offroad.Sdk.Analytics;
 
 namespace Offroad.Desktop;
 
-/// <summary><c>offroad analytics</c>: prints the recorded analytics events; and the script command <c>design-event NAME</c>.</summary>
+/// <summary><c>offroad analytics</c>: prints the recorded analytics events; and the script commands
+/// <c>design-event NAME</c> (sent as the game flow sends it) and <c>wait-analytics</c>.</summary>
 public static class AnalyticsCommand
 {
     [ModuleInitializer]
@@ -23,6 +25,20 @@ public static class AnalyticsCommand
                 Console.Out.Flush();
                 return null;
             });
+        ScriptRunner.Extensions["wait-analytics"] = (a => a.Length == 0 ? null : "wait-analytics takes nothing", (host, _) => WaitForAnalytics(host));
+    }
+
+    /// <summary>Runs frames until the scene's analytics start-up has handled its dependency check.</summary>
+    /// <remarks>A scripted run outpaces the check's worker thread by far; this keeps such scripts deterministic.</remarks>
+    private static string? WaitForAnalytics(IGameHost host)
+    {
+        var handler = host.Runtime.Scenes.FindObjectOfType<Vorn_FirebaseHandler>();
+        if (handler == null) return "this scene has no analytics start-up";
+        if (handler.CheckQueued == null) host.RunFrame(); // its Start has not run yet
+        if (handler.CheckQueued == null) return "the analytics start-up has not started its check";
+        if (!handler.CheckQueued.Wait(TimeSpan.FromSeconds(30))) return "the analytics dependency check did not end within 30 seconds";
+        host.RunFrame(); // the frame that runs the check's continuation
+        return Constants.analyticsReady ? null : $"analytics is not available ({handler.dependencyStatus})";
     }
 
     public static Command Create(Option<string?> dataDir)

@@ -9,8 +9,8 @@ public class Vorn_FirebaseHandler : Behaviour
 {
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
 
-    /// <summary>Ends once the check's continuation has been queued for the main thread; tests wait on it.</summary>
-    internal Task? CheckQueued { get; private set; }
+    /// <summary>Ends once the check's continuation has been queued for the main thread (scripts and tests wait on it).</summary>
+    public Task? CheckQueued { get; private set; }
 
     protected override void Start() => Init();
 
