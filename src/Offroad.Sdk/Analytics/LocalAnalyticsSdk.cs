@@ -95,7 +95,7 @@ public sealed class LocalAnalyticsSdk : IAnalyticsSdk, IDisposable
                 }
                 catch (ArgumentException)
                 {
-                    Debug.Log($"Analytics: an event was refused: its name is not valid text.");
+                    Debug.Log("Analytics: an event was refused: its name is not valid text.");
                     return;
                 }
                 catch (IOException ex)
