@@ -1,6 +1,7 @@
 using Offroad.Engine;
 using Offroad.Game.Scenes;
 using Offroad.Platform;
+using Offroad.Sdk.Analytics;
 using Offroad.Sdk.Device;
 
 namespace Offroad.Desktop;
@@ -21,6 +22,8 @@ public sealed class GameSession : IDisposable
     public EngineRuntime Runtime { get; }
     public string? DataDir { get; }
     public List<string> LogLines { get; } = new();
+    /// <summary>The analytics SDK stand-in: its event log lives in the data folder (in memory without one).</summary>
+    public LocalAnalyticsSdk Analytics { get; private set; } = null!;
 
     /// <summary>Starts a session on the store in <see cref="LaunchOptions.DataDir"/> (or the user's folder).</summary>
     public static GameSession Start(LaunchOptions options, TextWriter stdout, TextWriter stderr)
@@ -61,6 +64,9 @@ public sealed class GameSession : IDisposable
             options.MemoryMb ?? MachineDeviceInfo.ReadMemoryMb(),
             options.Network ?? MachineDeviceInfo.ReadReachability());
         PlatformServices.Shell = new SystemShell(stderr.WriteLine);
+        session.Analytics = new LocalAnalyticsSdk(dataDir == null ? null : Path.Combine(dataDir, AnalyticsEventLog.FileName),
+            options.AnalyticsAvailable, diagnostics: stderr.WriteLine);
+        AnalyticsServices.Sdk = session.Analytics;
 
         GameScenes.Register(runtime.Scenes);
         return session;
@@ -72,6 +78,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        Analytics.Dispose();
         _logFile?.Dispose();
     }
 }

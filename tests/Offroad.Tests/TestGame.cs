@@ -70,5 +70,6 @@ public static class TestStatics
         Offroad.Game.MediationHandler.ResetForTests();
         Offroad.Game.Gamplay_Manger.ResetForTests();
         Offroad.Game.AutopilotRequest.ResetForTests();
+        Offroad.Platform.AnalyticsServices.Reset();
     }
 }

@@ -13,6 +13,8 @@ public static class StartupScene
         var camera = new GameObject("Main Camera", tag: Camera.MainTag);
         camera.AddComponent<Camera>();
 
+        new GameObject("Vorn_FirebaseHandler").AddComponent<Vorn_FirebaseHandler>();
+
         var canvas = UiKit.Canvas("Canvas");
         var gateGo = new GameObject("PrivacyGate", canvas);
         var gate = gateGo.AddComponent<PrivacyPolicy>();

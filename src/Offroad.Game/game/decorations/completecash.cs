@@ -1,0 +1,20 @@
+using System.Collections;
+using Offroad.Engine;
+
+namespace Offroad.Game;
+
+/// <summary>Reveals <see cref="adsobj"/> on the level-complete panel 2 seconds after the panel starts.</summary>
+#pragma warning disable CS8981 // the scenes know it by this all-lower-case name
+public class completecash : Behaviour
+#pragma warning restore CS8981
+{
+    public GameObject adsobj = null!;
+
+    protected override void Start() => StartCoroutine("panelshow");
+
+    private IEnumerator panelshow()
+    {
+        yield return new WaitForSeconds(2f);
+        adsobj.SetActive(true);
+    }
+}

@@ -1,0 +1,11 @@
+using Offroad.Engine;
+
+namespace Offroad.Game;
+
+/// <summary>Hides the ads icon whenever its panel is shown.</summary>
+public class on_enable : Behaviour
+{
+    public GameObject iconads = null!;
+
+    protected override void OnEnable() => iconads.SetActive(false);
+}

@@ -1,0 +1,151 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Offroad.Sdk.Analytics;
+
+/// <summary>One recorded event: when (UTC, millisecond precision) and its name.</summary>
+public readonly record struct AnalyticsEvent(DateTime Time, string Name)
+{
+    public const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+
+    public override string ToString() => Time.ToString(TimeFormat, CultureInfo.InvariantCulture) + "  " + Name;
+}
+
+/// <summary>What a read of the event log found.</summary>
+/// <param name="DamagedLines">Lines that are not a whole event (a write cut short by a kill or a crash).</param>
+public sealed record AnalyticsLogContents(IReadOnlyList<AnalyticsEvent> Events, int DamagedLines);
+
+/// <summary>The durable event log: one JSON object a line, <c>{"time":"…Z","name":"…"}</c>, appended and flushed to disk per event.</summary>
+/// <remarks>
+/// A process killed mid-write can leave a torn last line. Readers skip it, and opening the log for
+/// appending first ends that torn line, so the next event never gets glued onto it and lost.
+/// Not thread-safe: the owner serialises appends.
+/// </remarks>
+public sealed class AnalyticsEventLog : IDisposable
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly FileStream _file;
+    private readonly ArrayBufferWriter<byte> _buffer = new(256);
+    private readonly Utf8JsonWriter _json;
+
+    private AnalyticsEventLog(string path, FileStream file)
+    {
+        Path = path;
+        _file = file;
+        _json = new Utf8JsonWriter(_buffer);
+    }
+
+    public string Path { get; }
+
+    /// <summary>Opens (or creates) the log at <paramref name="path"/> for appending.</summary>
+    /// <exception cref="IOException">The folder or the file cannot be written.</exception>
+    /// <exception cref="UnauthorizedAccessException">The same, for want of permission.</exception>
+    public static AnalyticsEventLog Open(string path)
+    {
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1,
+            FileOptions.None);
+        try
+        {
+            if (file.Length > 0)
+            {
+                file.Seek(-1, SeekOrigin.End);
+                if (file.ReadByte() != '\n')
+                {
+                    file.Seek(0, SeekOrigin.End);
+                    file.WriteByte((byte)'\n');
+                    file.Flush(flushToDisk: true);
+                }
+            }
+            return new AnalyticsEventLog(path, file);
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Appends one event and returns once it is on disk.</summary>
+    /// <exception cref="ArgumentException"><paramref name="name"/> is not valid UTF-16 (a lone surrogate).</exception>
+    /// <exception cref="IOException">The write failed (disk full, device gone).</exception>
+    public void Append(DateTime utc, string name)
+    {
+        Span<char> time = stackalloc char[32];
+        utc.ToUniversalTime().TryFormat(time, out var n, AnalyticsEvent.TimeFormat, CultureInfo.InvariantCulture);
+        _buffer.ResetWrittenCount();
+        _json.Reset();
+        _json.WriteStartObject();
+        _json.WriteString("time"u8, time[..n]);
+        _json.WriteString("name"u8, name);
+        _json.WriteEndObject();
+        _json.Flush();
+        _buffer.GetSpan(1)[0] = (byte)'\n';
+        _buffer.Advance(1);
+        // Another process may have appended since our last write.
+        _file.Seek(0, SeekOrigin.End);
+        _file.Write(_buffer.WrittenSpan);
+        _file.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Every whole event in the log at <paramref name="path"/>; a missing file has none.</summary>
+    /// <exception cref="IOException">The file exists but cannot be read.</exception>
+    public static AnalyticsLogContents Read(string path)
+    {
+        if (!File.Exists(path)) return new AnalyticsLogContents([], 0);
+        byte[] bytes;
+        using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            bytes = new byte[f.Length];
+            f.ReadExactly(bytes);
+        }
+        var events = new List<AnalyticsEvent>();
+        var damaged = 0;
+        var rest = bytes.AsSpan();
+        while (rest.Length > 0)
+        {
+            var end = rest.IndexOf((byte)'\n');
+            var line = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? default : rest[(end + 1)..];
+            if (line.Trim(" \t\r"u8).IsEmpty) continue;
+            if (TryParse(line, out var e)) events.Add(e);
+            else damaged++;
+        }
+        return new AnalyticsLogContents(events, damaged);
+    }
+
+    private static bool TryParse(ReadOnlySpan<byte> line, out AnalyticsEvent e)
+    {
+        e = default;
+        try
+        {
+            var reader = new Utf8JsonReader(line);
+            using var doc = JsonDocument.ParseValue(ref reader);
+            // A torn line followed by a whole one would parse as its first object alone.
+            if (!line[(int)reader.BytesConsumed..].Trim(" \t\r"u8).IsEmpty) return false;
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("time", out var t) || t.ValueKind != JsonValueKind.String
+                || !root.TryGetProperty("name", out var nm) || nm.ValueKind != JsonValueKind.String)
+                return false;
+            if (!DateTime.TryParseExact(t.GetString(), AnalyticsEvent.TimeFormat, CultureInfo.InvariantCulture,
+                    DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var time))
+                return false;
+            e = new AnalyticsEvent(time, nm.GetString()!);
+            return true;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        _json.Dispose();
+        _file.Dispose();
+    }
+}
