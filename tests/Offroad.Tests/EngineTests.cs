@@ -122,6 +122,20 @@ public class EngineLifecycleTests
         Assert.Equal(3, bed.Runtime.Scenes.FindObjectsOfType<Probe>().Count);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_steady_start_up_frame_allocates_nothing(int privacyAccepted)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("PrivacyAccepted", privacyAccepted);
+        using var game = TestGame.Start(store);
+        game.RunFrames(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.RunFrames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Runs_with_the_same_seed_draw_the_same_numbers()
     {
