@@ -116,16 +116,17 @@ public sealed class GameObject
     {
         if (IsDestroyed) return;
         for (var i = Transform.ChildCount - 1; i >= 0; i--) Transform.GetChild(i).GameObject.DestroyNow();
+        // Index loops: an OnDisable or OnDestroy may add components to this very object.
         if (ActiveInHierarchy)
         {
             ActiveInHierarchy = false;
-            foreach (var c in _components) c.OnHierarchyActiveChanged(false);
+            for (var i = 0; i < _components.Count; i++) _components[i].OnHierarchyActiveChanged(false);
         }
         IsDestroyed = true;
-        foreach (var c in _components)
+        for (var i = 0; i < _components.Count; i++)
         {
-            c.IsDestroyed = true;
-            c.OnRemoved();
+            _components[i].IsDestroyed = true;
+            _components[i].OnRemoved();
         }
         if (Transform.Parent == null) Scene.RemoveRoot(this);
         Transform.DetachFromParent();
