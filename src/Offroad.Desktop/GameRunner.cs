@@ -39,7 +39,7 @@ public static class GameRunner
         {
             session = GameSession.Start(options, stdout, stderr);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
             stderr.WriteLine($"The game could not start: {ex.Message}");
             return Cli.StartFailed;

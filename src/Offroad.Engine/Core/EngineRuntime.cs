@@ -67,6 +67,12 @@ public sealed class EngineRuntime : IDisposable
         ExitCode = exitCode;
     }
 
+    /// <summary>Whether a frame is running (as opposed to a host or a script acting between frames).</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>The frame that work done now belongs to: the running one, or between frames the last one.</summary>
+    internal long CurrentFrame => InFrame ? Clock.FrameCount : Clock.FrameCount - 1;
+
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
     /// <summary>Runs <paramref name="action"/> on the main thread during the next frame. Safe from any thread.</summary>
@@ -104,6 +110,13 @@ public sealed class EngineRuntime : IDisposable
     public void Frame(double realDelta)
     {
         Current = this;
+        InFrame = true;
+        try { RunFrame(realDelta); }
+        finally { InFrame = false; }
+    }
+
+    private void RunFrame(double realDelta)
+    {
         realDelta = Math.Clamp(realDelta, 0, GameClock.MaxFrame);
         var clock = Clock;
         var scaled = realDelta * clock.TimeScale;
@@ -117,16 +130,18 @@ public sealed class EngineRuntime : IDisposable
         var steps = 0;
         // A few extra steps may catch up after a slow frame; past that, time is dropped rather
         // than letting physics fall ever further behind.
-        while (clock.FixedAccumulator >= GameClock.FixedStep - 1e-9 && steps < 8)
+        // The accumulator counts in double steps of exactly 1/60: the float FixedStep is 8.7e-10 s
+        // longer, which would skip the step of the second frame and lag a frame behind ever after.
+        while (clock.FixedAccumulator >= GameClock.FixedStepSeconds - 1e-9 && steps < 8)
         {
-            clock.FixedAccumulator -= GameClock.FixedStep;
+            clock.FixedAccumulator -= GameClock.FixedStepSeconds;
             steps++;
             clock.InFixedStep = true;
             Lifecycle.RunFixedUpdates();
             Physics?.Step(GameClock.FixedStep);
             clock.InFixedStep = false;
         }
-        if (steps == 8) clock.FixedAccumulator = Math.Min(clock.FixedAccumulator, GameClock.FixedStep);
+        if (steps == 8) clock.FixedAccumulator = Math.Min(clock.FixedAccumulator, GameClock.FixedStepSeconds);
 
         Ui.Update(Input);
         Lifecycle.RunStarts();

@@ -16,12 +16,13 @@ public sealed class GameObject
         Transform = new Transform(this);
         Runtime = EngineRuntime.Current ?? throw new InvalidOperationException("No engine runtime is running.");
         Scene = parent?.Scene ?? Runtime.Scenes.SceneForNewObjects;
-        Scene.AddRoot(this);
         ActiveInHierarchy = true;
         if (parent != null) Transform.SetParent(parent.Transform);
+        else Scene.AddRoot(this);
     }
 
     internal EngineRuntime Runtime { get; }
+    internal bool InRoots;
     public string Name { get; set; }
     public string Tag { get; set; }
     public Transform Transform { get; }
@@ -60,9 +61,9 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -73,8 +74,8 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) into.Add(t);
-        foreach (var child in Transform.Children)
-            child.GameObject.GetComponentsInChildren(into, includeInactive);
+        for (var i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).GameObject.GetComponentsInChildren(into, includeInactive);
     }
 
     /// <summary>Shows or hides the object and, with it, its children.</summary>
@@ -85,7 +86,21 @@ public sealed class GameObject
         RefreshActive();
     }
 
-    internal void OnParentChanged() => RefreshActive();
+    /// <summary>Keeps the scene's root list to parentless objects, and a child in its parent's scene.</summary>
+    internal void OnParentChanged(Transform? oldParent)
+    {
+        var parent = Transform.Parent;
+        if (oldParent == null && parent != null) Scene.RemoveRoot(this);
+        if (parent != null && parent.GameObject.Scene != Scene) MoveToScene(parent.GameObject.Scene);
+        if (parent == null && oldParent != null) Scene.AddRoot(this);
+        RefreshActive();
+    }
+
+    internal void MoveToScene(Scene scene)
+    {
+        Scene = scene;
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.MoveToScene(scene);
+    }
 
     private void RefreshActive()
     {
@@ -101,19 +116,20 @@ public sealed class GameObject
     {
         if (IsDestroyed) return;
         for (var i = Transform.ChildCount - 1; i >= 0; i--) Transform.GetChild(i).GameObject.DestroyNow();
+        // Index loops: an OnDisable or OnDestroy may add components to this very object.
         if (ActiveInHierarchy)
         {
             ActiveInHierarchy = false;
-            foreach (var c in _components) c.OnHierarchyActiveChanged(false);
+            for (var i = 0; i < _components.Count; i++) _components[i].OnHierarchyActiveChanged(false);
         }
         IsDestroyed = true;
-        foreach (var c in _components)
+        for (var i = 0; i < _components.Count; i++)
         {
-            c.IsDestroyed = true;
-            c.OnRemoved();
+            _components[i].IsDestroyed = true;
+            _components[i].OnRemoved();
         }
+        if (Transform.Parent == null) Scene.RemoveRoot(this);
         Transform.DetachFromParent();
-        Scene.RemoveRoot(this);
     }
 
     /// <summary>Destroys the object and its children at once.</summary>

@@ -12,6 +12,7 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _fixedUpdates = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _startBatch = new();
+    private readonly List<Behaviour> _awakeBatch = new();
     private bool _dirty;
 
     public Lifecycle(EngineRuntime runtime) => _runtime = runtime;
@@ -68,9 +69,9 @@ internal sealed class Lifecycle
 
     public void OnDeactivated(Behaviour b)
     {
-        if (!b.Awoken) return;
-        CallDisable(b);
+        // A routine may have been started before Awake (by a scene builder); hiding ends it all the same.
         _runtime.Routines.StopAll(b);
+        if (b.Awoken) CallDisable(b);
     }
 
     public void OnDestroyed(Behaviour b)
@@ -86,19 +87,24 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Awakes every active behaviour of a freshly built scene, object by object in creation order.</summary>
+    /// <remarks>The behaviours are listed first: an Awake may create, hide, destroy or move objects
+    /// (to the keep-alive scene), and none of that may make the walk skip or repeat one.</remarks>
     public void AwakeScene(Scene scene)
     {
+        _awakeBatch.Clear();
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) AwakeTree(roots[i]);
+        for (var i = 0; i < roots.Count; i++) CollectTree(roots[i]);
+        for (var i = 0; i < _awakeBatch.Count; i++) Activate(_awakeBatch[i]);
+        _awakeBatch.Clear();
     }
 
-    private void AwakeTree(GameObject go)
+    private void CollectTree(GameObject go)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b.Registered) Activate(b);
-        for (var i = 0; i < go.Transform.ChildCount; i++) AwakeTree(go.Transform.GetChild(i).GameObject);
+            if (comps[i] is Behaviour b && b.Registered) _awakeBatch.Add(b);
+        for (var i = 0; i < go.Transform.ChildCount; i++) CollectTree(go.Transform.GetChild(i).GameObject);
     }
 
     public void RunStarts()
@@ -108,8 +114,9 @@ internal sealed class Lifecycle
             _startBatch.Clear();
             _startBatch.AddRange(_pendingStart);
             _pendingStart.Clear();
-            foreach (var b in _startBatch)
+            for (var i = 0; i < _startBatch.Count; i++)
             {
+                var b = _startBatch[i];
                 if (b.Started || b.IsDestroyed) continue;
                 if (!b.IsActiveAndEnabled || !b.EnabledCalled) continue; // runs when enabled again
                 b.Started = true;

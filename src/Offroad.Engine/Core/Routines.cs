@@ -40,6 +40,10 @@ public sealed class Routine
     internal IEnumerator Body { get; }
     internal object? Waiting;
     internal double Remaining;
+    /// <summary>The frame the current wait began in; that frame's time does not count toward it.</summary>
+    /// <remarks>A wait begun between frames (a host, a script, a test) belongs to the frame before, so
+    /// the next frame counts.</remarks>
+    internal long WaitFrame;
     internal bool Realtime;
 
     public void Stop() => IsDone = true;
@@ -62,6 +66,7 @@ internal sealed class RoutineScheduler
         public required Behaviour Owner;
         public required MethodInfo Method;
         public double Remaining;
+        public long Frame;
         public bool Cancelled;
     }
 
@@ -95,7 +100,7 @@ internal sealed class RoutineScheduler
     }
 
     public void Schedule(Behaviour owner, MethodInfo method, float seconds) =>
-        _delayed.Add(new Delayed { Owner = owner, Method = method, Remaining = seconds });
+        _delayed.Add(new Delayed { Owner = owner, Method = method, Remaining = seconds, Frame = _runtime.CurrentFrame });
 
     public bool IsInvoking(Behaviour owner, string name)
     {
@@ -110,14 +115,25 @@ internal sealed class RoutineScheduler
             if (d.Owner == owner) d.Cancelled = true;
     }
 
+    /// <remarks>A wait begun during this frame (in Start, Update, a click) starts counting next frame,
+    /// so <c>yield return null</c> is one whole frame and a wait of s seconds lasts s seconds of frames.</remarks>
     public void Tick(double scaledDelta, double realDelta)
     {
+        var frame = _runtime.Clock.FrameCount;
         var n = _routines.Count;
         for (var i = 0; i < n; i++)
         {
             var r = _routines[i];
-            if (r.IsDone) continue;
-            if (Ready(r, scaledDelta, realDelta)) Step(r);
+            if (r.IsDone || r.WaitFrame == frame) continue;
+            bool ready;
+            try { ready = Ready(r, scaledDelta, realDelta); }
+            catch (Exception ex)
+            {
+                r.IsDone = true;
+                _runtime.ReportFault(ex, r.Owner, (r.Name ?? "routine") + " wait condition");
+                continue;
+            }
+            if (ready) Step(r);
         }
         _routines.RemoveAll(static r => r.IsDone);
 
@@ -125,13 +141,14 @@ internal sealed class RoutineScheduler
         for (var i = 0; i < m; i++)
         {
             var d = _delayed[i];
-            if (d.Cancelled) continue;
+            if (d.Cancelled || d.Frame == frame) continue;
             d.Remaining -= scaledDelta;
             if (d.Remaining > Tolerance) continue;
             d.Cancelled = true;
             if (d.Owner.IsDestroyed) continue;
             try { d.Method.Invoke(d.Owner, null); }
             catch (TargetInvocationException ex) { _runtime.ReportFault(ex.InnerException ?? ex, d.Owner, d.Method.Name); }
+            catch (Exception ex) { _runtime.ReportFault(ex, d.Owner, d.Method.Name); }
         }
         _delayed.RemoveAll(static d => d.Cancelled);
     }
@@ -173,6 +190,7 @@ internal sealed class RoutineScheduler
         }
         var current = r.Body.Current;
         r.Waiting = current;
+        r.WaitFrame = _runtime.CurrentFrame;
         switch (current)
         {
             case WaitForSeconds w:

@@ -16,14 +16,29 @@ public sealed class Scene
     public bool IsBuilding { get; internal set; }
     public IReadOnlyList<GameObject> Roots => _roots;
 
-    internal void AddRoot(GameObject go) => _roots.Add(go);
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void AddRoot(GameObject go)
+    {
+        if (go.InRoots) return;
+        go.InRoots = true;
+        _roots.Add(go);
+    }
 
+    internal void RemoveRoot(GameObject go)
+    {
+        if (!go.InRoots) return;
+        go.InRoots = false;
+        _roots.Remove(go);
+    }
+
+    /// <summary>Destroys every object, including any that an OnDisable or OnDestroy creates meanwhile.</summary>
     internal void DestroyAll()
     {
-        for (var i = _roots.Count - 1; i >= 0; i--)
-            if (i < _roots.Count) _roots[i].DestroyNow();
-        _roots.Clear();
+        while (_roots.Count > 0)
+        {
+            var last = _roots[^1];
+            last.DestroyNow();
+            if (_roots.Count > 0 && _roots[^1] == last) RemoveRoot(last);
+        }
     }
 
     public override string ToString() => Name;

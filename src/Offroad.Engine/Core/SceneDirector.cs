@@ -9,6 +9,7 @@ public sealed class SceneDirector
     private readonly List<SceneDefinition> _build = new();
     private Scene? _building;
     private (SceneDefinition Def, int Index, AsyncOperation? Op, int FramesLeft)? _pending;
+    private readonly List<AsyncOperation> _superseded = new();
 
     internal SceneDirector(EngineRuntime runtime)
     {
@@ -39,7 +40,7 @@ public sealed class SceneDirector
             Debug.LogError($"Scene index {buildIndex} is not in the build list.");
             return;
         }
-        _pending = (_build[buildIndex], buildIndex, null, 0);
+        SetPending(_build[buildIndex], buildIndex, null, 0);
     }
 
     public void LoadScene(string name)
@@ -58,15 +59,25 @@ public sealed class SceneDirector
             Debug.LogError($"Scene '{name}' is not in the build list.");
             return op; // never done, as a load that cannot happen
         }
-        _pending = (_build[i], i, op, 1);
+        SetPending(_build[i], i, op, 1);
         return op;
+    }
+
+    /// <summary>A later request replaces a pending one; the replaced operation is done when the scene
+    /// that won arrives, so nothing waiting on it waits forever.</summary>
+    private void SetPending(SceneDefinition def, int index, AsyncOperation? op, int frames)
+    {
+        if (_pending is { Op: { } earlier } && earlier != op) _superseded.Add(earlier);
+        _pending = (def, index, op, frames);
     }
 
     /// <summary>Loads a scene at once; used by hosts for the first scene and by tests.</summary>
     public void LoadImmediately(int buildIndex)
     {
+        if (_pending is { Op: { } earlier }) _superseded.Add(earlier);
         _pending = null;
         Swap(_build[buildIndex], buildIndex);
+        CompleteSuperseded();
     }
 
     internal void EndOfFrame()
@@ -85,6 +96,17 @@ public sealed class SceneDirector
             p.Op.Progress = 1f;
             p.Op.IsDone = true;
         }
+        CompleteSuperseded();
+    }
+
+    private void CompleteSuperseded()
+    {
+        foreach (var op in _superseded)
+        {
+            op.Progress = 1f;
+            op.IsDone = true;
+        }
+        _superseded.Clear();
     }
 
     private void Swap(SceneDefinition def, int index)
@@ -102,75 +124,82 @@ public sealed class SceneDirector
         }
         LoadCount++;
         _runtime.Lifecycle.AwakeScene(scene);
-        SceneLoaded?.Invoke(scene);
+        // A builder may have marked an object to survive loads; it lives in the keep-alive scene now
+        // and still needs its Awake (for everything already awake this does nothing).
+        _runtime.Lifecycle.AwakeScene(Persistent);
+        if (SceneLoaded is { } loaded)
+        {
+            try { loaded(scene); }
+            catch (Exception ex) { _runtime.ReportFault(ex, null, $"scene loaded handler of {def.Name}"); }
+        }
     }
 
     /// <summary>Moves a root object into the keep-alive scene, so scene loads leave it alone.</summary>
     public void DontDestroyOnLoad(GameObject go)
     {
         if (go.Parent != null) { Debug.LogError("Only root objects can survive scene loads."); return; }
-        if (go.Scene == Persistent) return;
+        if (go.IsDestroyed || go.Scene == Persistent) return;
         go.Scene.RemoveRoot(go);
+        go.MoveToScene(Persistent);
         Persistent.AddRoot(go);
-        SetScene(go, Persistent);
     }
 
-    private static void SetScene(GameObject go, Scene scene)
-    {
-        go.Scene = scene;
-        foreach (var c in go.Transform.Children) SetScene(c.GameObject, scene);
-    }
+    /// <summary>The first active object carrying <paramref name="tag"/>, or none; inactive objects and
+    /// everything under them are skipped.</summary>
+    public GameObject? FindWithTag(string tag) => FindIn(Active, tag, true) ?? FindIn(Persistent, tag, true);
 
-    public GameObject? FindWithTag(string tag) =>
-        FindIn(Active, go => go.Tag == tag) ?? FindIn(Persistent, go => go.Tag == tag);
-
-    public GameObject? FindByName(string name) =>
-        FindIn(Active, go => go.Name == name) ?? FindIn(Persistent, go => go.Name == name);
+    public GameObject? FindByName(string name) => FindIn(Active, name, false) ?? FindIn(Persistent, name, false);
 
     /// <summary>The first active component of type <typeparamref name="T"/>, or none.</summary>
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var scene in Scenes())
-            foreach (var root in scene.Roots)
-            {
-                var found = root.GetComponentInChildren<T>(includeInactive);
-                if (found != null) return found;
-            }
-        return null;
-    }
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FindTypeIn<T>(Active, includeInactive) ?? FindTypeIn<T>(Persistent, includeInactive);
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var scene in Scenes())
-            foreach (var root in scene.Roots)
-                root.GetComponentsInChildren(list, includeInactive);
+        FindObjectsOfType(list, includeInactive);
         return list;
     }
 
-    private IEnumerable<Scene> Scenes()
+    /// <summary>Adds every matching component to <paramref name="into"/>, without allocating.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        yield return Active;
-        yield return Persistent;
+        var roots = Active.Roots;
+        for (var i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(into, includeInactive);
+        roots = Persistent.Roots;
+        for (var i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(into, includeInactive);
     }
 
-    private static GameObject? FindIn(Scene scene, Func<GameObject, bool> match)
+    private static T? FindTypeIn<T>(Scene scene, bool includeInactive) where T : class
     {
-        foreach (var root in scene.Roots)
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            var f = FindTree(root, match);
+            var found = roots[i].GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindIn(Scene scene, string value, bool byTag)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var f = FindTree(roots[i], value, byTag);
             if (f != null) return f;
         }
         return null;
     }
 
-    private static GameObject? FindTree(GameObject go, Func<GameObject, bool> match)
+    private static GameObject? FindTree(GameObject go, string value, bool byTag)
     {
         if (!go.ActiveInHierarchy) return null; // inactive objects and everything below them are skipped
-        if (match(go)) return go;
-        foreach (var c in go.Transform.Children)
+        if ((byTag ? go.Tag : go.Name) == value) return go;
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            var f = FindTree(c.GameObject, match);
+            var f = FindTree(t.GetChild(i).GameObject, value, byTag);
             if (f != null) return f;
         }
         return null;

@@ -6,6 +6,9 @@ public sealed class GameClock
     /// <summary>The physics step, in seconds of scaled time.</summary>
     public const float FixedStep = 1f / 60f;
 
+    /// <summary>The physics step in double, for summing: the loop counts steps with it.</summary>
+    public const double FixedStepSeconds = 1.0 / 60.0;
+
     /// <summary>A frame longer than this (a stall, a debugger) is cut, so physics never has to catch up on seconds.</summary>
     public const double MaxFrame = 0.25;
 

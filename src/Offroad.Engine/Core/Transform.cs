@@ -35,7 +35,8 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("An object cannot be its own ancestor.");
         var worldPos = Position;
         var worldRot = Rotation;
-        Parent?._children.Remove(this);
+        var old = Parent;
+        old?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
         if (keepWorld)
@@ -43,7 +44,7 @@ public sealed class Transform
             Position = worldPos;
             Rotation = worldRot;
         }
-        GameObject.OnParentChanged();
+        GameObject.OnParentChanged(old);
     }
 
     public Vector3 Position

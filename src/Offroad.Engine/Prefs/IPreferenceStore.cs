@@ -27,9 +27,10 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public IReadOnlyDictionary<string, string> Strings => _strings;
 
     public int GetInt(string key) => _ints.GetValueOrDefault(key);
-    public void SetInt(string key, int value) { _ints[key] = value; Writes++; }
+    // A key holds one type at a time, as in the file store: writing one kind clears the other.
+    public void SetInt(string key, int value) { _strings.Remove(key); _ints[key] = value; Writes++; }
     public string GetString(string key) => _strings.GetValueOrDefault(key) ?? "";
-    public void SetString(string key, string value) { _strings[key] = value; Writes++; }
+    public void SetString(string key, string value) { _ints.Remove(key); _strings[key] = value; Writes++; }
     public void Dispose() { }
 }
 

@@ -58,7 +58,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             db = Connect(path);
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidDataException)
+        catch (Exception ex) when (ex is InvalidDataException || (ex is SqliteException sq && IsDamage(sq)))
         {
             movedTo = MoveAside(path);
             report($"The preference store {path} could not be opened ({ex.Message.TrimEnd('.')}); " +
@@ -67,6 +67,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         return new SqlitePreferenceStore(db, path, report) { MovedAsideTo = movedTo };
     }
+
+    // Corrupt, not a database, or unreadable: the file is unusable. Busy or locked means another
+    // process is using a healthy store; moving that aside would lose its writes, so it is never done.
+    private const int SqliteCantOpen = 14, SqliteCorrupt = 11, SqliteNotADb = 26, SqliteFormat = 24;
+
+    private static bool IsDamage(SqliteException ex) =>
+        (ex.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADb or SqliteFormat or SqliteCantOpen;
+
+    private const int SqliteBusy = 5, SqliteLocked = 6;
 
     private static SqliteConnection Connect(string path)
     {
@@ -82,21 +91,33 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             db.Open();
             Exec(db, $"PRAGMA busy_timeout = {BusyTimeoutMs}");
-            Exec(db, "PRAGMA journal_mode = WAL");
-            Exec(db, "PRAGMA synchronous = FULL");
+            // Checked before anything is written (the journal mode lives in the header), so a file
+            // that is not ours is moved aside exactly as it was.
             using (var check = db.CreateCommand())
             {
                 check.CommandText = "PRAGMA quick_check";
                 var verdict = check.ExecuteScalar() as string;
                 if (verdict != "ok") throw new InvalidDataException("it failed its integrity check: " + verdict);
             }
-            Exec(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID");
-            using (var shape = db.CreateCommand())
+            try
             {
+                bool exists;
+                using (var find = db.CreateCommand())
+                {
+                    find.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'prefs'";
+                    exists = Convert.ToInt64(find.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+                }
+                if (!exists)
+                    Exec(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID");
                 // A table of another shape under our name is as unusable as a damaged file.
-                shape.CommandText = "SELECT key, int_value, text_value FROM prefs LIMIT 0";
-                shape.ExecuteNonQuery();
+                Exec(db, "SELECT key, int_value, text_value FROM prefs LIMIT 0");
             }
+            catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is not (SqliteBusy or SqliteLocked))
+            {
+                throw new InvalidDataException("its table is not a preference table: " + ex.Message, ex);
+            }
+            Exec(db, "PRAGMA journal_mode = WAL");
+            Exec(db, "PRAGMA synchronous = FULL");
             return db;
         }
         catch

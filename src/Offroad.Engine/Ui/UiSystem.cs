@@ -105,7 +105,11 @@ public sealed class UiSystem
 
         foreach (var e in _visible)
         {
-            if (e is TextField tf && tf.Focused) Type(tf, input);
+            if (e is TextField tf && tf.Focused)
+            {
+                try { Type(tf, input); }
+                catch (Exception ex) { _runtime.ReportFault(ex, null, $"text field {tf.Name}"); }
+            }
             if (e is not Button b) continue;
             b.Focused = b == _focused;
             b.State = !b.Interactable ? ButtonState.Disabled
