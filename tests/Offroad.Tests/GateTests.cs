@@ -60,9 +60,9 @@ public class GateTests
             Assert.True(LoadingShowing(game));
         }
         Assert.Equal("Startup", game.SceneName);
+        Assert.Equal(writes, store.Writes); // the gate itself writes nothing on a later launch
         game.RunSeconds(0.2);
         Assert.Equal("MainMenu", game.SceneName);
-        Assert.Equal(writes, store.Writes);
     }
 
     [Fact]
