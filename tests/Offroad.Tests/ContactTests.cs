@@ -61,11 +61,12 @@ public class ContactTests
         using var rig = GameplayRig.Start(1);
         var post = rig.Level.GameObject.Transform.Children.First(t => t.GameObject.Name == "Markers").GetChild(0).GameObject;
         var box = post.AddComponent<BoxCollider>();
+        var plays = rig.Runtime.Audio.PlayCount; // the scene's music is already playing
         rig.Runtime.DispatchCollisionEnter(rig.Car, new Collision { GameObject = post, Collider = box });
         rig.Runtime.DispatchTriggerEnter(rig.Car, box);
         Assert.Equal(3, rig.Manager.Lives_Player);
         Assert.False(rig.Shown(rig.Manager.LevelComplete_Text));
-        Assert.Equal(0, rig.Runtime.Audio.PlayCount);
+        Assert.Equal(plays, rig.Runtime.Audio.PlayCount);
     }
 
     [Fact]
@@ -73,16 +74,17 @@ public class ContactTests
     {
         using var rig = GameplayRig.Start(2);
         var sound = rig.Car.GetComponent<PlayerCar>()!.crashSound;
+        var plays = rig.Runtime.Audio.PlayCount; // the scene's music is already playing
         rig.HitNext();
         Assert.True(sound.IsPlaying);
         rig.RunSeconds(0.3);
         rig.HitNext();
         Assert.True(sound.Position >= 0.29);
-        Assert.Equal(1, rig.Runtime.Audio.PlayCount);
+        Assert.Equal(plays + 1, rig.Runtime.Audio.PlayCount);
         rig.RunSeconds(1);
         Assert.False(sound.IsPlaying);
         rig.HitNext();
-        Assert.Equal(2, rig.Runtime.Audio.PlayCount);
+        Assert.Equal(plays + 2, rig.Runtime.Audio.PlayCount);
     }
 
     // Offsets in seconds of the contacts after the first: the same obstacle again while it blinks,

@@ -50,6 +50,8 @@ public static class VehicleCatalog
         var info = All[index];
         var root = new GameObject(info.Name, parent);
         var (wheels, plate) = VehicleModels.Build(info, root);
+        // Every plate, in the showroom and on the track, shows the player's name.
+        plate.GameObject.AddComponent<numberplat>().txt = plate;
         return new VehicleModel(root, wheels, plate);
     }
 }

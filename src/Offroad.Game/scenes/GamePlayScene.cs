@@ -64,6 +64,8 @@ public static class GamePlayScene
             }
             var crash = root.AddComponent<AudioSource>();
             crash.Clip = SoundBank.Crash;
+            // Extra sideways grip and speed-bound downforce on the body.
+            if (root.GetComponent<Rigidbody>() != null) root.AddComponent<HandleTyreGrip>();
             var car = root.AddComponent<PlayerCar>();
             car.crashSound = crash;
             car.fake = fake;
@@ -76,6 +78,14 @@ public static class GamePlayScene
             ? VehiclePackage.Current.CreateControlsCanvas(controlsRoot)
             : UiKit.Canvas("ControlsCanvas", 1, controlsRoot).GetComponent<Canvas>()!;
         controls.Enabled = false;
+
+        var musicGo = new GameObject("Music");
+        var music = musicGo.AddComponent<AudioSource>();
+        music.Loop = true;
+        var chooser = musicGo.AddComponent<sound_change_lvls>();
+        chooser.bg_music = music;
+        chooser.music1 = SoundBank.Music1;
+        chooser.music2 = SoundBank.Music2;
 
         var canvas = UiKit.Canvas("Canvas", 5);
         var hud = Hud(canvas, manager, out var lives, out var levelNumber);
@@ -162,9 +172,24 @@ public static class GamePlayScene
         var card = UiKit.Panel(screen, "Card", new UiRect(390, 90, 500, 540), Palette.Panel, 26);
         card.GetComponent<Panel>()!.Border = Palette.Cash;
         UiKit.Text(card, "Title", "LEVEL COMPLETE", new UiRect(0, 28, 500, 60), 48, TextAlign.Center, Palette.Success, bold: true);
+        // Three stars revealed one by one; the down arrow replays the reveal.
+        var stars = card.AddComponent<starFxController>();
+        stars.ea = 3;
+        stars.delay = 0.5f;
         for (var i = 0; i < 3; i++)
-            UiKit.Image(card, "Star" + i, new UiRect(130 + i * 90, i == 1 ? 96 : 110, 60 + (i == 1 ? 20 : 0), 60 + (i == 1 ? 20 : 0)),
-                ImageShape.Star, Palette.Cash);
+            stars.starFX.Add(UiKit.Image(card, "Star" + i, new UiRect(130 + i * 90, i == 1 ? 96 : 110, 60 + (i == 1 ? 20 : 0), 60 + (i == 1 ? 20 : 0)),
+                ImageShape.Star, Palette.Cash).GameObject);
+        // The card returns to its place whenever the panel is switched off.
+        card.AddComponent<pos_set>();
+        // No ad offers on this panel: its ad badge is hidden whenever the panel shows.
+        var adBadge = UiKit.Panel(card, "AdIcon", new UiRect(420, 16, 64, 30), Palette.Secondary, 15, shadow: false);
+        UiKit.Text(adBadge, "Text", "AD", new UiRect(0, 2, 64, 26), 18, TextAlign.Center, Palette.Text, bold: true);
+        screen.AddComponent<on_enable>().iconads = adBadge;
+        // Two seconds in, the panel adds a word of praise.
+        var unlocked = UiKit.Panel(card, "UnlockedRibbon", new UiRect(90, 296, 320, 30), new Color(90, 190, 90, 60), 15, shadow: false);
+        UiKit.Text(unlocked, "Text", "GREAT DRIVING!", new UiRect(0, 3, 320, 24), 18, TextAlign.Center, Palette.Success, bold: true);
+        unlocked.SetActive(false);
+        card.AddComponent<completecash>().adsobj = unlocked;
         UiKit.Text(card, "RewardCaption", "REWARD", new UiRect(0, 200, 500, 26), 20, TextAlign.Center, Palette.TextDim, bold: true);
         UiKit.Image(card, "Coin", new UiRect(150, 236, 52, 52), ImageShape.Coin, Palette.Cash);
         coins = UiKit.Text(card, "Coins", "0", new UiRect(210, 228, 200, 66), 56, TextAlign.Left, Palette.Cash, bold: true);

@@ -93,6 +93,12 @@ public static class MainMenuScene
         MeshFactory.Part(table, "Deck", MeshFactory.Cylinder(3.4f, 0.2f, 48), deck, new Vector3(0, -0.06f, 0), MeshShapes.AlongY);
         table.AddComponent<Turntable>();
 
+        // The camera circles the vehicle slowly and follows the player's drag.
+        var orbitTarget = new GameObject("OrbitTarget", garage);
+        orbitTarget.Transform.Position = Focus;
+        var orbit = cameraGo.AddComponent<camorbit>();
+        orbit.target = orbitTarget;
+
         for (var i = 0; i < VehicleCatalog.Count; i++)
         {
             var info = VehicleCatalog.All[i];
