@@ -542,19 +542,27 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         if (!(len > 1e-8f) || !(maxDistance > 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         Flush();
         var dir = direction / len;
+        // Jitter misses rays that run exactly along a triangle edge or a box face (a wheel over a grid line, x = 0):
+        // the ray starts a tenth of a millimetre off the given origin, and no direction component is exactly zero.
+        var start = origin + RayJitter;
+        if (dir.X == 0) dir.X = 1e-9f;
+        if (dir.Y == 0) dir.Y = 1e-9f;
+        if (dir.Z == 0) dir.Z = 1e-9f;
         _rayIgnore = (ignore?.WorldHandle as BodyEntry)?.Jitter;
-        var found = _world.DynamicTree.RayCast(ToJ(origin), ToJ(dir), maxDistance, _rayFilter, null, out var proxy, out var normal,
+        var found = _world.DynamicTree.RayCast(ToJ(start), ToJ(dir), maxDistance, _rayFilter, null, out var proxy, out var normal,
             out var lambda);
         _rayIgnore = null;
         if (!found || proxy is not Shape shape) return false;
         var owner = Owner(shape);
         if (owner == null) return false;
-        hit.Point = origin + dir * lambda;
+        hit.Point = start + dir * lambda;
         hit.Normal = FromJ(normal);
         hit.Distance = lambda;
         hit.Collider = owner.Collider;
         return true;
     }
+
+    private static readonly Vector3 RayJitter = new(1.27e-4f, 0.91e-4f, 0.73e-4f);
 
     private bool RayAccepts(IDynamicTreeProxy proxy)
     {
