@@ -2,6 +2,7 @@ using Offroad.Engine;
 using Offroad.Game.Scenes;
 using Offroad.Platform;
 using Offroad.Sdk.Device;
+using Offroad.Sdk.Vehicles;
 
 namespace Offroad.Desktop;
 
@@ -61,6 +62,8 @@ public sealed class GameSession : IDisposable
             options.MemoryMb ?? MachineDeviceInfo.ReadMemoryMb(),
             options.Network ?? MachineDeviceInfo.ReadReachability());
         PlatformServices.Shell = new SystemShell(stderr.WriteLine);
+        runtime.Physics = new JitterPhysicsWorld(runtime);
+        VehiclePackage.Current = new RaycastVehiclePackage();
 
         GameScenes.Register(runtime.Scenes);
         return session;
