@@ -3,6 +3,7 @@ using Offroad.Game.Scenes;
 using Offroad.Platform;
 using Offroad.Sdk.Analytics;
 using Offroad.Sdk.Device;
+using Offroad.Sdk.Vehicles;
 
 namespace Offroad.Desktop;
 
@@ -67,6 +68,8 @@ public sealed class GameSession : IDisposable
         session.Analytics = new LocalAnalyticsSdk(dataDir == null ? null : Path.Combine(dataDir, AnalyticsEventLog.FileName),
             options.AnalyticsAvailable, diagnostics: stderr.WriteLine);
         AnalyticsServices.Sdk = session.Analytics;
+        runtime.Physics = new JitterPhysicsWorld(runtime);
+        VehiclePackage.Current = new RaycastVehiclePackage();
 
         GameScenes.Register(runtime.Scenes);
         return session;

@@ -55,6 +55,9 @@ public sealed class Rigidbody : Component
     /// <summary>Velocity of a world point of the body (linear plus the spin's share).</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - Transform.TransformPoint(CenterOfMass));
+
+    internal override void OnHierarchyActiveChanged(bool active) => GameObject.Runtime.Physics?.BodyChanged(this);
+    internal override void OnRemoved() => GameObject.Runtime.Physics?.BodyChanged(this);
 }
 
 /// <summary>A collision shape. A trigger reports entries and never pushes.</summary>
@@ -172,6 +175,9 @@ public interface IPhysicsWorld : IDisposable
     void ColliderChanged(Collider collider);
 
     void BodyAdded(Rigidbody body);
+
+    /// <summary>A body was shown, hidden or destroyed.</summary>
+    void BodyChanged(Rigidbody body) { }
 
     /// <summary>The scene is about to be replaced: forget everything in it.</summary>
     void Clear();

@@ -1,0 +1,627 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Offroad.Engine;
+
+/// <summary>The physics world behind <see cref="Rigidbody"/> and the colliders, on Jitter2.</summary>
+/// <remarks>
+/// Components report themselves when added, shown, hidden or destroyed; the world only notes them and
+/// builds its bodies at the next step or ray cast, when the builder has set their sizes. A collider
+/// under a <see cref="Rigidbody"/> (on it or a child) is a part of that body; any other collider is a
+/// static body of its own. Contacts are turned into trigger and collision entries after each step and
+/// delivered when the simulation is idle, so handlers may change the world freely.
+/// Steady state (no components coming or going) allocates nothing.
+/// </remarks>
+public sealed class JitterPhysicsWorld : IPhysicsWorld
+{
+    /// <summary>A contact that ends and starts again within this many steps is the same contact (a bounce, a rocking box).</summary>
+    private const int CollisionGraceSteps = 6;
+
+    private readonly EngineRuntime _runtime;
+    private readonly World _world;
+    private readonly List<Rigidbody> _pendingBodies = new();
+    private readonly List<Collider> _pendingColliders = new();
+    private readonly HashSet<Component> _pendingSet = new();
+    private readonly List<Rigidbody> _bodyBatch = new();
+    private readonly List<Collider> _colliderBatch = new();
+    private readonly List<Collider> _subtree = new();
+    private readonly List<BodyEntry> _bodies = new();
+    private readonly List<ColliderEntry> _statics = new();
+    private readonly Dictionary<ulong, ColliderEntry> _partOwners = new();
+    private readonly HashSet<Pair> _touching = new();
+    private readonly HashSet<Pair> _inTrigger = new();
+    private readonly Dictionary<Pair, long> _touchSeen = new();
+    private readonly Dictionary<Pair, long> _triggerSeen = new();
+    private readonly List<Pair> _scratchPairs = new();
+    private readonly List<Entry> _entries = new();
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private JBody? _rayIgnore;
+    private long _step;
+    private int _nextId = 1;
+
+    public JitterPhysicsWorld(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        _world = new World
+        {
+            Gravity = new JVector(0, -9.81f, 0),
+            // Sleeping bodies would ignore small forces from the game; the scenes hold few bodies.
+            AllowDeactivation = false,
+            SolveMode = SolveMode.Deterministic,
+        };
+        _world.SolverIterations = (8, 4);
+        _world.NarrowPhaseFilter = new TriggerFilter(this, new TriangleEdgeCollisionFilter());
+        _rayFilter = RayAccepts;
+    }
+
+    /// <summary>Steps taken so far.</summary>
+    public long StepCount => _step;
+
+    public void BodyAdded(Rigidbody body) => Note(body);
+
+    public void BodyChanged(Rigidbody body) => Note(body);
+
+    public void ColliderChanged(Collider collider)
+    {
+        if (_pendingSet.Add(collider)) _pendingColliders.Add(collider);
+    }
+
+    private void Note(Rigidbody body)
+    {
+        if (_pendingSet.Add(body)) _pendingBodies.Add(body);
+    }
+
+    public void Step(float dt)
+    {
+        Flush();
+        PushToWorld(dt);
+        _inTrigger.Clear();
+        _world.Step(dt, false);
+        _step++;
+        PullFromWorld(dt);
+        CollectContacts();
+        Deliver();
+    }
+
+    public void Clear()
+    {
+        // The seam calls this after the next scene was built: what is gone has reported itself.
+        Flush();
+        _entries.Clear();
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    // ---------------------------------------------------------------- structure
+
+    private void Flush()
+    {
+        while (_pendingBodies.Count > 0 || _pendingColliders.Count > 0)
+        {
+            _bodyBatch.Clear();
+            _bodyBatch.AddRange(_pendingBodies);
+            _pendingBodies.Clear();
+            foreach (var rb in _bodyBatch)
+            {
+                _pendingSet.Remove(rb);
+                ResolveBody(rb);
+            }
+            _colliderBatch.Clear();
+            _colliderBatch.AddRange(_pendingColliders);
+            _pendingColliders.Clear();
+            foreach (var c in _colliderBatch)
+            {
+                _pendingSet.Remove(c);
+                ResolveCollider(c);
+            }
+        }
+        foreach (var b in _bodies)
+            if (b.ShapesDirty) RebuildShapes(b);
+    }
+
+    private static bool Wanted(Rigidbody rb) => !rb.IsDestroyed && rb.GameObject.ActiveInHierarchy;
+
+    private void ResolveBody(Rigidbody rb)
+    {
+        var entry = rb.WorldHandle as BodyEntry;
+        var want = Wanted(rb);
+        if (want && entry == null) CreateBody(rb);
+        else if (!want && entry != null) RemoveBody(entry);
+    }
+
+    private BodyEntry CreateBody(Rigidbody rb)
+    {
+        var jb = _world.CreateRigidBody();
+        var entry = new BodyEntry(rb, jb);
+        jb.Tag = entry;
+        rb.WorldHandle = entry;
+        _bodies.Add(entry);
+        entry.ShapesDirty = true;
+        PlaceBody(entry);
+        jb.Velocity = ToJ(rb.Velocity);
+        jb.AngularVelocity = ToJ(rb.AngularVelocity);
+        entry.LastVelocity = rb.Velocity;
+        entry.LastAngular = rb.AngularVelocity;
+        // Colliders already under this body were static or unplaced until now.
+        _subtree.Clear();
+        rb.GameObject.GetComponentsInChildren(_subtree);
+        foreach (var c in _subtree) ColliderChanged(c);
+        return entry;
+    }
+
+    private void RemoveBody(BodyEntry entry)
+    {
+        _world.Remove(entry.Jitter);
+        _bodies.Remove(entry);
+        foreach (var part in entry.Parts)
+        {
+            ForgetShapes(part);
+            part.Body = null;
+            ForgetPairs(part);
+            ColliderChanged(part.Collider);
+        }
+        entry.Parts.Clear();
+        if (entry.Component.WorldHandle == entry) entry.Component.WorldHandle = null;
+    }
+
+    private void ResolveCollider(Collider c)
+    {
+        var entry = c.WorldHandle as ColliderEntry;
+        if (entry != null) Detach(entry);
+        var want = !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy;
+        if (!want)
+        {
+            c.WorldHandle = null;
+            return;
+        }
+        entry ??= new ColliderEntry(c, _nextId++);
+        c.WorldHandle = entry;
+        var rb = c.AttachedRigidbody;
+        if (rb != null && Wanted(rb))
+        {
+            var owner = rb.WorldHandle as BodyEntry ?? CreateBody(rb);
+            owner.Parts.Add(entry);
+            entry.Body = owner;
+            owner.ShapesDirty = true;
+        }
+        else
+        {
+            BuildStatic(entry);
+        }
+    }
+
+    private void Detach(ColliderEntry entry)
+    {
+        ForgetPairs(entry);
+        if (entry.Body != null)
+        {
+            ForgetShapes(entry);
+            entry.Body.Parts.Remove(entry);
+            entry.Body.ShapesDirty = true;
+            entry.Body = null;
+        }
+        if (entry.Static != null)
+        {
+            _world.Remove(entry.Static);
+            entry.Static = null;
+            _statics.Remove(entry);
+        }
+        entry.Shapes.Clear();
+    }
+
+    private void ForgetShapes(ColliderEntry entry)
+    {
+        foreach (var s in entry.Shapes) _partOwners.Remove(s.ShapeId);
+    }
+
+    private void BuildStatic(ColliderEntry entry)
+    {
+        var t = entry.Collider.Transform;
+        var shapes = entry.Shapes;
+        shapes.Clear();
+        if (!ShapeBuilder.Build(entry.Collider, Vector3.Zero, Quaternion.Identity, t.LossyScale, allowTriangles: true, shapes,
+                out var problem))
+        {
+            _runtime.ReportDiagnostic($"Collider on '{entry.Collider.GameObject.Name}' takes no part in physics: {problem}");
+            return;
+        }
+        var jb = _world.CreateRigidBody();
+        jb.MotionType = MotionType.Static;
+        jb.Tag = entry;
+        jb.Friction = Math.Max(0, entry.Collider.Friction);
+        jb.Restitution = Math.Clamp(entry.Collider.Bounciness, 0, 1);
+        entry.LastPosition = t.Position;
+        entry.LastRotation = t.Rotation;
+        jb.Position = ToJ(entry.LastPosition);
+        jb.Orientation = ToJ(entry.LastRotation);
+        jb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        entry.Static = jb;
+        _statics.Add(entry);
+    }
+
+    private void RebuildShapes(BodyEntry body)
+    {
+        body.ShapesDirty = false;
+        var jb = body.Jitter;
+        if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var rbT = body.Component.Transform;
+        var rot = rbT.Rotation;
+        var inv = Quaternion.Inverse(rot);
+        var origin = BodyOrigin(body.Component);
+        var friction = -1f;
+        var bounce = 0f;
+        foreach (var part in body.Parts)
+        {
+            ForgetShapes(part);
+            part.Shapes.Clear();
+            var ct = part.Collider.Transform;
+            var relPos = Vector3.Transform(ct.Position - origin, inv);
+            var relRot = Quaternion.Normalize(inv * ct.Rotation);
+            if (!ShapeBuilder.Build(part.Collider, relPos, relRot, ct.LossyScale, allowTriangles: false, part.Shapes, out var problem))
+            {
+                _runtime.ReportDiagnostic($"Collider on '{part.Collider.GameObject.Name}' takes no part in physics: {problem}");
+                continue;
+            }
+            jb.AddShapes(part.Shapes, MassInertiaUpdateMode.Preserve);
+            foreach (var s in part.Shapes) _partOwners[s.ShapeId] = part;
+            if (!part.Collider.IsTrigger && friction < 0)
+            {
+                friction = part.Collider.Friction;
+                bounce = part.Collider.Bounciness;
+            }
+        }
+        jb.Friction = Math.Max(0, friction < 0 ? 0.8f : friction);
+        jb.Restitution = Math.Clamp(bounce, 0, 1);
+        ApplyMass(body);
+    }
+
+    private void ApplyMass(BodyEntry body)
+    {
+        var mass = body.Component.Mass;
+        if (!(mass > 0) || !float.IsFinite(mass))
+        {
+            _runtime.ReportDiagnostic($"Rigidbody on '{body.Component.GameObject.Name}' has mass {mass}; using 1.");
+            mass = 1f;
+        }
+        body.Jitter.SetMassInertia(mass);
+        body.LastMass = body.Component.Mass;
+    }
+
+    private static Vector3 BodyOrigin(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        return t.Position + Vector3.Transform(rb.CenterOfMass * t.LossyScale, t.Rotation);
+    }
+
+    private void PlaceBody(BodyEntry body)
+    {
+        var t = body.Component.Transform;
+        body.LastPosition = t.Position;
+        body.LastRotation = t.Rotation;
+        body.Jitter.Position = ToJ(BodyOrigin(body.Component));
+        body.Jitter.Orientation = ToJ(body.LastRotation);
+    }
+
+    // ---------------------------------------------------------------- sync
+
+    private void PushToWorld(float dt)
+    {
+        foreach (var s in _statics)
+        {
+            var t = s.Collider.Transform;
+            var p = t.Position;
+            var r = t.Rotation;
+            if (p == s.LastPosition && r == s.LastRotation) continue;
+            s.LastPosition = p;
+            s.LastRotation = r;
+            s.Static!.Position = ToJ(p);
+            s.Static.Orientation = ToJ(r);
+        }
+
+        foreach (var b in _bodies)
+        {
+            var rb = b.Component;
+            var jb = b.Jitter;
+            var kinematic = rb.IsKinematic;
+            var type = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            if (jb.MotionType != type) jb.MotionType = type;
+            if (rb.Mass != b.LastMass) ApplyMass(b);
+            if (jb.AffectedByGravity != rb.UseGravity) jb.AffectedByGravity = rb.UseGravity;
+            if (rb.Drag != b.LastDrag || rb.AngularDrag != b.LastAngularDrag)
+            {
+                b.LastDrag = rb.Drag;
+                b.LastAngularDrag = rb.AngularDrag;
+                jb.Damping = (DampingFactor(rb.Drag, dt), DampingFactor(rb.AngularDrag, dt));
+            }
+
+            var t = rb.Transform;
+            if (t.Position != b.LastPosition || t.Rotation != b.LastRotation) PlaceBody(b);
+
+            if (kinematic)
+            {
+                rb.ClearForces();
+                continue;
+            }
+            var v = rb.Velocity;
+            var w = rb.AngularVelocity;
+            if (v != b.LastVelocity) jb.Velocity = ToJ(v);
+            if (w != b.LastAngular) jb.AngularVelocity = ToJ(w);
+
+            // Forces become a velocity change before the step, so a spring pushes in the very step it is compressed.
+            var f = rb.AccumulatedForce;
+            var tq = rb.AccumulatedTorque;
+            if (f != Vector3.Zero || tq != Vector3.Zero)
+            {
+                ref var data = ref jb.Data;
+                if (f != Vector3.Zero) jb.Velocity = ToJ(FromJ(jb.Velocity) + f * (dt / jb.Mass));
+                if (tq != Vector3.Zero)
+                {
+                    var jt = ToJ(tq * dt);
+                    var dw = JVector.Transform(jt, data.InverseInertiaWorld);
+                    jb.AngularVelocity = jb.AngularVelocity + dw;
+                }
+                rb.ClearForces();
+            }
+        }
+    }
+
+    /// <summary>Jitter damps by a fraction per step; the component's drag means v × 1 / (1 + drag × dt).</summary>
+    private static float DampingFactor(float drag, float dt)
+    {
+        if (!(drag > 0)) return 0f;
+        return Math.Clamp(drag * dt / (1 + drag * dt), 0f, 1f);
+    }
+
+    private void PullFromWorld(float dt)
+    {
+        _ = dt;
+        foreach (var b in _bodies)
+        {
+            if (b.Component.IsKinematic) continue;
+            var rb = b.Component;
+            var jb = b.Jitter;
+            var rot = Quaternion.Normalize(FromQ(jb.Orientation));
+            var t = rb.Transform;
+            t.Rotation = rot;
+            t.Position = FromJ(jb.Position) - Vector3.Transform(rb.CenterOfMass * t.LossyScale, rot);
+            b.LastPosition = t.Position;
+            b.LastRotation = t.Rotation;
+            rb.Velocity = b.LastVelocity = FromJ(jb.Velocity);
+            rb.AngularVelocity = b.LastAngular = FromJ(jb.AngularVelocity);
+        }
+    }
+
+    // ---------------------------------------------------------------- contacts
+
+    private ColliderEntry? Owner(Shape shape)
+    {
+        if (shape is not RigidBodyShape rs || rs.RigidBody == null) return null;
+        return Owner(rs.RigidBody, shape.ShapeId);
+    }
+
+    private ColliderEntry? Owner(JBody body, ulong shapeId) => body.Tag switch
+    {
+        ColliderEntry ce => ce,
+        BodyEntry => _partOwners.GetValueOrDefault(shapeId),
+        _ => null,
+    };
+
+    /// <summary>Called from inside the step (single-threaded) for every overlap that involves a trigger.</summary>
+    private bool FilterContact(RigidBodyShape a, RigidBodyShape b, float penetration)
+    {
+        var ca = Owner(a);
+        var cb = Owner(b);
+        if (ca == null || cb == null) return true;
+        var ta = ca.Collider.IsTrigger;
+        var tb = cb.Collider.IsTrigger;
+        if (!ta && !tb) return true;
+        if (ta != tb && penetration >= 0) _inTrigger.Add(Pair.Of(ca, cb));
+        return false;
+    }
+
+    private void CollectContacts()
+    {
+        _touching.Clear();
+        foreach (var b in _bodies)
+        {
+            foreach (var arbiter in b.Jitter.Contacts)
+            {
+                ref var cd = ref arbiter.Handle.Data;
+                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                var c1 = Owner(arbiter.Body1, cd.Key.Key1);
+                var c2 = Owner(arbiter.Body2, cd.Key.Key2);
+                if (c1 == null || c2 == null || c1 == c2) continue;
+                var pair = Pair.Of(c1, c2);
+                if (!_touching.Add(pair)) continue;
+                if (_touchSeen.TryGetValue(pair, out var last) && _step - last <= CollisionGraceSteps) continue;
+                var contact = cd.Contact0;
+                var point = FromJ(arbiter.Body1.Position + contact.RelativePosition1);
+                var rel = FromJ(arbiter.Body1.Velocity - arbiter.Body2.Velocity);
+                _entries.Add(new Entry(c1, c2, false, point, FromJ(contact.Normal), rel));
+            }
+        }
+        foreach (var p in _touching) _touchSeen[p] = _step;
+        Prune(_touchSeen, CollisionGraceSteps);
+
+        foreach (var p in _inTrigger)
+        {
+            if (!_triggerSeen.TryGetValue(p, out var last) || last != _step - 1)
+                _entries.Add(new Entry(p.A, p.B, true, Vector3.Zero, Vector3.Zero, Vector3.Zero));
+            _triggerSeen[p] = _step;
+        }
+        Prune(_triggerSeen, 0);
+    }
+
+    private void Prune(Dictionary<Pair, long> seen, int grace)
+    {
+        _scratchPairs.Clear();
+        foreach (var kv in seen)
+            if (_step - kv.Value > grace) _scratchPairs.Add(kv.Key);
+        foreach (var p in _scratchPairs) seen.Remove(p);
+    }
+
+    private void ForgetPairs(ColliderEntry entry)
+    {
+        ForgetIn(_touchSeen, entry);
+        ForgetIn(_triggerSeen, entry);
+    }
+
+    private void ForgetIn(Dictionary<Pair, long> seen, ColliderEntry entry)
+    {
+        _scratchPairs.Clear();
+        foreach (var kv in seen)
+            if (kv.Key.A == entry || kv.Key.B == entry) _scratchPairs.Add(kv.Key);
+        foreach (var p in _scratchPairs) seen.Remove(p);
+    }
+
+    private static bool Live(ColliderEntry e)
+    {
+        var c = e.Collider;
+        return c.WorldHandle == e && !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy;
+    }
+
+    private static GameObject OwnerObject(ColliderEntry e) => e.Body?.Component.GameObject ?? e.Collider.GameObject;
+
+    private void Deliver()
+    {
+        if (_entries.Count == 0) return;
+        // Handlers may add more entries (never during delivery, since the step is over) or disable colliders.
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (!Live(e.A) || !Live(e.B)) continue;
+            if (e.Trigger)
+            {
+                var trigger = e.A.Collider.IsTrigger ? e.A : e.B;
+                var other = trigger == e.A ? e.B : e.A;
+                DeliverTrigger(other, trigger.Collider);
+                if (Live(trigger) && Live(other)) DeliverTrigger(trigger, other.Collider);
+            }
+            else
+            {
+                DeliverCollision(e.A, e.B, e.Point, e.Normal, e.RelativeVelocity);
+                if (Live(e.A) && Live(e.B)) DeliverCollision(e.B, e.A, e.Point, -e.Normal, -e.RelativeVelocity);
+            }
+        }
+        _entries.Clear();
+    }
+
+    private void DeliverTrigger(ColliderEntry self, Collider other)
+    {
+        var owner = OwnerObject(self);
+        _runtime.DispatchTriggerEnter(owner, other);
+        if (self.Collider.GameObject != owner) _runtime.DispatchTriggerEnter(self.Collider.GameObject, other);
+    }
+
+    private void DeliverCollision(ColliderEntry self, ColliderEntry other, Vector3 point, Vector3 normal, Vector3 rel)
+    {
+        var collision = new Collision
+        {
+            GameObject = other.Collider.GameObject,
+            Collider = other.Collider,
+            Point = point,
+            Normal = normal,
+            RelativeVelocity = rel,
+        };
+        var owner = OwnerObject(self);
+        _runtime.DispatchCollisionEnter(owner, collision);
+        if (self.Collider.GameObject != owner) _runtime.DispatchCollisionEnter(self.Collider.GameObject, collision);
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Rigidbody? ignore = null)
+    {
+        hit = default;
+        var len = direction.Length();
+        if (!(len > 1e-8f) || !(maxDistance > 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        Flush();
+        var dir = direction / len;
+        // Jitter misses rays that run exactly along a triangle edge or a box face (a wheel over a grid line, x = 0):
+        // the ray starts a tenth of a millimetre off the given origin, and no direction component is exactly zero.
+        var start = origin + RayJitter;
+        if (dir.X == 0) dir.X = 1e-9f;
+        if (dir.Y == 0) dir.Y = 1e-9f;
+        if (dir.Z == 0) dir.Z = 1e-9f;
+        _rayIgnore = (ignore?.WorldHandle as BodyEntry)?.Jitter;
+        var found = _world.DynamicTree.RayCast(ToJ(start), ToJ(dir), maxDistance, _rayFilter, null, out var proxy, out var normal,
+            out var lambda);
+        _rayIgnore = null;
+        if (!found || proxy is not Shape shape) return false;
+        var owner = Owner(shape);
+        if (owner == null) return false;
+        hit.Point = start + dir * lambda;
+        hit.Normal = FromJ(normal);
+        hit.Distance = lambda;
+        hit.Collider = owner.Collider;
+        return true;
+    }
+
+    private static readonly Vector3 RayJitter = new(1.27e-4f, 0.91e-4f, 0.73e-4f);
+
+    private bool RayAccepts(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape rs || rs.RigidBody == null) return false;
+        if (_rayIgnore != null && rs.RigidBody == _rayIgnore) return false;
+        var owner = Owner(rs.RigidBody, rs.ShapeId);
+        return owner != null && !owner.Collider.IsTrigger;
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    internal static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static Vector3 FromJ(JVector v) => new(v.X, v.Y, v.Z);
+    internal static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion FromQ(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    private sealed class BodyEntry(Rigidbody component, JBody jitter)
+    {
+        public readonly Rigidbody Component = component;
+        public readonly JBody Jitter = jitter;
+        public readonly List<ColliderEntry> Parts = new();
+        public bool ShapesDirty;
+        public Vector3 LastPosition;
+        public Quaternion LastRotation;
+        public Vector3 LastVelocity;
+        public Vector3 LastAngular;
+        public float LastMass = float.NaN;
+        public float LastDrag = float.NaN;
+        public float LastAngularDrag = float.NaN;
+    }
+
+    private sealed class ColliderEntry(Collider collider, int id)
+    {
+        public readonly Collider Collider = collider;
+        public readonly int Id = id;
+        public readonly List<RigidBodyShape> Shapes = new();
+        public BodyEntry? Body;
+        public JBody? Static;
+        public Vector3 LastPosition;
+        public Quaternion LastRotation;
+    }
+
+    private readonly record struct Pair(ColliderEntry A, ColliderEntry B)
+    {
+        public static Pair Of(ColliderEntry x, ColliderEntry y) => x.Id < y.Id ? new Pair(x, y) : new Pair(y, x);
+        public bool Equals(Pair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
+        public override int GetHashCode() => A.Id * 73856093 ^ B.Id;
+    }
+
+    private readonly record struct Entry(ColliderEntry A, ColliderEntry B, bool Trigger, Vector3 Point, Vector3 Normal,
+        Vector3 RelativeVelocity);
+
+    private sealed class TriggerFilter(JitterPhysicsWorld owner, INarrowPhaseFilter inner) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal,
+            ref float penetration)
+        {
+            if (!owner.FilterContact(shapeA, shapeB, penetration)) return false;
+            return inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+    }
+}

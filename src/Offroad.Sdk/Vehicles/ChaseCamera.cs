@@ -1,0 +1,47 @@
+using System.Numerics;
+using Offroad.Engine;
+
+namespace Offroad.Sdk.Vehicles;
+
+/// <summary>Follows the active vehicle from behind and above, smoothed, and never dips into the ground.</summary>
+public sealed class ChaseCamera : Behaviour
+{
+    public float Distance { get; set; } = 7.5f;
+    public float Height { get; set; } = 3.2f;
+    /// <summary>Clearance kept above the terrain under the camera, metres.</summary>
+    public float GroundMargin { get; set; } = 1.0f;
+    /// <summary>How fast the camera closes on its place, 1/s.</summary>
+    public float Stiffness { get; set; } = 5f;
+
+    internal RaycastVehiclePackage Package { get; set; } = null!;
+    private RaycastVehicle? _target;
+    private Vector3 _heading = Vector3.UnitZ;
+
+    public RaycastVehicle? Target => _target;
+
+    protected override void LateUpdate()
+    {
+        var v = Package?.Active;
+        if (v == null) return;
+        var snap = v != _target;
+        _target = v;
+        var vt = v.Transform;
+        var fwd = vt.Forward;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        // Upside down or nose-up, keep the last heading rather than spin round.
+        if (flat.LengthSquared() > 0.04f) flat = Vector3.Normalize(flat);
+        else flat = _heading;
+        var dt = Time.DeltaTime;
+        var k = snap ? 1f : 1f - MathF.Exp(-Stiffness * 0.6f * dt);
+        _heading = Vector3.Normalize(Vector3.Lerp(_heading, flat, k) + flat * 1e-4f);
+
+        var focus = vt.Position + Vector3.UnitY * 1.0f;
+        var wanted = focus - _heading * Distance + Vector3.UnitY * Height;
+        var t = Transform;
+        var pos = snap ? wanted : Vector3.Lerp(t.Position, wanted, 1f - MathF.Exp(-Stiffness * dt));
+        if (Physics.Raycast(new Vector3(pos.X, pos.Y + 60f, pos.Z), -Vector3.UnitY, out var hit, 200f, v.Body))
+            pos.Y = MathF.Max(pos.Y, hit.Point.Y + GroundMargin);
+        t.Position = pos;
+        t.LookAt(focus);
+    }
+}
