@@ -92,6 +92,10 @@ public sealed class GameplayRig : IDisposable
         var previous = VehiclePackage.IsWired ? VehiclePackage.Current : null;
         var game = TestGame.Start(store, loadFirstScene: false);
         var package = wired ? new FakeVehiclePackage() : null;
+        // The rules are driven by dispatched contacts here; a live physics world would move the
+        // stand-in bodies between the entry steps and the assertions.
+        game.Runtime.Physics?.Dispose();
+        game.Runtime.Physics = null;
         VehiclePackage.Current = package!;
         AutopilotRequest.Mode = autopilot;
         var rig = new GameplayRig(game, package, previous);
