@@ -552,14 +552,29 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         var found = _world.DynamicTree.RayCast(ToJ(start), ToJ(dir), maxDistance, _rayFilter, null, out var proxy, out var normal,
             out var lambda);
         _rayIgnore = null;
-        if (!found || proxy is not Shape shape) return false;
-        var owner = Owner(shape);
-        if (owner == null) return false;
-        hit.Point = start + dir * lambda;
-        hit.Normal = FromJ(normal);
-        hit.Distance = lambda;
-        hit.Collider = owner.Collider;
-        return true;
+        ColliderEntry? owner = null;
+        if (found && proxy is Shape shape) owner = Owner(shape);
+        if (owner == null) { found = false; lambda = maxDistance; }
+        else
+        {
+            hit.Point = start + dir * lambda;
+            hit.Normal = FromJ(normal);
+            hit.Distance = lambda;
+            hit.Collider = owner.Collider;
+        }
+        // Height fields answer rays themselves: Jitter's triangle test lets rays slip through within a hair of an edge.
+        foreach (var s in _statics)
+        {
+            if (s.Collider is not HeightFieldCollider field) continue;
+            if (!HeightFieldRay.Cast(field, origin, dir, Math.Min(lambda, maxDistance), out var d, out var n)) continue;
+            found = true;
+            lambda = d;
+            hit.Point = origin + dir * d;
+            hit.Normal = n;
+            hit.Distance = d;
+            hit.Collider = field;
+        }
+        return found;
     }
 
     private static readonly Vector3 RayJitter = new(1.27e-4f, 0.91e-4f, 0.73e-4f);
@@ -569,7 +584,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         if (proxy is not RigidBodyShape rs || rs.RigidBody == null) return false;
         if (_rayIgnore != null && rs.RigidBody == _rayIgnore) return false;
         var owner = Owner(rs.RigidBody, rs.ShapeId);
-        return owner != null && !owner.Collider.IsTrigger;
+        return owner != null && !owner.Collider.IsTrigger && owner.Collider is not HeightFieldCollider;
     }
 
     // ---------------------------------------------------------------- helpers

@@ -145,11 +145,12 @@ public sealed class RaycastVehicle : Behaviour, IVehicle
             var vLat = Vector3.Dot(pv, wRight);
 
             // Tyre grip cancels most of the sideways slip in a step, limited by friction on the load.
-            var lat = -vLat * wheelMass / dt * (0.35f + 0.45f * Math.Clamp(Handling.Grip, 0, 1));
+            // The weight's pull along the ground is held too, or a parked car creeps down a slope.
+            var lat = -vLat * wheelMass / dt * (0.35f + 0.45f * Math.Clamp(Handling.Grip, 0, 1)) + wRight.Y * wheelMass * Gravity;
             var lon = driveForce;
             if (c.Brake > 0)
             {
-                var stopForce = -vLong * wheelMass / dt;
+                var stopForce = -vLong * wheelMass / dt + wFwd.Y * wheelMass * Gravity;
                 var brakeMax = c.Brake * mu * wheelMass * Gravity * 1.2f;
                 lon += Math.Clamp(stopForce, -brakeMax, brakeMax);
             }
@@ -175,8 +176,9 @@ public sealed class RaycastVehicle : Behaviour, IVehicle
         if (!_grounded[left] && !_grounded[right]) return;
         var diff = (_compression[left] - _compression[right]) * stiffness;
         var t = Transform;
-        if (_grounded[left]) Body.AddForceAtPosition(-up * diff, t.TransformPoint(Geometry.WheelPositions[left]));
-        if (_grounded[right]) Body.AddForceAtPosition(up * diff, t.TransformPoint(Geometry.WheelPositions[right]));
+        // The more compressed side is lifted and the other pulled down, against the roll.
+        if (_grounded[left]) Body.AddForceAtPosition(up * diff, t.TransformPoint(Geometry.WheelPositions[left]));
+        if (_grounded[right]) Body.AddForceAtPosition(-up * diff, t.TransformPoint(Geometry.WheelPositions[right]));
     }
 
     protected override void LateUpdate()
