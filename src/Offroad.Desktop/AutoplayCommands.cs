@@ -9,7 +9,9 @@ public static class AutoplayCommands
 {
     private static bool _registered;
 
-    /// <summary>Adds the command and the demo hook; safe to call more than once.</summary>
+    /// <summary>Adds the command and the demo hook when the program loads, whichever entry runs it
+    /// (Main, or the command line called in-process); safe to call more than once.</summary>
+    [System.Runtime.CompilerServices.ModuleInitializer]
     public static void Register()
     {
         if (_registered) return;

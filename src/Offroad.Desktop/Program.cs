@@ -2,9 +2,5 @@ namespace Offroad.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        AutoplayCommands.Register();
-        return Cli.Run(args, Console.Out, Console.Error);
-    }
+    public static int Main(string[] args) => Cli.Run(args, Console.Out, Console.Error);
 }
