@@ -44,6 +44,13 @@ public sealed class DesktopHost : IGameHost, IDisposable
     public long FramesDrawn { get; private set; }
     internal SceneRenderer Scene => _scene;
 
+    /// <summary>What a frame draws; benchmarks leave parts out to see what each costs.</summary>
+    internal FrameParts Parts
+    {
+        get => _scene.Parts;
+        set => _scene.Parts = value;
+    }
+
     /// <summary>Whether a display is there to open a window on (checked before touching the GPU).</summary>
     public static bool CanOpenWindow(out string why)
     {
@@ -123,7 +130,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Raylib.ClearBackground(Blank);
         Runtime.Ui.Collect();
         _scene.Draw(Runtime, w, h, hidden: UiRenderer.CoversScreen(Runtime.Ui));
-        _ui.Draw(Runtime.Ui, Layout, Raylib.GetTime());
+        if ((_scene.Parts & FrameParts.Ui) != 0) _ui.Draw(Runtime.Ui, Layout, Raylib.GetTime());
     }
 
     public int RunUntilClosed()
