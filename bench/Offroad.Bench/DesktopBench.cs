@@ -251,6 +251,7 @@ public static class DesktopBench
                     host.Parts = FrameParts.All;
                 }));
             variants.Add(("bare, default shader", plain.Draw));
+            variants.Add(("clear and swap only", () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); Raylib.EndDrawing(); }));
         }
         // Interleaved rounds, best of each: the software rasteriser's timing wanders.
         var best = new double[variants.Count];

@@ -45,6 +45,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<TextMesh> _staleTexts = new();
     private readonly FontCache _fonts;
     private readonly LitProgram _lit;
+    private readonly Shader _flat;
+    private readonly bool _flatReady;
     private Camera? _tagged;
     private Camera? _firstCamera;
     private DirectionalLight? _light;
@@ -55,6 +57,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _fonts = fonts;
         _lit = new LitProgram();
+        _flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
+        _flatReady = _flat.Id != 0 && _flat.Id != Rlgl.GetShaderIdDefault();
     }
 
     /// <summary>False when the GPU refused the lighting shader (then raylib's default one draws flat colours).</summary>
@@ -122,18 +126,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 culled++;
                 continue;
             }
-            var seeThrough = (r.Material?.Color.A ?? 255) < 255;
+            var seeThrough = (r.Material?.Color.A ?? 255) < 255 || gpu.SeeThroughColours;
             _order[drawn] = i;
-            _keys[drawn] = !culling ? drawn : seeThrough ? float.MaxValue : vc.Z + radius;
+            _keys[drawn] = seeThrough ? float.MaxValue : culling ? vc.Z + radius : drawn;
             if (!seeThrough) opaque++;
             drawn++;
         }
         // Stable among equal keys (see-through ones share MaxValue): index order breaks ties.
-        if (culling && drawn > 1) SortByKey(drawn);
+        if (drawn > 1) SortByKey(drawn);
 
         if ((Parts & FrameParts.Meshes) != 0 && drawn > 0)
         {
             var viewProjection = viewGl * projGl;
+            // Opaque meshes need no blending, and skipping it spares reading back every pixel they cover.
+            Rlgl.DisableColorBlend();
+            var blending = false;
             _lit.Begin();
             _lit.SetFrame(_light, cam, pos);
             Engine.Material? last = null;
@@ -141,6 +148,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (var n = 0; n < drawn; n++)
             {
                 var r = _renderers[_order[n]];
+                if (!blending && n >= opaque)
+                {
+                    Rlgl.EnableColorBlend();
+                    blending = true;
+                }
                 if (first || r.Material != last || r.Material == null)
                 {
                     _lit.SetMaterial(r.Material);
@@ -151,6 +163,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 LitProgram.DrawChunks((GpuMesh)r.Mesh!.RendererCache!);
             }
             _lit.End();
+            if (!blending) Rlgl.EnableColorBlend();
         }
 
         // The sky goes after the meshes, at the far plane (rlgl's 2D depth), so the depth test skips every
@@ -295,10 +308,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The sky as a grid of vertex-coloured quads: each vertex takes the colour of the view ray
     /// through it (horizon to zenith), which follows any pitch or roll of the camera and costs no
     /// per-pixel work.</summary>
-    private static void DrawSky(Camera cam, int width, int height, Vector3 right, Vector3 up, Vector3 forward, float tanX, float tanY)
+    private void DrawSky(Camera cam, int width, int height, Vector3 right, Vector3 up, Vector3 forward, float tanX, float tanY)
     {
         var top = cam.SkyTop;
         var horizon = cam.SkyHorizon;
+        Rlgl.DrawRenderBatchActive();
+        if (_flatReady) Raylib.BeginShaderMode(_flat);
         Rlgl.CheckRenderBatchLimit(SkyColumns * SkyRows * 4);
         Rlgl.Begin(DrawMode.Quads);
         for (var row = 0; row < SkyRows; row++)
@@ -317,6 +332,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        if (_flatReady) Raylib.EndShaderMode();
     }
 
     private static void SkyVertex(float x, float y, int width, int height, Vector3 right, Vector3 up, Vector3 forward,
@@ -473,5 +489,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (q.Target.Id != 0) Raylib.UnloadRenderTexture(q.Target);
         _textQuads.Clear();
         _lit.Dispose();
+        if (_flatReady) Raylib.UnloadShader(_flat);
     }
 }
