@@ -108,8 +108,8 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Vertex colour only, no texture: the sky, which covers much of the screen on a software
-    /// rasteriser where a texture fetch per pixel is not free.</summary>
+    /// <summary>Vertex colour only, no texture: the sky and opaque full-screen backdrops, which cover much of
+    /// the screen on a software rasteriser where a texture fetch per pixel is not free.</summary>
     public const string FlatVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -53,6 +53,10 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<Line> _lines = new();
     private UiLayout _l;
 
+    private Shader _flat;
+    private bool _flatReady;
+    private bool _flatTried;
+
     public UiRenderer(FontCache fonts) => Fonts = fonts;
 
     public FontCache Fonts { get; }
@@ -103,6 +107,13 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(UiSystem ui, UiLayout layout, double time)
     {
+        if (!_flatTried)
+        {
+            // Loaded on first draw, not in the constructor: the renderer's bookkeeping works without a GPU.
+            _flatTried = true;
+            _flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
+            _flatReady = _flat.Id != 0 && _flat.Id != Rlgl.GetShaderIdDefault();
+        }
         _l = layout;
         Rlgl.DisableBackfaceCulling();
         var visible = ui.Visible;
@@ -186,8 +197,23 @@ internal sealed class UiRenderer : IDisposable
         var bottom = C(p.FillBottom ?? p.Fill, op);
         if (fullScreen && p.CornerRadius <= 0)
         {
-            // A full-screen panel also covers the letterbox bars, in its own colours.
+            // A full-screen panel also covers the letterbox bars, in its own colours. When it is opaque it
+            // is the frame's backdrop: drawn without a texture fetch or blending, which on a software
+            // rasteriser is most of what filling the whole window costs.
+            var solid = top.A == 255 && bottom.A == 255 && _flatReady;
+            if (solid)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginShaderMode(_flat);
+                Rlgl.DisableColorBlend();
+            }
             Shapes2D.RoundedRect(0, 0, _l.WindowWidth, _l.WindowHeight, 0, top, bottom);
+            if (solid)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                Raylib.EndShaderMode();
+            }
             return;
         }
         var radius = p.CornerRadius * s;
@@ -451,5 +477,9 @@ internal sealed class UiRenderer : IDisposable
         Raylib.EndScissorMode();
     }
 
-    public void Dispose() { }
+    public void Dispose()
+    {
+        if (_flatReady) Raylib.UnloadShader(_flat);
+        _flatReady = false;
+    }
 }
