@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Offroad.Desktop;
+using Offroad.Desktop.Rendering;
 using Offroad.Engine;
 using Offroad.Game.Content;
 using Raylib_cs;
@@ -14,6 +15,7 @@ namespace Offroad.Bench;
 /// <remarks>
 /// desktop-launch [runs]          process start to the first drawn frame, measured inside the game
 /// desktop-render [scene] [frames] our renderer against a bare raylib loop over the same meshes
+/// desktop-profile [scene] [frames] the same, plus our frame with each part left out in turn
 /// desktop-shot FILE [scene] [WxH] a screenshot of a scene (default: the renderer test scene, 1280x720)
 /// Scenes are the game's build list names or "RenderTest", a small lit scene.
 /// </remarks>
@@ -32,8 +34,8 @@ public static class DesktopBench
         return mode switch
         {
             "desktop-launch" => Launch(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5),
-            "desktop-render" => Render(args.Length > 1 ? args[1] : TestSceneName,
-                args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300),
+            "desktop-render" or "desktop-profile" => Render(args.Length > 1 ? args[1] : TestSceneName,
+                args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300, profile: mode == "desktop-profile"),
             "desktop-shot" when args.Length > 1 => Shot(args[1], args.Length > 2 ? args[2] : TestSceneName, args.Length > 3 ? args[3] : "1280x720"),
             _ => Usage(),
         };
@@ -41,7 +43,7 @@ public static class DesktopBench
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: desktop-launch [runs] | desktop-render [scene] [frames] | desktop-shot FILE [scene]");
+        Console.Error.WriteLine("usage: desktop-launch [runs] | desktop-render [scene] [frames] | desktop-profile [scene] [frames] | desktop-shot FILE [scene]");
         return 2;
     }
 
@@ -204,7 +206,7 @@ public static class DesktopBench
         if (opened is not { } o) return 1;
         using var session = o.Session;
         using var host = o.Host;
-        for (var i = 0; i < 5; i++) host.RunFrame();
+        WarmUp(host);
         if (!host.TrySaveScreenshot(file, out var error)) { Console.Error.WriteLine(error); return 1; }
         Console.WriteLine($"{file}: {host.Scene.DrawnLastFrame} drawn, {host.Scene.CulledLastFrame} culled");
         return 0;
@@ -212,39 +214,73 @@ public static class DesktopBench
 
     // ---- renderer against a bare loop -----------------------------------------------------------------
 
-    private static int Render(string scene, int frames)
+    private static int Render(string scene, int frames, bool profile)
     {
         var opened = Open(scene, vsync: false);
         if (opened is not { } o) return 1;
         using var session = o.Session;
         using var host = o.Host;
         var rt = session.Runtime;
-        for (var i = 0; i < 30; i++) host.RunFrame(); // uploads, fonts, JIT
+        WarmUp(host);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         var full = Time(frames, host.RunFrame);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        host.DrawOnly();
+        for (var i = 0; i < frames; i++) host.DrawOnly();
+        var drawAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        // Interleaved rounds, best of each: the software rasteriser's timing wanders.
-        var bare = new BareLoop(rt);
+        using var bare = new BareLoop(rt, lit: true);
+        using var plain = new BareLoop(rt, lit: false);
         bare.Draw();
-        double ours = double.MaxValue, bareMs = double.MaxValue;
-        for (var round = 0; round < 3; round++)
+        plain.Draw();
+        host.DrawOnly();
+        var variants = new List<(string Name, Action Frame)>
         {
-            ours = Math.Min(ours, Time(frames, host.DrawOnly));
-            bareMs = Math.Min(bareMs, Time(frames, bare.Draw));
+            ("ours (draw only)", host.DrawOnly),
+            ("bare raylib loop", bare.Draw),
+        };
+        if (profile)
+        {
+            foreach (var part in new[] { FrameParts.Sky, FrameParts.Ui, FrameParts.Texts, FrameParts.Culling, FrameParts.Meshes })
+                variants.Add(($"ours without {part}", () =>
+                {
+                    host.Parts = FrameParts.All & ~part;
+                    host.DrawOnly();
+                    host.Parts = FrameParts.All;
+                }));
+            variants.Add(("bare, default shader", plain.Draw));
+            variants.Add(("clear and swap only", () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); Raylib.EndDrawing(); }));
         }
-        bare.Dispose();
+        // Interleaved rounds, best of each: the software rasteriser's timing wanders.
+        var best = new double[variants.Count];
+        Array.Fill(best, double.MaxValue);
+        for (var round = 0; round < 5; round++)
+            for (var v = 0; v < variants.Count; v++)
+                best[v] = Math.Min(best[v], Time(frames, variants[v].Frame));
 
+        host.DrawOnly();
         Console.WriteLine(FormattableString.Invariant(
             $"scene {scene}: {bare.Meshes} meshes, {frames} frames, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
         Console.WriteLine(FormattableString.Invariant(
-            $"  ours (draw only)  {ours:F2} ms/frame, drawn {host.Scene.DrawnLastFrame}, culled {host.Scene.CulledLastFrame}"));
-        Console.WriteLine(FormattableString.Invariant($"  ours (full frame) {full:F2} ms/frame, {allocated / (double)frames:F1} bytes allocated/frame"));
-        Console.WriteLine(FormattableString.Invariant($"  bare raylib loop  {bareMs:F2} ms/frame"));
-        Console.WriteLine(FormattableString.Invariant($"  ratio ours/bare   {ours / bareMs:F2}"));
+            $"  ours (full frame)    {full:F2} ms/frame, {allocated / (double)frames:F1} bytes allocated/frame ({drawAllocated / (double)frames:F1} in drawing)"));
+        for (var v = 0; v < variants.Count; v++)
+            Console.WriteLine(FormattableString.Invariant($"  {variants[v].Name,-24} {best[v]:F2} ms/frame"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"  drawn {host.Scene.DrawnLastFrame}, culled {host.Scene.CulledLastFrame}; ratio ours/bare {best[0] / best[1]:F2}"));
         return 0;
     }
+
+    /// <summary>Uploads, fonts and JIT, and long enough (real time) for a scene's opening wait or loading
+    /// panel to clear, so what is measured or shot is the scene as a player sees it.</summary>
+    private static void WarmUp(DesktopHost host)
+    {
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < 30 || clock.Elapsed.TotalSeconds < WarmUpSeconds; i++) host.RunFrame();
+    }
+
+    private const double WarmUpSeconds = 3;
 
     private static double Time(int frames, Action frame)
     {
@@ -253,74 +289,96 @@ public static class DesktopBench
         return clock.Elapsed.TotalMilliseconds / frames;
     }
 
-    /// <summary>The same meshes drawn the plain raylib way: default shader and material, one colour each,
-    /// no sky, no fog, no culling, no UI.</summary>
-    private sealed class BareLoop : IDisposable
+    /// <summary>What "bare" means: the active meshes, gathered once with their world matrices, drawn every frame
+    /// the plain raylib way (one Raylib.DrawMesh per mesh, the material's uniforms set before each) from the
+    /// same camera, with back-face culling, over a cleared background. With <c>lit</c> it uses our lit shader,
+    /// so both sides pay the same per-pixel lighting, patterns and fog and the ratio shows the engine's own
+    /// overhead (scene walk, sky, floating text, UI, culling, state). Without, raylib's default shader and a
+    /// flat colour: the cheapest picture of those meshes, for reference only.</summary>
+    private sealed unsafe class BareLoop : IDisposable
     {
-        private readonly List<(Raylib_cs.Mesh Mesh, Raylib_cs.Color Color, Matrix4x4 Model)> _draws = new();
-        private readonly Dictionary<Offroad.Engine.Mesh, Raylib_cs.Mesh> _uploaded = new();
+        private readonly List<(GpuMesh Mesh, EMaterial? Material, Matrix4x4 Model)> _draws = new();
+        private readonly Dictionary<Offroad.Engine.Mesh, GpuMesh> _uploaded = new();
+        private readonly LitProgram? _program;
         private readonly Raylib_cs.Material _material = Raylib.LoadMaterialDefault();
-        private Camera3D _camera;
+        private readonly Camera? _camera;
+        private readonly DirectionalLight? _light;
 
-        public BareLoop(EngineRuntime rt)
+        public BareLoop(EngineRuntime rt, bool lit)
         {
-            var renderers = rt.Scenes.FindObjectsOfType<MeshRenderer>();
-            foreach (var r in renderers)
+            foreach (var root in rt.Scenes.Active.Roots.Concat(rt.Scenes.Persistent.Roots))
+                if (root.Parent == null) Collect(root);
+            _camera = Camera.Main ?? rt.Scenes.FindObjectOfType<Camera>();
+            _light = rt.Scenes.FindObjectOfType<DirectionalLight>();
+            if (!lit) return;
+            _program = new LitProgram();
+            var m = _material;
+            m.Shader = _program.Shader;
+            _material = m;
+        }
+
+        private void Collect(GameObject go)
+        {
+            if (!go.ActiveInHierarchy) return;
+            var r = go.GetComponent<MeshRenderer>();
+            if (r is { Enabled: true, Mesh: { Indices.Length: >= 3 } m })
             {
-                if (r.Mesh is not { } m || m.Vertices.Length > 65535) continue;
-                if (!_uploaded.TryGetValue(m, out var mesh))
-                {
-                    mesh = Upload(m);
-                    _uploaded[m] = mesh;
-                }
-                var c = r.Material?.Color ?? EColor.White;
-                _draws.Add((mesh, new Raylib_cs.Color(c.R, c.G, c.B, c.A), Matrix4x4.Transpose(r.Transform.WorldMatrix)));
+                if (!_uploaded.TryGetValue(m, out var mesh)) _uploaded[m] = mesh = GpuMesh.Upload(m);
+                _draws.Add((mesh, r.Material, go.Transform.WorldMatrix));
             }
-            var cam = Camera.Main;
-            var t = cam?.Transform;
-            _camera = new Camera3D(t?.Position ?? Vector3.Zero, (t?.Position ?? Vector3.Zero) + (t?.Forward ?? Vector3.UnitZ),
-                Vector3.UnitY, cam?.FieldOfView ?? 60, CameraProjection.Perspective);
+            for (var i = 0; i < go.Transform.ChildCount; i++) Collect(go.Transform.GetChild(i).GameObject);
         }
 
         public int Meshes => _draws.Count;
 
-        private static unsafe Raylib_cs.Mesh Upload(Offroad.Engine.Mesh m)
-        {
-            var mesh = new Raylib_cs.Mesh(m.Vertices.Length, m.Indices.Length / 3);
-            mesh.AllocVertices();
-            mesh.AllocNormals();
-            mesh.AllocIndices();
-            for (var i = 0; i < m.Vertices.Length; i++)
-            {
-                mesh.Vertices[i * 3] = m.Vertices[i].X; mesh.Vertices[i * 3 + 1] = m.Vertices[i].Y; mesh.Vertices[i * 3 + 2] = m.Vertices[i].Z;
-                var n = i < m.Normals.Length ? m.Normals[i] : Vector3.UnitY;
-                mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
-            }
-            for (var i = 0; i < mesh.TriangleCount * 3; i++) mesh.Indices[i] = (ushort)m.Indices[i];
-            Raylib.UploadMesh(ref mesh, false);
-            return mesh;
-        }
-
-        public unsafe void Draw()
+        public void Draw()
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-            Raylib.BeginMode3D(_camera);
-            Rlgl.DisableBackfaceCulling();
-            var mat = _material;
-            foreach (var d in _draws)
+            if (_camera != null)
             {
-                mat.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
-                Raylib.DrawMesh(d.Mesh, mat, d.Model);
+                var view = SceneRenderer.ViewFor(_camera, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                var viewGl = view.ViewGl;
+                var projGl = view.ProjectionGl;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.MatrixMode(MatrixMode.Projection);
+                Rlgl.PushMatrix();
+                Rlgl.LoadIdentity();
+                Rlgl.MultMatrixf(&projGl.M11);
+                Rlgl.MatrixMode(MatrixMode.ModelView);
+                Rlgl.LoadIdentity();
+                Rlgl.MultMatrixf(&viewGl.M11);
+                Rlgl.EnableDepthTest();
+                Rlgl.EnableBackfaceCulling();
+                if (_program != null)
+                {
+                    _program.Begin();
+                    _program.SetFrame(_light, _camera, view.Position);
+                    _program.End();
+                }
+                var mat = _material;
+                foreach (var d in _draws)
+                {
+                    var c = d.Material?.Color ?? new EColor(200, 200, 200);
+                    mat.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(c.R, c.G, c.B, c.A);
+                    if (_program != null)
+                    {
+                        _program.Begin();
+                        _program.SetMaterial(d.Material);
+                        _program.End();
+                    }
+                    foreach (var chunk in d.Mesh.Chunks) Raylib.DrawMesh(chunk, mat, Matrix4x4.Transpose(d.Model));
+                }
+                Raylib.EndMode3D();
             }
-            Rlgl.EnableBackfaceCulling();
-            Raylib.EndMode3D();
             Raylib.EndDrawing();
         }
 
         public void Dispose()
         {
-            foreach (var m in _uploaded.Values) Raylib.UnloadMesh(m);
+            foreach (var m in _uploaded.Values) m.Unload();
+            _program?.Dispose();
+            Raylib.MemFree(_material.Maps);
         }
     }
 }

@@ -44,6 +44,13 @@ public sealed class DesktopHost : IGameHost, IDisposable
     public long FramesDrawn { get; private set; }
     internal SceneRenderer Scene => _scene;
 
+    /// <summary>What a frame draws; benchmarks leave parts out to see what each costs.</summary>
+    internal FrameParts Parts
+    {
+        get => _scene.Parts;
+        set => _scene.Parts = value;
+    }
+
     /// <summary>Whether a display is there to open a window on (checked before touching the GPU).</summary>
     public static bool CanOpenWindow(out string why)
     {
@@ -116,14 +123,17 @@ public sealed class DesktopHost : IGameHost, IDisposable
     }
 
     /// <summary>Draws the 3D view and the UI into the current frame (between BeginDrawing and EndDrawing).</summary>
-    private void DrawFrame()
+    /// <remarks>A screenshot (<paramref name="settled"/>) shows panels as they settle, not mid-fade.</remarks>
+    private void DrawFrame(bool settled = false)
     {
         var w = Raylib.GetRenderWidth();
         var h = Raylib.GetRenderHeight();
+        var now = Raylib.GetTime();
         Raylib.ClearBackground(Blank);
         Runtime.Ui.Collect();
-        _scene.Draw(Runtime, w, h, hidden: UiRenderer.CoversScreen(Runtime.Ui));
-        _ui.Draw(Runtime.Ui, Layout, Raylib.GetTime());
+        _ui.BeginFrame(Runtime.Ui, now, settled);
+        _scene.Draw(Runtime, w, h, hidden: _ui.CoversScreen(Runtime.Ui));
+        if ((_scene.Parts & FrameParts.Ui) != 0) _ui.Draw(Runtime.Ui, Layout, now);
     }
 
     public int RunUntilClosed()
@@ -150,7 +160,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
         Layout = UiLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
-        DrawFrame();
+        DrawFrame(settled: true);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();

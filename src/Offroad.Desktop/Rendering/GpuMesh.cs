@@ -16,6 +16,9 @@ internal sealed unsafe class GpuMesh
         Chunks = chunks;
         Centre = (source.BoundsMin + source.BoundsMax) / 2;
         Radius = (source.BoundsMax - source.BoundsMin).Length() / 2;
+        if (source.Colors != null)
+            foreach (var c in source.Colors)
+                if (c.A < 255) { SeeThroughColours = true; break; }
     }
 
     public Offroad.Engine.Mesh Source { get; }
@@ -23,6 +26,8 @@ internal sealed unsafe class GpuMesh
     public Vector3 Centre { get; }
     public float Radius { get; }
     public long LastUsedFrame { get; set; }
+    /// <summary>Some vertex colour is not fully opaque, so the mesh is blended like a see-through material.</summary>
+    public bool SeeThroughColours { get; }
 
     /// <summary>Uploads <paramref name="m"/>. The triangle order is reversed on the way: the view mirrors Z to
     /// go from the engine's left-handed space to OpenGL's, and a mirror turns every winding around.</summary>

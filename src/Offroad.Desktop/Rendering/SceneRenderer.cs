@@ -2,10 +2,23 @@ using System.Numerics;
 using Offroad.Engine;
 using Raylib_cs;
 using EColor = Offroad.Engine.Color;
-using EMaterial = Offroad.Engine.Material;
 using RlColor = Raylib_cs.Color;
 
 namespace Offroad.Desktop.Rendering;
+
+/// <summary>Parts of a drawn frame; benchmarks switch them off one at a time to see what each costs.</summary>
+[Flags]
+internal enum FrameParts
+{
+    None = 0,
+    Sky = 1,
+    Meshes = 2,
+    Texts = 4,
+    Ui = 8,
+    /// <summary>Frustum culling and the near-to-far draw order.</summary>
+    Culling = 16,
+    All = Sky | Meshes | Texts | Ui | Culling,
+}
 
 /// <summary>Draws the 3D view of the loaded scenes from the main camera: sky, lit meshes, floating text.</summary>
 /// <remarks>
@@ -13,51 +26,45 @@ namespace Offroad.Desktop.Rendering;
 /// stays the engine's (model matrices, lighting, patterns); only the view matrix mirrors Z so the camera
 /// looks down -Z as OpenGL expects. The picture is therefore not mirrored, but every triangle's winding
 /// turns around, which <see cref="GpuMesh.Upload"/> undoes.
+/// Cost: on a software rasteriser the frame is bound by fragment shading, so opaque meshes are drawn
+/// near to far (the depth test then rejects hidden pixels before the lit shader runs for them), and the
+/// draws bypass raylib's DrawMesh, which rebinds the program and a texture and re-inverts the model
+/// matrix on every call.
 /// </remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const long UnusedFramesBeforeUnload = 600;
 
     private readonly List<MeshRenderer> _renderers = new();
+    private Matrix4x4[] _worlds = new Matrix4x4[256];
+    private int[] _order = new int[256];
+    private float[] _keys = new float[256];
     private readonly List<TextMesh> _texts = new();
     private readonly List<GpuMesh> _uploaded = new();
     private readonly Dictionary<TextMesh, TextQuad> _textQuads = new();
     private readonly List<TextMesh> _staleTexts = new();
     private readonly FontCache _fonts;
+    private readonly LitProgram _lit;
+    private readonly Shader _flat;
+    private readonly bool _flatReady;
     private Camera? _tagged;
     private Camera? _firstCamera;
     private DirectionalLight? _light;
-    private Shader _lit;
-    private Raylib_cs.Material _material;
     private long _frame;
-    private EMaterial? _lastMaterial;
     private Vector3 _viewPos;
-
-    private int _locSecondary, _locPattern, _locPatternScale, _locEmission, _locShininess, _locSunDir, _locSunColor,
-        _locAmbient, _locViewPos, _locFogColor, _locFogRange;
 
     public SceneRenderer(FontCache fonts)
     {
         _fonts = fonts;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _locSecondary = Raylib.GetShaderLocation(_lit, "secondaryColor");
-        _locPattern = Raylib.GetShaderLocation(_lit, "pattern");
-        _locPatternScale = Raylib.GetShaderLocation(_lit, "patternScale");
-        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
-        _locShininess = Raylib.GetShaderLocation(_lit, "shininess");
-        _locSunDir = Raylib.GetShaderLocation(_lit, "sunDirection");
-        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
-        ShaderReady = _lit.Id != 0 && _lit.Id != Rlgl.GetShaderIdDefault();
+        _lit = new LitProgram();
+        _flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
+        _flatReady = _flat.Id != 0 && _flat.Id != Rlgl.GetShaderIdDefault();
     }
 
     /// <summary>False when the GPU refused the lighting shader (then raylib's default one draws flat colours).</summary>
-    public bool ShaderReady { get; }
+    public bool ShaderReady => _lit.Ready;
+
+    public FrameParts Parts { get; set; } = FrameParts.All;
 
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
@@ -70,6 +77,148 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var cam = _tagged ?? _firstCamera;
         if (cam == null || width <= 0 || height <= 0 || hidden) { KeepAlive(); Sweep(); return false; }
 
+        var view = ViewFor(cam, width, height);
+        var pos = view.Position;
+        if ((Parts & FrameParts.Texts) != 0) PrepareTexts();
+
+        var viewGl = view.ViewGl;
+        var projGl = view.ProjectionGl;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        _viewPos = pos;
+
+        var near = view.Near;
+        var fogEnd = cam.FogEnd > cam.FogStart ? cam.FogEnd : float.PositiveInfinity;
+        var cullFar = MathF.Min(view.Far, fogEnd);
+        // Side planes of the frustum in engine view space, as (cos, sin) of the half angles.
+        var hx = MathF.Atan(view.TanX);
+        var hy = MathF.Atan(view.TanY);
+        float cx = MathF.Cos(hx), sx = MathF.Sin(hx), cy = MathF.Cos(hy), sy = MathF.Sin(hy);
+        var culling = (Parts & FrameParts.Culling) != 0;
+
+        // Pick what is in view; opaque meshes get their far edge as the sort key so that big enclosing
+        // surfaces (ground, walls) come after what stands on them. See-through ones keep scene order, after.
+        var drawn = 0;
+        var culled = 0;
+        var opaque = 0;
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            var mesh = r.Mesh!;
+            if (mesh.RendererCache is not GpuMesh gpu || gpu.Source != mesh)
+            {
+                gpu = GpuMesh.Upload(mesh);
+                mesh.RendererCache = gpu;
+                _uploaded.Add(gpu);
+            }
+            gpu.LastUsedFrame = _frame;
+            ref readonly var world = ref _worlds[i];
+            var wc = Vector3.Transform(gpu.Centre, world);
+            var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            var radius = gpu.Radius * scale;
+            var vc = Vector3.Transform(wc, view.ViewEngine);
+            if (culling && (vc.Z + radius < near || vc.Z - radius > cullFar ||
+                vc.X * cx - vc.Z * sx > radius || -vc.X * cx - vc.Z * sx > radius ||
+                vc.Y * cy - vc.Z * sy > radius || -vc.Y * cy - vc.Z * sy > radius))
+            {
+                culled++;
+                continue;
+            }
+            var seeThrough = (r.Material?.Color.A ?? 255) < 255 || gpu.SeeThroughColours;
+            _order[drawn] = i;
+            _keys[drawn] = seeThrough ? float.MaxValue : culling ? vc.Z + radius : drawn;
+            if (!seeThrough) opaque++;
+            drawn++;
+        }
+        // Stable among equal keys (see-through ones share MaxValue): index order breaks ties.
+        if (drawn > 1) SortByKey(drawn);
+
+        if ((Parts & FrameParts.Meshes) != 0 && drawn > 0)
+        {
+            var viewProjection = viewGl * projGl;
+            // Opaque meshes need no blending, and skipping it spares reading back every pixel they cover.
+            Rlgl.DisableColorBlend();
+            var blending = false;
+            _lit.Begin();
+            _lit.SetFrame(_light, cam, pos);
+            Engine.Material? last = null;
+            var first = true;
+            for (var n = 0; n < drawn; n++)
+            {
+                var r = _renderers[_order[n]];
+                if (!blending && n >= opaque)
+                {
+                    Rlgl.EnableColorBlend();
+                    blending = true;
+                }
+                if (first || r.Material != last || r.Material == null)
+                {
+                    _lit.SetMaterial(r.Material);
+                    last = r.Material;
+                    first = false;
+                }
+                _lit.SetTransform(_worlds[_order[n]], viewProjection);
+                LitProgram.DrawChunks((GpuMesh)r.Mesh!.RendererCache!);
+            }
+            _lit.End();
+            if (!blending) Rlgl.EnableColorBlend();
+        }
+
+        // The sky goes after the meshes, at the far plane (rlgl's 2D depth), so the depth test skips every
+        // pixel a mesh already covers; it must not write depth itself.
+        if ((Parts & FrameParts.Sky) != 0)
+        {
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            DrawSky(cam, width, height, view.Right, view.Up, view.Forward, view.TanX, view.TanY);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+        }
+
+        // Floating text goes through rlgl's own matrices.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&projGl.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&viewGl.M11);
+        if ((Parts & FrameParts.Texts) != 0) DrawTexts(vcNear: near);
+        Raylib.EndMode3D();
+        DrawnLastFrame = drawn;
+        CulledLastFrame = culled;
+        Sweep();
+        return true;
+    }
+
+    /// <summary>Insertion sort of the draw list by key, index order breaking ties; lists are short and
+    /// nearly sorted from one frame to the next, and this allocates nothing.</summary>
+    private void SortByKey(int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var k = _keys[i];
+            var o = _order[i];
+            var j = i - 1;
+            while (j >= 0 && (_keys[j] > k || (_keys[j] == k && _order[j] > o)))
+            {
+                _keys[j + 1] = _keys[j];
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _keys[j + 1] = k;
+            _order[j + 1] = o;
+        }
+    }
+
+    /// <summary>The camera's view for a window size: engine and OpenGL view matrices, projection, frustum.</summary>
+    internal readonly record struct ViewSetup(Vector3 Position, Vector3 Right, Vector3 Up, Vector3 Forward,
+        float TanX, float TanY, float Near, float Far, Matrix4x4 ViewEngine, Matrix4x4 ViewGl, Matrix4x4 ProjectionGl);
+
+    internal static ViewSetup ViewFor(Camera cam, int width, int height)
+    {
         var t = cam.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
@@ -78,82 +227,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var near = MathF.Max(cam.Near, 0.001f);
         var far = MathF.Max(cam.Far, near + 0.01f);
         var tanY = MathF.Tan(fovY / 2);
-        var tanX = tanY * aspect;
-        var right = Vector3.Transform(Vector3.UnitX, rot);
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        var forward = Vector3.Transform(Vector3.UnitZ, rot);
-
-        DrawSky(cam, width, height, right, up, forward, tanX, tanY);
-        PrepareTexts();
-
         // Engine view (row vectors, camera looking +Z), then the Z mirror into OpenGL's view space.
         var viewEngine = Matrix4x4.CreateTranslation(-pos) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rot));
         var viewGl = viewEngine * Matrix4x4.CreateScale(1, 1, -1);
         // raymath returns raylib's column-vector form; its transpose is OpenGL's column-major array.
         var projGl = Matrix4x4.Transpose(Raymath.MatrixPerspective(fovY, aspect, near, far));
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&projGl.M11);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&viewGl.M11);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-
-        SetFrameUniforms(cam, pos);
-        var fogEnd = cam.FogEnd > cam.FogStart ? cam.FogEnd : float.PositiveInfinity;
-        var cullFar = MathF.Min(far, fogEnd);
-        // Side planes of the frustum in engine view space, as (cos, sin) of the half angles.
-        var hx = MathF.Atan(tanX);
-        var hy = MathF.Atan(tanY);
-        float cx = MathF.Cos(hx), sx = MathF.Sin(hx), cy = MathF.Cos(hy), sy = MathF.Sin(hy);
-
-        var drawn = 0;
-        var culled = 0;
-        _lastMaterial = null;
-        for (var i = 0; i < _renderers.Count; i++)
-        {
-            var r = _renderers[i];
-            var mesh = r.Mesh;
-            if (mesh == null || mesh.Indices.Length < 3) continue;
-            if (mesh.RendererCache is not GpuMesh gpu || gpu.Source != mesh)
-            {
-                gpu = GpuMesh.Upload(mesh);
-                mesh.RendererCache = gpu;
-                _uploaded.Add(gpu);
-            }
-            gpu.LastUsedFrame = _frame;
-            var world = r.Transform.WorldMatrix;
-
-            var wc = Vector3.Transform(gpu.Centre, world);
-            var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-                MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-            var radius = gpu.Radius * scale;
-            var vc = Vector3.Transform(wc, viewEngine);
-            if (vc.Z + radius < near || vc.Z - radius > cullFar ||
-                vc.X * cx - vc.Z * sx > radius || -vc.X * cx - vc.Z * sx > radius ||
-                vc.Y * cy - vc.Z * sy > radius || -vc.Y * cy - vc.Z * sy > radius)
-            {
-                culled++;
-                continue;
-            }
-
-            SetMaterial(r.Material);
-            var model = Matrix4x4.Transpose(world);
-            var chunks = gpu.Chunks;
-            for (var k = 0; k < chunks.Length; k++) Raylib.DrawMesh(chunks[k], _material, model);
-            drawn++;
-        }
-
-        DrawTexts(vcNear: near);
-        Raylib.EndMode3D();
-        DrawnLastFrame = drawn;
-        CulledLastFrame = culled;
-        Sweep();
-        return true;
+        return new ViewSetup(pos, Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot),
+            Vector3.Transform(Vector3.UnitZ, rot), tanY * aspect, tanY, near, far, viewEngine, viewGl, projGl);
     }
 
     /// <summary>Under an opaque full-screen UI nothing is drawn, but what is in the scene stays uploaded.</summary>
@@ -165,7 +245,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (_textQuads.TryGetValue(_texts[i], out var q)) q.LastUsedFrame = _frame;
     }
 
-    /// <summary>One walk over the active objects: renderers, floating texts, cameras and the sun.</summary>
+    /// <summary>One walk over the active objects: renderers with their world matrices, floating texts,
+    /// cameras and the sun.</summary>
     private void Gather(SceneDirector scenes)
     {
         _renderers.Clear();
@@ -179,18 +260,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Walk(IReadOnlyList<GameObject> roots)
     {
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
+        // Only parentless objects start a walk: a child reached from a root list as well would be drawn twice.
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].Parent == null) Visit(roots[i], Matrix4x4.Identity);
     }
 
-    private void Visit(GameObject go)
+    /// <summary>World matrices are built on the way down (scale, rotation, translation, then the parent's),
+    /// the same product as <see cref="Transform.WorldMatrix"/> without walking up again for every object.</summary>
+    private void Visit(GameObject go, in Matrix4x4 parentWorld)
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        var t = go.Transform;
+        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
+                    Matrix4x4.CreateTranslation(t.LocalPosition);
+        if (go.Parent != null) world *= parentWorld;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
-                case MeshRenderer { Enabled: true, IsDestroyed: false } mr: _renderers.Add(mr); break;
+                case MeshRenderer { Enabled: true, IsDestroyed: false, Mesh: { Indices.Length: >= 3 } } mr:
+                    if (_renderers.Count == _worlds.Length) Grow();
+                    _worlds[_renderers.Count] = world;
+                    _renderers.Add(mr);
+                    break;
                 case TextMesh { IsDestroyed: false } tm: _texts.Add(tm); break;
                 case Camera { Enabled: true, IsDestroyed: false } cam:
                     _firstCamera ??= cam;
@@ -199,12 +292,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case DirectionalLight { IsDestroyed: false } light: _light ??= light; break;
             }
         }
-        var t = go.Transform;
-        for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject);
+        for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject, world);
     }
 
-    private static Vector3 Rgb(EColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
-    private static Vector4 Rgba(EColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+    private void Grow()
+    {
+        Array.Resize(ref _worlds, _worlds.Length * 2);
+        Array.Resize(ref _order, _worlds.Length);
+        Array.Resize(ref _keys, _worlds.Length);
+    }
 
     private const int SkyColumns = 8;
     private const int SkyRows = 12;
@@ -212,10 +308,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The sky as a grid of vertex-coloured quads: each vertex takes the colour of the view ray
     /// through it (horizon to zenith), which follows any pitch or roll of the camera and costs no
     /// per-pixel work.</summary>
-    private static void DrawSky(Camera cam, int width, int height, Vector3 right, Vector3 up, Vector3 forward, float tanX, float tanY)
+    private void DrawSky(Camera cam, int width, int height, Vector3 right, Vector3 up, Vector3 forward, float tanX, float tanY)
     {
         var top = cam.SkyTop;
         var horizon = cam.SkyHorizon;
+        Rlgl.DrawRenderBatchActive();
+        if (_flatReady) Raylib.BeginShaderMode(_flat);
         Rlgl.CheckRenderBatchLimit(SkyColumns * SkyRows * 4);
         Rlgl.Begin(DrawMode.Quads);
         for (var row = 0; row < SkyRows; row++)
@@ -234,6 +332,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        if (_flatReady) Raylib.EndShaderMode();
     }
 
     private static void SkyVertex(float x, float y, int width, int height, Vector3 right, Vector3 up, Vector3 forward,
@@ -248,43 +347,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex2f(x, y);
     }
 
-    private void SetFrameUniforms(Camera cam, Vector3 viewPos)
-    {
-        _viewPos = viewPos;
-        Vector3 dir, sun, ambient;
-        if (_light != null)
-        {
-            dir = _light.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(_light.Direction) : -Vector3.UnitY;
-            sun = Rgb(_light.Color);
-            ambient = Rgb(_light.Ambient);
-        }
-        else
-        {
-            dir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
-            sun = Rgb(new EColor(255, 244, 226));
-            ambient = Rgb(new EColor(110, 118, 135));
-        }
-        Raylib.SetShaderValue(_lit, _locSunDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSunColor, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locViewPos, viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogColor, Rgb(cam.FogColor), ShaderUniformDataType.Vec3);
-        var fogEnd = cam.FogEnd > cam.FogStart ? cam.FogEnd : 1e9f;
-        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(cam.FogStart, fogEnd), ShaderUniformDataType.Vec2);
-    }
-
-    private void SetMaterial(EMaterial? m)
-    {
-        if (m == _lastMaterial && m != null) return;
-        _lastMaterial = m;
-        var colour = m?.Color ?? new EColor(200, 200, 200);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(colour.R, colour.G, colour.B, colour.A);
-        Raylib.SetShaderValue(_lit, _locSecondary, Rgba(m?.SecondaryColor ?? EColor.Black), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _locPattern, (int)(m?.Pattern ?? SurfacePattern.Plain), ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _locPatternScale, m?.PatternScale ?? 4f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locEmission, m?.Emission ?? 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locShininess, m?.Shininess ?? 0f, ShaderUniformDataType.Float);
-    }
 
     // ---- floating text -------------------------------------------------------------------------------
 
@@ -426,7 +488,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var q in _textQuads.Values)
             if (q.Target.Id != 0) Raylib.UnloadRenderTexture(q.Target);
         _textQuads.Clear();
-        // The material owns the lit shader; unloading it frees both.
-        Raylib.UnloadMaterial(_material);
+        _lit.Dispose();
+        if (_flatReady) Raylib.UnloadShader(_flat);
     }
 }

@@ -107,4 +107,26 @@ internal static class Shaders
             finalColor = vec4(mix(colour, fogColor, fog), base.a);
         }
         """;
+
+    /// <summary>Vertex colour only, no texture: the sky and opaque full-screen backdrops, which cover much of
+    /// the screen on a software rasteriser where a texture fetch per pixel is not free.</summary>
+    public const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 tint;
+        void main()
+        {
+            tint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        in vec4 tint;
+        out vec4 finalColor;
+        void main() { finalColor = tint; }
+        """;
 }

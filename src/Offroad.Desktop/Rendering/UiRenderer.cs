@@ -23,8 +23,26 @@ public readonly record struct UiLayout(float Scale, float OffsetX, float OffsetY
 }
 
 /// <summary>Draws the visible UI elements in draw order.</summary>
+/// <remarks>Panels fade in: a top-level or full-screen panel that was not drawn in the previous frame ramps
+/// from clear to its own opacity over <see cref="FadeSeconds"/> of real time (so a paused game still fades),
+/// and everything on it fades with it. This is presentation only: the game's elements and their
+/// <see cref="UiElement.Opacity"/> are never touched, so clicks, tests and headless runs see no fade.</remarks>
 internal sealed class UiRenderer : IDisposable
 {
+    public const double FadeSeconds = 0.15;
+
+    private struct Fade
+    {
+        public long SeenFrame;
+        public double Start;
+    }
+
+    private readonly Dictionary<Panel, Fade> _fades = new();
+    private readonly List<Panel> _gone = new();
+    private long _frame;
+    private double _now;
+    private bool _settled;
+
     private readonly struct Line(int start, int length, float width)
     {
         public readonly int Start = start;
@@ -35,12 +53,67 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<Line> _lines = new();
     private UiLayout _l;
 
+    private Shader _flat;
+    private bool _flatReady;
+    private bool _flatTried;
+
     public UiRenderer(FontCache fonts) => Fonts = fonts;
 
     public FontCache Fonts { get; }
 
+    /// <summary>Notes which panels have just appeared; call once per drawn frame, before
+    /// <see cref="CoversScreen"/> and <see cref="Draw"/>. <paramref name="now"/> is real time in seconds.
+    /// With <paramref name="settled"/> (screenshots) every fade is drawn as finished, so a picture taken
+    /// right after a click shows the panel as it will stay.</summary>
+    public void BeginFrame(UiSystem ui, double now, bool settled = false)
+    {
+        _frame++;
+        _now = now;
+        _settled = settled;
+        var visible = ui.Visible;
+        for (var i = 0; i < visible.Count; i++)
+        {
+            if (visible[i] is not Panel p || !FadesIn(p)) continue;
+            if (_fades.TryGetValue(p, out var f)) f.SeenFrame = _frame;
+            else f = new Fade { SeenFrame = _frame, Start = now };
+            _fades[p] = f;
+        }
+        // A panel missing from this frame is forgotten, so that it fades in again when it comes back.
+        _gone.Clear();
+        foreach (var kv in _fades)
+            if (kv.Value.SeenFrame != _frame) _gone.Add(kv.Key);
+        for (var i = 0; i < _gone.Count; i++) _fades.Remove(_gone[i]);
+    }
+
+    /// <summary>Top-level panels (no UI element above them) and full-screen ones fade in; panels inside
+    /// another panel come and go with it.</summary>
+    private static bool FadesIn(Panel p)
+    {
+        for (var g = p.GameObject.Parent; g != null; g = g.Parent)
+            if (g.GetComponent<UiElement>() != null) return IsFullScreen(p.ScreenRect);
+        return true;
+    }
+
+    private static bool IsFullScreen(UiRect r) =>
+        r.X <= 0 && r.Y <= 0 && r.X + r.Width >= UiLayout.ReferenceWidth && r.Y + r.Height >= UiLayout.ReferenceHeight;
+
+    /// <summary>How far a panel's fade has got, 0..1, eased out.</summary>
+    private float FadeOf(Panel p)
+    {
+        if (_settled || !_fades.TryGetValue(p, out var f)) return 1f;
+        var t = (float)Math.Clamp((_now - f.Start) / FadeSeconds, 0.0, 1.0);
+        return t * (2f - t);
+    }
+
     public void Draw(UiSystem ui, UiLayout layout, double time)
     {
+        if (!_flatTried)
+        {
+            // Loaded on first draw, not in the constructor: the renderer's bookkeeping works without a GPU.
+            _flatTried = true;
+            _flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
+            _flatReady = _flat.Id != 0 && _flat.Id != Rlgl.GetShaderIdDefault();
+        }
         _l = layout;
         Rlgl.DisableBackfaceCulling();
         var visible = ui.Visible;
@@ -64,7 +137,7 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Whether an opaque full-screen panel hides the 3D view entirely (menus, loading screens).</summary>
-    public static bool CoversScreen(UiSystem ui)
+    public bool CoversScreen(UiSystem ui)
     {
         var visible = ui.Visible;
         for (var i = 0; i < visible.Count; i++)
@@ -77,15 +150,20 @@ internal sealed class UiRenderer : IDisposable
         return false;
     }
 
-    /// <summary>An element's opacity times its UI parents': fading a panel fades what is on it.</summary>
-    private static float Opacity(UiElement e)
+    /// <summary>An element's opacity times its UI parents', fades included: fading a panel fades what is on it.</summary>
+    internal float Opacity(UiElement e)
     {
         var op = e.Opacity;
+        if (e is Panel self) op *= FadeOf(self);
         for (var p = e.GameObject.Parent; p != null; p = p.Parent)
         {
             var comps = p.Components;
             for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is UiElement u) op *= u.Opacity;
+            {
+                if (comps[i] is not UiElement u) continue;
+                op *= u.Opacity;
+                if (u is Panel panel) op *= FadeOf(panel);
+            }
         }
         return Math.Clamp(op, 0f, 1f);
     }
@@ -119,8 +197,23 @@ internal sealed class UiRenderer : IDisposable
         var bottom = C(p.FillBottom ?? p.Fill, op);
         if (fullScreen && p.CornerRadius <= 0)
         {
-            // A full-screen panel also covers the letterbox bars, in its own colours.
+            // A full-screen panel also covers the letterbox bars, in its own colours. When it is opaque it
+            // is the frame's backdrop: drawn without a texture fetch or blending, which on a software
+            // rasteriser is most of what filling the whole window costs.
+            var solid = top.A == 255 && bottom.A == 255 && _flatReady;
+            if (solid)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginShaderMode(_flat);
+                Rlgl.DisableColorBlend();
+            }
             Shapes2D.RoundedRect(0, 0, _l.WindowWidth, _l.WindowHeight, 0, top, bottom);
+            if (solid)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                Raylib.EndShaderMode();
+            }
             return;
         }
         var radius = p.CornerRadius * s;
@@ -384,5 +477,9 @@ internal sealed class UiRenderer : IDisposable
         Raylib.EndScissorMode();
     }
 
-    public void Dispose() { }
+    public void Dispose()
+    {
+        if (_flatReady) Raylib.UnloadShader(_flat);
+        _flatReady = false;
+    }
 }
