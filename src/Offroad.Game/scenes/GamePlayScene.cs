@@ -168,7 +168,8 @@ public static class GamePlayScene
 
     private static GameObject WinPanel(GameObject canvas, Gamplay_Manger manager, out UiText coins)
     {
-        var screen = UiKit.Screen(canvas, "WinPanel", new Color(8, 10, 16, 190));
+        // The camera is hidden behind the outcome panels, so they bring their own backdrop.
+        var screen = UiKit.Screen(canvas, "WinPanel", new Color(18, 26, 40), new Color(44, 36, 18));
         var card = UiKit.Panel(screen, "Card", new UiRect(390, 90, 500, 540), Palette.Panel, 26);
         card.GetComponent<Panel>()!.Border = Palette.Cash;
         UiKit.Text(card, "Title", "LEVEL COMPLETE", new UiRect(0, 28, 500, 60), 48, TextAlign.Center, Palette.Success, bold: true);
@@ -202,7 +203,7 @@ public static class GamePlayScene
 
     private static GameObject FailPanel(GameObject canvas, Gamplay_Manger manager)
     {
-        var screen = UiKit.Screen(canvas, "FailPanel", new Color(16, 6, 6, 195));
+        var screen = UiKit.Screen(canvas, "FailPanel", new Color(30, 14, 16), new Color(16, 10, 14));
         var card = UiKit.Panel(screen, "Card", new UiRect(415, 130, 450, 460), Palette.Panel, 26);
         card.GetComponent<Panel>()!.Border = Palette.Danger;
         UiKit.Text(card, "Title", "LEVEL FAILED", new UiRect(0, 30, 450, 60), 48, TextAlign.Center, Palette.Danger, bold: true);
