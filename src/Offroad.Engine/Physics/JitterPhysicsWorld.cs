@@ -240,6 +240,9 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         jb.Position = ToJ(entry.LastPosition);
         jb.Orientation = ToJ(entry.LastRotation);
         jb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        // With deactivation off, Jitter keeps a static body awake and refits the box of every one of its
+        // shapes each step: tens of thousands of terrain triangles. Static shapes are refitted when moved.
+        foreach (var shape in shapes) _world.DynamicTree.DeactivateProxy(shape);
         entry.Static = jb;
         _statics.Add(entry);
     }
@@ -321,6 +324,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
             s.LastRotation = r;
             s.Static!.Position = ToJ(p);
             s.Static.Orientation = ToJ(r);
+            foreach (var shape in s.Shapes) _world.DynamicTree.Update(shape);
         }
 
         foreach (var b in _bodies)
