@@ -12,8 +12,8 @@ namespace Offroad.Bench;
 
 /// <summary>The gameplay and menu scenes, headless: frame cost, scene loads, autopilot speed and peak memory.</summary>
 /// <remarks>Every gameplay run drives with the autopilot's finish mode over the stored level, so a run is
-/// the same every time. A "load" is the scene build plus the frame after it, which starts the behaviours
-/// and builds the physics bodies.</remarks>
+/// the same every time. A "load" is the frame that ends in the scene swap (the old scene's last frame
+/// included) plus the frame after it, which starts the behaviours and builds the physics bodies.</remarks>
 public sealed class GameBenches : IBenchmarkSource
 {
     public IEnumerable<Benchmark> Benchmarks()
@@ -47,9 +47,11 @@ public sealed class GameBenches : IBenchmarkSource
         return GameSession.Create(new LaunchOptions { Headless = true, MemoryMb = 4096 }, store, null, null, TextWriter.Null);
     }
 
+    /// <summary>Loads a scene the way the game does (at the end of a frame), then runs the frame that starts it.</summary>
     internal static void Load(GameSession session, HeadlessHost host, string scene)
     {
-        session.Runtime.Scenes.LoadImmediately(session.Runtime.Scenes.IndexOf(scene));
+        session.Runtime.Scenes.LoadScene(scene);
+        host.RunFrame();
         host.RunFrame();
     }
 

@@ -23,7 +23,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
     private const int CollisionGraceSteps = 6;
 
     private readonly EngineRuntime _runtime;
-    private readonly World _world;
+    private World _world;
     private readonly List<Rigidbody> _pendingBodies = new();
     private readonly List<Collider> _pendingColliders = new();
     private readonly HashSet<Component> _pendingSet = new();
@@ -47,16 +47,22 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
     public JitterPhysicsWorld(EngineRuntime runtime)
     {
         _runtime = runtime;
-        _world = new World
+        _world = NewWorld();
+        _rayFilter = RayAccepts;
+    }
+
+    private World NewWorld()
+    {
+        var world = new World
         {
             Gravity = new JVector(0, -9.81f, 0),
             // Sleeping bodies would ignore small forces from the game; the scenes hold few bodies.
             AllowDeactivation = false,
             SolveMode = SolveMode.Deterministic,
         };
-        _world.SolverIterations = (8, 4);
-        _world.NarrowPhaseFilter = new TriggerFilter(this, new TriangleEdgeCollisionFilter());
-        _rayFilter = RayAccepts;
+        world.SolverIterations = (8, 4);
+        world.NarrowPhaseFilter = new TriggerFilter(this, new TriangleEdgeCollisionFilter());
+        return world;
     }
 
     /// <summary>Steps taken so far.</summary>
@@ -91,8 +97,51 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
     public void Clear()
     {
         // The seam calls this after the next scene was built: what is gone has reported itself.
+        // Taking a level's terrain out of the tree triangle by triangle costs more than building it, so
+        // the old scene goes with its whole world; what lives on (kept-alive objects) is built anew.
+        if (ShapeCount() > RestartShapes) Restart();
         Flush();
         _entries.Clear();
+    }
+
+    /// <summary>Below this many shapes removing them one by one is cheaper than a new world.</summary>
+    private const int RestartShapes = 2000;
+
+    private int ShapeCount()
+    {
+        var n = 0;
+        foreach (var s in _statics) n += s.Shapes.Count;
+        foreach (var b in _bodies) n += b.Jitter.Shapes.Count;
+        return n;
+    }
+
+    private void Restart()
+    {
+        foreach (var b in _bodies)
+        {
+            foreach (var part in b.Parts) Forget(part);
+            if (b.Component.WorldHandle == b) b.Component.WorldHandle = null;
+            if (!b.Component.IsDestroyed) Note(b.Component);
+        }
+        foreach (var s in _statics) Forget(s);
+        _bodies.Clear();
+        _statics.Clear();
+        _partOwners.Clear();
+        _touching.Clear();
+        _inTrigger.Clear();
+        _touchSeen.Clear();
+        _triggerSeen.Clear();
+        _world.Dispose();
+        _world = NewWorld();
+
+        void Forget(ColliderEntry e)
+        {
+            e.Body = null;
+            e.Static = null;
+            e.Shapes.Clear();
+            if (e.Collider.WorldHandle == e) e.Collider.WorldHandle = null;
+            if (!e.Collider.IsDestroyed) ColliderChanged(e.Collider);
+        }
     }
 
     public void Dispose() => _world.Dispose();
