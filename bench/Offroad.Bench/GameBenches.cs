@@ -20,6 +20,8 @@ public sealed class GameBenches : IBenchmarkSource
     {
         yield return new Benchmark("gameplay-frame-l1", "one gameplay frame of level 1, autopilot driving to the finish",
             () => new GameplayFrames(1, decorations: true), Warmup: 120, Steps: 1200);
+        yield return new Benchmark("gameplay-frame-l1-drive", "as gameplay-frame-l1, only the frames before the finish (steady driving)",
+            () => new GameplayFrames(1, decorations: true), Warmup: 120, Steps: 500);
         yield return new Benchmark("gameplay-frame-l20", "one gameplay frame of level 20, autopilot driving to the finish",
             () => new GameplayFrames(20, decorations: true), Warmup: 120, Steps: 1200);
         yield return new Benchmark("gameplay-frame-l1-plain", "as gameplay-frame-l1 with the scene decorations disabled",
@@ -101,9 +103,13 @@ public sealed class GameBenches : IBenchmarkSource
             if (_finishedAt < 0 && Finished()) _finishedAt = _frames;
         }
 
-        public string Summary() => _finishedAt < 0
+        public string Summary() => Where() + (_finishedAt < 0
             ? $"vehicle still driving after {_frames} frames"
-            : $"vehicle reached the finish at frame {_finishedAt} of {_frames}";
+            : $"vehicle reached the finish at frame {_finishedAt} of {_frames}");
+
+        private static string Where() => VehiclePackage.Current is RaycastVehiclePackage p && p.Active is { } v
+            ? FormattableString.Invariant($"vehicle at z {v.Transform.Position.Z:F0} m, {v.SpeedKmh:F0} km/h; ")
+            : "";
 
         public void Dispose()
         {
