@@ -408,6 +408,15 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
             // Forces become a velocity change before the step, so a spring pushes in the very step it is compressed.
             var f = rb.AccumulatedForce;
             var tq = rb.AccumulatedTorque;
+            // One NaN force would poison the body for good, and Jitter crawls over a NaN bounding box.
+            if (!float.IsFinite(f.X + f.Y + f.Z + tq.X + tq.Y + tq.Z))
+            {
+                if (!b.NonFiniteReported)
+                    _runtime.ReportDiagnostic($"Rigidbody on '{rb.GameObject.Name}' was given a force that is not a number; forces of that step are dropped.");
+                b.NonFiniteReported = true;
+                f = tq = Vector3.Zero;
+                rb.ClearForces();
+            }
             if (f != Vector3.Zero || tq != Vector3.Zero)
             {
                 ref var data = ref jb.Data;
@@ -612,6 +621,9 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         {
             hit.Point = start + dir * lambda;
             hit.Normal = FromJ(normal);
+            // A ray that starts inside a shape hits it at distance 0 with a zero normal; callers that build a
+            // frame on the normal (a wheel on a crate it has sunk into) would turn NaN. It faces the ray instead.
+            if (!(hit.Normal.LengthSquared() > 0.25f)) hit.Normal = -dir;
             hit.Distance = lambda;
             hit.Collider = owner.Collider;
         }
@@ -660,6 +672,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         public float LastMass = float.NaN;
         public float LastDrag = float.NaN;
         public float LastAngularDrag = float.NaN;
+        public bool NonFiniteReported;
     }
 
     private sealed class ColliderEntry(Collider collider, int id)
