@@ -11,6 +11,12 @@ public interface IBenchRun : IDisposable
 
 /// <summary>A named benchmark: how to set it up, how many steps to warm up and to measure, and the
 /// unit its times are shown in ("ms" or "µs").</summary>
+/// <summary>A run with more to say than times per step (a first load, a rate); printed after its result.</summary>
+public interface IBenchSummary
+{
+    string Summary();
+}
+
 public sealed record Benchmark(string Name, string Description, Func<IBenchRun> Setup, int Warmup = 200, int Steps = 2000,
     string Unit = "ms");
 
@@ -50,7 +56,9 @@ public readonly record struct BenchResult(string Name, string Unit, int Steps, d
 /// figure is this thread's allocated-bytes counter across the measured steps, divided by their count.</remarks>
 public static class Harness
 {
-    public static BenchResult Measure(Benchmark b, int? steps = null)
+    public static BenchResult Measure(Benchmark b, int? steps = null) => Measure(b, steps, out _);
+
+    public static BenchResult Measure(Benchmark b, int? steps, out string? summary)
     {
         var n = steps ?? b.Steps;
         using var run = b.Setup();
@@ -68,6 +76,7 @@ public static class Harness
             ticks[i] = Stopwatch.GetTimestamp() - t0;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        summary = (run as IBenchSummary)?.Summary();
 
         Array.Sort(ticks);
         var scale = (b.Unit == "µs" ? 1e6 : 1e3) / Stopwatch.Frequency;

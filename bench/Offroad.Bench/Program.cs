@@ -30,7 +30,11 @@ public static class Program
             }
             chosen.Add(b);
         }
-        foreach (var b in chosen) Console.WriteLine(Harness.Format(Harness.Measure(b, steps)));
+        foreach (var b in chosen)
+        {
+            Console.WriteLine(Harness.Format(Harness.Measure(b, steps, out var summary)));
+            if (summary != null) Console.WriteLine($"{"",-28} {summary}");
+        }
         return 0;
     }
 }

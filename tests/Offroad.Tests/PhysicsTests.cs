@@ -164,4 +164,40 @@ public sealed class PhysicsTests
         Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit, 50, rb));
         Assert.Equal("Ground", hit.Collider.GameObject.Name);
     }
+
+    [Theory]
+    [InlineData(0f, 0.2f, 0f)]
+    [InlineData(0.4f, -0.3f, 0.9f)]
+    public void A_ray_from_inside_a_box_reports_a_usable_normal(float x, float y, float z)
+    {
+        using var s = new PhysicsScene(() =>
+        {
+            PhysicsScene.Field();
+            PhysicsScene.Box("Crate", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        });
+        s.Host.RunFrame();
+        Assert.True(Physics.Raycast(new Vector3(x, 1 + y, z), -Vector3.UnitY, out var hit, 5));
+        Assert.True(float.IsFinite(hit.Normal.X + hit.Normal.Y + hit.Normal.Z));
+        Assert.Equal(1f, hit.Normal.Length(), 0.01f);
+    }
+
+    [Fact]
+    public void Bodies_rest_on_a_large_height_field_again_after_the_scene_is_loaded_again()
+    {
+        using var s = new PhysicsScene(() =>
+        {
+            PhysicsScene.Field(height: 1f);
+            PhysicsScene.Box("Crate", new Vector3(0.3f, 5, 0.2f), Vector3.One, mass: 10);
+        });
+        for (var load = 0; load < 3; load++)
+        {
+            if (load > 0) s.Runtime.Scenes.LoadScene(0);
+            s.RunSeconds(3);
+            var crate = s.Runtime.Scenes.FindByName("Crate")!;
+            Assert.Equal(1.5f, crate.Transform.Position.Y, 0.1f);
+            Assert.True(Physics.Raycast(new Vector3(5, 10, 5), -Vector3.UnitY, out var hit, 50));
+            Assert.Equal(1f, hit.Point.Y, 0.05f);
+        }
+        Assert.Empty(s.Diagnostics);
+    }
 }

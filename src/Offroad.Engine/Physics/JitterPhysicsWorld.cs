@@ -23,7 +23,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
     private const int CollisionGraceSteps = 6;
 
     private readonly EngineRuntime _runtime;
-    private readonly World _world;
+    private World _world;
     private readonly List<Rigidbody> _pendingBodies = new();
     private readonly List<Collider> _pendingColliders = new();
     private readonly HashSet<Component> _pendingSet = new();
@@ -47,16 +47,22 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
     public JitterPhysicsWorld(EngineRuntime runtime)
     {
         _runtime = runtime;
-        _world = new World
+        _world = NewWorld();
+        _rayFilter = RayAccepts;
+    }
+
+    private World NewWorld()
+    {
+        var world = new World
         {
             Gravity = new JVector(0, -9.81f, 0),
             // Sleeping bodies would ignore small forces from the game; the scenes hold few bodies.
             AllowDeactivation = false,
             SolveMode = SolveMode.Deterministic,
         };
-        _world.SolverIterations = (8, 4);
-        _world.NarrowPhaseFilter = new TriggerFilter(this, new TriangleEdgeCollisionFilter());
-        _rayFilter = RayAccepts;
+        world.SolverIterations = (8, 4);
+        world.NarrowPhaseFilter = new TriggerFilter(this, new TriangleEdgeCollisionFilter());
+        return world;
     }
 
     /// <summary>Steps taken so far.</summary>
@@ -91,8 +97,51 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
     public void Clear()
     {
         // The seam calls this after the next scene was built: what is gone has reported itself.
+        // Taking a level's terrain out of the tree triangle by triangle costs more than building it, so
+        // the old scene goes with its whole world; what lives on (kept-alive objects) is built anew.
+        if (ShapeCount() > RestartShapes) Restart();
         Flush();
         _entries.Clear();
+    }
+
+    /// <summary>Below this many shapes removing them one by one is cheaper than a new world.</summary>
+    private const int RestartShapes = 2000;
+
+    private int ShapeCount()
+    {
+        var n = 0;
+        foreach (var s in _statics) n += s.Shapes.Count;
+        foreach (var b in _bodies) n += b.Jitter.Shapes.Count;
+        return n;
+    }
+
+    private void Restart()
+    {
+        foreach (var b in _bodies)
+        {
+            foreach (var part in b.Parts) Forget(part);
+            if (b.Component.WorldHandle == b) b.Component.WorldHandle = null;
+            if (!b.Component.IsDestroyed) Note(b.Component);
+        }
+        foreach (var s in _statics) Forget(s);
+        _bodies.Clear();
+        _statics.Clear();
+        _partOwners.Clear();
+        _touching.Clear();
+        _inTrigger.Clear();
+        _touchSeen.Clear();
+        _triggerSeen.Clear();
+        _world.Dispose();
+        _world = NewWorld();
+
+        void Forget(ColliderEntry e)
+        {
+            e.Body = null;
+            e.Static = null;
+            e.Shapes.Clear();
+            if (e.Collider.WorldHandle == e) e.Collider.WorldHandle = null;
+            if (!e.Collider.IsDestroyed) ColliderChanged(e.Collider);
+        }
     }
 
     public void Dispose() => _world.Dispose();
@@ -240,6 +289,9 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         jb.Position = ToJ(entry.LastPosition);
         jb.Orientation = ToJ(entry.LastRotation);
         jb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        // With deactivation off, Jitter keeps a static body awake and refits the box of every one of its
+        // shapes each step: tens of thousands of terrain triangles. Static shapes are refitted when moved.
+        foreach (var shape in shapes) _world.DynamicTree.DeactivateProxy(shape);
         entry.Static = jb;
         _statics.Add(entry);
     }
@@ -321,6 +373,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
             s.LastRotation = r;
             s.Static!.Position = ToJ(p);
             s.Static.Orientation = ToJ(r);
+            foreach (var shape in s.Shapes) _world.DynamicTree.Update(shape);
         }
 
         foreach (var b in _bodies)
@@ -355,6 +408,15 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
             // Forces become a velocity change before the step, so a spring pushes in the very step it is compressed.
             var f = rb.AccumulatedForce;
             var tq = rb.AccumulatedTorque;
+            // One NaN force would poison the body for good, and Jitter crawls over a NaN bounding box.
+            if (!float.IsFinite(f.X + f.Y + f.Z + tq.X + tq.Y + tq.Z))
+            {
+                if (!b.NonFiniteReported)
+                    _runtime.ReportDiagnostic($"Rigidbody on '{rb.GameObject.Name}' was given a force that is not a number; forces of that step are dropped.");
+                b.NonFiniteReported = true;
+                f = tq = Vector3.Zero;
+                rb.ClearForces();
+            }
             if (f != Vector3.Zero || tq != Vector3.Zero)
             {
                 ref var data = ref jb.Data;
@@ -559,6 +621,9 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         {
             hit.Point = start + dir * lambda;
             hit.Normal = FromJ(normal);
+            // A ray that starts inside a shape hits it at distance 0 with a zero normal; callers that build a
+            // frame on the normal (a wheel on a crate it has sunk into) would turn NaN. It faces the ray instead.
+            if (!(hit.Normal.LengthSquared() > 0.25f)) hit.Normal = -dir;
             hit.Distance = lambda;
             hit.Collider = owner.Collider;
         }
@@ -607,6 +672,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         public float LastMass = float.NaN;
         public float LastDrag = float.NaN;
         public float LastAngularDrag = float.NaN;
+        public bool NonFiniteReported;
     }
 
     private sealed class ColliderEntry(Collider collider, int id)

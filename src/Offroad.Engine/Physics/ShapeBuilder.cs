@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -126,6 +127,32 @@ internal static class ShapeBuilder
         int nz = h.GetLength(0), nx = h.GetLength(1);
         if (nx < 2 || nz < 2) { problem = $"a height field needs at least 2×2 samples, has {nx}×{nz}"; return false; }
         if (!(field.CellSize > 0) || !float.IsFinite(field.CellSize)) { problem = $"cell size {field.CellSize} is not positive"; return false; }
+        // Scene loads show the same level again: its triangle mesh (and the neighbour search over it) is made once.
+        var cached = FieldMeshes.TryGetValue(h, out var c) && c.CellSize == field.CellSize && c.Scale == scale && c.Pos == pos && c.Rot == rot
+            ? c
+            : null;
+        if (cached == null)
+        {
+            var mesh = BuildFieldMesh(field, scale, pos, rot, out var note);
+            cached = new CachedField(field.CellSize, scale, pos, rot, mesh, note);
+            FieldMeshes.AddOrUpdate(h, cached);
+        }
+        problem = cached.Problem;
+        into.AddRange(TriangleShape.CreateAllShapes(cached.Mesh));
+        return true;
+    }
+
+    /// <summary>The last triangle mesh built for each height array, with the pose it was built for.</summary>
+    /// <remarks>Samples edited in place after a build are not seen; colliders are given fresh arrays.</remarks>
+    private static readonly ConditionalWeakTable<float[,], CachedField> FieldMeshes = new();
+
+    private sealed record CachedField(float CellSize, Vector3 Scale, Vector3 Pos, Quaternion Rot, TriangleMesh Mesh, string Problem);
+
+    private static TriangleMesh BuildFieldMesh(HeightFieldCollider field, Vector3 scale, Vector3 pos, Quaternion rot, out string problem)
+    {
+        problem = "";
+        var h = field.Heights;
+        int nz = h.GetLength(0), nx = h.GetLength(1);
         var verts = new JVector[nx * nz];
         var bad = 0;
         for (var z = 0; z < nz; z++)
@@ -148,9 +175,7 @@ internal static class ShapeBuilder
                 Tri(idx, ref k, a, a + nx, a + 1, flip);
                 Tri(idx, ref k, a + 1, a + nx, a + nx + 1, flip);
             }
-        var tm = new TriangleMesh(verts, idx, true);
-        into.AddRange(TriangleShape.CreateAllShapes(tm));
-        return true;
+        return new TriangleMesh(verts, idx, true);
     }
 
     private static void Tri(int[] idx, ref int k, int a, int b, int c, bool flip)
