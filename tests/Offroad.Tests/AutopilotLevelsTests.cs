@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Numerics;
+using Offroad.Engine;
+using Offroad.Game;
+using Offroad.Platform;
+using Offroad.Sdk.Vehicles;
+using Xunit.Abstractions;
+
+namespace Offroad.Tests;
+
+/// <summary>One level played by the autopilot, headless, on the real physics and vehicle package.</summary>
+internal static class LevelDrive
+{
+    public sealed record Outcome(int Level, int Vehicle, bool Won, bool Failed, double Seconds, int Lives, int LevelAfter,
+        IReadOnlyList<string> Events, string Trace)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"level {Level,2} vehicle {Vehicle}: {(Won ? "won" : Failed ? "FAILED" : "UNDECIDED")} after {Seconds,6:0.0} s, lives {Lives}{(Won ? "" : " " + Trace)}");
+    }
+
+    /// <summary>Loads "GamePlay" straight on level <paramref name="level"/> with vehicle <paramref name="vehicle"/> and
+    /// lets the autopilot drive until the win or fail panel shows, or <paramref name="limit"/> game seconds pass.</summary>
+    public static Outcome Run(int level, int vehicle, AutopilotMode mode, double limit)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("PrivacyAccepted", 1);
+        store.SetInt("level_number", level);
+        store.SetInt("Vchl_number", vehicle);
+        using var game = TestGame.Start(store, loadFirstScene: false);
+        var events = new List<string>();
+        Constants.analyticsReady = true;
+        Gamplay_Manger.DesignEventSent = events.Add;
+        AutopilotRequest.Mode = mode;
+        game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
+        game.RunFrames(1);
+        var manager = Gamplay_Manger.Instance!;
+        var car = manager.ActiveVehicle!;
+        var vehicleBody = car.GetComponent<RaycastVehicle>()!;
+        var trace = "";
+        var t = 0.0;
+        const double step = 0.5;
+        while (t < limit && !manager.WinPanel.ActiveSelf && !manager.FailPanel.ActiveSelf)
+        {
+            game.RunSeconds(step);
+            t += step;
+            if ((int)(t / step) % 20 == 0)
+            {
+                var p = car.Transform.Position;
+                trace = string.Create(CultureInfo.InvariantCulture, $"at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) {vehicleBody.SpeedKmh:0} km/h");
+            }
+        }
+        return new Outcome(level, vehicle, manager.WinPanel.ActiveSelf, manager.FailPanel.ActiveSelf, t, manager.Lives_Player,
+            store.GetInt("level_number"), events, trace);
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class AutopilotLevelsTests(ITestOutputHelper output)
+{
+    public static TheoryData<int, int> Courses => new()
+    {
+        { 1, 0 }, { 7, 0 }, { 14, 0 }, { 20, 0 },
+        { 3, 2 }, { 12, 4 }, { 20, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void Finish_mode_wins_the_level(int level, int vehicle)
+    {
+        var r = LevelDrive.Run(level, vehicle, AutopilotMode.Finish, 240);
+        output.WriteLine(r.ToString());
+        Assert.True(r.Won, r.ToString());
+        Assert.Equal(level < 20 ? level + 1 : 20, r.LevelAfter);
+    }
+
+    [Fact]
+    public void Hurdles_mode_runs_out_of_lives_on_level_1()
+    {
+        var r = LevelDrive.Run(1, 0, AutopilotMode.Hurdles, 120);
+        output.WriteLine(r.ToString());
+        Assert.True(r.Failed, r.ToString());
+        Assert.Equal(0, r.Lives);
+        Assert.Equal(["Fail_Level_1"], r.Events);
+        Assert.Equal(1, r.LevelAfter);
+    }
+
+    /// <summary>Every level with every vehicle; minutes of CPU, so only when OFFROAD_AUTOPILOT_SWEEP is set
+    /// (to "all", or to a list like "10,15,20" or "10:3").</summary>
+    [Fact]
+    public void Sweep()
+    {
+        var which = Environment.GetEnvironmentVariable("OFFROAD_AUTOPILOT_SWEEP");
+        if (string.IsNullOrEmpty(which)) return;
+        var runs = new List<(int, int)>();
+        if (which == "all")
+        {
+            for (var v = 0; v < 6; v++)
+            for (var l = 1; l <= 20; l++) runs.Add((l, v));
+        }
+        else
+        {
+            foreach (var part in which.Split(','))
+            {
+                var lv = part.Split(':');
+                var l = int.Parse(lv[0], CultureInfo.InvariantCulture);
+                if (lv.Length > 1) runs.Add((l, int.Parse(lv[1], CultureInfo.InvariantCulture)));
+                else for (var v = 0; v < 6; v++) runs.Add((l, v));
+            }
+        }
+        var file = Environment.GetEnvironmentVariable("OFFROAD_AUTOPILOT_SWEEP_OUT");
+        var lost = 0;
+        foreach (var (l, v) in runs)
+        {
+            var r = LevelDrive.Run(l, v, AutopilotMode.Finish, 300);
+            output.WriteLine(r.ToString());
+            if (!string.IsNullOrEmpty(file)) File.AppendAllText(file, r + "\n");
+            if (!r.Won) lost++;
+        }
+        Assert.Equal(0, lost);
+    }
+}
