@@ -37,13 +37,21 @@ internal static class LevelDrive
         var car = manager.ActiveVehicle!;
         var vehicleBody = car.GetComponent<RaycastVehicle>()!;
         var trace = "";
+        var traceFile = Environment.GetEnvironmentVariable("OFFROAD_AUTOPILOT_TRACE");
+        var pilot = (RouteAutopilot)VehiclePackage.Current.Autopilot;
         var t = 0.0;
-        const double step = 0.5;
+        var step = string.IsNullOrEmpty(traceFile) ? 0.5 : 1 / 60.0;
         while (t < limit && !manager.WinPanel.ActiveSelf && !manager.FailPanel.ActiveSelf)
         {
-            game.RunSeconds(step);
+            if (step < 0.1) game.RunFrames(1); else game.RunSeconds(step);
             t += step;
-            if ((int)(t / step) % 20 == 0)
+            if (!string.IsNullOrEmpty(traceFile))
+            {
+                var p = car.Transform.Position;
+                File.AppendAllText(traceFile, string.Create(CultureInfo.InvariantCulture,
+                    $"t {t:0.0} at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) {vehicleBody.SpeedKmh:0} km/h lives {manager.Lives_Player} recoveries {pilot.Recoveries} up {car.Transform.Up.Y:0.00} ctl {vehicleBody.Applied.Throttle:0.0}/{vehicleBody.Applied.Steer:0.0}/{vehicleBody.Applied.Brake:0.0}\n"));
+            }
+            if ((int)Math.Round(t / 0.5) % 20 == 0)
             {
                 var p = car.Transform.Position;
                 trace = string.Create(CultureInfo.InvariantCulture, $"at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) {vehicleBody.SpeedKmh:0} km/h");

@@ -281,7 +281,10 @@ public sealed class RouteAutopilot : IAutopilot
             _plannedFor = v;
         }
         var size = v.Geometry.BodySize;
+        // The body is what hits an obstacle; the tyres (about 0.84 of their radius wide) may stand out past it
+        // and only climb onto one, so they are kept clear by preference.
         var halfW = size.X * 0.5f;
+        var wheelHalf = Math.Max(halfW, MathF.Abs(v.Geometry.WheelPositions[0].X) + 0.42f * v.Geometry.WheelRadius);
         var halfL = size.Z * 0.5f;
         var nLat = LatCount;
         var half = nLat / 2;
@@ -306,7 +309,7 @@ public sealed class RouteAutopilot : IAutopilot
             var reach = _footReach[k] + halfL + 1f;
             var i0 = Math.Max(0, (int)MathF.Floor((_footS[k] - reach) / StationStep));
             var i1 = Math.Min(_stations - 1, (int)MathF.Ceiling((_footS[k] + reach) / StationStep));
-            var room = halfW + _extraRoom[k];
+            var extra = _extraRoom[k];
             for (var i = i0; i <= i1; i++)
             {
                 // The footprint in this station's frame: along the route and across it.
@@ -327,10 +330,11 @@ public sealed class RouteAutopilot : IAutopilot
                 for (var j = 0; j < nLat; j++)
                 {
                     var lat = (j - half) * LatStep;
-                    var gap = (lat < lMin ? lMin - lat : lat > lMax ? lat - lMax : -1f) - room;
+                    var apart = (lat < lMin ? lMin - lat : lat > lMax ? lat - lMax : -1f) - extra;
                     ref var cell = ref _near[i * nLat + j];
-                    if (gap < HardClearance) cell += Blocked;
-                    else if (gap < Clearance) cell += 3f * (Clearance - gap) * (Clearance - gap);
+                    if (apart - halfW < HardClearance) cell += Blocked;
+                    var gap = apart - wheelHalf;
+                    if (gap < Clearance) cell += 3f * (Clearance - gap) * (Clearance - gap);
                 }
             }
         }
