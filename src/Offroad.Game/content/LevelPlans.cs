@@ -114,7 +114,7 @@ public sealed class LevelPlan
         route.Add(Ground(terrain, course.CentreX(length), length));
 
         var trackMesh = BuildTrack(level, terrain, course, length, halfWidth * 0.72f);
-        var obstacles = PlaceObstacles(random, level, t, terrain, course, length, halfWidth * 0.72f);
+        var obstacles = PlaceObstacles(random, level, t, terrain, course, length, halfWidth * 0.72f, halfWidth);
 
         var posts = new List<Vector3>();
         for (var z = 20f; z < length - 10f; z += 20f)
@@ -159,8 +159,32 @@ public sealed class LevelPlan
         };
     }
 
+    /// <summary>Clear width left between obstacles, or between an obstacle and the far edge of the track,
+    /// metres: from 4.4 on level 1 down to 3.6 on level 20, at least 1.6 times the widest body (2.2 m).</summary>
+    public static float ClearGap(int level) => 4.4f - 0.8f * (level - 1) / (GroundMaterials.LevelCount - 1);
+
+    /// <summary>Rows of obstacles closer than this along the track leave one lane open through both, metres;
+    /// further apart there is room to change sides between them.</summary>
+    public const float RowSpacing = 24f;
+
+    /// <summary>The size class factor an obstacle's scale maps to (its mesh and collider use it).</summary>
+    public static float SizeFactor(float scale) => scale < 1f ? 0.9f : scale < 1.2f ? 1.1f : 1.3f;
+
+    /// <summary>Horizontal radius round the centre that holds the obstacle's collider, metres.</summary>
+    public static float Reach(ObstacleKind kind, float scale)
+    {
+        var f = SizeFactor(scale);
+        return kind switch
+        {
+            ObstacleKind.Rock => 0.8f * f * 0.92f,
+            ObstacleKind.Log => MathF.Sqrt(1.6f * f * 1.6f * f + 0.34f * 0.34f),
+            ObstacleKind.Barrel => 0.45f * MathF.Sqrt(2f),
+            _ => 0.55f * f * MathF.Sqrt(2f),
+        };
+    }
+
     private static ObstaclePlacement[] PlaceObstacles(Random random, int level, float t, TerrainData terrain, Course course,
-        float length, float trackHalf)
+        float length, float trackHalf, float halfWidth)
     {
         var count = 2 + 2 * level; // 4 on level 1, 42 on level 20
         var list = new List<ObstaclePlacement>(count + 8);
@@ -168,38 +192,85 @@ public sealed class LevelPlan
         var last = length - 35f;
         var spacing = (last - first) / count;
         var kinds = Enum.GetValues<ObstacleKind>();
+        var gap = ClearGap(level);
+        // The lane the previous row is passed through, across the track (+ right), and where that row stands.
+        var prevZ = float.MinValue;
+        var prevLane = (Lo: -halfWidth, Hi: halfWidth);
         for (var i = 0; i < count; i++)
         {
             var z = first + spacing * (i + 0.2f + 0.6f * random.NextSingle());
-            var cx = course.CentreX(z);
-            var side = Side(course, z);
             var kind = kinds[random.Next(level < 3 ? 2 : kinds.Length)];
             var scale = 0.85f + random.NextSingle() * (0.3f + 0.4f * t);
             // A pair with a gap in the middle from level 8 on; otherwise one obstacle off centre,
             // leaving the far side open. Either way a careful driver gets through.
             // A pair takes the next slot too, so the count stays 2 + 2L.
-            if (level >= 8 && i < count - 1 && random.NextDouble() < 0.15 + 0.35 * t)
+            var pair = level >= 8 && i < count - 1 && random.NextDouble() < 0.15 + 0.35 * t;
+            if (pair && kind == ObstacleKind.Log) kind = ObstacleKind.Rock;
+            var reach = Reach(kind, scale);
+            var side0 = random.Next(2) == 0 ? -1f : 1f;
+            var spread = random.NextSingle();
+            var dev = (random.NextSingle() - 0.5f) * 0.6f;
+            var yaw0 = random.NextSingle() * MathF.Tau;
+            // Far enough out that the far side keeps the clear gap to the track's edge.
+            var offset = MathF.Max(gap + reach - halfWidth, 0.4f + spread * (trackHalf - 1.6f));
+
+            // Rows close together share a lane; when this one cannot, it moves along the track to RowSpacing.
+            var close = z - prevZ < RowSpacing;
+            var sign = side0;
+            (float Lo, float Hi) lane;
+            var push = false;
+            if (pair)
+            {
+                lane = (-gap / 2, gap / 2);
+                push = close && !Overlaps(lane, prevLane, gap);
+            }
+            else
+            {
+                lane = FarSide(side0, offset, reach, halfWidth);
+                push = close;
+                foreach (var s in (ReadOnlySpan<float>)[side0, -side0])
+                {
+                    var free = FarSide(s, offset, reach, halfWidth);
+                    if (close && !Overlaps(free, prevLane, gap)) continue;
+                    sign = s;
+                    lane = free;
+                    push = false;
+                    break;
+                }
+            }
+            if (push) z = prevZ + RowSpacing;
+            else if (close) lane = (MathF.Max(lane.Lo, prevLane.Lo), MathF.Min(lane.Hi, prevLane.Hi));
+            z = MathF.Min(z, last);
+            var cx = course.CentreX(z);
+            var side = Side(course, z);
+            if (pair)
             {
                 i++;
-                var gap = 3.4f - 0.6f * t;
                 foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
                 {
-                    var p = new Vector3(cx, 0, z) + side * s * (gap / 2 + 0.9f * scale);
-                    list.Add(new ObstaclePlacement(kind == ObstacleKind.Log ? ObstacleKind.Rock : kind, Ground(terrain, p.X, p.Z),
-                        random.NextSingle() * MathF.Tau, scale));
+                    var p = new Vector3(cx, 0, z) + side * s * (gap / 2 + reach);
+                    list.Add(new ObstaclePlacement(kind, Ground(terrain, p.X, p.Z), random.NextSingle() * MathF.Tau, scale));
                 }
-                continue;
             }
-            var offset = (random.Next(2) == 0 ? -1 : 1) * (0.4f + random.NextSingle() * (trackHalf - 1.6f));
-            var at = new Vector3(cx, 0, z) + side * offset;
-            // Logs lie across part of the track, pointing from their edge toward the middle.
-            var yaw = kind == ObstacleKind.Log
-                ? MathF.Atan2(-side.Z, side.X) + (random.NextSingle() - 0.5f) * 0.6f
-                : random.NextSingle() * MathF.Tau;
-            list.Add(new ObstaclePlacement(kind, Ground(terrain, at.X, at.Z), yaw, scale));
+            else
+            {
+                var at = new Vector3(cx, 0, z) + side * (sign * offset);
+                // Logs lie across part of the track, pointing from their edge toward the middle.
+                var yaw = kind == ObstacleKind.Log ? MathF.Atan2(-side.Z, side.X) + dev : yaw0;
+                list.Add(new ObstaclePlacement(kind, Ground(terrain, at.X, at.Z), yaw, scale));
+            }
+            prevZ = z;
+            prevLane = lane;
         }
         return list.ToArray();
     }
+
+    /// <summary>The open side of a single obstacle <paramref name="offset"/> out on side <paramref name="sign"/> (+ right).</summary>
+    private static (float Lo, float Hi) FarSide(float sign, float offset, float reach, float halfWidth) =>
+        sign > 0 ? (-halfWidth, offset - reach) : (-offset + reach, halfWidth);
+
+    private static bool Overlaps((float Lo, float Hi) a, (float Lo, float Hi) b, float width) =>
+        MathF.Min(a.Hi, b.Hi) - MathF.Max(a.Lo, b.Lo) >= width;
 
     private static Mesh BuildTrack(int level, TerrainData terrain, Course course, float length, float half)
     {

@@ -115,8 +115,8 @@ public static class Levels
 
     private static GameObject Obstacle(GameObject parent, ObstaclePlacement p, int index)
     {
-        var size = p.Scale < 1f ? 0 : p.Scale < 1.2f ? 1 : 2;
-        var f = 0.9f + 0.2f * size;
+        var f = LevelPlan.SizeFactor(p.Scale);
+        var size = (int)MathF.Round((f - 0.9f) / 0.2f);
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Yaw);
         GameObject go;
         switch (p.Kind)

@@ -138,6 +138,9 @@ public sealed class RaycastVehicle : Behaviour, IVehicle
             var wheelRot = Quaternion.CreateFromAxisAngle(up, steer);
             var wFwd = Vector3.Transform(fwd, wheelRot);
             var ground = hit.Normal;
+            // A mount already inside a collider (a wheel rolling onto a rock) reports a hit at 0 with no normal;
+            // crossing that with the wheel's heading would turn the whole body into NaN.
+            if (!(ground.LengthSquared() > 0.25f) || !float.IsFinite(ground.X + ground.Y + ground.Z)) ground = up;
             wFwd = Vector3.Normalize(wFwd - ground * Vector3.Dot(wFwd, ground));
             var wRight = Vector3.Normalize(Vector3.Cross(ground, wFwd));
             var pv = Body.GetPointVelocity(hit.Point);
@@ -161,6 +164,7 @@ public sealed class RaycastVehicle : Behaviour, IVehicle
             if (tl > limit && tl > 0) tangent *= limit / tl;
 
             var force = up * spring + wFwd * tangent.X + wRight * tangent.Y;
+            if (!float.IsFinite(force.X + force.Y + force.Z)) continue;
             // Tyre forces act at the wheel mount height, not the contact patch: far less roll in turns.
             var at = hit.Point + up * (radius + length * 0.5f);
             Body.AddForceAtPosition(force, at);
