@@ -81,6 +81,8 @@ public sealed class AutoplayDemo : Behaviour
     {
         var manager = Gamplay_Manger.Instance;
         if (manager == null || manager.IsDestroyed) return;
+        // Once is enough: each press starts its own scene load, and the panel stays up while the first one runs.
+        if (_lastPress is "Next" or "Restart") return;
         if (manager.WinPanel.ActiveInHierarchy) { Press("Next"); return; }
         if (manager.FailPanel.ActiveInHierarchy) { Press("Restart"); return; }
         if (_inScene > GiveUp && !manager.LoadingPanel.ActiveInHierarchy)
