@@ -97,10 +97,10 @@ internal static class Shaders
             vec3 toLight = normalize(-sunDirection);
             float diffuse = max(dot(n, toLight), 0.0);
             vec3 toEye = normalize(viewPos - worldPos);
-            float spec = 0.0;
+            float specular = 0.0;
             if (shininess > 0.0 && diffuse > 0.0)
-                spec = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 8.0 + 56.0 * shininess) * shininess * 0.6;
-            vec3 lit = base.rgb * (ambientColor + sunColor * diffuse) + sunColor * spec;
+                specular = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 8.0 + 56.0 * shininess) * shininess * 0.6;
+            vec3 lit = base.rgb * (ambientColor + sunColor * diffuse) + sunColor * specular;
             vec3 colour = mix(lit, base.rgb, clamp(emission, 0.0, 1.0));
             float dist = length(viewPos - worldPos);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
