@@ -65,10 +65,12 @@ internal static class LevelDrive
 [Collection(EngineCollection.Name)]
 public sealed class AutopilotLevelsTests(ITestOutputHelper output)
 {
+    /// <summary>A spread of levels with the first vehicle, and the widest (the monster truck) through pairs of rocks.
+    /// Every level with every vehicle is <see cref="Sweep"/>.</summary>
     public static TheoryData<int, int> Courses => new()
     {
         { 1, 0 }, { 7, 0 }, { 14, 0 }, { 20, 0 },
-        { 3, 2 }, { 12, 4 }, { 20, 5 },
+        { 12, 5 },
     };
 
     [Theory]
@@ -78,7 +80,9 @@ public sealed class AutopilotLevelsTests(ITestOutputHelper output)
         var r = LevelDrive.Run(level, vehicle, AutopilotMode.Finish, 240);
         output.WriteLine(r.ToString());
         Assert.True(r.Won, r.ToString());
+        Assert.Equal(3, r.Lives);
         Assert.Equal(level < 20 ? level + 1 : 20, r.LevelAfter);
+        Assert.Equal(["Success_Level_" + r.LevelAfter], r.Events);
     }
 
     [Fact]

@@ -82,4 +82,28 @@ public sealed class AutopilotTests
             Assert.True(rig.Vehicle.PlayerControlled);
         }
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.6f)]
+    [InlineData(-0.6f)]
+    public void Finish_mode_backs_off_a_block_nobody_listed_and_drives_round_it(float blockX)
+    {
+        Vector3[] straight = [new(0, 0, 0), new(0, 0, 100)];
+        var rig = new VehicleRig(cells: 140, extra: p =>
+        {
+            // Not in the obstacle list: the planner drives straight at it.
+            PhysicsScene.Box("Block", new Vector3(blockX, 1f, 24), new Vector3(2.2f, 2f, 1.5f));
+            PhysicsScene.Box("Finish", new Vector3(0, 1.5f, 80), new Vector3(12, 3, 3), "FinishPoint", trigger: true);
+            p.Autopilot.SetCourse(straight, []);
+            p.Autopilot.Mode = AutopilotMode.Finish;
+        });
+        using (rig)
+        {
+            var probe = rig.Vehicle.GameObject.AddComponent<ContactProbe>();
+            for (var i = 0; i < 60 * 60 && probe.Triggers.Count == 0; i++) rig.Scene.Host.RunFrame();
+            Assert.Equal(["FinishPoint"], probe.Triggers);
+            Assert.InRange(((RouteAutopilot)rig.Package.Autopilot).Recoveries, 1, 3);
+        }
+    }
 }

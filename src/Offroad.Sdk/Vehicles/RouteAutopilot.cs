@@ -46,7 +46,10 @@ public sealed class RouteAutopilot : IAutopilot
     private float[] _footS = [];
     private float[] _extraRoom = [];
     private int[] _knocks = [];
+    private int _footCount;
     private bool _footprintsReady;
+    /// <summary>Room for things the car stuck on that are not listed obstacles (a bank, a post, a pillar).</summary>
+    private const int MaxUnseen = 8;
 
     // The plan: station centres and right vectors, the chosen offset and the speed allowed at each station.
     private int _stations;
@@ -67,7 +70,6 @@ public sealed class RouteAutopilot : IAutopilot
     private float _reverseLeft;
     private float _reverseSteer;
     private int _recoveries;
-    private float _biasFrom = -1, _biasTo = -1, _biasLat;
     private float _lastSteer;
     private float _sinceReplan;
 
@@ -132,7 +134,6 @@ public sealed class RouteAutopilot : IAutopilot
         _stuckFor = 0;
         _reverseLeft = 0;
         _recoveries = 0;
-        _biasFrom = _biasTo = -1;
     }
 
     internal void NoteContact(RaycastVehicle v, GameObject other)
@@ -217,7 +218,7 @@ public sealed class RouteAutopilot : IAutopilot
         // Asking to go but going nowhere: something holds the car.
         if (c.Throttle > 0.3f && MathF.Abs(speed) < StuckSpeed) _stuckFor += dt;
         else _stuckFor = 0;
-        if (_stuckFor >= StuckTime) StartReverse(v, NearestAhead(v, 4f));
+        if (_stuckFor >= StuckTime) StartReverse(v, NearestAhead(v, 1.5f));
     }
 
     /// <summary>Backs off for <see cref="ReverseTime"/> with the wheels turned so the nose swings away from the
@@ -236,13 +237,12 @@ public sealed class RouteAutopilot : IAutopilot
             side = Vector3.Dot(rel, Flat(t.Right)) >= 0 ? 1f : -1f;
             _extraRoom[k] += ExtraRoomPerKnock * 0.5f;
         }
-        else
+        else if (_footprintsReady)
         {
-            // Held by the ground, not an obstacle: try a lane beside the one that failed, alternating sides.
-            var s = Project(v.Transform.Position, out var lat);
-            _biasFrom = s;
-            _biasTo = s + 25f;
-            _biasLat = Math.Clamp(lat + (_recoveries % 2 == 0 ? 2f : -2f), -MaxOffset, MaxOffset);
+            // Held by something no one listed: plan round it as if a small obstacle stood at the nose.
+            var t = v.Transform;
+            var nose = t.Position + Flat(t.Forward) * (v.Geometry.BodySize.Z * 0.5f + 0.5f);
+            AddUnseen(new Vector2(nose.X, nose.Z), 0.8f);
         }
         _reverseSteer = side;
         _replan = true;
@@ -257,7 +257,7 @@ public sealed class RouteAutopilot : IAutopilot
         var nose = Flat(t.Position + t.Forward * (v.Geometry.BodySize.Z * 0.5f));
         var best = -1;
         var bestD = float.MaxValue;
-        for (var k = 0; k < _footReach.Length; k++)
+        for (var k = 0; k < _footCount; k++)
         {
             if (!Live(k)) continue;
             var d = (new Vector3(_footCentre[k].X, 0, _footCentre[k].Y) - nose).Length() - _footReach[k];
@@ -266,7 +266,7 @@ public sealed class RouteAutopilot : IAutopilot
         return best;
     }
 
-    private bool Live(int k) => !_obstacles[k].IsDestroyed && _obstacles[k].ActiveInHierarchy;
+    private bool Live(int k) => k >= _obstacles.Count || (!_obstacles[k].IsDestroyed && _obstacles[k].ActiveInHierarchy);
 
     // ---- planning ----
 
@@ -294,16 +294,14 @@ public sealed class RouteAutopilot : IAutopilot
         {
             var s = i * StationStep;
             var endPull = s > total - 15f ? 0.2f : 0f;
-            var bias = s >= _biasFrom && s <= _biasTo;
             for (var j = 0; j < nLat; j++)
             {
                 var lat = (j - half) * LatStep;
                 var c = 0.01f * lat * lat + endPull * lat * lat;
-                if (bias) c += 0.3f * (lat - _biasLat) * (lat - _biasLat);
                 _cost[i * nLat + j] = c;
             }
         }
-        for (var k = 0; k < _footReach.Length; k++)
+        for (var k = 0; k < _footCount; k++)
         {
             if (!Live(k)) continue;
             var reach = _footReach[k] + halfL + 1f;
@@ -475,12 +473,12 @@ public sealed class RouteAutopilot : IAutopilot
     {
         var n = _obstacles.Count;
         _footPoints.Clear();
-        _footStart = new int[n + 1];
-        _footCentre = new Vector2[n];
-        _footReach = new float[n];
-        _footS = new float[n];
-        _extraRoom = new float[n];
-        _knocks = new int[n];
+        _footStart = new int[n + MaxUnseen + 1];
+        _footCentre = new Vector2[n + MaxUnseen];
+        _footReach = new float[n + MaxUnseen];
+        _footS = new float[n + MaxUnseen];
+        _extraRoom = new float[n + MaxUnseen];
+        _knocks = new int[n + MaxUnseen];
         for (var k = 0; k < n; k++)
         {
             _footStart[k] = _footPoints.Count;
@@ -509,17 +507,37 @@ public sealed class RouteAutopilot : IAutopilot
                     break;
                 }
             }
-            var centre = Vector2.Zero;
-            for (var p = _footStart[k]; p < _footPoints.Count; p++) centre += _footPoints[p];
-            centre /= _footPoints.Count - _footStart[k];
-            var reach = 0f;
-            for (var p = _footStart[k]; p < _footPoints.Count; p++) reach = MathF.Max(reach, (_footPoints[p] - centre).Length());
-            _footCentre[k] = centre;
-            _footReach[k] = reach;
-            _footS[k] = Project(new Vector3(centre.X, 0, centre.Y), out _);
+            Close(k);
         }
+        _footCount = n;
         _footStart[n] = _footPoints.Count;
         _footprintsReady = true;
+    }
+
+    /// <summary>Centre, reach and route position of footprint <paramref name="k"/>, whose points are the last added.</summary>
+    private void Close(int k)
+    {
+        var centre = Vector2.Zero;
+        for (var p = _footStart[k]; p < _footPoints.Count; p++) centre += _footPoints[p];
+        centre /= _footPoints.Count - _footStart[k];
+        var reach = 0f;
+        for (var p = _footStart[k]; p < _footPoints.Count; p++) reach = MathF.Max(reach, (_footPoints[p] - centre).Length());
+        _footCentre[k] = centre;
+        _footReach[k] = reach;
+        _footS[k] = Project(new Vector3(centre.X, 0, centre.Y), out _);
+    }
+
+    private void AddUnseen(Vector2 at, float radius)
+    {
+        if (_footCount >= _footReach.Length) return;
+        var k = _footCount++;
+        _footStart[k] = _footPoints.Count;
+        for (var a = 0; a < 8; a++)
+            _footPoints.Add(at + radius * new Vector2(MathF.Cos(a * MathF.PI / 4), MathF.Sin(a * MathF.PI / 4)));
+        _footStart[k + 1] = _footPoints.Count;
+        _extraRoom[k] = 0;
+        _knocks[k] = 0;
+        Close(k);
     }
 
     private void Corners(Transform t, Vector3 centre, Vector3 size)
