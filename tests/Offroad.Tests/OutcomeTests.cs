@@ -42,6 +42,20 @@ public class OutcomeTests
         Assert.Equal([eventName], rig.Events);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(21)]
+    public void A_stored_level_the_scene_lacks_is_played_won_and_paid_as_level_1(int stored)
+    {
+        using var rig = GameplayRig.Start(stored, compare: 0, cashin: 10);
+        Assert.Equal("1", rig.Manager.Level_Number.Value);
+        rig.CrossFinish();
+        rig.RunSeconds(2.1);
+        Assert.Equal("50", rig.Manager.Coins.Value);
+        Assert.Equal((60, 1, 2), (rig.Store.GetInt("cashin"), rig.Store.GetInt("compare"), rig.Store.GetInt("level_number")));
+        Assert.Equal(["Success_Level_2"], rig.Events);
+    }
+
     [Fact]
     public void Failing_level_4_shows_the_fail_panel_sends_one_event_and_changes_no_key()
     {

@@ -68,9 +68,13 @@ public class Gamplay_Manger : Behaviour
 
         controlsCanvas.Enabled = true;
         Lives.Value = Lives_Player.ToString(CultureInfo.InvariantCulture);
-        Level_Number.Value = Prefs.GetInt(PrefKeys.level_number).ToString(CultureInfo.InvariantCulture);
+        Level_Number.Value = PlayedLevel().ToString(CultureInfo.InvariantCulture);
         AutopilotRequest.Apply();
     }
+
+    /// <summary>"level_number" read now, as the level being played: a stored value the scene has no level
+    /// for stands for level 1, the level shown, so a win of it pays and unlocks as level 1's does.</summary>
+    private int PlayedLevel() => LevelIndex(Prefs.GetInt(PrefKeys.level_number));
 
     /// <summary>The level to show for a stored "level_number": itself when the scene has it, else level 1.</summary>
     /// <remarks>A fresh store reaches this scene with 0 when mode 1 is the first choice; the stored value is left as it is.</remarks>
@@ -154,22 +158,22 @@ public class Gamplay_Manger : Behaviour
         yield return new WaitForSeconds(2f);
         LevelComplete_Text.SetActive(false);
         Vchl_Camera.SetActive(false);
-        Levels[LevelIndex(Prefs.GetInt(PrefKeys.level_number)) - 1].SetActive(false);
+        Levels[PlayedLevel() - 1].SetActive(false);
         if (win) yield break;
-        var reward = Prefs.GetInt(PrefKeys.level_number) * 50;
+        var reward = PlayedLevel() * 50;
         Coins.Value = reward.ToString(CultureInfo.InvariantCulture);
-        Prefs.SetInt(PrefKeys.cashin, Prefs.GetInt(PrefKeys.cashin) + Prefs.GetInt(PrefKeys.level_number) * 50);
+        Prefs.SetInt(PrefKeys.cashin, Prefs.GetInt(PrefKeys.cashin) + PlayedLevel() * 50);
         ControlPanel.SetActive(false);
         WinPanel.SetActive(true);
-        if (Prefs.GetInt(PrefKeys.level_number) < 20)
+        if (PlayedLevel() < 20)
         {
-            if (Prefs.GetInt(PrefKeys.compare) < Prefs.GetInt(PrefKeys.level_number))
-                Prefs.SetInt(PrefKeys.compare, Prefs.GetInt(PrefKeys.level_number));
-            Prefs.SetInt(PrefKeys.level_number, Prefs.GetInt(PrefKeys.level_number) + 1);
-            Debug.Log("Leveladded+++Gamplay" + Prefs.GetInt(PrefKeys.level_number).ToString(CultureInfo.InvariantCulture));
+            if (Prefs.GetInt(PrefKeys.compare) < PlayedLevel())
+                Prefs.SetInt(PrefKeys.compare, PlayedLevel());
+            Prefs.SetInt(PrefKeys.level_number, PlayedLevel() + 1);
+            Debug.Log("Leveladded+++Gamplay" + PlayedLevel().ToString(CultureInfo.InvariantCulture));
         }
         win = true;
-        SendDesignEvent("Success_Level_" + Prefs.GetInt(PrefKeys.level_number).ToString(CultureInfo.InvariantCulture));
+        SendDesignEvent("Success_Level_" + PlayedLevel().ToString(CultureInfo.InvariantCulture));
     }
 
     public IEnumerator FailFunction()
@@ -184,7 +188,7 @@ public class Gamplay_Manger : Behaviour
         FailPanel.SetActive(true);
         if (win) yield break;
         win = true;
-        SendDesignEvent("Fail_Level_" + Prefs.GetInt(PrefKeys.level_number).ToString(CultureInfo.InvariantCulture));
+        SendDesignEvent("Fail_Level_" + PlayedLevel().ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Tests watch the design events here until the analytics SDK can be observed itself.</summary>
