@@ -236,9 +236,9 @@ public static class MainMenuScene
         menu.nameStatus = UiKit.Text(plate, "Status", "Up to 16 characters", new UiRect(24, 186, 292, 26), 20, TextAlign.Left, Palette.TextDim);
 
         // Browse arrows either side of the turntable.
-        UiKit.Button(panel, "Left", "", new UiRect(400, 318, 76, 92), nameof(MenuHandler.Vchl_Left), menu.Vchl_Left, null,
+        UiKit.Button(panel, "Left", "", new UiRect(240, 460, 76, 92), nameof(MenuHandler.Vchl_Left), menu.Vchl_Left, null,
             new Color(16, 20, 30, 200), Palette.Text, 26, ImageShape.ArrowLeft);
-        UiKit.Button(panel, "Right", "", new UiRect(804, 318, 76, 92), nameof(MenuHandler.Vchl_Right), menu.Vchl_Right, null,
+        UiKit.Button(panel, "Right", "", new UiRect(964, 460, 76, 92), nameof(MenuHandler.Vchl_Right), menu.Vchl_Right, null,
             new Color(16, 20, 30, 200), Palette.Text, 26, ImageShape.ArrowRight);
 
         // Bottom centre: the price and buy button for a vehicle not owned, else the select button.
