@@ -10,7 +10,7 @@ public sealed record VehicleInfo(int Index, string Name, Color Paint, VehicleHan
     string Kind = "")
 {
     /// <summary>Vehicle N costs N × 500.</summary>
-    public int Price => Index * 500;
+    public int Price => VehicleCatalog.PriceOf(Index);
 }
 
 /// <summary>A built vehicle model: its root, its four wheels (FL, FR, RL, RR) and its number plate.</summary>
@@ -43,6 +43,9 @@ public static class VehicleCatalog
     ];
 
     public static int Count => All.Count;
+
+    /// <summary>Vehicle N costs N × 500.</summary>
+    public static int PriceOf(int index) => index * 500;
 
     /// <summary>Builds the model of vehicle <paramref name="index"/> under <paramref name="parent"/>.</summary>
     public static VehicleModel Build(int index, GameObject parent)

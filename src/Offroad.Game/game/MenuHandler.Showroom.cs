@@ -139,7 +139,7 @@ public partial class MenuHandler
             nameField.Focused = false;
     }
 
-    private static int Price(int vehicle) => vehicle * 500;
+    private static int Price(int vehicle) => VehicleCatalog.PriceOf(vehicle);
 
     private static bool IsOwned(int vehicle) => Prefs.GetInt(PrefKeys.Owned(vehicle)) == 1;
 

@@ -8,12 +8,7 @@ namespace Offroad.Game;
 /// opener; anything else (a file, a command, a relative path) is refused with a debug line.</remarks>
 public static class SafeUrl
 {
-    public static bool IsWebAddress(string? url) =>
-        !string.IsNullOrWhiteSpace(url)
-        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-        && !string.IsNullOrEmpty(uri.Host)
-        && !url.Any(char.IsControl);
+    public static bool IsWebAddress(string? url) => WebAddress.IsAllowed(url);
 
     public static bool Open(string? url)
     {

@@ -12,9 +12,7 @@ public sealed class SystemShell : ISystemShell
 
     public SystemShell(Action<string>? report = null) => _report = report ?? (m => Console.Error.WriteLine(m));
 
-    public static bool IsWebAddress(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
-        && !url.Any(char.IsControl);
+    public static bool IsWebAddress(string url) => WebAddress.IsAllowed(url);
 
     public bool OpenUrl(string url)
     {
