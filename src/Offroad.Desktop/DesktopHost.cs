@@ -97,6 +97,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
     public void RunFrame()
     {
         Layout = UiLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Runtime.ScreenWidth = Raylib.GetScreenWidth();
+        Runtime.ScreenHeight = Raylib.GetScreenHeight();
         _input.Fill(Runtime.Input, Layout);
         Runtime.Frame(Math.Max(Raylib.GetFrameTime(), 1.0 / 240));
         _audio?.Pump();

@@ -70,6 +70,8 @@ public static class TestStatics
         Offroad.Game.MediationHandler.ResetForTests();
         Offroad.Game.Gamplay_Manger.ResetForTests();
         Offroad.Game.AutopilotRequest.ResetForTests();
+        Offroad.Game.AdmobAdsManager.ResetForTests();
         Offroad.Platform.AnalyticsServices.Reset();
+        Offroad.Platform.Ads.AdsServices.Reset();
     }
 }

@@ -47,6 +47,11 @@ public sealed class EngineRuntime : IDisposable
     public int Seed { get; }
     public bool IsHeadless { get; }
     public IPhysicsWorld? Physics { get; set; }
+    /// <summary>Screen size in pixels: the host sets it each frame (the window's size, or a fixed size headless).</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    /// <summary>Graphics quality level, 0 (cheapest) to <see cref="QualitySettings.Highest"/>.</summary>
+    public int QualityLevel { get; set; } = QualitySettings.Highest;
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
 

@@ -1,34 +1,162 @@
-using System.Globalization;
 using Offroad.Engine;
 using Offroad.Platform;
+using Offroad.Platform.Ads;
 
 namespace Offroad.Game;
 
-/// <summary>The ads manager. The analytics part lives here: design events and level events.</summary>
-public partial class AdmobAdsManager
+/// <summary>The ads manager: the one implementation of <see cref="MediationHandler"/>. It survives every scene load
+/// from its creation, owns every ad object, and loads each format through a High, Medium, Low eCPM waterfall.</summary>
+/// <remarks>
+/// This file holds the configuration, the start-up and the helpers every format shares; each format family has a
+/// file of its own. Threads: the network raises ad events on its own event thread, and the handlers only post a
+/// <see cref="DispatchedAction"/>; the work runs on the main thread. The initialisation completion runs where the
+/// network delivers it (the main thread, at a frame boundary).
+/// </remarks>
+public partial class AdmobAdsManager : MediationHandler
 {
-    /// <summary>Set in the scene: echo level events to the debug log.</summary>
-    public bool LogTest;
-
-    /// <summary>Sends the analytics event named <paramref name="str"/> once analytics is ready.</summary>
-    /// <remarks>Dropped, not queued, before: events of a level finished before the check ends are lost by design.</remarks>
-    public static void DesignEvent(string str)
+    /// <summary>The device switch's type. Not the same type as <see cref="Game.AdType"/>; both exist.</summary>
+    public enum AdType : int
     {
-        if (!Constants.analyticsReady) return;
-        AnalyticsServices.Sdk.LogEvent(str);
+        NoAd = 0,
+        Ad = 1,
     }
 
-    public void MissionOrLevelStartedEventLog(string? GameMode, int LevelNumber) => LevelEvent("LevelStarted_", GameMode, LevelNumber);
+    /// <summary>Set in the scene: create every ad object from <see cref="TestAdmob_ID"/>.</summary>
+    public bool enableTestAds;
+    public AdmobId AndroidAdmob_ID = new();
+    public AdmobId TestAdmob_ID = new();
+    /// <summary>The active record: the very same object as one of the two above.</summary>
+    public AdmobId ADMOB_ID = new();
+    /// <summary>The device switch: <see cref="AdType.Ad"/> on more than 1024 MB of system memory.</summary>
+    public AdType AdTypes;
+    /// <summary>The network's own adapter reported ready while online. Never goes back to false.</summary>
+    public bool isAdmobInitialized;
+    /// <summary>Only <see cref="DelayLoading"/> touches it.</summary>
+    public GameObject? LoadingPanel;
 
-    public void MissionOrLevelFailEventLog(string? GameMode, int LevelNumber) => LevelEvent("LevelFail_", GameMode, LevelNumber);
+    /// <summary>The single reward slot, shared by the rewarded video and the rewarded interstitial.</summary>
+    public static RewardUserDelegate? NotifyReward;
 
-    public void MissionOrLevelCompletedEventLog(string? GameMode, int LevelNumber) => LevelEvent("LevelComplete_", GameMode, LevelNumber);
-
-    private void LevelEvent(string prefix, string? mode, int level)
+    /// <summary>Tests only: every static of the manager back at its start value (each format file resets its own).</summary>
+    internal static new void ResetForTests()
     {
-        // An empty mode leaves "_" and "_Level_" side by side ("LevelStarted__Level_3"); that is the name.
-        var name = prefix + mode + "_Level_" + level.ToString(CultureInfo.InvariantCulture);
-        if (Constants.analyticsReady) AnalyticsServices.Sdk.LogEvent(name);
-        if (LogTest) Debug.Log(name);
+        NotifyReward = null;
+        ResetSmallMediumBannerStatics();
+        ResetAdaptiveSmartBannerStatics();
+        ResetInterstitialStatics();
+        ResetRewardedVideoStatics();
+        ResetRewardedInterstitialStatics();
     }
+
+    static partial void ResetSmallMediumBannerStatics();
+    static partial void ResetAdaptiveSmartBannerStatics();
+    static partial void ResetInterstitialStatics();
+    static partial void ResetRewardedVideoStatics();
+    static partial void ResetRewardedInterstitialStatics();
+
+    /// <summary>Ad log lines: the message's text to the debug log, no prefix, no condition.</summary>
+    public static class Logging
+    {
+        public static void Log(object message) => Debug.Log(message?.ToString() ?? "");
+    }
+
+    protected override void Awake()
+    {
+        SceneManager.DontDestroyOnLoad(GameObject);
+        var memory = PlatformServices.Device.SystemMemoryMb;
+        if (memory >= 1025)
+        {
+            Debug.Log("ZQ >> System Memory is greater than 1024, Showing Ads");
+            AdTypes = AdType.Ad;
+        }
+        else
+        {
+            Debug.Log("ZQ >> System Memory is less than or equal to 1024, Not Showing Ads");
+            AdTypes = AdType.NoAd;
+            QualitySettings.SetQualityLevel(0);
+        }
+        ADMOB_ID = enableTestAds ? TestAdmob_ID : AndroidAdmob_ID;
+    }
+
+    protected override void Start()
+    {
+        // Read once per manager: accepting later in the same run does not start the network.
+        if (Prefs.GetInt(PrefKeys.PrivacyAccepted) == 1) Init();
+    }
+
+    public void Init()
+    {
+        AdmobGA_Helper.GA_Log(AdmobGAEvents.Initializing);
+        AdsServices.Network.Initialize(OnInitializationComplete);
+    }
+
+    /// <summary>The network's report; runs directly where the network delivers it, not posted.</summary>
+    private void OnInitializationComplete(InitializationStatus status)
+    {
+        Logging.Log("ZQ >> Admob:AttemptingInit");
+        foreach (var (className, adapter) in status.AdapterStatusMap)
+        {
+            if (adapter.InitializationState == AdapterState.NotReady)
+            {
+                Logging.Log("ZQ >> Adapter: " + adapter.Description + " not ready.Name=" + className);
+                if (IsOnline()) AdmobGA_Helper.GA_Log(AdmobGAEvents.AdaptersNotInitialized);
+            }
+            else if (IsOnline())
+            {
+                Logging.Log("ZQ >> Adapter: " + className + " is initialized.");
+                AdmobGA_Helper.GA_Log(AdmobGAEvents.Initialized);
+                MediationAdapterConsent(className);
+            }
+        }
+    }
+
+    public void MediationAdapterConsent(string AdapterClassname)
+    {
+        if (AdapterClassname.Contains(AdapterMarkers.Primary, StringComparison.Ordinal))
+        {
+            Debug.Log("ZQ >> Admob consent is sent");
+            isAdmobInitialized = true;
+            CreateAdsObjects();
+            MediationHandler ads = this;
+            ads.LoadSmallBanner();
+            ads.LoadInterstitial();
+            ads.LoadMediumBanner();
+            ads.LoadRewardedVideo();
+        }
+        if (AdapterClassname.Contains(AdapterMarkers.SecondNetwork, StringComparison.Ordinal))
+            Logging.Log("ZQ >> " + AdapterMarkers.SecondNetwork + " consent is sent");
+    }
+
+    public void CreateAdsObjects()
+    {
+        var network = AdsServices.Network;
+        interstitial = network.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM);
+        interstitial2 = network.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM);
+        interstitial3 = network.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM);
+        rewardBasedVideoHighEcpm = network.CreateRewarded(ADMOB_ID.ADMOB_REWARDED_AD_ID_High_ECPM);
+        rewardBasedVideoMediumEcpm = network.CreateRewarded(ADMOB_ID.ADMOB_REWARDED_AD_ID_Medium_ECPM);
+        rewardBasedVideoLowEcpm = network.CreateRewarded(ADMOB_ID.ADMOB_REWARDED_AD_ID_Low_ECPM);
+    }
+
+    /// <summary>Shows <see cref="LoadingPanel"/>. Nothing calls it; it is there to bind to a control.</summary>
+    public void DelayLoading() => LoadingPanel?.SetActive(true);
+
+    /// <summary>Reachable by carrier data or by local area network, read afresh: nothing is cached.</summary>
+    protected static bool IsOnline()
+    {
+        var r = PlatformServices.Device.Reachability;
+        return r == NetworkReachability.ReachableViaCarrierDataNetwork || r == NetworkReachability.ReachableViaLocalAreaNetwork;
+    }
+
+    /// <summary>The two-read online test of the banner loads: the first read tested for carrier data, the second for LAN.</summary>
+    protected static bool IsOnlineTwoReads() =>
+        PlatformServices.Device.Reachability == NetworkReachability.ReachableViaCarrierDataNetwork
+        || PlatformServices.Device.Reachability == NetworkReachability.ReachableViaLocalAreaNetwork;
+}
+
+/// <summary>The ads-enabled check.</summary>
+public class PreferenceManager : Behaviour
+{
+    /// <summary>True on 1600 MB of system memory or more.</summary>
+    public static bool GetAdsStatus() => PlatformServices.Device.SystemMemoryMb >= 1600;
 }
