@@ -48,6 +48,28 @@ public partial class AdmobAdsManager : MediationHandler
         ResetRewardedInterstitialStatics();
     }
 
+    /// <summary>Every format's state, for the ad inspector (main thread).</summary>
+    public List<AdFormatInfo> DescribeFormats()
+    {
+        var list = new List<AdFormatInfo>();
+        DescribeSmallMediumBanner(list);
+        DescribeAdaptiveSmartBanner(list);
+        DescribeInterstitial(list);
+        DescribeRewardedVideo(list);
+        DescribeRewardedInterstitial(list);
+        return list;
+    }
+
+    /// <summary>"High", "Medium", "Low" for the first true flag, "none" if none is.</summary>
+    protected static string TierName(bool high, bool medium, bool low) =>
+        high ? "High" : medium ? "Medium" : low ? "Low" : "none";
+
+    partial void DescribeSmallMediumBanner(List<AdFormatInfo> into);
+    partial void DescribeAdaptiveSmartBanner(List<AdFormatInfo> into);
+    partial void DescribeInterstitial(List<AdFormatInfo> into);
+    partial void DescribeRewardedVideo(List<AdFormatInfo> into);
+    partial void DescribeRewardedInterstitial(List<AdFormatInfo> into);
+
     static partial void ResetSmallMediumBannerStatics();
     static partial void ResetAdaptiveSmartBannerStatics();
     static partial void ResetInterstitialStatics();

@@ -169,3 +169,33 @@ public sealed class AdValueEventArgs(AdValue value) : EventArgs
 {
     public AdValue AdValue { get; } = value;
 }
+
+/// <summary>What a network can tell a developer tool (the ad inspector) about its ad units. Optional: a network
+/// that does not implement it shows no fill.</summary>
+public interface IAdsNetworkInspection
+{
+    /// <summary>One line on how <paramref name="adUnitId"/> fills, e.g. "fills 100%, 0.3 s" or "no inventory".</summary>
+    string DescribeFill(string adUnitId);
+}
+
+/// <summary>The network's ad-unit id form: "dune-app-" 16 digits "/" 10 digits. Ids whose app part is all zeros are
+/// test ids: they always fill.</summary>
+public static class AdUnitIds
+{
+    public const string TestAppPrefix = "dune-app-0000000000000000/";
+
+    public static bool IsTest(string adUnitId) => adUnitId.StartsWith(TestAppPrefix, StringComparison.Ordinal);
+
+    /// <summary>Whether <paramref name="adUnitId"/> has the network's form.</summary>
+    public static bool IsWellFormed(string adUnitId)
+    {
+        const string prefix = "dune-app-";
+        if (adUnitId.Length != prefix.Length + 16 + 1 + 10 || !adUnitId.StartsWith(prefix, StringComparison.Ordinal)) return false;
+        for (var i = prefix.Length; i < adUnitId.Length; i++)
+        {
+            var c = adUnitId[i];
+            if (i == prefix.Length + 16 ? c != '/' : !char.IsAsciiDigit(c)) return false;
+        }
+        return true;
+    }
+}
