@@ -95,11 +95,12 @@ public class GateTests
         var shell = new RecordingShell();
         PlatformServices.Shell = shell;
         game.RunFrames(1);
+        var before = game.Log.Count;
 
         game.Runtime.Scenes.FindObjectOfType<PrivacyPolicy>()!.Url_Open(address);
 
         Assert.Empty(shell.Opened);
-        Assert.Equal(new[] { "Url refused: " + address }, game.Log);
+        Assert.Equal(new[] { "Url refused: " + address }, game.Log.Skip(before));
         Assert.Equal(0, game.Store.Writes);
     }
 

@@ -109,7 +109,8 @@ public partial class AdmobAdsManager : MediationHandler
     public void Init()
     {
         AdmobGA_Helper.GA_Log(AdmobGAEvents.Initializing);
-        AdsServices.Network.Initialize(OnInitializationComplete);
+        // A host that wires no ads network (some tests, tools) runs the game without ads.
+        if (AdsServices.IsWired) AdsServices.Network.Initialize(OnInitializationComplete);
     }
 
     /// <summary>The network's report; runs directly where the network delivers it, not posted.</summary>

@@ -15,6 +15,13 @@ public static class StartupScene
 
         new GameObject("Vorn_FirebaseHandler").AddComponent<Vorn_FirebaseHandler>();
 
+        // Loaded once per run (build index 0), so the one ads manager it carries serves every later scene.
+        var ads = new GameObject("AdmobAdsManager").AddComponent<AdmobAdsManager>();
+        ads.enableTestAds = false;
+        ads.LogTest = false;
+        ads.AndroidAdmob_ID = AdUnitConfig.Production();
+        ads.TestAdmob_ID = AdUnitConfig.Test();
+
         var canvas = UiKit.Canvas("Canvas");
         var gateGo = new GameObject("PrivacyGate", canvas);
         var gate = gateGo.AddComponent<PrivacyPolicy>();
