@@ -4,7 +4,6 @@ using Offroad.Engine;
 using Offroad.Game;
 using Offroad.Platform;
 using Offroad.Sdk.Vehicles;
-using Xunit.Abstractions;
 
 namespace Offroad.Tests;
 

@@ -155,11 +155,12 @@ public class StoreTests
         const int each = 400;
         using var a = Child(dir.Store, "a", each);
         using var b = Child(dir.Store, "b", each);
-        var outA = a.StandardOutput.ReadToEndAsync();
-        var outB = b.StandardOutput.ReadToEndAsync();
-        var errA = a.StandardError.ReadToEndAsync();
-        var errB = b.StandardError.ReadToEndAsync();
-        await Task.WhenAll(outA, outB, a.WaitForExitAsync(), b.WaitForExitAsync());
+        var ct = TestContext.Current.CancellationToken;
+        var outA = a.StandardOutput.ReadToEndAsync(ct);
+        var outB = b.StandardOutput.ReadToEndAsync(ct);
+        var errA = a.StandardError.ReadToEndAsync(ct);
+        var errB = b.StandardError.ReadToEndAsync(ct);
+        await Task.WhenAll(outA, outB, a.WaitForExitAsync(ct), b.WaitForExitAsync(ct));
         Assert.True(a.ExitCode == 0, "a: " + await errA);
         Assert.True(b.ExitCode == 0, "b: " + await errB);
 

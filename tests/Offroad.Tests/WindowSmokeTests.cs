@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Xunit.Abstractions;
 
 namespace Offroad.Tests;
 
@@ -26,8 +25,8 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
             foreach (var a in new[] { dll, "--data-dir", Path.Combine(dir.FullName, "data"), "--script", script }) psi.ArgumentList.Add(a);
 
             using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
+            var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+            var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(90));
             try
             {
