@@ -332,6 +332,9 @@ public sealed class AdInspector : Behaviour
         var row = _rows[index];
         _selected = index;
         var what = act switch { Act.Load => "Load", Act.Show => "Show", _ => "Hide" };
+        var label = row.Label.ToLowerInvariant();
+        // Noted before the call: what the call reports back (a reward paid at once) must not be overwritten.
+        _noteText = $"{what} {label}: asked.";
         try
         {
             if (row.Source != null)
@@ -342,25 +345,18 @@ public sealed class AdInspector : Behaviour
             else
             {
                 var manager = FindManager();
-                if (manager == null)
-                {
-                    _noteText = "No ads manager in the running scenes: nothing was asked.";
-                    _dirty = true;
-                    return;
-                }
-                var a = act switch { Act.Load => row.Load, Act.Show => row.Show, _ => row.Hide };
-                a?.Invoke(manager, this);
+                if (manager == null) _noteText = "No ads manager in the running scenes: nothing was asked.";
+                else (act switch { Act.Load => row.Load, Act.Show => row.Show, _ => row.Hide })?.Invoke(manager, this);
             }
-            _noteText = $"{what} {row.Label.ToLowerInvariant()}: asked.";
         }
         catch (NotImplementedException)
         {
-            _noteText = $"{what} {row.Label.ToLowerInvariant()}: the ads manager does not implement it.";
+            _noteText = $"{what} {label}: the ads manager does not implement it.";
         }
         catch (Exception ex)
         {
             // A developer tool must not take the game down; the fault is shown here instead.
-            _noteText = $"{what} {row.Label.ToLowerInvariant()} failed: {ex.GetType().Name}: {ex.Message}";
+            _noteText = $"{what} {label} failed: {ex.GetType().Name}: {ex.Message}";
         }
         _dirty = true;
     }
