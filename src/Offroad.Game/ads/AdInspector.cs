@@ -454,11 +454,14 @@ public sealed class AdInspector : Behaviour
     {
         v.Name.Fill = selected ? Palette.Accent : Palette.PanelLight;
         v.Name.TextColor = selected ? Palette.ButtonText : Palette.Text;
+        v.Dot.GameObject.SetActive(info != null);
         if (info == null)
         {
-            v.Tier.Value = v.Status.Value = v.Ready.Value = v.Latch.Value = v.Entries.Value = "—";
-            v.Tier.Color = v.Status.Color = v.Ready.Color = v.Latch.Color = v.Entries.Color = Palette.Locked;
-            v.Dot.Color = Palette.Locked;
+            // Not described by the manager (yet): one quiet note instead of a row of dashes.
+            v.Tier.Value = "—";
+            v.Status.Value = "not described";
+            v.Ready.Value = v.Latch.Value = v.Entries.Value = "";
+            v.Tier.Color = v.Status.Color = Palette.Locked;
             return;
         }
         v.Tier.Value = info.Tier;
