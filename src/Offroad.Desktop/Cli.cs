@@ -28,10 +28,11 @@ public static class Cli
         var autoplay = new Option<bool>("--autoplay") { Description = "Start a demo that plays levels by itself" };
         var analytics = new Option<string?>("--analytics") { Description = "Analytics dependency check outcome: available or unavailable", HelpName = "available|unavailable" };
         analytics.AcceptOnlyFromAmong("available", "unavailable");
+        var adsInspector = new Option<bool>("--ads-inspector") { Description = "Open the ad inspector at start (F9 toggles it)" };
 
         var root = new RootCommand("Offroad: an off-road driving game.")
         {
-            dataDir, headless, seed, memory, network, script, autoplay, analytics,
+            dataDir, headless, seed, memory, network, script, autoplay, analytics, adsInspector,
         };
         root.SetAction(parse =>
         {
@@ -51,6 +52,7 @@ public static class Cli
                 ScriptPath = parse.GetValue(script),
                 Autoplay = parse.GetValue(autoplay),
                 AnalyticsAvailable = parse.GetValue(analytics) != "unavailable",
+                AdsInspector = parse.GetValue(adsInspector),
             };
             if (o.MemoryMb is < 0)
             {

@@ -208,6 +208,7 @@ internal sealed class DesktopInput
         (Key.P, KeyboardKey.P, KeyboardKey.Null), (Key.R, KeyboardKey.R, KeyboardKey.Null),
         (Key.M, KeyboardKey.M, KeyboardKey.Null), (Key.H, KeyboardKey.H, KeyboardKey.Null),
         (Key.N, KeyboardKey.N, KeyboardKey.Null), (Key.C, KeyboardKey.C, KeyboardKey.Null),
+        (Key.F9, KeyboardKey.F9, KeyboardKey.Null),
     ];
 
     private const float StickDeadZone = 0.15f;

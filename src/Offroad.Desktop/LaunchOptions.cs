@@ -16,6 +16,8 @@ public sealed class LaunchOptions
     public bool Autoplay { get; set; }
     /// <summary>Whether the analytics SDK's dependency check reports the services available.</summary>
     public bool AnalyticsAvailable { get; set; } = true;
+    /// <summary>Open the ad inspector (F9) at start.</summary>
+    public bool AdsInspector { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 }

@@ -4,7 +4,7 @@ namespace Offroad.Engine;
 
 public enum Key
 {
-    None, Up, Down, Left, Right, W, A, S, D, Space, Enter, Escape, Tab, Backspace, LeftShift, P, R, M, H, N, C,
+    None, Up, Down, Left, Right, W, A, S, D, Space, Enter, Escape, Tab, Backspace, LeftShift, P, R, M, H, N, C, F9,
 }
 
 /// <summary>What the player is doing this frame; the host fills it before each frame.</summary>

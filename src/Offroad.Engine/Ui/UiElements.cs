@@ -114,6 +114,8 @@ public enum ButtonState { Normal, Hover, Pressed, Disabled }
 public sealed class Button : UiElement
 {
     public bool Interactable { get; set; } = true;
+    /// <summary>Whether Tab may move the keyboard focus onto it (developer overlays opt out).</summary>
+    public bool Focusable { get; set; } = true;
     public string Operation { get; set; } = "";
     public string? Argument { get; set; }
     public Action? OnClick { get; set; }

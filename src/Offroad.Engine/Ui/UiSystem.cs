@@ -129,7 +129,7 @@ public sealed class UiSystem
 
     private void MoveFocus(int step)
     {
-        var buttons = PressableButtons().ToList();
+        var buttons = PressableButtons().Where(b => b.Focusable).ToList();
         if (buttons.Count == 0) { _focused = null; return; }
         var i = _focused == null ? (step > 0 ? -1 : 0) : buttons.IndexOf(_focused);
         _focused = buttons[((i + step) % buttons.Count + buttons.Count) % buttons.Count];

@@ -8,7 +8,7 @@ namespace Offroad.Tests.Ads;
 /// the test says, on a thread of its own (as the real network does), so handlers must post to reach game state.</summary>
 /// <remarks>The initialisation report and the callback-style load results are delivered on the calling (main)
 /// thread, as the real network delivers them at a frame boundary. Posted work goes to the engine's queue.</remarks>
-public sealed class FakeAdsNetwork : IAdsNetwork
+public sealed class FakeAdsNetwork : IAdsNetwork, IAdsNetworkInspection
 {
     private readonly EngineRuntime _runtime;
     private Action<InitializationStatus>? _completion;
@@ -44,6 +44,10 @@ public sealed class FakeAdsNetwork : IAdsNetwork
         var c = _completion ?? throw new InvalidOperationException("Initialize was not called.");
         c(new InitializationStatus(map));
     }
+
+    /// <summary>Delivers a report exactly as given (an empty map included).</summary>
+    public void CompleteWith(InitializationStatus status) =>
+        (_completion ?? throw new InvalidOperationException("Initialize was not called."))(status);
 
     public const string OwnAdapter = "DuneAds.Mediation.DuneAdsAdapter";
     public const string SecondAdapter = "MesaMedia.Mediation.MesaMediaAdapter";
@@ -106,6 +110,11 @@ public sealed class FakeAdsNetwork : IAdsNetwork
     }
 
     public static LoadAdError NoFill(string unit) => new(LoadAdError.NoFill, "No fill for " + unit);
+
+    /// <summary>What <see cref="DescribeFill"/> answers per ad unit (developer tools ask it).</summary>
+    public Dictionary<string, string> Fill { get; } = new();
+
+    public string DescribeFill(string adUnitId) => Fill.TryGetValue(adUnitId, out var f) ? f : "fill not set";
 }
 
 public sealed class PendingLoad<T>(string adUnitId, Action<T?, LoadAdError?> callback, Func<T> make) where T : class

@@ -1,0 +1,40 @@
+namespace Offroad.Game;
+
+/// <summary>A row the ad inspector shows beyond the ads manager's own formats: how to describe the format now,
+/// and what its Load, Show and Hide buttons do (a null action hides that button).</summary>
+/// <param name="Format">The row's key and format word, e.g. "appopen".</param>
+/// <param name="Label">The row's name on screen.</param>
+/// <param name="Describe">The format's state now, or null while there is nothing to show.</param>
+public sealed record AdInspectorSource(string Format, string Label, Func<AdFormatInfo?> Describe,
+    Action? Load = null, Action? Show = null, Action? Hide = null);
+
+/// <summary>Extra inspector rows, added by code the inspector cannot name, such as the app-open manager:
+/// <c>AdInspectorRegistry.Add(new("appopen", "App open", Describe, () => Instance.LoadAd_H(), () => Instance.ShowAdIfAvailable()))</c>.
+/// The inspector needs no reference to that code, so it builds and runs with or without it.</summary>
+public static class AdInspectorRegistry
+{
+    private static readonly object Gate = new();
+    private static AdInspectorSource[] _sources = [];
+
+    /// <summary>The rows added so far, in the order added (a snapshot: adding later does not change it).</summary>
+    public static IReadOnlyList<AdInspectorSource> Sources => Volatile.Read(ref _sources);
+
+    /// <summary>Adds a row, or replaces the row of the same format, so registering twice leaves one row.</summary>
+    public static void Add(AdInspectorSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        lock (Gate)
+        {
+            var list = _sources.ToList();
+            var at = list.FindIndex(s => s.Format == source.Format);
+            if (at >= 0) list[at] = source;
+            else list.Add(source);
+            Volatile.Write(ref _sources, list.ToArray());
+        }
+    }
+
+    public static void Remove(string format)
+    {
+        lock (Gate) Volatile.Write(ref _sources, _sources.Where(s => s.Format != format).ToArray());
+    }
+}
