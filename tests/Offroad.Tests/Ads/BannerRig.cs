@@ -126,6 +126,13 @@ public sealed class BannerRig : IDisposable
             case "offline": ((FixedDeviceInfo)PlatformServices.Device).Reachability = NetworkReachability.NotReachable; return;
             case "online": ((FixedDeviceInfo)PlatformServices.Device).Reachability = NetworkReachability.ReachableViaCarrierDataNetwork; return;
             case "throwH": Banner('H').ShowThrows = new InvalidOperationException("view gone"); return;
+            case "width800": Net.ScreenWidth = 800; return;
+        }
+        if (step.StartsWith("visible:", StringComparison.Ordinal) || step.StartsWith("hidden:", StringComparison.Ordinal))
+        {
+            var tier = step[^1];
+            Assert.True(Banner(tier).IsVisible == step.StartsWith('v'), $"{Format} {tier} object: expected {step}");
+            return;
         }
         var banner = Banner(step[0]);
         Action raise = step[1] switch
