@@ -53,8 +53,8 @@ public partial class AdmobAdsManager
     public static void UnsubscribeSmallsmartBannerLowEcpm(SmallSmartBannerLowECPM entry) => FallbackDelegates.Unsubscribe(ref SmallsmartBannerLowEcpm, entry);
 
     // The adaptive load belongs to the mediation interface (virtual call); the smart load is the manager's own.
-    private SmallAdaptiveBannerMediumECPM AdaptiveMediumEntry => new(Mediation.LoadSmallAdaptiveBanner);
-    private SmallAdaptiveBannerLowECPM AdaptiveLowEntry => new(Mediation.LoadSmallAdaptiveBanner);
+    private SmallAdaptiveBannerMediumECPM AdaptiveMediumEntry => new(BannerInterface.LoadSmallAdaptiveBanner);
+    private SmallAdaptiveBannerLowECPM AdaptiveLowEntry => new(BannerInterface.LoadSmallAdaptiveBanner);
     private SmallSmartBannerMediumECPM SmartMediumEntry => new(LoadSmallSmartBanner);
     private SmallSmartBannerLowECPM SmartLowEntry => new(LoadSmallSmartBanner);
 
@@ -99,6 +99,9 @@ public partial class AdmobAdsManager
         if (smallAdaptiveBannerStatus == AdLoadingStatus.Loading) return;
         if (AdTypes == AdType.NoAd) return;
         if (!IsOnlineTwoReads()) return;
+        // These loads do not wait for the SDK-ready flag, so on a host that wires no network (the game then runs
+        // without ads) they are the one place that could reach for it; they do nothing there.
+        if (!AdsServices.IsWired) return;
 
         var network = AdsServices.Network;
         IBannerAd banner;
@@ -106,7 +109,7 @@ public partial class AdmobAdsManager
         {
             Logging.Log("ZQ >> Admob:smallAdaptiveBanner:LoadRequest_H_Ecpm");
             SubscribeSmallAdaptivebannerMediumEcpm(AdaptiveMediumEntry);
-            Report(AdmobGAEvents.LoadSmallAdaptiveBanner_H_Ecpm);
+            ReportBanner(AdmobGAEvents.LoadSmallAdaptiveBanner_H_Ecpm);
             SmallAdaptiveBannerhighEcpm?.Destroy();
             banner = SmallAdaptiveBannerhighEcpm = network.CreateBanner(ADMOB_ID.ADMOB_BANNER_AD_ID_HIGH__ECPM, AdaptiveSize(network), AdPosition.Top);
             BindSmallAdaptiveBannerEvents();
@@ -115,7 +118,7 @@ public partial class AdmobAdsManager
         {
             Logging.Log("ZQ >> Admob:smallAdaptiveBanner:LoadRequest_M_Ecpm");
             SubscribeSmallAdaptivebannerLowEcpm(AdaptiveLowEntry);
-            Report(AdmobGAEvents.LoadSmallAdaptiveBanner_M_Ecpm);
+            ReportBanner(AdmobGAEvents.LoadSmallAdaptiveBanner_M_Ecpm);
             SmallAdaptiveBannerMediumEcpm?.Destroy();
             banner = SmallAdaptiveBannerMediumEcpm = network.CreateBanner(ADMOB_ID.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, AdaptiveSize(network), AdPosition.Top);
             BindSmallAdaptiveBannerEvents2();
@@ -123,7 +126,7 @@ public partial class AdmobAdsManager
         else if (SmallAdaptiveBanner_Low_Ecpm)
         {
             Logging.Log("ZQ >> Admob:smallAdaptiveBanner:LoadRequest_L_Ecpm");
-            Report(AdmobGAEvents.LoadSmallAdaptiveBanner_L_Ecpm);
+            ReportBanner(AdmobGAEvents.LoadSmallAdaptiveBanner_L_Ecpm);
             SmallAdaptiveBannerLowEcpm?.Destroy();
             banner = SmallAdaptiveBannerLowEcpm = network.CreateBanner(ADMOB_ID.ADMOB_BANNER_AD_ID_LOW__ECPM, AdaptiveSize(network), AdPosition.Top);
             BindSmallAdaptiveBannerEvents3();
@@ -147,6 +150,9 @@ public partial class AdmobAdsManager
         if (smallSmartBannerStatus == AdLoadingStatus.Loading) return;
         if (AdTypes == AdType.NoAd) return;
         if (!IsOnlineTwoReads()) return;
+        // These loads do not wait for the SDK-ready flag, so on a host that wires no network (the game then runs
+        // without ads) they are the one place that could reach for it; they do nothing there.
+        if (!AdsServices.IsWired) return;
 
         var network = AdsServices.Network;
         IBannerAd banner;
@@ -154,7 +160,7 @@ public partial class AdmobAdsManager
         {
             Logging.Log("ZQ >> Admob:smallSmartBanner:LoadRequest");
             SubscribeSmallsmartBannermediumEcpm(SmartMediumEntry);
-            Report(AdmobGAEvents.LoadSmallSmartBanner_H_Ecpm);
+            ReportBanner(AdmobGAEvents.LoadSmallSmartBanner_H_Ecpm);
             SmallSmartBannerHighEcpm?.Destroy();
             banner = SmallSmartBannerHighEcpm = network.CreateBanner(ADMOB_ID.ADMOB_BANNER_AD_ID_HIGH__ECPM, AdSize.SmartBanner, AdPosition.Top);
             BindSmallSmartBannerEvents();
@@ -163,7 +169,7 @@ public partial class AdmobAdsManager
         {
             Logging.Log("ZQ >> Admob:smallSmartBanner:LoadRequest_M_Ecpm");
             SubscribeSmallsmartBannerLowEcpm(SmartLowEntry);
-            Report(AdmobGAEvents.LoadSmallSmartBanner_M_Ecpm);
+            ReportBanner(AdmobGAEvents.LoadSmallSmartBanner_M_Ecpm);
             SmallSmartBannermediumEcpm?.Destroy();
             banner = SmallSmartBannermediumEcpm = network.CreateBanner(ADMOB_ID.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, AdSize.SmartBanner, AdPosition.Top);
             BindSmallSmartBannerEvents2();
@@ -171,7 +177,7 @@ public partial class AdmobAdsManager
         else if (SmallSmartBanner_Low_Ecpm)
         {
             Logging.Log("ZQ >> Admob:smallSmartBanner:LoadRequest_L_Ecpm");
-            Report(AdmobGAEvents.LoadSmallSmartBanner_L_Ecpm);
+            ReportBanner(AdmobGAEvents.LoadSmallSmartBanner_L_Ecpm);
             SmallSmartBannerLowEcpm?.Destroy();
             banner = SmallSmartBannerLowEcpm = network.CreateBanner(ADMOB_ID.ADMOB_BANNER_AD_ID_LOW__ECPM, AdSize.SmartBanner, AdPosition.Top);
             BindSmallSmartBannerEvents3();
@@ -194,27 +200,27 @@ public partial class AdmobAdsManager
             if (smallAdaptiveBanner_High_Ecpm)
             {
                 Logging.Log("ZQ >> Admob:smallAdaptiveBanner:ShowCall_H_Ecpm");
-                Report(AdmobGAEvents.ShowSmallAdaptiveBanner_H_Ecpm);
-                if (SmallAdaptiveBannerhighEcpm != null) Display(SmallAdaptiveBannerhighEcpm, "ZQ >> Admob:smallAdaptiveBanner:WillDisplay_H_Ecpm", pos);
+                ReportBanner(AdmobGAEvents.ShowSmallAdaptiveBanner_H_Ecpm);
+                if (SmallAdaptiveBannerhighEcpm != null) DisplayBanner(SmallAdaptiveBannerhighEcpm, "ZQ >> Admob:smallAdaptiveBanner:WillDisplay_H_Ecpm", pos);
             }
             else if (SmallAdaptiveBanner_Medium_Ecpm)
             {
                 Logging.Log("ZQ >> Admob:smallAdaptiveBanner:ShowCall_M_Ecpm");
-                Report(AdmobGAEvents.ShowSmallAdaptiveBanner_M_Ecpm);
-                if (SmallAdaptiveBannerMediumEcpm != null) Display(SmallAdaptiveBannerMediumEcpm, "ZQ >> Admob:smallAdaptiveBanner:WillDisplay_M_Ecpm", pos);
+                ReportBanner(AdmobGAEvents.ShowSmallAdaptiveBanner_M_Ecpm);
+                if (SmallAdaptiveBannerMediumEcpm != null) DisplayBanner(SmallAdaptiveBannerMediumEcpm, "ZQ >> Admob:smallAdaptiveBanner:WillDisplay_M_Ecpm", pos);
             }
             else if (SmallAdaptiveBanner_Low_Ecpm)
             {
                 Logging.Log("ZQ >> Admob:smallAdaptiveBanner:ShowCall_L_Ecpm");
-                Report(AdmobGAEvents.ShowSmallAdaptiveBanner_L_Ecpm);
+                ReportBanner(AdmobGAEvents.ShowSmallAdaptiveBanner_L_Ecpm);
                 if (SmallAdaptiveBannerLowEcpm != null)
                 {
-                    Display(SmallAdaptiveBannerLowEcpm, "ZQ >> Admob:smallAdaptiveBanner:WillDisplay_L_Ecpm", pos);
+                    DisplayBanner(SmallAdaptiveBannerLowEcpm, "ZQ >> Admob:smallAdaptiveBanner:WillDisplay_L_Ecpm", pos);
                 }
                 else
                 {
                     Logging.Log("ZQ >> Admob:smallAdaptiveBanner:AdNotLoaded_L_Ecpm");
-                    Mediation.LoadSmallAdaptiveBanner();
+                    BannerInterface.LoadSmallAdaptiveBanner();
                 }
             }
         }
@@ -232,22 +238,22 @@ public partial class AdmobAdsManager
             if (SmallSmartBanner_High_Ecpm)
             {
                 Logging.Log("ZQ >> Admob:smallSmartBanner:ShowCall_H_Ecpm");
-                Report(AdmobGAEvents.ShowSmallSmartBanner_H_Ecpm);
-                if (SmallSmartBannerHighEcpm != null) Display(SmallSmartBannerHighEcpm, "ZQ >> Admob:smallSmartBanner:WillDisplay_H_Ecpm", pos);
+                ReportBanner(AdmobGAEvents.ShowSmallSmartBanner_H_Ecpm);
+                if (SmallSmartBannerHighEcpm != null) DisplayBanner(SmallSmartBannerHighEcpm, "ZQ >> Admob:smallSmartBanner:WillDisplay_H_Ecpm", pos);
             }
             else if (SmallSmartBanner_Medium_Ecpm)
             {
                 Logging.Log("ZQ >> Admob:smallSmartBanner:ShowCall_M_Ecpm");
-                Report(AdmobGAEvents.ShowSmallSmartBanner_M_Ecpm);
-                if (SmallSmartBannermediumEcpm != null) Display(SmallSmartBannermediumEcpm, "ZQ >> Admob:smallSmartBanner:WillDisplay_M_Ecpm", pos);
+                ReportBanner(AdmobGAEvents.ShowSmallSmartBanner_M_Ecpm);
+                if (SmallSmartBannermediumEcpm != null) DisplayBanner(SmallSmartBannermediumEcpm, "ZQ >> Admob:smallSmartBanner:WillDisplay_M_Ecpm", pos);
             }
             else if (SmallSmartBanner_Low_Ecpm)
             {
                 Logging.Log("ZQ >> Admob:smallSmartBanner:ShowCall_L_Ecpm");
-                Report(AdmobGAEvents.ShowSmallSmartBanner_L_Ecpm);
+                ReportBanner(AdmobGAEvents.ShowSmallSmartBanner_L_Ecpm);
                 if (SmallSmartBannerLowEcpm != null)
                 {
-                    Display(SmallSmartBannerLowEcpm, "ZQ >> Admob:smallSmartBanner:WillDisplay_L_Ecpm", pos);
+                    DisplayBanner(SmallSmartBannerLowEcpm, "ZQ >> Admob:smallSmartBanner:WillDisplay_L_Ecpm", pos);
                 }
                 else
                 {
@@ -356,7 +362,7 @@ public partial class AdmobAdsManager
         if (!smallAdaptiveBanner_High_Ecpm) return;
         smallAdaptiveBannerStatus = AdLoadingStatus.Loaded;
         a.Once("ZQ >> Admob:smallAdaptiveBanner:Loaded_H_Ecpm");
-        Report(AdmobGAEvents.SmallAdaptiveBannerLoaded_H_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallAdaptiveBannerLoaded_H_Ecpm);
         isSmallAdaptiveBannerLoaded = true;
         UnsubscribeSmallAdaptivebannerMediumEcpm(AdaptiveMediumEntry);
     });
@@ -366,7 +372,7 @@ public partial class AdmobAdsManager
         if (!smallAdaptiveBanner_High_Ecpm) return;
         smallAdaptiveBannerStatus = AdLoadingStatus.NoInventory;
         a.Once("ZQ >> Admob:smallAdaptiveBanner:NoInventory_H_Ecpm :: " + args.LoadAdError);
-        Report(AdmobGAEvents.SmallAdaptiveBannerNoInventory_H_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallAdaptiveBannerNoInventory_H_Ecpm);
         isSmallAdaptiveBannerLoaded = false;
         smallAdaptiveBanner_High_Ecpm = false;
         SmallAdaptiveBanner_Medium_Ecpm = true;
@@ -377,7 +383,7 @@ public partial class AdmobAdsManager
     {
         if (!smallAdaptiveBanner_High_Ecpm) return;
         a.Once("ZQ >> Admob:smallAdaptiveBanner:Displayed_H_Ecpm");
-        Report(AdmobGAEvents.SmallAdaptiveBannerDisplayed_H_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallAdaptiveBannerDisplayed_H_Ecpm);
         UnsubscribeSmallAdaptivebannerMediumEcpm(AdaptiveMediumEntry);
     });
 
@@ -385,7 +391,7 @@ public partial class AdmobAdsManager
     {
         if (!smallAdaptiveBanner_High_Ecpm) return;
         a.Once("ZQ >> Admob:smallAdaptiveBanner:Closed");
-        Report(AdmobGAEvents.SmallAdaptiveBannerClosed_H_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallAdaptiveBannerClosed_H_Ecpm);
         UnsubscribeSmallAdaptivebannerMediumEcpm(AdaptiveMediumEntry);
     });
 
@@ -393,7 +399,7 @@ public partial class AdmobAdsManager
     {
         if (!smallAdaptiveBanner_High_Ecpm) return;
         a.Once("ZQ >> Admob:smallAdaptiveBanner:Clicked");
-        Report(AdmobGAEvents.SmallAdaptiveBannerClicked);
+        ReportBanner(AdmobGAEvents.SmallAdaptiveBannerClicked);
         UnsubscribeSmallAdaptivebannerMediumEcpm(AdaptiveMediumEntry);
     });
 
@@ -402,7 +408,7 @@ public partial class AdmobAdsManager
         if (!SmallAdaptiveBanner_Medium_Ecpm) return;
         smallAdaptiveBannerStatus = AdLoadingStatus.Loaded;
         a.Once("ZQ >> Admob:smallAdaptiveBanner:Loaded_M_Ecpm");
-        Report(AdmobGAEvents.SmallAdaptiveBannerLoaded_M_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallAdaptiveBannerLoaded_M_Ecpm);
         isSmallAdaptiveBannerLoaded = true;
         UnsubscribeSmallAdaptivebannerLowEcpm(AdaptiveLowEntry);
     });
@@ -412,7 +418,7 @@ public partial class AdmobAdsManager
         if (!SmallAdaptiveBanner_Medium_Ecpm) return;
         smallAdaptiveBannerStatus = AdLoadingStatus.NoInventory;
         a.Once("ZQ >> Admob:smallAdaptiveBanner:NoInventory_M_Ecpm :: " + args.LoadAdError);
-        Report(AdmobGAEvents.SmallAdaptiveBannerNoInventory_M_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallAdaptiveBannerNoInventory_M_Ecpm);
         isSmallAdaptiveBannerLoaded = false;
         smallAdaptiveBanner_High_Ecpm = false;
         SmallAdaptiveBanner_Medium_Ecpm = false;
@@ -425,7 +431,7 @@ public partial class AdmobAdsManager
     {
         if (!SmallAdaptiveBanner_Medium_Ecpm) return;
         a.Once("ZQ >> Admob:smallAdaptiveBanner:Displayed_H_Ecpm");
-        Report(AdmobGAEvents.SmallAdaptiveBannerDisplayed_H_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallAdaptiveBannerDisplayed_H_Ecpm);
         UnsubscribeSmallAdaptivebannerLowEcpm(AdaptiveLowEntry);
     });
 
@@ -433,7 +439,7 @@ public partial class AdmobAdsManager
     {
         if (!SmallAdaptiveBanner_Medium_Ecpm) return;
         a.Once("ZQ >> Admob:smallAdaptiveBanner:Closed");
-        Report(AdmobGAEvents.SmallAdaptiveBannerClosed_H_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallAdaptiveBannerClosed_H_Ecpm);
         UnsubscribeSmallAdaptivebannerLowEcpm(AdaptiveLowEntry);
     });
 
@@ -441,7 +447,7 @@ public partial class AdmobAdsManager
     {
         if (!SmallAdaptiveBanner_Medium_Ecpm) return;
         a.Once("ZQ >> Admob:smallAdaptiveBanner:Clicked");
-        Report(AdmobGAEvents.SmallAdaptiveBannerClicked);
+        ReportBanner(AdmobGAEvents.SmallAdaptiveBannerClicked);
         UnsubscribeSmallAdaptivebannerLowEcpm(AdaptiveLowEntry);
     });
 
@@ -450,7 +456,7 @@ public partial class AdmobAdsManager
         if (!SmallAdaptiveBanner_Low_Ecpm) return;
         smallAdaptiveBannerStatus = AdLoadingStatus.Loaded;
         a.Once("ZQ >> Admob:smallAdaptiveBanner:Loaded_L_Ecpm");
-        Report(AdmobGAEvents.SmallAdaptiveBannerLoaded_L_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallAdaptiveBannerLoaded_L_Ecpm);
         isSmallAdaptiveBannerLoaded = true;
     });
 
@@ -459,7 +465,7 @@ public partial class AdmobAdsManager
         if (!SmallAdaptiveBanner_Low_Ecpm) return;
         smallAdaptiveBannerStatus = AdLoadingStatus.NoInventory;
         a.Once("ZQ >> Admob:smallAdaptiveBanner:NoInventory_L_Ecpm :: " + args.LoadAdError);
-        Report(AdmobGAEvents.SmallAdaptiveBannerNoInventory_L_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallAdaptiveBannerNoInventory_L_Ecpm);
         isSmallAdaptiveBannerLoaded = false;
     });
 
@@ -467,56 +473,56 @@ public partial class AdmobAdsManager
     {
         if (!SmallAdaptiveBanner_Low_Ecpm) return;
         a.Once("ZQ >> Admob:smallAdaptiveBanner:Displayed_L_Ecpm");
-        Report(AdmobGAEvents.SmallAdaptiveBannerDisplayed_L_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallAdaptiveBannerDisplayed_L_Ecpm);
     });
 
     private void HandleAdClosed3(object? sender, EventArgs args) => Dispatch(a =>
     {
         if (!SmallAdaptiveBanner_Low_Ecpm) return;
         a.Once("ZQ >> Admob:smallAdaptiveBanner:Closed");
-        Report(AdmobGAEvents.SmallAdaptiveBannerClosed_L_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallAdaptiveBannerClosed_L_Ecpm);
     });
 
     private void HandleAdLeftApplication3(object? sender, AdValueEventArgs args) => Dispatch(a =>
     {
         if (!SmallAdaptiveBanner_Low_Ecpm) return;
         a.Once("ZQ >> Admob:smallAdaptiveBanner:Clicked");
-        Report(AdmobGAEvents.SmallAdaptiveBannerClicked);
+        ReportBanner(AdmobGAEvents.SmallAdaptiveBannerClicked);
     });
 
     // ---- smart handlers (event thread). No print-once flag: each action writes its line whenever it passes its
     // tier test. High and Medium post the manager's own methods; failures capture the failure argument. ----
 
-    private static void Post(Action action) => AdsServices.Network.PostToMainThread(action);
+    private static void PostSmartAction(Action action) => AdsServices.Network.PostToMainThread(action);
 
-    private void SmartBanner_HandleAdLoaded(object? sender, EventArgs args) => Post(SmartBannerLoaded);
-    private void SmartBanner_HandleAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args) => Post(() => SmartBannerFailed(args.LoadAdError));
-    private void SmartBanner_HandleAdOpened(object? sender, EventArgs args) => Post(SmartBannerOpened);
+    private void SmartBanner_HandleAdLoaded(object? sender, EventArgs args) => PostSmartAction(SmartBannerLoaded);
+    private void SmartBanner_HandleAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args) => PostSmartAction(() => SmartBannerFailed(args.LoadAdError));
+    private void SmartBanner_HandleAdOpened(object? sender, EventArgs args) => PostSmartAction(SmartBannerOpened);
 
     private void SmartBanner_HandleAdClosed(object? sender, EventArgs args)
     {
         // Written here, on the event thread, whatever tier is current; the action then tests the tier.
         Debug.Log("HandleAdClosed event received");
-        Post(SmartBannerClosed);
+        PostSmartAction(SmartBannerClosed);
     }
 
     private void SmartBanner_HandleAdLeftApplication(object? sender, AdValueEventArgs args)
     {
         Debug.Log("HandleAdLeftApplication event received");
-        Post(SmartBannerPaid);
+        PostSmartAction(SmartBannerPaid);
     }
 
-    private void SmartBanner_HandleAdLoaded2(object? sender, EventArgs args) => Post(SmartBannerLoaded2);
-    private void SmartBanner_HandleAdFailedToLoad2(object? sender, AdFailedToLoadEventArgs args) => Post(() => SmartBannerFailed2(args.LoadAdError));
-    private void SmartBanner_HandleAdOpened2(object? sender, EventArgs args) => Post(SmartBannerOpened2);
-    private void SmartBanner_HandleAdClosed2(object? sender, EventArgs args) => Post(SmartBannerClosed2);
-    private void SmartBanner_HandleAdLeftApplication2(object? sender, AdValueEventArgs args) => Post(SmartBannerPaid2);
+    private void SmartBanner_HandleAdLoaded2(object? sender, EventArgs args) => PostSmartAction(SmartBannerLoaded2);
+    private void SmartBanner_HandleAdFailedToLoad2(object? sender, AdFailedToLoadEventArgs args) => PostSmartAction(() => SmartBannerFailed2(args.LoadAdError));
+    private void SmartBanner_HandleAdOpened2(object? sender, EventArgs args) => PostSmartAction(SmartBannerOpened2);
+    private void SmartBanner_HandleAdClosed2(object? sender, EventArgs args) => PostSmartAction(SmartBannerClosed2);
+    private void SmartBanner_HandleAdLeftApplication2(object? sender, AdValueEventArgs args) => PostSmartAction(SmartBannerPaid2);
 
-    private void SmartBanner_HandleAdLoaded3(object? sender, EventArgs args) => Post(SmartBannerLoaded3);
-    private void SmartBanner_HandleAdFailedToLoad3(object? sender, AdFailedToLoadEventArgs args) => Post(() => SmartBannerFailed3(args.LoadAdError));
-    private void SmartBanner_HandleAdOpened3(object? sender, EventArgs args) => Post(_smartBannerOpenedLow ??= SmartBannerOpened3);
-    private void SmartBanner_HandleAdClosed3(object? sender, EventArgs args) => Post(_smartBannerClosedLow ??= SmartBannerClosed3);
-    private void SmartBanner_HandleAdLeftApplication3(object? sender, AdValueEventArgs args) => Post(_smartBannerPaidLow ??= SmartBannerPaid3);
+    private void SmartBanner_HandleAdLoaded3(object? sender, EventArgs args) => PostSmartAction(SmartBannerLoaded3);
+    private void SmartBanner_HandleAdFailedToLoad3(object? sender, AdFailedToLoadEventArgs args) => PostSmartAction(() => SmartBannerFailed3(args.LoadAdError));
+    private void SmartBanner_HandleAdOpened3(object? sender, EventArgs args) => PostSmartAction(_smartBannerOpenedLow ??= SmartBannerOpened3);
+    private void SmartBanner_HandleAdClosed3(object? sender, EventArgs args) => PostSmartAction(_smartBannerClosedLow ??= SmartBannerClosed3);
+    private void SmartBanner_HandleAdLeftApplication3(object? sender, AdValueEventArgs args) => PostSmartAction(_smartBannerPaidLow ??= SmartBannerPaid3);
 
     /// <summary>The cached Low-tier actions (opening, closed, paid), or null where none was built yet. Tests only.</summary>
     internal static (Action? Opened, Action? Closed, Action? Paid) SmartBannerLowActionsForTests =>
@@ -529,7 +535,7 @@ public partial class AdmobAdsManager
         if (!SmallSmartBanner_High_Ecpm) return;
         smallSmartBannerStatus = AdLoadingStatus.Loaded;
         Logging.Log("ZQ >> Admob:smallSmartBanner:Loaded");
-        Report(AdmobGAEvents.SmallSmartBannerLoaded_H_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallSmartBannerLoaded_H_Ecpm);
         UnsubscribeSmallsmartBannermediumEcpm(SmartMediumEntry);
         isSmallSmartBannerLoaded = true;
     }
@@ -539,7 +545,7 @@ public partial class AdmobAdsManager
         if (!SmallSmartBanner_High_Ecpm) return;
         smallSmartBannerStatus = AdLoadingStatus.NoInventory;
         Logging.Log("ZQ >> Admob:smallSmartBanner:NoInventory_H_Ecpm :: " + error);
-        Report(AdmobGAEvents.SmallSmartBannerNoInventory_H_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallSmartBannerNoInventory_H_Ecpm);
         SmallSmartBanner_High_Ecpm = false;
         SmallSmartBanner_Medium_Ecpm = true;
         isSmallSmartBannerLoaded = false;
@@ -550,7 +556,7 @@ public partial class AdmobAdsManager
     {
         if (!SmallSmartBanner_High_Ecpm) return;
         Logging.Log("ZQ >> Admob:smallSmartBanner:Displayed");
-        Report(AdmobGAEvents.SmallSmartBannerDisplayed_H_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallSmartBannerDisplayed_H_Ecpm);
         UnsubscribeSmallsmartBannermediumEcpm(SmartMediumEntry);
     }
 
@@ -558,7 +564,7 @@ public partial class AdmobAdsManager
     {
         if (!SmallSmartBanner_High_Ecpm) return;
         Logging.Log("ZQ >> Admob:smallSmartBanner:Closed");
-        Report(AdmobGAEvents.SmallSmartBannerClosed_H_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallSmartBannerClosed_H_Ecpm);
         UnsubscribeSmallsmartBannermediumEcpm(SmartMediumEntry);
     }
 
@@ -566,7 +572,7 @@ public partial class AdmobAdsManager
     {
         if (!SmallSmartBanner_High_Ecpm) return;
         Logging.Log("ZQ >> Admob:smallSmartBanner:Clicked");
-        Report(AdmobGAEvents.SmallSmartBannerClicked);
+        ReportBanner(AdmobGAEvents.SmallSmartBannerClicked);
         UnsubscribeSmallsmartBannermediumEcpm(SmartMediumEntry);
     }
 
@@ -576,7 +582,7 @@ public partial class AdmobAdsManager
         smallSmartBannerStatus = AdLoadingStatus.Loaded;
         // The closing parenthesis is part of the line.
         Logging.Log("ZQ >> Admob:smallSmartBanner:Loaded_M_Ecpm)");
-        Report(AdmobGAEvents.SmallSmartBannerLoaded_M_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallSmartBannerLoaded_M_Ecpm);
         UnsubscribeSmallsmartBannerLowEcpm(SmartLowEntry);
         isSmallSmartBannerLoaded = true;
     }
@@ -586,7 +592,7 @@ public partial class AdmobAdsManager
         if (!SmallSmartBanner_Medium_Ecpm) return;
         smallSmartBannerStatus = AdLoadingStatus.NoInventory;
         Logging.Log("ZQ >> Admob:smallSmartBanner:NoInventory_M_Ecpm :: " + error);
-        Report(AdmobGAEvents.SmallSmartBannerNoInventory_M_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallSmartBannerNoInventory_M_Ecpm);
         SmallSmartBanner_High_Ecpm = false;
         SmallSmartBanner_Medium_Ecpm = false;
         SmallSmartBanner_Low_Ecpm = true;
@@ -598,7 +604,7 @@ public partial class AdmobAdsManager
     {
         if (!SmallSmartBanner_Medium_Ecpm) return;
         Logging.Log("ZQ >> Admob:smallSmartBanner:Displayed_M_Ecpm");
-        Report(AdmobGAEvents.SmallSmartBannerDisplayed_M_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallSmartBannerDisplayed_M_Ecpm);
         UnsubscribeSmallsmartBannerLowEcpm(SmartLowEntry);
     }
 
@@ -606,7 +612,7 @@ public partial class AdmobAdsManager
     {
         if (!SmallSmartBanner_Medium_Ecpm) return;
         Logging.Log("ZQ >> Admob:smallSmartBanner:Closed");
-        Report(AdmobGAEvents.SmallSmartBannerClosed_M_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallSmartBannerClosed_M_Ecpm);
         UnsubscribeSmallsmartBannerLowEcpm(SmartLowEntry);
     }
 
@@ -614,7 +620,7 @@ public partial class AdmobAdsManager
     {
         if (!SmallSmartBanner_Medium_Ecpm) return;
         Logging.Log("ZQ >> Admob:smallSmartBanner:Clicked");
-        Report(AdmobGAEvents.SmallSmartBannerClicked);
+        ReportBanner(AdmobGAEvents.SmallSmartBannerClicked);
         UnsubscribeSmallsmartBannerLowEcpm(SmartLowEntry);
     }
 
@@ -623,7 +629,7 @@ public partial class AdmobAdsManager
         if (!SmallSmartBanner_Low_Ecpm) return;
         smallSmartBannerStatus = AdLoadingStatus.Loaded;
         Logging.Log("ZQ >> Admob:smallSmartBanner:Loaded_L_Ecpm)");
-        Report(AdmobGAEvents.SmallSmartBannerLoaded_L_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallSmartBannerLoaded_L_Ecpm);
         isSmallSmartBannerLoaded = true;
     }
 
@@ -632,7 +638,7 @@ public partial class AdmobAdsManager
         if (!SmallSmartBanner_Low_Ecpm) return;
         smallSmartBannerStatus = AdLoadingStatus.NoInventory;
         Logging.Log("ZQ >> Admob:smallSmartBanner:NoInventory_L_Ecpm :: " + error);
-        Report(AdmobGAEvents.SmallSmartBannerNoInventory_L_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallSmartBannerNoInventory_L_Ecpm);
         isSmallSmartBannerLoaded = false;
     }
 
@@ -640,20 +646,20 @@ public partial class AdmobAdsManager
     {
         if (!SmallSmartBanner_Low_Ecpm) return;
         Logging.Log("ZQ >> Admob:smallSmartBanner:Displayed_L_Ecpm");
-        Report(AdmobGAEvents.SmallSmartBannerDisplayed_L_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallSmartBannerDisplayed_L_Ecpm);
     }
 
     private static void SmartBannerClosed3()
     {
         if (!SmallSmartBanner_Low_Ecpm) return;
         Logging.Log("ZQ >> Admob:smallSmartBanner:Closed");
-        Report(AdmobGAEvents.SmallSmartBannerClosed_L_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallSmartBannerClosed_L_Ecpm);
     }
 
     private static void SmartBannerPaid3()
     {
         if (!SmallSmartBanner_Low_Ecpm) return;
         Logging.Log("ZQ >> Admob:smallSmartBanner:Clicked");
-        Report(AdmobGAEvents.SmallSmartBannerClicked);
+        ReportBanner(AdmobGAEvents.SmallSmartBannerClicked);
     }
 }

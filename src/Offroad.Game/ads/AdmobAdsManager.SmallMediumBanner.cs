@@ -45,7 +45,7 @@ public partial class AdmobAdsManager
     internal static Action<AdmobGAEvents>? BannerReportProbe;
 
     /// <summary>Reports <paramref name="member"/> to the ad event log.</summary>
-    private static void Report(AdmobGAEvents member)
+    private static void ReportBanner(AdmobGAEvents member)
     {
         AdmobGA_Helper.GA_Log(member);
         BannerReportProbe?.Invoke(member);
@@ -62,11 +62,11 @@ public partial class AdmobAdsManager
 
     // Entries are built from the interface so the call is virtual; two entries of one manager compare equal,
     // which is what lets an unsubscribe find the entry a load added.
-    private MediationHandler Mediation => this;
-    private SmallBannerMediumEcpm SmallBannerMediumEntry => new(Mediation.LoadSmallBanner);
-    private SmallBannerLowECPM SmallBannerLowEntry => new(Mediation.LoadSmallBanner);
-    private MediumBannerMediumECPM MediumBannerMediumEntry => new(Mediation.LoadMediumBanner);
-    private MediumBannerLowECPM MediumBannerLowEntry => new(Mediation.LoadMediumBanner);
+    private MediationHandler BannerInterface => this;
+    private SmallBannerMediumEcpm SmallBannerMediumEntry => new(BannerInterface.LoadSmallBanner);
+    private SmallBannerLowECPM SmallBannerLowEntry => new(BannerInterface.LoadSmallBanner);
+    private MediumBannerMediumECPM MediumBannerMediumEntry => new(BannerInterface.LoadMediumBanner);
+    private MediumBannerLowECPM MediumBannerLowEntry => new(BannerInterface.LoadMediumBanner);
 
     static partial void ResetSmallMediumBannerStatics()
     {
@@ -132,7 +132,7 @@ public partial class AdmobAdsManager
         if (SmallBanner_High_Ecpm)
         {
             Logging.Log("ZQ >> Admob:smallBanner:LoadRequest_H_Ecpm");
-            Report(AdmobGAEvents.LoadSmallBanner_H_Ecpm);
+            ReportBanner(AdmobGAEvents.LoadSmallBanner_H_Ecpm);
             SubscribeSmallBannerMediumECPM(SmallBannerMediumEntry);
             banner = SmallBanner_High_ECPM = network.CreateBanner(ADMOB_ID.ADMOB_BANNER_AD_ID_HIGH__ECPM, AdSize.Banner, AdPosition.Top);
             BindSmallBannerEvents();
@@ -140,7 +140,7 @@ public partial class AdmobAdsManager
         else if (SmallBanner_Medium_Ecpm)
         {
             Logging.Log("ZQ >> Admob:smallBanner:LoadRequest_M_Ecpm");
-            Report(AdmobGAEvents.LoadSmallBanner_M_Ecpm);
+            ReportBanner(AdmobGAEvents.LoadSmallBanner_M_Ecpm);
             SubscribeSmallBannerLowEcpm(SmallBannerLowEntry);
             banner = SmallBanner_Medium_ECPM = network.CreateBanner(ADMOB_ID.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, AdSize.Banner, AdPosition.Top);
             BindSmallBannerEvents2();
@@ -148,7 +148,7 @@ public partial class AdmobAdsManager
         else if (SmallBanner_LowEcpm)
         {
             Logging.Log("ZQ >> Admob:smallBanner:LoadRequest_L_Ecpm");
-            Report(AdmobGAEvents.LoadSmallBanner_L_Ecpm);
+            ReportBanner(AdmobGAEvents.LoadSmallBanner_L_Ecpm);
             banner = SmallBanner_Low_ECPM = network.CreateBanner(ADMOB_ID.ADMOB_BANNER_AD_ID_LOW__ECPM, AdSize.Banner, AdPosition.Top);
             BindSmallBannerEvents3();
         }
@@ -176,7 +176,7 @@ public partial class AdmobAdsManager
         {
             Logging.Log("ZQ >> Admob:mediumBanner:LoadRequest_H_Ecpm");
             SubscribeMediumbannerMediumEcpm(MediumBannerMediumEntry);
-            Report(AdmobGAEvents.LoadMediumBanner_H_Ecpm);
+            ReportBanner(AdmobGAEvents.LoadMediumBanner_H_Ecpm);
             banner = MediumBannerHighEcpm = network.CreateBanner(ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM, AdSize.MediumRectangle, AdPosition.BottomLeft);
             BindMediumBannerEvents();
         }
@@ -184,14 +184,14 @@ public partial class AdmobAdsManager
         {
             Logging.Log("ZQ >> Admob:mediumBanner:LoadRequest_M_Ecpm");
             SubscribeMediumbannerLowEcpm(MediumBannerLowEntry);
-            Report(AdmobGAEvents.LoadMediumBanner_M_Ecpm);
+            ReportBanner(AdmobGAEvents.LoadMediumBanner_M_Ecpm);
             banner = MediumBannerMediumEcpm = network.CreateBanner(ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM, AdSize.MediumRectangle, AdPosition.BottomLeft);
             BindMediumBannerEvents2();
         }
         else if (MediumBanner_Low_Ecpm)
         {
             Logging.Log("ZQ >> Admob:mediumBanner:LoadRequest_L_Ecpm");
-            Report(AdmobGAEvents.LoadMediumBanner_L_Ecpm);
+            ReportBanner(AdmobGAEvents.LoadMediumBanner_L_Ecpm);
             banner = MediumBannerLowEcpm = network.CreateBanner(ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM, AdSize.MediumRectangle, AdPosition.BottomLeft);
             BindMediumBannerEvents3();
         }
@@ -213,21 +213,21 @@ public partial class AdmobAdsManager
             if (SmallBanner_High_Ecpm)
             {
                 Logging.Log("ZQ >> Admob:smallBanner:ShowCall_H_Ecpm");
-                Report(AdmobGAEvents.ShowSmallBanner_H_Ecpm);
-                if (SmallBanner_High_ECPM != null) Display(SmallBanner_High_ECPM, "ZQ >> Admob:smallBanner:WillDisplay", pos);
+                ReportBanner(AdmobGAEvents.ShowSmallBanner_H_Ecpm);
+                if (SmallBanner_High_ECPM != null) DisplayBanner(SmallBanner_High_ECPM, "ZQ >> Admob:smallBanner:WillDisplay", pos);
             }
             else if (SmallBanner_Medium_Ecpm)
             {
                 Logging.Log("ZQ >> Admob:smallBanner:ShowCall_M_Ecpm");
-                Report(AdmobGAEvents.ShowSmallBanner_M_Ecpm);
-                if (SmallBanner_Medium_ECPM != null) Display(SmallBanner_Medium_ECPM, "ZQ >> Admob:smallBanner:WillDisplay_M_Ecpm", pos);
+                ReportBanner(AdmobGAEvents.ShowSmallBanner_M_Ecpm);
+                if (SmallBanner_Medium_ECPM != null) DisplayBanner(SmallBanner_Medium_ECPM, "ZQ >> Admob:smallBanner:WillDisplay_M_Ecpm", pos);
             }
             else if (SmallBanner_LowEcpm)
             {
                 Logging.Log("ZQ >> Admob:smallBanner:ShowCall_L_Ecpm");
-                Report(AdmobGAEvents.ShowSmallBanner_L_Ecpm);
-                if (SmallBanner_Low_ECPM != null) Display(SmallBanner_Low_ECPM, "ZQ >> Admob:smallBanner:WillDisplay_L_Ecpm", pos);
-                else Mediation.LoadSmallBanner();
+                ReportBanner(AdmobGAEvents.ShowSmallBanner_L_Ecpm);
+                if (SmallBanner_Low_ECPM != null) DisplayBanner(SmallBanner_Low_ECPM, "ZQ >> Admob:smallBanner:WillDisplay_L_Ecpm", pos);
+                else BannerInterface.LoadSmallBanner();
             }
         }
         catch (Exception ex)
@@ -244,27 +244,27 @@ public partial class AdmobAdsManager
             if (MediumBanner_High_Ecpm)
             {
                 Logging.Log("ZQ >> Admob:mediumBanner:ShowCall_H_Ecpm");
-                Report(AdmobGAEvents.ShowMediumBanner_H_Ecpm);
-                if (MediumBannerHighEcpm != null) Display(MediumBannerHighEcpm, "ZQ >> Admob:mediumBanner:WillDisplay_H_Ecpm", pos);
+                ReportBanner(AdmobGAEvents.ShowMediumBanner_H_Ecpm);
+                if (MediumBannerHighEcpm != null) DisplayBanner(MediumBannerHighEcpm, "ZQ >> Admob:mediumBanner:WillDisplay_H_Ecpm", pos);
             }
             else if (MediumBanner_Medium_Ecpm)
             {
                 Logging.Log("ZQ >> Admob:mediumBanner:ShowCall_M_Ecpm");
-                Report(AdmobGAEvents.ShowMediumBanner_M_Ecpm);
-                if (MediumBannerMediumEcpm != null) Display(MediumBannerMediumEcpm, "ZQ >> Admob:mediumBanner:WillDisplay_M_Ecpm", pos);
+                ReportBanner(AdmobGAEvents.ShowMediumBanner_M_Ecpm);
+                if (MediumBannerMediumEcpm != null) DisplayBanner(MediumBannerMediumEcpm, "ZQ >> Admob:mediumBanner:WillDisplay_M_Ecpm", pos);
             }
             else if (MediumBanner_Low_Ecpm)
             {
                 Logging.Log("ZQ >> Admob:mediumBanner:ShowCall_L_Ecpm");
-                Report(AdmobGAEvents.ShowMediumBanner_L_Ecpm);
+                ReportBanner(AdmobGAEvents.ShowMediumBanner_L_Ecpm);
                 if (MediumBannerLowEcpm != null)
                 {
-                    Display(MediumBannerLowEcpm, "ZQ >> Admob:mediumBanner:WillDisplay_L_Ecpm", pos);
+                    DisplayBanner(MediumBannerLowEcpm, "ZQ >> Admob:mediumBanner:WillDisplay_L_Ecpm", pos);
                 }
                 else
                 {
                     Logging.Log("ZQ >> Admob:mediumBanner:AdNotLoaded");
-                    Mediation.LoadMediumBanner();
+                    BannerInterface.LoadMediumBanner();
                 }
             }
         }
@@ -276,7 +276,7 @@ public partial class AdmobAdsManager
 
     /// <summary>The show of one banner object: its line, then hide, show and move, in this order. The loaded flag is
     /// not consulted: an object still loading, or whose load failed, is made visible all the same.</summary>
-    private static void Display(IBannerAd banner, string line, AdPosition pos)
+    private static void DisplayBanner(IBannerAd banner, string line, AdPosition pos)
     {
         Logging.Log(line);
         banner.Hide();
@@ -367,7 +367,7 @@ public partial class AdmobAdsManager
         smallBannerStatus = AdLoadingStatus.Loaded;
         a.Once("ZQ >> Admob:smallBanner:Loaded_H_Ecpm");
         SetSmallBannerTier(true, false, false);
-        Report(AdmobGAEvents.SmallBannerLoaded_H_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallBannerLoaded_H_Ecpm);
         UnsubscribeSmallBannerMediumECPM(SmallBannerMediumEntry);
         isSmallBannerLoaded = true;
     });
@@ -377,7 +377,7 @@ public partial class AdmobAdsManager
         if (!SmallBanner_High_Ecpm) return;
         smallBannerStatus = AdLoadingStatus.NoInventory;
         a.Once("ZQ >> Admob:smallBanner:NoInventory_H_Ecpm :: " + args.LoadAdError);
-        Report(AdmobGAEvents.SmallBannerNoInventory_H_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallBannerNoInventory_H_Ecpm);
         isSmallBannerLoaded = false;
         SmallBanner_High_Ecpm = false;
         SmallBanner_Medium_Ecpm = true;
@@ -388,7 +388,7 @@ public partial class AdmobAdsManager
     {
         if (!SmallBanner_High_Ecpm) return;
         a.Once("ZQ >> Admob:smallBanner:Displayed_H_Ecpm");
-        Report(AdmobGAEvents.SmallBannerDisplayed_H_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallBannerDisplayed_H_Ecpm);
         UnsubscribeSmallBannerMediumECPM(SmallBannerMediumEntry);
     });
 
@@ -396,7 +396,7 @@ public partial class AdmobAdsManager
     {
         if (!SmallBanner_High_Ecpm) return;
         a.Once("ZQ >> Admob:smallBanner:Closed_H_Ecpm");
-        Report(AdmobGAEvents.SmallBannerClosed_H_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallBannerClosed_H_Ecpm);
         UnsubscribeSmallBannerMediumECPM(SmallBannerMediumEntry);
         SetSmallBannerTier(true, false, false);
     });
@@ -406,7 +406,7 @@ public partial class AdmobAdsManager
         if (!SmallBanner_Medium_Ecpm) return;
         smallBannerStatus = AdLoadingStatus.Loaded;
         a.Once("ZQ >> Admob:smallBanner:Loaded_M_Ecpm");
-        Report(AdmobGAEvents.SmallBannerLoaded_M_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallBannerLoaded_M_Ecpm);
         UnsubscribeSmallBannerLowEcpm(SmallBannerLowEntry);
         isSmallBannerLoaded = true;
         SetSmallBannerTier(false, true, false);
@@ -417,7 +417,7 @@ public partial class AdmobAdsManager
         if (!SmallBanner_Medium_Ecpm) return;
         smallBannerStatus = AdLoadingStatus.NoInventory;
         a.Once("ZQ >> Admob:smallBanner:NoInventory_M_Ecpm :: " + args.LoadAdError);
-        Report(AdmobGAEvents.SmallBannerNoInventory_M_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallBannerNoInventory_M_Ecpm);
         isSmallBannerLoaded = false;
         SetSmallBannerTier(false, false, true);
         SmallBannerLowEcpm?.Invoke();
@@ -427,7 +427,7 @@ public partial class AdmobAdsManager
     {
         if (!SmallBanner_Medium_Ecpm) return;
         a.Once("ZQ >> Admob:smallBanner:Displayed_M_Ecpm");
-        Report(AdmobGAEvents.SmallBannerDisplayed_M_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallBannerDisplayed_M_Ecpm);
         UnsubscribeSmallBannerLowEcpm(SmallBannerLowEntry);
     });
 
@@ -435,7 +435,7 @@ public partial class AdmobAdsManager
     {
         if (!SmallBanner_Medium_Ecpm) return;
         a.Once("ZQ >> Admob:smallBanner:Closed_M_Ecpm");
-        Report(AdmobGAEvents.SmallBannerClosed_M_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallBannerClosed_M_Ecpm);
         UnsubscribeSmallBannerLowEcpm(SmallBannerLowEntry);
         SetSmallBannerTier(true, false, false);
     });
@@ -445,7 +445,7 @@ public partial class AdmobAdsManager
         if (!SmallBanner_LowEcpm) return;
         smallBannerStatus = AdLoadingStatus.Loaded;
         a.Once("ZQ >> Admob:smallBanner:Loaded_L_Ecpm");
-        Report(AdmobGAEvents.SmallBannerLoaded_L_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallBannerLoaded_L_Ecpm);
         SetSmallBannerTier(false, false, true);
         isSmallBannerLoaded = true;
     });
@@ -455,7 +455,7 @@ public partial class AdmobAdsManager
         if (!SmallBanner_LowEcpm) return;
         smallBannerStatus = AdLoadingStatus.NoInventory;
         a.Once("ZQ >> Admob:smallBanner:NoInventory_L_Ecpm :: " + args.LoadAdError);
-        Report(AdmobGAEvents.SmallBannerNoInventory_L_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallBannerNoInventory_L_Ecpm);
         isSmallBannerLoaded = false;
         SetSmallBannerTier(true, false, false);
         isSmallBannerFailed = true;
@@ -465,14 +465,14 @@ public partial class AdmobAdsManager
     {
         if (!SmallBanner_LowEcpm) return;
         a.Once("ZQ >> Admob:smallBanner:Displayed_L_Ecpm");
-        Report(AdmobGAEvents.SmallBannerDisplayed_L_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallBannerDisplayed_L_Ecpm);
     });
 
     private void SmallBanner_HandleOnAdClosed3(object? sender, EventArgs args) => Dispatch(a =>
     {
         if (!SmallBanner_LowEcpm) return;
         a.Once("ZQ >> Admob:smallBanner:Closed_L_Ecpm");
-        Report(AdmobGAEvents.SmallBannerClosed_L_Ecpm);
+        ReportBanner(AdmobGAEvents.SmallBannerClosed_L_Ecpm);
         SetSmallBannerTier(true, false, false);
     });
 
@@ -483,7 +483,7 @@ public partial class AdmobAdsManager
         if (!MediumBanner_High_Ecpm) return;
         mediumBannerStatus = AdLoadingStatus.Loaded;
         a.Once("ZQ >> Admob:mediumBanner:Loaded_H_Ecpm");
-        Report(AdmobGAEvents.MediumBannerLoaded_H_Ecpm);
+        ReportBanner(AdmobGAEvents.MediumBannerLoaded_H_Ecpm);
         UnsubscribeMediumbannerMediumEcpm(MediumBannerMediumEntry);
         isMediumBannerLoaded = true;
         SetMediumBannerTier(true, false, false);
@@ -495,7 +495,7 @@ public partial class AdmobAdsManager
         // Unlike the small banner, a failed medium banner reads as not loaded rather than without inventory.
         mediumBannerStatus = AdLoadingStatus.NotLoaded;
         a.Once("ZQ >> Admob:mediumBanner:NoInventory_H_Ecpm :: " + args.LoadAdError);
-        Report(AdmobGAEvents.MediumBannerNoInventory_H_Ecpm);
+        ReportBanner(AdmobGAEvents.MediumBannerNoInventory_H_Ecpm);
         MediumBanner_High_Ecpm = false;
         MediumBanner_Medium_Ecpm = true;
         isMediumBannerLoaded = false;
@@ -506,7 +506,7 @@ public partial class AdmobAdsManager
     {
         if (!MediumBanner_High_Ecpm) return;
         a.Once("ZQ >> Admob:mediumBanner:Displayed_H_Ecpm");
-        Report(AdmobGAEvents.MediumBannerDisplayed_H_Ecpm);
+        ReportBanner(AdmobGAEvents.MediumBannerDisplayed_H_Ecpm);
         UnsubscribeMediumbannerMediumEcpm(MediumBannerMediumEntry);
         SetMediumBannerTier(true, false, false);
     });
@@ -515,7 +515,7 @@ public partial class AdmobAdsManager
     {
         if (!MediumBanner_High_Ecpm) return;
         a.Once("ZQ >> Admob:mediumBanner:Closed");
-        Report(AdmobGAEvents.MediumBannerClosed_H_Ecpm);
+        ReportBanner(AdmobGAEvents.MediumBannerClosed_H_Ecpm);
         UnsubscribeMediumbannerMediumEcpm(MediumBannerMediumEntry);
         SetMediumBannerTier(true, false, false);
     });
@@ -525,7 +525,7 @@ public partial class AdmobAdsManager
         if (!MediumBanner_Medium_Ecpm) return;
         mediumBannerStatus = AdLoadingStatus.Loaded;
         a.Once("ZQ >> Admob:mediumBanner:Loaded_M_Ecpm");
-        Report(AdmobGAEvents.MediumBannerLoaded_M_Ecpm);
+        ReportBanner(AdmobGAEvents.MediumBannerLoaded_M_Ecpm);
         UnsubscribeMediumbannerLowEcpm(MediumBannerLowEntry);
         isMediumBannerLoaded = true;
         SetMediumBannerTier(false, true, false);
@@ -536,7 +536,7 @@ public partial class AdmobAdsManager
         if (!MediumBanner_Medium_Ecpm) return;
         mediumBannerStatus = AdLoadingStatus.NotLoaded;
         a.Once("ZQ >> Admob:mediumBanner:NoInventory_M_Ecpm :: " + args.LoadAdError);
-        Report(AdmobGAEvents.MediumBannerNoInventory_M_Ecpm);
+        ReportBanner(AdmobGAEvents.MediumBannerNoInventory_M_Ecpm);
         SetMediumBannerTier(false, false, true);
         isMediumBannerLoaded = false;
         MediumbannerLowEcpm?.Invoke();
@@ -546,7 +546,7 @@ public partial class AdmobAdsManager
     {
         if (!MediumBanner_Medium_Ecpm) return;
         a.Once("ZQ >> Admob:mediumBanner:Displayed_M_Ecpm");
-        Report(AdmobGAEvents.MediumBannerDisplayed_M_Ecpm);
+        ReportBanner(AdmobGAEvents.MediumBannerDisplayed_M_Ecpm);
         UnsubscribeMediumbannerLowEcpm(MediumBannerLowEntry);
     });
 
@@ -554,7 +554,7 @@ public partial class AdmobAdsManager
     {
         if (!MediumBanner_Medium_Ecpm) return;
         a.Once("ZQ >> Admob:mediumBanner:Closed");
-        Report(AdmobGAEvents.MediumBannerClosed_M_Ecpm);
+        ReportBanner(AdmobGAEvents.MediumBannerClosed_M_Ecpm);
         UnsubscribeMediumbannerLowEcpm(MediumBannerLowEntry);
         SetMediumBannerTier(true, false, false);
     });
@@ -564,7 +564,7 @@ public partial class AdmobAdsManager
         if (!MediumBanner_Low_Ecpm) return;
         mediumBannerStatus = AdLoadingStatus.Loaded;
         a.Once("ZQ >> Admob:mediumBanner:Loaded_L_Ecpm");
-        Report(AdmobGAEvents.MediumBannerLoaded_L_Ecpm);
+        ReportBanner(AdmobGAEvents.MediumBannerLoaded_L_Ecpm);
         SetMediumBannerTier(false, false, true);
         isMediumBannerLoaded = true;
     });
@@ -574,7 +574,7 @@ public partial class AdmobAdsManager
         if (!MediumBanner_Low_Ecpm) return;
         mediumBannerStatus = AdLoadingStatus.NotLoaded;
         a.Once("ZQ >> Admob:mediumBanner:NoInventory_L_Ecpm :: " + args.LoadAdError);
-        Report(AdmobGAEvents.MediumBannerNoInventory_L_Ecpm);
+        ReportBanner(AdmobGAEvents.MediumBannerNoInventory_L_Ecpm);
         SetMediumBannerTier(true, false, false);
         isMediumBannerLoaded = false;
         isMediumBannerFailed = true;
@@ -584,7 +584,7 @@ public partial class AdmobAdsManager
     {
         if (!MediumBanner_Low_Ecpm) return;
         a.Once("ZQ >> Admob:mediumBanner:Displayed_L_Ecpm");
-        Report(AdmobGAEvents.MediumBannerDisplayed_L_Ecpm);
+        ReportBanner(AdmobGAEvents.MediumBannerDisplayed_L_Ecpm);
         // The medium banner goes back to High when its Low banner opens an ad; the small banner does not.
         SetMediumBannerTier(true, false, false);
     });
@@ -593,7 +593,7 @@ public partial class AdmobAdsManager
     {
         if (!MediumBanner_Low_Ecpm) return;
         a.Once("ZQ >> Admob:mediumBanner:Closed");
-        Report(AdmobGAEvents.MediumBannerClosed_L_Ecpm);
+        ReportBanner(AdmobGAEvents.MediumBannerClosed_L_Ecpm);
         SetMediumBannerTier(true, false, false);
     });
 }

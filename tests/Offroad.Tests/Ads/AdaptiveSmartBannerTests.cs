@@ -295,4 +295,18 @@ public class AdaptiveSmartBannerTests
         rig.Run(script);
         Assert.Equal(members, rig.Members.ToArray());
     }
+
+    [Fact]
+    public void Without_a_wired_network_the_loads_that_skip_the_SDK_ready_flag_do_nothing()
+    {
+        using var game = TestGame.Start(options: new Offroad.Desktop.LaunchOptions
+        {
+            Headless = true, MemoryMb = 4096, Network = Offroad.Platform.NetworkReachability.ReachableViaLocalAreaNetwork,
+        });
+        var ads = game.Runtime.Scenes.FindObjectOfType<AdmobAdsManager>()!;
+        ads.LoadSmallAdaptiveBanner();
+        ads.LoadSmallSmartBanner();
+        Assert.DoesNotContain(game.Log, l => l.Contains("Banner:", StringComparison.Ordinal));
+        Assert.Equal("High", ads.DescribeFormats().Single(f => f.Format == "smallSmartBanner").Tier);
+    }
 }
