@@ -96,6 +96,10 @@ public static class GamePlayScene
         var pause = PausePanel(canvas, manager);
         var winPanel = WinPanel(canvas, manager, out var coins);
         var failPanel = FailPanel(canvas, manager);
+        // Win and fail panels swap the small banner for the medium one, with an interstitial; pause only swaps.
+        BannerAreas.Holder(winPanel, instoff: false);
+        BannerAreas.Holder(failPanel, instoff: false);
+        BannerAreas.Holder(pause, instoff: true);
         var loading = UiKit.LoadingPanel(canvas, "LoadingPanel", 10f, "Loading the track");
         loading.SetActive(false);
 
@@ -127,7 +131,8 @@ public static class GamePlayScene
         lives = UiKit.Text(livesPill, "Lives", "3", new UiRect(70, 10, 56, 52), 44, TextAlign.Center, Palette.Text, bold: true);
         UiKit.Text(livesPill, "Caption", "LIVES", new UiRect(126, 24, 64, 24), 18, TextAlign.Left, Palette.TextDim, bold: true);
 
-        var levelPill = UiKit.Panel(hud, "LevelPill", new UiRect(540, 20, 200, 72), Palette.Panel, 36);
+        // Beside the lives, not centred: the top centre is the small banner's.
+        var levelPill = UiKit.Panel(hud, "LevelPill", new UiRect(244, 20, 200, 72), Palette.Panel, 36);
         UiKit.Text(levelPill, "Caption", "LEVEL", new UiRect(0, 6, 200, 22), 18, TextAlign.Center, Palette.TextDim, bold: true);
         levelNumber = UiKit.Text(levelPill, "Level_Number", "1", new UiRect(0, 26, 200, 42), 36, TextAlign.Center, Palette.Accent, bold: true);
 
@@ -137,6 +142,7 @@ public static class GamePlayScene
         var readout = speedPill.AddComponent<SpeedReadout>();
         readout.Text = speed;
 
+        BannerAreas.Small(hud);
         UiKit.Button(hud, "Pause", "", new UiRect(1184, 20, 72, 72), "PauseFunction", manager.PauseFunction,
             fill: Palette.PanelLight, textColor: Palette.Text, icon: ImageShape.Pause);
         return hud;

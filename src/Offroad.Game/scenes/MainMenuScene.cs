@@ -34,6 +34,7 @@ public static class MainMenuScene
         menu.Vchlselc_panel = ShowroomPanel(canvas, menu);
         menu.Exit_panel = ExitPanel(canvas, menu);
         menu.Loading_panel = UiKit.LoadingPanel(canvas, "Loading_panel", MenuHandler.EntryWait, "Opening the garage");
+        BannerAreas.Small(canvas);
 
         menu.Mode_panel.SetActive(false);
         menu.Level_panel.SetActive(false);

@@ -147,7 +147,15 @@ public sealed class FakeBanner(FakeAdsNetwork net, string unit, AdSize size, AdP
     public int Loads { get; private set; }
 
     public void Load(AdRequest request) { Loads++; net.Calls.Add($"banner:load {AdUnitId}"); }
-    public void Show() { IsVisible = true; net.Calls.Add($"banner:show {AdUnitId}"); }
+    /// <summary>When set, <see cref="Show"/> throws it instead of showing (a view that fails inside the network).</summary>
+    public Exception? ShowThrows { get; set; }
+
+    public void Show()
+    {
+        if (ShowThrows != null) throw ShowThrows;
+        IsVisible = true;
+        net.Calls.Add($"banner:show {AdUnitId}");
+    }
     public void Hide() { IsVisible = false; net.Calls.Add($"banner:hide {AdUnitId}"); }
     public void SetPosition(AdPosition p) { Position = p; net.Calls.Add($"banner:position {AdUnitId} {p}"); }
     public void Destroy() { IsDestroyed = true; net.Calls.Add($"banner:destroy {AdUnitId}"); }

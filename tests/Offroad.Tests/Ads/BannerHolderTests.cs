@@ -1,0 +1,134 @@
+using Offroad.Engine;
+using Offroad.Game;
+using Offroad.Platform;
+
+namespace Offroad.Tests.Ads;
+
+/// <summary>The banner canvas (banner areas off on devices where ads are disabled) and the medium-banner holder
+/// (a panel swaps the small banner for the medium one, and back).</summary>
+[Collection(EngineCollection.Name)]
+public class BannerHolderTests
+{
+    [Theory]
+    [InlineData(512, false)]
+    [InlineData(1024, false)]
+    [InlineData(1599, false)]
+    [InlineData(1600, true)]
+    [InlineData(4096, true)]
+    public void A_banner_canvas_object_is_on_only_with_ads_enabled_from_the_moment_it_is_created(int memoryMb, bool active)
+    {
+        using var game = TestGame.Start(options: new Offroad.Desktop.LaunchOptions { Headless = true, MemoryMb = memoryMb }, loadFirstScene: false);
+        var area = new GameObject("area");
+        area.AddComponent<BannerCanvas>();
+        Assert.Equal(active, area.ActiveSelf);
+        game.RunFrames(2);
+        Assert.Equal(active, area.ActiveSelf);
+    }
+
+    /// <summary>What the holder asks of the ads manager, switched on and then off.</summary>
+    public static TheoryData<bool, bool, string[], string[]> Switches => new()
+    {
+        {
+            false, false,
+            ["ShowMediumBanner TopLeft", "HideSmallBannerEvent", "ShowInterstitial"],
+            ["HideMediumBannerEvent", "ShowSmallBanner Top", "IsInterstitialAdReady", "LoadInterstitial"]
+        },
+        {
+            false, true,
+            ["ShowMediumBanner TopLeft", "HideSmallBannerEvent", "ShowInterstitial"],
+            ["HideMediumBannerEvent", "ShowSmallBanner Top", "IsInterstitialAdReady"]
+        },
+        {
+            true, false,
+            ["ShowMediumBanner TopLeft", "HideSmallBannerEvent"],
+            ["HideMediumBannerEvent", "ShowSmallBanner Top", "IsInterstitialAdReady", "LoadInterstitial"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void The_holder_swaps_the_banners_each_time_its_panel_is_switched(bool instoff, bool interstitialReady, string[] enabled, string[] disabled)
+    {
+        using var game = TestGame.Start(loadFirstScene: false);
+        var ads = new GameObject("Ads").AddComponent<RecordingAds>();
+        ads.InterstitialReady = interstitialReady;
+        var panel = new GameObject("Panel");
+        panel.SetActive(false);
+        var holder = panel.AddComponent<MediumBannerHandler>();
+        holder.instoff = instoff;
+
+        for (var round = 0; round < 2; round++) // no memory of earlier switches
+        {
+            ads.Calls.Clear();
+            panel.SetActive(true);
+            Assert.Same(ads, holder.mediationHandler);
+            Assert.Equal(enabled, ads.Calls);
+            ads.Calls.Clear();
+            panel.SetActive(false);
+            Assert.Equal(disabled, ads.Calls);
+        }
+
+        // Going away with its scene while on counts as being switched off.
+        panel.SetActive(true);
+        ads.Calls.Clear();
+        GameObject.Destroy(panel);
+        Assert.Equal(disabled, ads.Calls);
+    }
+
+    [Fact]
+    public void Without_an_ads_manager_the_holder_does_nothing()
+    {
+        using var game = TestGame.Start(loadFirstScene: false);
+        var panel = new GameObject("Panel");
+        var holder = panel.AddComponent<MediumBannerHandler>();
+        Assert.Null(holder.mediationHandler);
+        panel.SetActive(false);
+        panel.SetActive(true);
+        game.RunFrames(1);
+        var ads = new GameObject("Ads").AddComponent<RecordingAds>(); // found only by a holder created after it
+        panel.SetActive(false);
+        panel.SetActive(true);
+        Assert.Empty(ads.Calls);
+    }
+
+    /// <summary>An ads manager that records what the holder asks of it.</summary>
+    private sealed class RecordingAds : MediationHandler
+    {
+        public readonly List<string> Calls = new();
+        public bool InterstitialReady;
+
+        public override bool IsRewardedAdReady() => false;
+        public override bool IsRewardedInterstitialAdReady() => false;
+        public override bool IsMediumBannerReady() => false;
+        public override bool IsSmallBannerReady() => false;
+        public override bool IsSmallAdaptiveBannerReady() => false;
+        public override bool IsSmallSmartBannerReady() => false;
+        public override bool IsVideoAdReady() => false;
+
+        public override bool IsInterstitialAdReady()
+        {
+            Calls.Add(nameof(IsInterstitialAdReady));
+            return InterstitialReady;
+        }
+
+        public override void LoadSmallBanner() => Calls.Add(nameof(LoadSmallBanner));
+        public override void LoadMediumBanner() => Calls.Add(nameof(LoadMediumBanner));
+        public override void LoadSmallAdaptiveBanner() => Calls.Add(nameof(LoadSmallAdaptiveBanner));
+        public override void LoadInterstitial() => Calls.Add(nameof(LoadInterstitial));
+        public override void LoadVideo() => throw new NotImplementedException();
+        public override void LoadRewardedVideo() => Calls.Add(nameof(LoadRewardedVideo));
+        public override void LoadRewardedInterstitial() => Calls.Add(nameof(LoadRewardedInterstitial));
+        public override void ShowInterstitial() => Calls.Add(nameof(ShowInterstitial));
+        public override void ShowVideo() => Calls.Add(nameof(ShowVideo));
+        public override void ShowSmallBanner(AdPosition pos) => Calls.Add(nameof(ShowSmallBanner) + " " + pos);
+        public override void ShowSmallAdaptiveBanner(AdPosition pos) => Calls.Add(nameof(ShowSmallAdaptiveBanner) + " " + pos);
+        public override void ShowSmallSmartBanner(AdPosition pos) => Calls.Add(nameof(ShowSmallSmartBanner) + " " + pos);
+        public override void ShowMediumBanner(AdPosition pos) => Calls.Add(nameof(ShowMediumBanner) + " " + pos);
+        public override void HideSmallBannerEvent() => Calls.Add(nameof(HideSmallBannerEvent));
+        public override void HideSmallAdaptiveBannerEvent() => Calls.Add(nameof(HideSmallAdaptiveBannerEvent));
+        public override void HideSmallSmartBannerEvent() => Calls.Add(nameof(HideSmallSmartBannerEvent));
+        public override void HideMediumBannerEvent() => Calls.Add(nameof(HideMediumBannerEvent));
+        public override void ShowRewardedVideo(RewardUserDelegate _delegate) => Calls.Add(nameof(ShowRewardedVideo));
+        public override void ShowRewardedInterstitialAd(RewardUserDelegate _delegate) => Calls.Add(nameof(ShowRewardedInterstitialAd));
+    }
+}
