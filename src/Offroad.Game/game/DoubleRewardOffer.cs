@@ -53,21 +53,11 @@ public sealed class DoubleRewardOffer : Behaviour
         {
             if (paid) return;
             paid = true;
-            var total = AddCash(reward);
+            var total = CashBalance.Add(reward);
             Debug.Log("Reward doubled: +" + reward.ToString(CultureInfo.InvariantCulture) + " cash, "
                       + total.ToString(CultureInfo.InvariantCulture) + " in all");
             if (coinsText is { IsDestroyed: false })
                 coinsText.Value = ((long)reward * 2).ToString(CultureInfo.InvariantCulture);
         });
-    }
-
-    /// <summary>Adds <paramref name="amount"/> to "cashin", written through at once; stops at int.MaxValue
-    /// rather than wrapping round to a negative balance.</summary>
-    public static int AddCash(int amount)
-    {
-        var sum = (long)Prefs.GetInt(PrefKeys.cashin) + amount;
-        var total = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
-        Prefs.SetInt(PrefKeys.cashin, total);
-        return total;
     }
 }

@@ -166,7 +166,7 @@ public class Gamplay_Manger : Behaviour
         var reward = PlayedLevel() * 50;
         WonReward = reward;
         Coins.Value = reward.ToString(CultureInfo.InvariantCulture);
-        Prefs.SetInt(PrefKeys.cashin, Prefs.GetInt(PrefKeys.cashin) + PlayedLevel() * 50);
+        CashBalance.Add(PlayedLevel() * 50); // saturating: a huge balance must not wrap to a negative one
         ControlPanel.SetActive(false);
         WinPanel.SetActive(true);
         if (PlayedLevel() < 20)
