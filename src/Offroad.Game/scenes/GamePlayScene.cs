@@ -199,7 +199,7 @@ public static class GamePlayScene
         UiKit.Button(card, "Home", "Menu", new UiRect(260, 430, 180, 68), "Home", manager.Home, fill: Palette.PanelLight, textColor: Palette.Text);
         // Below the card: offered only while a rewarded video is ready (see DoubleRewardOffer).
         var doubleIt = UiKit.Button(screen, "DoubleReward", "Double the reward", new UiRect(450, 642, 380, 62), "DoubleReward",
-            () => { }, fill: Palette.Cash, fontSize: 28, icon: ImageShape.Coin);
+            () => { }, fill: Palette.Cash, fontSize: 28);
         doubleIt.GameObject.SetActive(false);
         var offer = screen.AddComponent<DoubleRewardOffer>();
         offer.button = doubleIt;
