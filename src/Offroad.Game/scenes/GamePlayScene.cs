@@ -182,7 +182,7 @@ public static class GamePlayScene
                 ImageShape.Star, Palette.Cash).GameObject);
         // The card returns to its place whenever the panel is switched off.
         card.AddComponent<pos_set>();
-        // No ad offers on this panel: its ad badge is hidden whenever the panel shows.
+        // The card's ad badge is hidden whenever the panel shows.
         var adBadge = UiKit.Panel(card, "AdIcon", new UiRect(420, 16, 64, 30), Palette.Secondary, 15, shadow: false);
         UiKit.Text(adBadge, "Text", "AD", new UiRect(0, 2, 64, 26), 18, TextAlign.Center, Palette.Text, bold: true);
         screen.AddComponent<on_enable>().iconads = adBadge;
