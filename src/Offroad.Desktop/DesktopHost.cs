@@ -20,6 +20,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private readonly UiRenderer _ui;
     private readonly SceneRenderer _scene;
     private readonly DesktopInput _input = new();
+    private readonly ResumeDetector _resume = new();
     private readonly RaylibAudio? _audio;
     private readonly TextWriter _stderr;
     private bool _reportFirstFrame;
@@ -100,6 +101,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Runtime.ScreenWidth = Raylib.GetScreenWidth();
         Runtime.ScreenHeight = Raylib.GetScreenHeight();
         _input.Fill(Runtime.Input, Layout);
+        if (_resume.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.GetTime())) Runtime.RaiseApplicationResumed();
         Runtime.Frame(Math.Max(Raylib.GetFrameTime(), 1.0 / 240));
         _audio?.Pump();
         Raylib.BeginDrawing();

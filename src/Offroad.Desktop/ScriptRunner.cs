@@ -71,6 +71,8 @@ public sealed class ScriptRunner
                 return a.Length == 1 ? null : "expect-scene takes a scene name";
             case "screenshot":
                 return a.Length == 1 ? null : "screenshot takes a file name";
+            case "app-resume":
+                return a.Length == 0 ? null : "app-resume takes nothing";
             case "quit":
                 return a.Length == 0 ? null : "quit takes nothing";
             default:
@@ -124,6 +126,10 @@ public sealed class ScriptRunner
                 }
                 case "screenshot":
                     if (!_host.TrySaveScreenshot(c.Args[0], out var why)) _err.WriteLine($"line {c.Line}: screenshot skipped: {why}");
+                    break;
+                case "app-resume":
+                    rt.RaiseApplicationResumed(); // as the window does when the player comes back to it
+                    _host.RunFrame();
                     break;
                 case "quit":
                     return Ok;

@@ -71,6 +71,7 @@ public static class TestStatics
         Offroad.Game.Gamplay_Manger.ResetForTests();
         Offroad.Game.AutopilotRequest.ResetForTests();
         Offroad.Game.AdmobAdsManager.ResetForTests();
+        Offroad.Game.AppOpenAdManager.ResetForTests();
         Offroad.Platform.AnalyticsServices.Reset();
         Offroad.Platform.Ads.AdsServices.Reset();
     }

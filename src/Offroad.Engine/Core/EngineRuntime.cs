@@ -72,6 +72,22 @@ public sealed class EngineRuntime : IDisposable
         ExitCode = exitCode;
     }
 
+    /// <summary>The player came back to the game: the host raises it on the main thread when the window is restored
+    /// from minimised or regains focus after a while away (a script raises it too). Handlers run at once.</summary>
+    public event Action? ApplicationResumed;
+
+    /// <summary>Raises <see cref="ApplicationResumed"/>; a handler that throws is reported as a fault and the rest still run.</summary>
+    public void RaiseApplicationResumed()
+    {
+        var handlers = ApplicationResumed;
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action)h)(); }
+            catch (Exception ex) { ReportFault(ex, null, "application resumed"); }
+        }
+    }
+
     /// <summary>Whether a frame is running (as opposed to a host or a script acting between frames).</summary>
     public bool InFrame { get; private set; }
 

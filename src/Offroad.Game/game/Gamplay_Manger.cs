@@ -33,6 +33,9 @@ public class Gamplay_Manger : Behaviour
     /// <summary>Found when the object is created; no call is made on it.</summary>
     public AdmobAdsManager? adsManager;
 
+    /// <summary>What the win of this visit paid (L x 50 for the level played); 0 before a win.</summary>
+    public int WonReward { get; private set; }
+
     /// <summary>The vehicle shown this visit (after the range guard).</summary>
     public GameObject? ActiveVehicle { get; private set; }
 
@@ -161,8 +164,9 @@ public class Gamplay_Manger : Behaviour
         Levels[PlayedLevel() - 1].SetActive(false);
         if (win) yield break;
         var reward = PlayedLevel() * 50;
+        WonReward = reward;
         Coins.Value = reward.ToString(CultureInfo.InvariantCulture);
-        Prefs.SetInt(PrefKeys.cashin, Prefs.GetInt(PrefKeys.cashin) + PlayedLevel() * 50);
+        CashBalance.Add(PlayedLevel() * 50); // saturating: a huge balance must not wrap to a negative one
         ControlPanel.SetActive(false);
         WinPanel.SetActive(true);
         if (PlayedLevel() < 20)

@@ -188,7 +188,7 @@ public static class GamePlayScene
                 ImageShape.Star, Palette.Cash).GameObject);
         // The card returns to its place whenever the panel is switched off.
         card.AddComponent<pos_set>();
-        // No ad offers on this panel: its ad badge is hidden whenever the panel shows.
+        // The card's ad badge is hidden whenever the panel shows.
         var adBadge = UiKit.Panel(card, "AdIcon", new UiRect(420, 16, 64, 30), Palette.Secondary, 15, shadow: false);
         UiKit.Text(adBadge, "Text", "AD", new UiRect(0, 2, 64, 26), 18, TextAlign.Center, Palette.Text, bold: true);
         screen.AddComponent<on_enable>().iconads = adBadge;
@@ -203,6 +203,15 @@ public static class GamePlayScene
         UiKit.Button(card, "Next", "Next level", new UiRect(60, 330, 380, 80), "Next", manager.Next, fontSize: 34, icon: ImageShape.ArrowRight);
         UiKit.Button(card, "Restart", "Replay", new UiRect(60, 430, 180, 68), "Restart", manager.Restart, fill: Palette.Secondary, textColor: Palette.Text);
         UiKit.Button(card, "Home", "Menu", new UiRect(260, 430, 180, 68), "Home", manager.Home, fill: Palette.PanelLight, textColor: Palette.Text);
+        // Below the card: offered only while a rewarded video is ready (see DoubleRewardOffer).
+        var doubleIt = UiKit.Button(screen, "DoubleReward", "Double the reward", new UiRect(450, 642, 380, 62), "DoubleReward",
+            () => { }, fill: Palette.Cash, fontSize: 28);
+        doubleIt.GameObject.SetActive(false);
+        var offer = screen.AddComponent<DoubleRewardOffer>();
+        offer.button = doubleIt;
+        offer.manager = manager;
+        offer.coins = coins;
+        doubleIt.OnClick = offer.Press;
         screen.SetActive(false);
         return screen;
     }

@@ -21,6 +21,7 @@ public static class StartupScene
         ads.LogTest = false;
         ads.AndroidAdmob_ID = AdUnitConfig.Production();
         ads.TestAdmob_ID = AdUnitConfig.Test();
+        ads.GameObject.AddComponent<AppOpenAdCaller>();
 
         var canvas = UiKit.Canvas("Canvas");
         var gateGo = new GameObject("PrivacyGate", canvas);

@@ -1,0 +1,198 @@
+using System.Globalization;
+using Offroad.Engine;
+using Offroad.Platform;
+using Offroad.Platform.Ads;
+
+namespace Offroad.Game;
+
+/// <summary>App-open ads: a plain process-wide singleton with its own High, Medium, Low waterfall, independent of the
+/// ads manager except for the ads-enabled check.</summary>
+/// <remarks>Every callback runs directly where the network delivers it (load results and full-screen events
+/// arrive on the main thread); nothing is posted and nothing is locked. The first read of <see cref="Instance"/>
+/// is expected on the main thread.</remarks>
+public sealed class AppOpenAdManager
+{
+    public const string AD_UNIT_ID = "dune-app-7315902846157320/1107000001";
+    public const string AD_Unit_ID_M = "dune-app-7315902846157320/1107000002";
+    public const string AD_Unit_ID_L = "dune-app-7315902846157320/1107000003";
+
+    /// <summary>How long a held ad may still be shown after it arrived.</summary>
+    public const double MaxAgeHours = 4;
+
+    private static AppOpenAdManager? instance;
+
+    private IAppOpenAd? ad;
+    private bool isShowingAd;
+    private DateTime loadTime;
+
+    /// <summary>Tier flags, per instance.</summary>
+    public bool High_Ecpm = true, Medium_Ecpm, Low_Ecpm;
+
+    public static AppOpenAdManager Instance => instance ??= new AppOpenAdManager();
+
+    /// <summary>An ad is held and it arrived less than 4 hours ago (by the platform's UTC clock); one exactly
+    /// 4 hours old is no longer available. An expired ad stays held; nothing reloads it.</summary>
+    public bool IsAdAvailable => ad != null && (PlatformServices.Device.UtcNow - loadTime).TotalHours < MaxAgeHours;
+
+    /// <summary>The held ad, if any (ad inspector and tests).</summary>
+    public IAppOpenAd? HeldAd => ad;
+
+    public bool IsShowingAd => isShowingAd;
+
+    public DateTime LoadTime => loadTime;
+
+    public void ShowAdIfAvailable()
+    {
+        if (!IsAdAvailable || isShowingAd || !PreferenceManager.GetAdsStatus()) return;
+        var shown = ad!;
+        // The handler set follows the flags now, not the tier that loaded the ad.
+        if (High_Ecpm)
+        {
+            shown.DidDismissFullScreenContent += HandleAdDidDismissFullScreenContent;
+            shown.FailedToPresentFullScreenContent += HandleAdFailedToPresentFullScreenContent;
+            shown.DidPresentFullScreenContent += HandleAdDidPresentFullScreenContent;
+            shown.DidRecordImpression += HandleAdDidRecordImpression;
+            shown.PaidEvent += HandlePaidEvent;
+        }
+        else if (Medium_Ecpm)
+        {
+            shown.DidDismissFullScreenContent += HandleAdDidDismissFullScreenContent_M;
+            shown.FailedToPresentFullScreenContent += HandleAdFailedToPresentFullScreenContent_M;
+            shown.DidPresentFullScreenContent += HandleAdDidPresentFullScreenContent_M;
+            shown.DidRecordImpression += HandleAdDidRecordImpression_M;
+            shown.PaidEvent += HandlePaidEvent_M;
+        }
+        else
+        {
+            shown.DidDismissFullScreenContent += HandleAdDidDismissFullScreenContent_L;
+            shown.FailedToPresentFullScreenContent += HandleAdFailedToPresentFullScreenContent_L;
+            shown.DidPresentFullScreenContent += HandleAdDidPresentFullScreenContent_L;
+            shown.DidRecordImpression += HandleAdDidRecordImpression_L;
+            shown.PaidEvent += HandlePaidEvent_L;
+        }
+        shown.Show();
+    }
+
+    public void LoadAd_H() => Load(AD_UNIT_ID, OnLoadedHigh);
+
+    public void LoadAd_M() => Load(AD_Unit_ID_M, OnLoadedMedium);
+
+    public void LoadAd_L() => Load(AD_Unit_ID_L, OnLoadedLow);
+
+    private static void Load(string unit, Action<IAppOpenAd?, LoadAdError?> callback)
+    {
+        if (!PreferenceManager.GetAdsStatus()) return;
+        // A host that wires no ads network runs the game without ads.
+        if (!AdsServices.IsWired) return;
+        AdsServices.Network.LoadAppOpen(unit, ScreenOrientation.LandscapeLeft, new AdRequest.Builder().Build(), callback);
+    }
+
+    // Load callbacks. The next tier is requested before the flags move; a success changes no flag.
+
+    private void OnLoadedHigh(IAppOpenAd? loaded, LoadAdError? error)
+    {
+        if (loaded == null || error != null)
+        {
+            LoadAd_M();
+            (High_Ecpm, Medium_Ecpm, Low_Ecpm) = (false, true, false);
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "ZQ >> AppOpoen_High_Ecpm failed to load. (reason: {0})", Reason(error)));
+            return;
+        }
+        Keep(loaded);
+    }
+
+    private void OnLoadedMedium(IAppOpenAd? loaded, LoadAdError? error)
+    {
+        if (loaded == null || error != null)
+        {
+            LoadAd_L();
+            (High_Ecpm, Medium_Ecpm, Low_Ecpm) = (false, false, true);
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "ZQ >> AppOpoen_Medium_Ecpm failed to load. (reason: {0})", Reason(error)));
+            return;
+        }
+        Keep(loaded);
+    }
+
+    private void OnLoadedLow(IAppOpenAd? loaded, LoadAdError? error)
+    {
+        if (loaded == null || error != null)
+        {
+            (High_Ecpm, Medium_Ecpm, Low_Ecpm) = (true, false, false);
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "ZQ >> AppOpoen_Low_Ecpm Failed to load. (reason: {0})", Reason(error)));
+            return;
+        }
+        Keep(loaded);
+    }
+
+    private static string Reason(LoadAdError? error) => error?.GetMessage() ?? "no ad was delivered";
+
+    private void Keep(IAppOpenAd loaded)
+    {
+        ad = loaded;
+        loadTime = PlatformServices.Device.UtcNow;
+    }
+
+    // Full-screen handlers, one set per tier. None changes the tier flags.
+
+    public void HandleAdDidDismissFullScreenContent(object? sender, EventArgs args) => Dismissed();
+    public void HandleAdDidDismissFullScreenContent_M(object? sender, EventArgs args) => Dismissed();
+    public void HandleAdDidDismissFullScreenContent_L(object? sender, EventArgs args) => Dismissed();
+
+    private void Dismissed()
+    {
+        ad = null;
+        isShowingAd = false;
+        LoadAd_H();
+    }
+
+    // A failed presentation drops the ad and asks again: Medium for the High and Medium sets, High for the Low set.
+    // isShowingAd is left as it was.
+    public void HandleAdFailedToPresentFullScreenContent(object? sender, AdErrorEventArgs args)
+    {
+        FailedToPresent(args);
+        LoadAd_M();
+    }
+
+    public void HandleAdFailedToPresentFullScreenContent_M(object? sender, AdErrorEventArgs args)
+    {
+        FailedToPresent(args);
+        LoadAd_M();
+    }
+
+    public void HandleAdFailedToPresentFullScreenContent_L(object? sender, AdErrorEventArgs args)
+    {
+        FailedToPresent(args);
+        LoadAd_H();
+    }
+
+    private void FailedToPresent(AdErrorEventArgs args)
+    {
+        Debug.Log("ZQ >>Closed app open ad" + args.AdError.GetMessage());
+        ad = null;
+    }
+
+    public void HandleAdDidPresentFullScreenContent(object? sender, EventArgs args) => isShowingAd = true;
+    public void HandleAdDidPresentFullScreenContent_M(object? sender, EventArgs args) => isShowingAd = true;
+    public void HandleAdDidPresentFullScreenContent_L(object? sender, EventArgs args) => isShowingAd = true;
+
+    public void HandleAdDidRecordImpression(object? sender, EventArgs args) { }
+    public void HandleAdDidRecordImpression_M(object? sender, EventArgs args) { }
+    public void HandleAdDidRecordImpression_L(object? sender, EventArgs args) { }
+
+    public void HandlePaidEvent(object? sender, AdValueEventArgs args) => Paid(args);
+    public void HandlePaidEvent_M(object? sender, AdValueEventArgs args) => Paid(args);
+    public void HandlePaidEvent_L(object? sender, AdValueEventArgs args) => Paid(args);
+
+    // The leading blank and the missing closing parenthesis are the line as it is.
+    private static void Paid(AdValueEventArgs args) =>
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, " ZQ >> Received paid event. (currency: {0}, value: {1}",
+            args.AdValue.CurrencyCode, args.AdValue.Value));
+
+    /// <summary>The app-open state for the ad inspector.</summary>
+    public AdFormatInfo Describe() =>
+        new("appopen", High_Ecpm ? "High" : Medium_Ecpm ? "Medium" : Low_Ecpm ? "Low" : "none", "-", IsAdAvailable, null, 0, 0,
+            [AD_UNIT_ID, AD_Unit_ID_M, AD_Unit_ID_L]);
+
+    /// <summary>Tests only: forget the instance, so the next read of <see cref="Instance"/> makes a fresh one.</summary>
+    internal static void ResetForTests() => instance = null;
+}
