@@ -1,4 +1,5 @@
 using Offroad.Platform;
+using Offroad.Sdk.Ads;
 
 namespace Offroad.Desktop;
 
@@ -16,6 +17,8 @@ public sealed class LaunchOptions
     public bool Autoplay { get; set; }
     /// <summary>Whether the analytics SDK's dependency check reports the services available.</summary>
     public bool AnalyticsAvailable { get; set; } = true;
+    /// <summary>How the simulated ads network fills (<c>--ads-fill</c>, <c>--ads-config</c>).</summary>
+    public AdsNetworkSettings Ads { get; set; } = new();
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 }

@@ -1,0 +1,80 @@
+using Offroad.Engine;
+
+namespace Offroad.Sdk.Ads;
+
+/// <summary>The network's posting utility: actions queued from any thread, run on the engine's main thread by
+/// its frame loop, once each, in posting order, at the earliest in the frame after the post.</summary>
+/// <remarks>
+/// Posting takes a lock of this queue's own (never the engine's) and appends to a preallocated list; the drain
+/// swaps that list with a second one under the lock and runs it outside the lock, so a handler that posts again
+/// never waits for the frame. Each post is stamped with the engine's count of frames begun: the drain of a frame
+/// runs only what was stamped before that frame began, so work posted during a frame (on the main thread or on
+/// the event thread) waits for the next one. An empty drain takes the lock and allocates nothing.
+/// </remarks>
+public sealed class MainThreadQueue
+{
+    private readonly struct Posted(Action action, long stamp)
+    {
+        public readonly Action Action = action;
+        public readonly long Stamp = stamp;
+    }
+
+    private readonly EngineRuntime _runtime;
+    private readonly object _gate = new();
+    private List<Posted> _incoming = new(256);
+    private List<Posted> _running = new(256);
+
+    public MainThreadQueue(EngineRuntime runtime) => _runtime = runtime;
+
+    /// <summary>Actions waiting; any thread.</summary>
+    public int Count
+    {
+        get { lock (_gate) return _incoming.Count; }
+    }
+
+    /// <summary>Queues <paramref name="action"/>; any thread.</summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        lock (_gate) _incoming.Add(new Posted(action, _runtime.FramesBegun));
+    }
+
+    /// <summary>Runs what was posted before the current frame began. Main thread, once per frame.</summary>
+    public void Drain()
+    {
+        var frame = _runtime.FramesBegun;
+        List<Posted> batch;
+        lock (_gate)
+        {
+            if (_incoming.Count == 0) return;
+            // Stamps only grow along the list, so what must wait is a tail: keep it queued, in order.
+            var due = _incoming.Count;
+            while (due > 0 && _incoming[due - 1].Stamp >= frame) due--;
+            if (due == 0) return;
+            if (due == _incoming.Count)
+            {
+                batch = _incoming;
+                _incoming = _running;
+            }
+            else
+            {
+                batch = _running;
+                for (var i = 0; i < due; i++) batch.Add(_incoming[i]);
+                _incoming.RemoveRange(0, due);
+            }
+            _running = batch; // back to the spare slot once run
+        }
+        try
+        {
+            for (var i = 0; i < batch.Count; i++)
+            {
+                try { batch[i].Action(); }
+                catch (Exception ex) { _runtime.ReportFault(ex, "posted ads action"); }
+            }
+        }
+        finally
+        {
+            batch.Clear();
+        }
+    }
+}
