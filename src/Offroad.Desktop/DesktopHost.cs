@@ -19,6 +19,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private readonly FontCache _fonts;
     private readonly UiRenderer _ui;
     private readonly SceneRenderer _scene;
+    private readonly AdRenderer _ads;
     private readonly DesktopInput _input = new();
     private readonly RaylibAudio? _audio;
     private readonly TextWriter _stderr;
@@ -32,6 +33,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _fonts = new FontCache();
         _ui = new UiRenderer(_fonts);
         _scene = new SceneRenderer(_fonts);
+        _ads = new AdRenderer(_fonts);
         _audio = audio;
         if (audio != null) runtime.Audio.Backend = audio;
         _reportFirstFrame = Environment.GetEnvironmentVariable(FirstFrameVariable) != null;
@@ -100,6 +102,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Runtime.ScreenWidth = Raylib.GetScreenWidth();
         Runtime.ScreenHeight = Raylib.GetScreenHeight();
         _input.Fill(Runtime.Input, Layout);
+        AdRenderer.HandlePointer(Runtime.Input, Layout);
         Runtime.Frame(Math.Max(Raylib.GetFrameTime(), 1.0 / 240));
         _audio?.Pump();
         Raylib.BeginDrawing();
@@ -136,6 +139,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _ui.BeginFrame(Runtime.Ui, now, settled);
         _scene.Draw(Runtime, w, h, hidden: _ui.CoversScreen(Runtime.Ui));
         if ((_scene.Parts & FrameParts.Ui) != 0) _ui.Draw(Runtime.Ui, Layout, now);
+        if ((_scene.Parts & FrameParts.Ui) != 0) _ads.Draw(Layout);
     }
 
     public int RunUntilClosed()
