@@ -9,7 +9,9 @@ namespace Offroad.Sdk.Ads;
 /// swaps that list with a second one under the lock and runs it outside the lock, so a handler that posts again
 /// never waits for the frame. Each post is stamped with the engine's count of frames begun: the drain of a frame
 /// runs only what was stamped before that frame began, so work posted during a frame (on the main thread or on
-/// the event thread) waits for the next one. An empty drain takes the lock and allocates nothing.
+/// the event thread) waits for the next one. An ad event's handler posts with the stamp of the moment the event
+/// was raised (<see cref="RaisedAt"/>), so its work runs in the frame after the event, however the threads were
+/// scheduled. An empty drain takes the lock and allocates nothing.
 /// </remarks>
 public sealed class MainThreadQueue
 {
@@ -26,6 +28,9 @@ public sealed class MainThreadQueue
 
     public MainThreadQueue(EngineRuntime runtime) => _runtime = runtime;
 
+    /// <summary>On the event thread while it raises an ad event: the frames begun when the event was raised; on other threads 0 or -1: none.</summary>
+    [ThreadStatic] internal static long RaisedAt;
+
     /// <summary>Actions waiting; any thread.</summary>
     public int Count
     {
@@ -36,7 +41,9 @@ public sealed class MainThreadQueue
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        lock (_gate) _incoming.Add(new Posted(action, _runtime.FramesBegun));
+        var raised = RaisedAt;
+        var stamp = raised > 0 ? raised : _runtime.FramesBegun;
+        lock (_gate) _incoming.Add(new Posted(action, stamp));
     }
 
     /// <summary>Runs what was posted before the current frame began. Main thread, once per frame.</summary>
@@ -46,21 +53,29 @@ public sealed class MainThreadQueue
         List<Posted> batch;
         lock (_gate)
         {
-            if (_incoming.Count == 0) return;
-            // Stamps only grow along the list, so what must wait is a tail: keep it queued, in order.
-            var due = _incoming.Count;
-            while (due > 0 && _incoming[due - 1].Stamp >= frame) due--;
-            if (due == 0) return;
-            if (due == _incoming.Count)
+            var n = _incoming.Count;
+            if (n == 0) return;
+            var waiting = 0;
+            for (var i = 0; i < n; i++)
+                if (_incoming[i].Stamp >= frame) waiting++;
+            if (waiting == n) return;
+            if (waiting == 0)
             {
                 batch = _incoming;
                 _incoming = _running;
             }
             else
             {
+                // Some were posted during this frame: they stay queued, in their order, the rest run now in theirs.
                 batch = _running;
-                for (var i = 0; i < due; i++) batch.Add(_incoming[i]);
-                _incoming.RemoveRange(0, due);
+                var kept = 0;
+                for (var i = 0; i < n; i++)
+                {
+                    var p = _incoming[i];
+                    if (p.Stamp < frame) batch.Add(p);
+                    else _incoming[kept++] = p;
+                }
+                _incoming.RemoveRange(kept, n - kept);
             }
             _running = batch; // back to the spare slot once run
         }

@@ -204,13 +204,17 @@ public sealed partial class SimulatedAdsNetwork : IAdsNetwork, IAdsNetworkInspec
         Events.Enqueue(() =>
         {
             if (stillLive()) raise();
-        });
+        }, Runtime.FramesBegun);
     }
 
     /// <summary>The network's step of each frame: the posted actions, then the timers that have come due, then
     /// the screen (countdowns, impressions). Main thread.</summary>
+    /// <remarks>An ad event raised in frame N (or between N and N+1) has its handlers' work run in frame N+1.</remarks>
     private void FrameStep()
     {
+        // The ad events raised so far have reached their handlers before their work is drained: a run repeats
+        // exactly, however the two threads were scheduled.
+        Events.WaitForAdEvents();
         Posting.Drain();
         Now += Runtime.Clock.UnscaledDeltaTime;
         // Due timers are taken out first: one that schedules another for now runs it in the next frame.
