@@ -13,15 +13,15 @@ namespace Offroad.Desktop.Rendering;
 /// units and scaled with the window like the UI. Drawing allocates nothing: every text is a constant.</remarks>
 internal sealed class AdRenderer(FontCache fonts)
 {
-    private readonly record struct Creative(string Brand, string Headline, string Line, string Action, RlColor Top, RlColor Bottom, RlColor Accent);
+    private readonly record struct Creative(string Brand, string Initial, string Headline, string Line, string Action, RlColor Top, RlColor Bottom, RlColor Accent);
 
     private static readonly Creative[] Creatives =
     [
-        new("Dune Outfitters", "All-terrain tyres, 20% off", "Grip for sand, mud and rock. Free fitting this month.", "Shop now",
+        new("Dune Outfitters", "D", "All-terrain tyres, 20% off", "Grip for sand, mud and rock. Free fitting this month.", "Shop now",
             new RlColor(236, 132, 52, 255), new RlColor(196, 82, 36, 255), new RlColor(255, 226, 120, 255)),
-        new("MesaMart", "Camping gear for every trail", "Tents, stoves and lights, delivered to the trailhead.", "Browse",
+        new("MesaMart", "M", "Camping gear for every trail", "Tents, stoves and lights, delivered to the trailhead.", "Browse",
             new RlColor(40, 150, 150, 255), new RlColor(22, 96, 110, 255), new RlColor(255, 208, 90, 255)),
-        new("Ridge Rally", "Join the weekend rally", "Sixty miles of dunes and canyons. Sign up in a minute.", "Sign up",
+        new("Ridge Rally", "R", "Join the weekend rally", "Sixty miles of dunes and canyons. Sign up in a minute.", "Sign up",
             new RlColor(110, 78, 186, 255), new RlColor(64, 44, 128, 255), new RlColor(120, 230, 200, 255)),
     ];
 
@@ -56,11 +56,25 @@ internal sealed class AdRenderer(FontCache fonts)
         if (Network is not { } net) return;
         _l = layout;
         var screen = net.Screen;
+        if (screen.FullScreen == null && screen.Landing == null && !AnyBanner(screen)) return;
+        // The shapes' winding follows their outlines: culling must be off while they are drawn.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         var banners = screen.Banners;
         for (var i = 0; i < banners.Count; i++)
             if (banners[i].IsOnScreen) DrawBanner(screen.BannerRect(banners[i]), banners[i]);
         if (screen.FullScreen is { } fs) DrawFullScreen(screen, fs, net.Now);
         if (screen.Landing is { } landing) DrawLanding(screen, landing);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static bool AnyBanner(AdScreen screen)
+    {
+        var banners = screen.Banners;
+        for (var i = 0; i < banners.Count; i++)
+            if (banners[i].IsOnScreen) return true;
+        return false;
     }
 
     private static Creative CreativeFor(string adUnitId)
@@ -136,13 +150,17 @@ internal sealed class AdRenderer(FontCache fonts)
         var h = r.Height;
         var tile = h - 12;
         Rect(r.X + 6, r.Y + 6, tile, tile, tile * 0.2f, c.Accent, c.Accent);
-        CentredText(c.Brand[..1], r.X + 6 + tile / 2f, r.Y + 6 + tile * 0.18f, tile * 0.6f, true, Ink);
+        CentredText(c.Initial, r.X + 6 + tile / 2f, r.Y + 6 + tile * 0.18f, tile * 0.6f, true, Ink);
         var textX = r.X + 14 + tile;
-        var headline = MathF.Max(11, MathF.Min(18, h * 0.32f));
-        Text(c.Headline, textX, r.Y + h * 0.5f - headline * 0.15f, headline, true, White);
-        TestBadge(textX, r.Y + 3, MathF.Max(9, h * 0.2f));
         var bw = MathF.Min(110, r.Width * 0.26f);
         Button(c.Action, r.Right - bw - 8, r.Y + h * 0.2f, bw, h * 0.6f, c.Accent);
+        // The headline shrinks to fit between the tile and the button.
+        var room = r.Right - bw - 16 - textX;
+        var headline = MathF.Max(11, MathF.Min(18, h * 0.32f));
+        var natural = Measure(c.Headline, headline, true);
+        if (natural > room) headline = MathF.Max(8, headline * room / natural);
+        Text(c.Headline, textX, r.Y + h * 0.5f - headline * 0.1f, headline, true, White);
+        TestBadge(textX, r.Y + 3, MathF.Max(10, h * 0.22f));
     }
 
     // ---- full-screen ---------------------------------------------------------------------------------
