@@ -131,6 +131,10 @@ public class EngineLifecycleTests
         store.SetInt("PrivacyAccepted", privacyAccepted);
         using var game = TestGame.Start(store);
         game.RunFrames(60);
+        // The analytics check runs on a pool thread; on a busy machine it may end after 60 frames (a millisecond),
+        // and its continuation is start-up work, not a steady frame: let it land first.
+        game.Runtime.Scenes.FindObjectOfType<Offroad.Game.Vorn_FirebaseHandler>()?.CheckQueued?.Wait(TimeSpan.FromSeconds(30));
+        game.RunFrames(2);
         var before = GC.GetAllocatedBytesForCurrentThread();
         game.RunFrames(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
