@@ -149,6 +149,26 @@ public sealed class NetworkThreadTests
     }
 
     [Fact]
+    public void A_posted_action_or_an_event_handler_that_throws_is_reported_as_a_fault_and_the_rest_still_run()
+    {
+        using var rig = new NetworkRig(new AdsNetworkSettings { Fill = AdsFillMode.All });
+        var ran = new List<string>();
+        rig.Network.PostToMainThread(() => ran.Add("first"));
+        rig.Network.PostToMainThread(() => throw new InvalidOperationException("posted"));
+        rig.Network.PostToMainThread(() => ran.Add("third"));
+        var iad = rig.Network.CreateInterstitial(NetworkRig.TestUnit(1, 1));
+        iad.Loaded += (_, _) => throw new InvalidOperationException("handler");
+        iad.Loaded += (_, _) => rig.Network.PostToMainThread(() => ran.Add("handler posted"));
+        iad.Load(NetworkRig.Request());
+        rig.Seconds(0.5);
+        Assert.Equal(["first", "third"], ran); // an event's handler list stops at the one that threw, as C# events do
+        Assert.Equal(2, rig.Bed.Faults.Count);
+        Assert.Contains("posted ads action", rig.Bed.Faults[0]);
+        Assert.Contains("ads event handler", rig.Bed.Faults[1]);
+        rig.Bed.Faults.Clear();
+    }
+
+    [Fact]
     public void Disposing_stops_the_event_thread_and_the_frame_step()
     {
         var rig = new NetworkRig();
