@@ -2,6 +2,8 @@ using System.Globalization;
 using Offroad.Engine;
 using Offroad.Game;
 using Offroad.Platform;
+using Offroad.Platform.Ads;
+using Offroad.Sdk.Ads;
 
 namespace Offroad.Desktop;
 
@@ -44,6 +46,12 @@ public sealed class AutoplayDemo : Behaviour
         _sinceLook += Time.UnscaledDeltaTime;
         if (_sinceLook < Poll) return;
         _sinceLook = 0;
+        // An ad over the game takes every press: close it as a player would, once its close control shows.
+        if (AdsServices.IsWired && AdsServices.Network is SimulatedAdsNetwork { Screen.CoversGame: true } ads)
+        {
+            ads.Screen.Close();
+            return;
+        }
         switch (_scene.Name)
         {
             case "Startup": Press("Accept"); break;

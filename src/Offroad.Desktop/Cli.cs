@@ -29,10 +29,13 @@ public static class Cli
         var analytics = new Option<string?>("--analytics") { Description = "Analytics dependency check outcome: available or unavailable", HelpName = "available|unavailable" };
         analytics.AcceptOnlyFromAmong("available", "unavailable");
         var adsInspector = new Option<bool>("--ads-inspector") { Description = "Open the ad inspector at start (F9 toggles it)" };
+        var adsFill = new Option<string?>("--ads-fill") { Description = "Which ad units fill: all, high, medium (High has no inventory), low (only Low fills) or none", HelpName = "all|high|medium|low|none" };
+        adsFill.AcceptOnlyFromAmong("all", "high", "medium", "low", "none");
+        var adsConfig = new Option<string?>("--ads-config") { Description = "JSON file of the ads network's fill, latency and failures per ad unit, and its adapters", HelpName = "FILE" };
 
         var root = new RootCommand("Offroad: an off-road driving game.")
         {
-            dataDir, headless, seed, memory, network, script, autoplay, analytics, adsInspector,
+            dataDir, headless, seed, memory, network, script, autoplay, analytics, adsFill, adsConfig, adsInspector,
         };
         root.SetAction(parse =>
         {
@@ -59,6 +62,7 @@ public static class Cli
                 stderr.WriteLine("--memory-mb must not be negative.");
                 return Usage;
             }
+            if (!AdsWiring.TryConfigure(o, parse.GetValue(adsFill), parse.GetValue(adsConfig), stderr)) return Usage;
             return GameRunner.Run(o, stdout, stderr);
         });
         root.Add(PrefsCommand(dataDir, stdout, stderr));

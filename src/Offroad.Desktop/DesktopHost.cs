@@ -19,6 +19,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private readonly FontCache _fonts;
     private readonly UiRenderer _ui;
     private readonly SceneRenderer _scene;
+    private readonly AdRenderer _ads;
     private readonly DesktopInput _input = new();
     private readonly ResumeDetector _resume = new();
     private readonly RaylibAudio? _audio;
@@ -33,6 +34,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _fonts = new FontCache();
         _ui = new UiRenderer(_fonts);
         _scene = new SceneRenderer(_fonts);
+        _ads = new AdRenderer(_fonts);
         _audio = audio;
         if (audio != null) runtime.Audio.Backend = audio;
         _reportFirstFrame = Environment.GetEnvironmentVariable(FirstFrameVariable) != null;
@@ -102,6 +104,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Runtime.ScreenHeight = Raylib.GetScreenHeight();
         _input.Fill(Runtime.Input, Layout);
         if (_resume.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.GetTime())) Runtime.RaiseApplicationResumed();
+        AdRenderer.HandlePointer(Runtime.Input, Layout);
         Runtime.Frame(Math.Max(Raylib.GetFrameTime(), 1.0 / 240));
         _audio?.Pump();
         Raylib.BeginDrawing();
@@ -138,6 +141,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _ui.BeginFrame(Runtime.Ui, now, settled);
         _scene.Draw(Runtime, w, h, hidden: _ui.CoversScreen(Runtime.Ui));
         if ((_scene.Parts & FrameParts.Ui) != 0) _ui.Draw(Runtime.Ui, Layout, now);
+        if ((_scene.Parts & FrameParts.Ui) != 0) _ads.Draw(Layout);
     }
 
     public int RunUntilClosed()

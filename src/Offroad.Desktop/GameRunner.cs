@@ -67,7 +67,13 @@ public static class GameRunner
             try
             {
                 session.LoadFirstScene();
-                if (commands != null) return new ScriptRunner(host, stderr).Run(commands);
+                if (commands != null)
+                {
+                    // A player sees the first frame before pressing anything: the first scene has started
+                    // (and read the store) before the script's first command runs.
+                    host.RunFrame();
+                    return new ScriptRunner(host, stderr).Run(commands);
+                }
                 if (window != null) return window.RunUntilClosed();
                 return RunHeadlessRealtime((HeadlessHost)host);
             }

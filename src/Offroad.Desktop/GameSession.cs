@@ -1,6 +1,8 @@
 using Offroad.Engine;
 using Offroad.Game.Scenes;
 using Offroad.Platform;
+using Offroad.Platform.Ads;
+using Offroad.Sdk.Ads;
 using Offroad.Sdk.Analytics;
 using Offroad.Sdk.Device;
 using Offroad.Sdk.Vehicles;
@@ -25,6 +27,8 @@ public sealed class GameSession : IDisposable
     public List<string> LogLines { get; } = new();
     /// <summary>The analytics SDK stand-in: its event log lives in the data folder (in memory without one).</summary>
     public LocalAnalyticsSdk Analytics { get; private set; } = null!;
+    /// <summary>The simulated ads network (what the player sees of the ads lives in its screen model).</summary>
+    public SimulatedAdsNetwork Ads { get; private set; } = null!;
 
     /// <summary>Starts a session on the store in <see cref="LaunchOptions.DataDir"/> (or the user's folder).</summary>
     public static GameSession Start(LaunchOptions options, TextWriter stdout, TextWriter stderr)
@@ -70,6 +74,8 @@ public sealed class GameSession : IDisposable
         AnalyticsServices.Sdk = session.Analytics;
         runtime.Physics = new JitterPhysicsWorld(runtime);
         VehiclePackage.Current = new RaycastVehiclePackage();
+        session.Ads = new SimulatedAdsNetwork(runtime, options.Ads, options.Seed);
+        AdsServices.Network = session.Ads;
 
         GameScenes.Register(runtime.Scenes);
         return session;
@@ -81,6 +87,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        Ads.Dispose();
         Analytics.Dispose();
         _logFile?.Dispose();
     }

@@ -1,4 +1,5 @@
 using Offroad.Platform;
+using Offroad.Sdk.Ads;
 
 namespace Offroad.Desktop;
 
@@ -18,6 +19,8 @@ public sealed class LaunchOptions
     public bool AnalyticsAvailable { get; set; } = true;
     /// <summary>Open the ad inspector (F9) at start.</summary>
     public bool AdsInspector { get; set; }
+    /// <summary>How the simulated ads network fills (<c>--ads-fill</c>, <c>--ads-config</c>).</summary>
+    public AdsNetworkSettings Ads { get; set; } = new();
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 }

@@ -161,6 +161,8 @@ public sealed class ScriptRunner
     /// <summary>Presses the visible, interactable button bound to <paramref name="operation"/>; null when pressed.</summary>
     public string? Click(string operation, string? argument)
     {
+        // A player cannot press the game's buttons through a full-screen ad or a landing page.
+        if (_host.Runtime.GameCovered) return "an ad covers the game (close it with \"ad close\")";
         var ui = _host.Runtime.Ui;
         ui.Collect();
         Button? match = null;

@@ -130,10 +130,18 @@ public class EngineLifecycleTests
         var store = new MemoryPreferenceStore();
         store.SetInt("PrivacyAccepted", privacyAccepted);
         using var game = TestGame.Start(store);
-        game.RunFrames(60);
+        // With privacy accepted the ads network starts: its first loads walk their waterfalls (each event's
+        // action is built when it happens) within 0.1 s + 3 tiers x 1.5 s. Steady means after that, and before
+        // the gate loads the menu 10 s in.
+        game.RunSeconds(privacyAccepted == 1 ? 5 : 1);
+        // The analytics check runs on a pool thread; on a busy machine it may end after 60 frames (a millisecond),
+        // and its continuation is start-up work, not a steady frame: let it land first.
+        game.Runtime.Scenes.FindObjectOfType<Offroad.Game.Vorn_FirebaseHandler>()?.CheckQueued?.Wait(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
+        game.RunFrames(2);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        game.RunFrames(300);
+        game.RunFrames(200);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Startup", game.SceneName);
     }
 
     [Fact]

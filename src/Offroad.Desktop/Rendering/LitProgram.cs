@@ -62,7 +62,8 @@ internal sealed unsafe class LitProgram : IDisposable
     }
 
     /// <summary>The sun (or a default one), the eye and the fog; call between <see cref="Begin"/> and <see cref="End"/>.</summary>
-    public void SetFrame(DirectionalLight? light, Camera cam, Vector3 viewPos)
+    /// <remarks>Without <paramref name="fog"/> (the lowest quality level) the far meshes are drawn in their own colours.</remarks>
+    public void SetFrame(DirectionalLight? light, Camera cam, Vector3 viewPos, bool fog = true)
     {
         Vector3 dir, sun, ambient;
         if (light != null)
@@ -77,15 +78,15 @@ internal sealed unsafe class LitProgram : IDisposable
             sun = Rgb(new EColor(255, 244, 226));
             ambient = Rgb(new EColor(110, 118, 135));
         }
-        var fogEnd = cam.FogEnd > cam.FogStart ? cam.FogEnd : 1e9f;
-        var fog = new Vector2(cam.FogStart, fogEnd);
+        var fogEnd = fog && cam.FogEnd > cam.FogStart ? cam.FogEnd : 1e9f;
+        var fogRange = new Vector2(fog ? cam.FogStart : 1e9f - 1, fogEnd);
         var fogColour = Rgb(cam.FogColor);
         Set(_locSunDir, &dir, ShaderUniformDataType.Vec3);
         Set(_locSunColor, &sun, ShaderUniformDataType.Vec3);
         Set(_locAmbient, &ambient, ShaderUniformDataType.Vec3);
         Set(_locViewPos, &viewPos, ShaderUniformDataType.Vec3);
         Set(_locFogColor, &fogColour, ShaderUniformDataType.Vec3);
-        Set(_locFogRange, &fog, ShaderUniformDataType.Vec2);
+        Set(_locFogRange, &fogRange, ShaderUniformDataType.Vec2);
     }
 
     /// <summary>A material's colours, pattern and finish (none: plain light grey).</summary>

@@ -91,6 +91,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var near = view.Near;
         var fogEnd = cam.FogEnd > cam.FogStart ? cam.FogEnd : float.PositiveInfinity;
         var cullFar = MathF.Min(view.Far, fogEnd);
+        // The lowest quality level (chosen on small devices) looks plainly cheaper: no fog, a flat sky, a short
+        // draw distance, and small pieces (decorations, props) only close by.
+        var low = runtime.QualityLevel == 0;
+        if (low) cullFar = MathF.Min(cullFar, LowDrawDistance);
         // Side planes of the frustum in engine view space, as (cos, sin) of the half angles.
         var hx = MathF.Atan(view.TanX);
         var hy = MathF.Atan(view.TanY);
@@ -119,6 +123,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
             var radius = gpu.Radius * scale;
             var vc = Vector3.Transform(wc, view.ViewEngine);
+            if (low && radius < LowSmallRadius && vc.Z > LowSmallDistance)
+            {
+                culled++;
+                continue;
+            }
             if (culling && (vc.Z + radius < near || vc.Z - radius > cullFar ||
                 vc.X * cx - vc.Z * sx > radius || -vc.X * cx - vc.Z * sx > radius ||
                 vc.Y * cy - vc.Z * sy > radius || -vc.Y * cy - vc.Z * sy > radius))
@@ -142,7 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableColorBlend();
             var blending = false;
             _lit.Begin();
-            _lit.SetFrame(_light, cam, pos);
+            _lit.SetFrame(_light, cam, pos, fog: !low);
             Engine.Material? last = null;
             var first = true;
             for (var n = 0; n < drawn; n++)
@@ -172,7 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
-            DrawSky(cam, width, height, view.Right, view.Up, view.Forward, view.TanX, view.TanY);
+            DrawSky(cam, width, height, view.Right, view.Up, view.Forward, view.TanX, view.TanY, flat: low);
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
         }
@@ -302,15 +311,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Resize(ref _keys, _worlds.Length);
     }
 
+    /// <summary>Metres the lowest quality level draws to.</summary>
+    private const float LowDrawDistance = 90f;
+    /// <summary>At the lowest quality level, meshes smaller than this radius (m) are drawn only within
+    /// <see cref="LowSmallDistance"/> metres.</summary>
+    private const float LowSmallRadius = 1.2f;
+    private const float LowSmallDistance = 18f;
+
     private const int SkyColumns = 8;
     private const int SkyRows = 12;
 
     /// <summary>The sky as a grid of vertex-coloured quads: each vertex takes the colour of the view ray
     /// through it (horizon to zenith), which follows any pitch or roll of the camera and costs no
     /// per-pixel work.</summary>
-    private void DrawSky(Camera cam, int width, int height, Vector3 right, Vector3 up, Vector3 forward, float tanX, float tanY)
+    private void DrawSky(Camera cam, int width, int height, Vector3 right, Vector3 up, Vector3 forward, float tanX, float tanY,
+        bool flat = false)
     {
-        var top = cam.SkyTop;
+        var top = flat ? cam.SkyHorizon : cam.SkyTop;
         var horizon = cam.SkyHorizon;
         Rlgl.DrawRenderBatchActive();
         if (_flatReady) Raylib.BeginShaderMode(_flat);

@@ -11,7 +11,9 @@ namespace Offroad.Engine;
 public sealed class EngineRuntime : IDisposable
 {
     private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly List<Action> _frameDrains = new();
     private int _mainThreadId;
+    private long _framesBegun;
 
     public EngineRuntime(IPreferenceStore prefs, int seed = 1, bool headless = true)
     {
@@ -99,7 +101,25 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Runs <paramref name="action"/> on the main thread during the next frame. Safe from any thread.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
+    /// <summary>Frames begun so far; safe to read from any thread. Work stamped with this value before a frame
+    /// begins can tell "posted before this frame" from "posted during it".</summary>
+    public long FramesBegun => Interlocked.Read(ref _framesBegun);
+
+    /// <summary>Something outside the game covers it (a full-screen ad, an ad's landing page), as an app is paused
+    /// on a phone: while set, the game's scaled time stands still (no fixed steps, scaled waits do not run down)
+    /// and it gets no input. The time scale the game set is left as it is. Main thread only.</summary>
+    public bool GameCovered { get; set; }
+
+    /// <summary>Adds work run once per frame on the main thread, right after the posted actions (a queue of an
+    /// SDK's own, its timers). Main thread only.</summary>
+    public void AddFrameDrain(Action drain) => _frameDrains.Add(drain);
+
+    public void RemoveFrameDrain(Action drain) => _frameDrains.Remove(drain);
+
     internal void ReportDiagnostic(string message) => DiagnosticWriter(message);
+
+    /// <summary>Reports a fault in work the engine runs for someone else (an SDK's queued action); the frame goes on.</summary>
+    public void ReportFault(Exception ex, string step) => ReportFault(ex, null, step);
 
     internal void ReportFault(Exception ex, Behaviour? where, string step)
     {
@@ -127,10 +147,11 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     /// <remarks>Order: starts, fixed steps (FixedUpdate, physics and its contact reports), UI input,
-    /// Update, timed routines and delayed calls, LateUpdate, posted work, audio, then scene loads.</remarks>
+    /// Update, timed routines and delayed calls, LateUpdate, posted work, frame drains, audio, then scene loads.</remarks>
     public void Frame(double realDelta)
     {
         Current = this;
+        Interlocked.Increment(ref _framesBegun);
         InFrame = true;
         try { RunFrame(realDelta); }
         finally { InFrame = false; }
@@ -140,7 +161,9 @@ public sealed class EngineRuntime : IDisposable
     {
         realDelta = Math.Clamp(realDelta, 0, GameClock.MaxFrame);
         var clock = Clock;
-        var scaled = realDelta * clock.TimeScale;
+        // Covered: the game's clock stands still and a press that begins now never reaches it (see GameCovered).
+        if (GameCovered) Input.SwallowAll();
+        var scaled = GameCovered ? 0 : realDelta * clock.TimeScale;
         clock.UnscaledDeltaTime = (float)realDelta;
         clock.DeltaTime = (float)scaled;
         clock.FrameScaledDelta = scaled;
@@ -170,6 +193,7 @@ public sealed class EngineRuntime : IDisposable
         Routines.Tick(scaled, realDelta);
         Lifecycle.RunLateUpdates();
         DrainPosted();
+        RunFrameDrains();
         Audio.Tick(realDelta);
 
         clock.ScaledTime += scaled;
@@ -190,6 +214,15 @@ public sealed class EngineRuntime : IDisposable
         {
             try { a(); }
             catch (Exception ex) { ReportFault(ex, null, "posted action"); }
+        }
+    }
+
+    private void RunFrameDrains()
+    {
+        for (var i = 0; i < _frameDrains.Count; i++)
+        {
+            try { _frameDrains[i](); }
+            catch (Exception ex) { ReportFault(ex, null, "frame drain"); }
         }
     }
 

@@ -13,10 +13,23 @@ public sealed class InputState
 {
     private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _heldBefore = new bool[Enum.GetValues<Key>().Length];
+    // A swallowed press reads as released until the host reports it released (see SwallowAll).
+    private readonly bool[] _swallowed = new bool[Enum.GetValues<Key>().Length];
+    private bool _pointerHeld;
+    private bool _pointerSwallowed;
 
     public Vector2 PointerPosition { get; set; }
     public Vector2 PointerDelta { get; set; }
-    public bool PointerHeld { get; set; }
+
+    public bool PointerHeld
+    {
+        get => _pointerHeld && !_pointerSwallowed;
+        set
+        {
+            _pointerHeld = value;
+            if (!value) _pointerSwallowed = false;
+        }
+    }
     public bool PointerHeldBefore { get; private set; }
     public bool HasPointer { get; set; }
 
@@ -28,17 +41,42 @@ public sealed class InputState
     /// <summary>Characters typed this frame, for text fields.</summary>
     public List<char> TypedCharacters { get; } = new();
 
-    public void SetKey(Key key, bool held) => _held[(int)key] = held;
-    public bool IsHeld(Key key) => _held[(int)key];
-    public bool WentDown(Key key) => _held[(int)key] && !_heldBefore[(int)key];
-    public bool WentUp(Key key) => !_held[(int)key] && _heldBefore[(int)key];
+    public void SetKey(Key key, bool held)
+    {
+        _held[(int)key] = held;
+        if (!held) _swallowed[(int)key] = false;
+    }
+
+    public bool IsHeld(Key key) => _held[(int)key] && !_swallowed[(int)key];
+    public bool WentDown(Key key) => IsHeld(key) && !_heldBefore[(int)key];
+    public bool WentUp(Key key) => !IsHeld(key) && _heldBefore[(int)key];
+
+    /// <summary>The pointer press now held (if any) never reaches the game: it reads as released until the
+    /// host reports the button up. For a press that lands on something drawn over the game (an ad).</summary>
+    public void SwallowPointer()
+    {
+        if (_pointerHeld) _pointerSwallowed = true;
+    }
+
+    /// <summary>Every press now held is swallowed (see <see cref="SwallowPointer"/>), and typed text is dropped;
+    /// so nothing pressed while the game was covered reaches it, and no press "arrives" when it is uncovered.</summary>
+    public void SwallowAll()
+    {
+        for (var i = 0; i < _held.Length; i++)
+            if (_held[i]) _swallowed[i] = true;
+        SwallowPointer();
+        TypedCharacters.Clear();
+        GamepadStick = Vector2.Zero;
+        GamepadThrottle = 0;
+        GamepadBrake = 0;
+    }
     public bool PointerWentDown => PointerHeld && !PointerHeldBefore;
     public bool PointerWentUp => !PointerHeld && PointerHeldBefore;
 
     /// <summary>Called at the end of every frame: this frame's state becomes the previous one.</summary>
     internal void EndFrame()
     {
-        Array.Copy(_held, _heldBefore, _held.Length);
+        for (var i = 0; i < _held.Length; i++) _heldBefore[i] = IsHeld((Key)i);
         PointerHeldBefore = PointerHeld;
         PointerDelta = Vector2.Zero;
         TypedCharacters.Clear();
@@ -47,6 +85,7 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(_held);
+        Array.Clear(_swallowed);
         PointerHeld = false;
     }
 }
