@@ -99,6 +99,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Layout = UiLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Runtime.ScreenWidth = Raylib.GetScreenWidth();
         Runtime.ScreenHeight = Raylib.GetScreenHeight();
+        if (Runtime.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         _input.Fill(Runtime.Input, Layout);
         Runtime.Frame(Math.Max(Raylib.GetFrameTime(), 1.0 / 240));
         _audio?.Pump();

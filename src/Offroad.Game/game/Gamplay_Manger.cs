@@ -91,6 +91,9 @@ public class Gamplay_Manger : Behaviour
 
     public void PauseFunction()
     {
+        // The pedals go with the HUD, and come back on resume only if they were up (an outcome turns them off).
+        _controlsBeforePause = controlsCanvas.Enabled;
+        controlsCanvas.Enabled = false;
         ControlPanel.SetActive(false);
         PausePAnel.SetActive(true);
         // Not 0: physics and waits still creep on at a ten-thousandth of normal speed.
@@ -102,7 +105,11 @@ public class Gamplay_Manger : Behaviour
         Time.TimeScale = 1f;
         PausePAnel.SetActive(false);
         ControlPanel.SetActive(true);
+        if (_controlsBeforePause) controlsCanvas.Enabled = true;
+        _controlsBeforePause = false;
     }
+
+    private bool _controlsBeforePause;
 
     public void Restart()
     {
