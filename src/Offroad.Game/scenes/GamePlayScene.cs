@@ -103,6 +103,7 @@ public static class GamePlayScene
         managerGo.AddComponent<SettingsApplier>();
         var winPanel = WinPanel(canvas, manager, out var coins);
         hud.GetComponent<RaceClock>()!.Results = WinResultsBuilt;
+        WinResultsBuilt!.Clock = hud.GetComponent<RaceClock>();
         var failPanel = FailPanel(canvas, manager);
         var loading = UiKit.LoadingPanel(canvas, "LoadingPanel", 10f, "Loading the track");
         loading.SetActive(false);

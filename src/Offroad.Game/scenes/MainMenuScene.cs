@@ -328,7 +328,8 @@ public sealed class LevelButtonLook : Behaviour
 
     protected override void Awake() => _button = GameObject.GetComponent<Button>()!;
 
-    protected override void Start()
+    // On enable, not at start: the list may be built hidden, and the medals must be right whenever it shows.
+    protected override void OnEnable()
     {
         if (MedalImage == null || Level < 1) return;
         var medal = RaceRecords.MedalFor(Level, RaceRecords.BestTime(Level));

@@ -52,7 +52,15 @@ public sealed class RaceClock : Behaviour
             _stopped = true;
         if (!_stopped) _elapsed += Engine.Time.DeltaTime;
         Tick();
-        if (!_recorded && m.WinPanel.ActiveSelf)
+        if (m.WinPanel.ActiveSelf) RecordWin();
+    }
+
+    /// <summary>Once per visit, when the win panel shows: keeps the time if it is the level's best and fills the panel.
+    /// The panel calls it as it opens (the HUD is hidden by then, so this behaviour's own frame no longer runs).</summary>
+    public void RecordWin()
+    {
+        if (_recorded) return;
+        _stopped = true;
         {
             _recorded = true;
             var ms = ElapsedMs;
@@ -114,6 +122,9 @@ public sealed class WinResults : Behaviour
 {
     public UiText Time = null!, Best = null!, Note = null!, MedalName = null!;
     public UiImage MedalImage = null!;
+    public RaceClock? Clock;
+
+    protected override void OnEnable() => Clock?.RecordWin();
 
     public static Color ColourOf(Medal m) => m switch
     {
