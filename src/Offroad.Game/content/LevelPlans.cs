@@ -194,7 +194,7 @@ public sealed class LevelPlan
                     var trackH = course.TrackHeight(x, z, length);
                     // The land beside the trail follows its rise in part and rolls on its own, more so on later levels:
                     // the trail runs in cuttings through ridges and on embankments over hollows.
-                    var land = 0.65f * trail + course.HillAmp * course.Hills.Fractal(x / 60f, z / 60f, 4);
+                    var land = 0.8f * trail + course.HillAmp * (course.Hills.Fractal(x / 60f, z / 60f, 4) - 0.38f);
                     // Beyond the course's ends the band widens into a flat pad, so spawn and finish sit level.
                     var d = MathF.Abs(x - cx);
                     if (z < 0) d = MathF.Max(0, d - (-z) * 0.6f);
@@ -419,11 +419,13 @@ public sealed class LevelPlan
 
     private static Mesh BuildTrack(int level, TerrainData terrain, Course course, float length, float half)
     {
-        const float step = 2.5f;
+        // Stations closer than the terrain's cells and nine points across, so the ground's bumps and banking
+        // never poke through the dirt between them.
+        const float step = 1.25f;
         // The dirt runs on 40 m behind the start and 30 m past the finish, so no cut edge shows behind the car.
         const float before = 40f, after = 30f;
         var stations = (int)MathF.Ceiling((length + before + after) / step) + 1;
-        const int across = 5;
+        const int across = 9;
         var verts = new Vector3[stations * across];
         var norms = new Vector3[stations * across];
         var colors = new Color[stations * across];
@@ -441,7 +443,7 @@ public sealed class LevelPlan
                 verts[i * across + j] = Ground(terrain, p.X, p.Z) + new Vector3(0, 0.08f, 0);
                 norms[i * across + j] = Vector3.UnitY;
                 // Darker wheel ruts at a quarter in from each edge.
-                var rut = MathF.Abs(MathF.Abs(u) - 0.5f) < 0.26f ? 0.82f : 1f;
+                var rut = MathF.Abs(MathF.Abs(u) - 0.5f) < 0.13f ? 0.82f : 1f;
                 var edge = MathF.Abs(u) > 0.99f ? 0.9f : rut;
                 var s = (byte)(edge * 255);
                 colors[i * across + j] = new Color(s, s, s);

@@ -145,7 +145,9 @@ public sealed class WinResults : Behaviour
         var (gold, silver, bronze) = RaceRecords.Thresholds(level);
         Note.Value = isNew ? "NEW BEST TIME!"
             : medal == Medal.Gold ? "Gold: under " + RaceRecords.Format(gold)
-            : "Next medal: under " + RaceRecords.Format(medal == Medal.Silver ? gold : medal == Medal.Bronze ? silver : bronze);
+            : medal == Medal.Silver ? "Gold: under " + RaceRecords.Format(gold)
+            : medal == Medal.Bronze ? "Silver: under " + RaceRecords.Format(silver)
+            : "Bronze: under " + RaceRecords.Format(bronze);
         Note.Color = isNew ? Palette.Success : Palette.TextDim;
     }
 }
