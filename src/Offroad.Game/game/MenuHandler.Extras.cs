@@ -22,7 +22,7 @@ public partial class MenuHandler
 
     private void ShowAddress(string url)
     {
-        if (privacyAddress != null) privacyAddress.Value = "No browser opened. The policy is at:\n" + url;
+        if (privacyAddress != null && SafeUrl.IsWebAddress(url)) privacyAddress.Value = "No browser opened. The policy is at:\n" + url;
     }
 
     /// <summary>The loading screen says what loads: the trail and the level, not the garage.</summary>

@@ -300,7 +300,10 @@ public sealed class SpeedReadout : Behaviour
         if (vehicle == null) return;
         _body ??= vehicle.GetComponent<Rigidbody>();
         if (_body == null) return;
-        var kmh = (int)MathF.Round(_body.Velocity.Length() * 3.6f);
+        // The bounce of the springs (along the body's up) is not speed: a car at rest reads 0.
+        var v = _body.Velocity;
+        var up = vehicle.Transform.Up;
+        var kmh = (int)MathF.Round((v - up * Vector3.Dot(v, up)).Length() * 3.6f);
         Text.Value = Numbers[Math.Clamp(kmh, 0, Numbers.Length - 1)];
     }
 }
