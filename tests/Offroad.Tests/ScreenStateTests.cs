@@ -48,6 +48,26 @@ public sealed class ScreenStateTests
     }
 
     [Theory]
+    [InlineData("Restart", false, "Loading the trail: level 3")]
+    [InlineData("Home", false, "Back to the garage")]
+    [InlineData("Next", true, "Loading the trail: level 4")]
+    [InlineData("Restart", true, "Loading the trail: level 4")]   // after a win the stored level is the next one
+    public void The_gameplay_loading_screen_names_where_it_goes(string button, bool win, string caption)
+    {
+        using var rig = GameplayRig.Start(3);
+        if (win)
+        {
+            rig.CrossFinish();
+            rig.RunSeconds(2.1);
+        }
+        else rig.Game.Tap(Key.Escape);
+        Assert.Null(rig.Game.Click(button));
+        var loading = rig.Manager.LoadingPanel;
+        Assert.True(loading.ActiveSelf);
+        Assert.Equal(caption, loading.Transform.GetChild(1).GameObject.GetComponent<UiText>()!.Value);
+    }
+
+    [Theory]
     [InlineData(true, "")]
     [InlineData(false, "No browser opened. The policy is at:\nhttps://offroad.example.com/privacy")]
     public void The_privacy_button_shows_the_address_when_no_browser_opens(bool opens, string shown)

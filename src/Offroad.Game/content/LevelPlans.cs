@@ -321,7 +321,7 @@ public sealed class LevelPlan
         var f = SizeFactor(scale);
         return kind switch
         {
-            ObstacleKind.Rock => 0.8f * f * 0.92f,
+            ObstacleKind.Rock => 0.8f * f * Levels.RockReachPerRadius,
             ObstacleKind.Log => MathF.Sqrt(1.6f * f * 1.6f * f + 0.34f * 0.34f),
             ObstacleKind.Barrel => 0.45f * MathF.Sqrt(2f),
             _ => 0.55f * f * MathF.Sqrt(2f),
