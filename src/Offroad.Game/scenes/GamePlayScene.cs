@@ -101,9 +101,10 @@ public static class GamePlayScene
         keys.Manager = manager;
         keys.Settings = settings;
         managerGo.AddComponent<SettingsApplier>();
-        var winPanel = WinPanel(canvas, manager, out var coins);
-        hud.GetComponent<RaceClock>()!.Results = WinResultsBuilt;
-        WinResultsBuilt!.Clock = hud.GetComponent<RaceClock>();
+        var winPanel = WinPanel(canvas, manager, out var coins, out var results);
+        var clock = hud.GetComponent<RaceClock>()!;
+        clock.Results = results;
+        results.Clock = clock;
         var failPanel = FailPanel(canvas, manager);
         var loading = UiKit.LoadingPanel(canvas, "LoadingPanel", 10f, "Loading the track");
         loading.SetActive(false);
@@ -206,7 +207,7 @@ public static class GamePlayScene
         return screen;
     }
 
-    private static GameObject WinPanel(GameObject canvas, Gamplay_Manger manager, out UiText coins)
+    private static GameObject WinPanel(GameObject canvas, Gamplay_Manger manager, out UiText coins, out WinResults results)
     {
         // The camera is hidden behind the outcome panels, so they bring their own backdrop. The card stands right of
         // the top-left corner, where the medium banner goes.
@@ -229,7 +230,7 @@ public static class GamePlayScene
         screen.AddComponent<on_enable>().iconads = adBadge;
 
         // The result: medal on the left, time and best time beside it.
-        var results = card.AddComponent<WinResults>();
+        results = card.AddComponent<WinResults>();
         results.MedalImage = UiKit.Image(card, "Medal", new UiRect(40, 170, 96, 96), ImageShape.Medal, WinResults.ColourOf(Medal.None));
         results.MedalName = UiKit.Text(card, "MedalName", "", new UiRect(20, 268, 136, 24), 20, TextAlign.Center, Palette.TextDim, bold: true);
         UiKit.Text(card, "TimeCaption", "TIME", new UiRect(170, 172, 140, 22), 18, TextAlign.Left, Palette.TextDim, bold: true);
@@ -253,16 +254,12 @@ public static class GamePlayScene
         UiKit.Button(card, "Restart", "Replay", new UiRect(60, 522, 180, 60), "Restart", manager.Restart, fill: Palette.Secondary, textColor: Palette.Text);
         UiKit.Button(card, "Home", "Menu", new UiRect(260, 522, 180, 60), "Home", manager.Home, fill: Palette.PanelLight, textColor: Palette.Text);
         screen.SetActive(false);
-        WinResultsBuilt = results;
         return screen;
     }
 
     /// <summary>Left edge of the outcome cards: clear of a 300-pixel-wide medium banner in the top-left corner at any window size
     /// the UI scales down to 0.625 (800x600) or more.</summary>
     public const float OutcomeCardX = 490f;
-
-    /// <summary>The win panel's results of the scene being built, handed to the HUD clock.</summary>
-    private static WinResults? WinResultsBuilt;
 
     private static GameObject FailPanel(GameObject canvas, Gamplay_Manger manager)
     {
