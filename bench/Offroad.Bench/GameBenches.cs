@@ -28,6 +28,17 @@ public sealed class GameBenches : IBenchmarkSource
             () => new GameplayFrames(1, decorations: false), Warmup: 120, Steps: 1200);
         yield return new Benchmark("gameplay-frame-l20-plain", "as gameplay-frame-l20 with the scene decorations disabled",
             () => new GameplayFrames(20, decorations: false), Warmup: 120, Steps: 1200);
+        var hilly = HilliestLevel();
+        yield return new Benchmark("gameplay-frame-l1-through", "one gameplay frame of level 1, autopilot driving from the start through the finish",
+            () => new GameplayFrames(1, decorations: true), Warmup: 0, Steps: 60 * 24);
+        yield return new Benchmark("gameplay-frame-hilly-through", FormattableString.Invariant(
+                $"one gameplay frame of the hilliest level ({hilly}: most metres climbed), autopilot driving from the start through the finish"),
+            () => new GameplayFrames(hilly, decorations: true), Warmup: 0, Steps: 60 * 160);
+        yield return new Benchmark("gameplay-load-l1", "a load of \"GamePlay\" on level 1 after the first (the first is in the summary)",
+            () => new SceneLoads(GamePlayScene.Name, 1), Warmup: 2, Steps: 20);
+        yield return new Benchmark("gameplay-load-hilly", FormattableString.Invariant(
+                $"a load of \"GamePlay\" on the hilliest level ({hilly}) after the first (the first is in the summary)"),
+            () => new SceneLoads(GamePlayScene.Name, hilly), Warmup: 2, Steps: 20);
         yield return new Benchmark("headless-autopilot", "autopilot runs of levels 1, 10 and 20 to the win panel (ms per run; see the summary)",
             () => new AutopilotRuns(), Warmup: 1, Steps: 3);
         yield return new Benchmark("gameplay-load", "a load of \"GamePlay\" after the first (the first is in the summary)",
@@ -39,6 +50,10 @@ public sealed class GameBenches : IBenchmarkSource
         yield return new Benchmark("peak-memory", "start-up, menu, then a gameplay level to the win panel (run alone; the summary has VmHWM)",
             () => new FullRun(), Warmup: 0, Steps: 1);
     }
+
+    /// <summary>The level whose trail climbs the most metres in all.</summary>
+    internal static int HilliestLevel() =>
+        Enumerable.Range(1, GroundMaterials.LevelCount).MaxBy(l => LevelPlan.For(l).TotalClimb);
 
     internal static GameSession NewSession(int level, int vehicle = 0)
     {
@@ -179,10 +194,10 @@ public sealed class GameBenches : IBenchmarkSource
         private readonly string _scene;
         private readonly double _firstMs;
 
-        public SceneLoads(string scene)
+        public SceneLoads(string scene, int level = 7)
         {
             _scene = scene;
-            _session = NewSession(7);
+            _session = NewSession(level);
             _host = new HeadlessHost(_session.Runtime);
             _session.LoadFirstScene();
             var t0 = Stopwatch.GetTimestamp();

@@ -28,6 +28,7 @@ public static class Cli
         var autoplay = new Option<bool>("--autoplay") { Description = "Start a demo that plays levels by itself" };
         var analytics = new Option<string?>("--analytics") { Description = "Analytics dependency check outcome: available or unavailable", HelpName = "available|unavailable" };
         analytics.AcceptOnlyFromAmong("available", "unavailable");
+        var window = new Option<string?>("--window") { Description = "Window size in pixels, WIDTHxHEIGHT (default 1280x720)", HelpName = "WxH" };
         var adsInspector = new Option<bool>("--ads-inspector") { Description = "Open the ad inspector at start (F9 toggles it)" };
         var adsFill = new Option<string?>("--ads-fill") { Description = "Which ad units fill: all, high, medium (High has no inventory), low (only Low fills) or none", HelpName = "all|high|medium|low|none" };
         adsFill.AcceptOnlyFromAmong("all", "high", "medium", "low", "none");
@@ -35,7 +36,7 @@ public static class Cli
 
         var root = new RootCommand("Offroad: an off-road driving game.")
         {
-            dataDir, headless, seed, memory, network, script, autoplay, analytics, adsFill, adsConfig, adsInspector,
+            dataDir, headless, seed, memory, network, script, autoplay, analytics, adsFill, adsConfig, adsInspector, window,
         };
         root.SetAction(parse =>
         {
@@ -63,6 +64,18 @@ public static class Cli
                 return Usage;
             }
             if (!AdsWiring.TryConfigure(o, parse.GetValue(adsFill), parse.GetValue(adsConfig), stderr)) return Usage;
+            if (parse.GetValue(window) is { } size)
+            {
+                var wh = size.Split('x', 'X');
+                if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out var ww)
+                    || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out var wh2) || ww is < 320 or > 7680 || wh2 is < 180 or > 4320)
+                {
+                    stderr.WriteLine($"--window wants WIDTHxHEIGHT between 320x180 and 7680x4320, not '{size}'.");
+                    return Usage;
+                }
+                o.Width = ww;
+                o.Height = wh2;
+            }
             return GameRunner.Run(o, stdout, stderr);
         });
         root.Add(PrefsCommand(dataDir, stdout, stderr));

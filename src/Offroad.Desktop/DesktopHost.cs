@@ -102,6 +102,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Layout = UiLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Runtime.ScreenWidth = Raylib.GetScreenWidth();
         Runtime.ScreenHeight = Raylib.GetScreenHeight();
+        if (Runtime.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         _input.Fill(Runtime.Input, Layout);
         if (_resume.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.GetTime())) Runtime.RaiseApplicationResumed();
         AdRenderer.HandlePointer(Runtime.Input, Layout);

@@ -70,6 +70,7 @@ public sealed class AutopilotLevelsTests(ITestOutputHelper output)
     {
         { 1, 0 }, { 7, 0 }, { 14, 0 }, { 20, 0 },
         { 12, 5 },
+        { 16, 4 }, // the steepest climb, with the heaviest truck
     };
 
     [Theory]

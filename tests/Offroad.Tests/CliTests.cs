@@ -54,6 +54,10 @@ public sealed class CliTests : IDisposable
     [InlineData("--seed", "many")]
     [InlineData("--network", "wifi")]
     [InlineData("prefs", "frobnicate")]
+    [InlineData("--window", "10x10")]
+    [InlineData("--window", "1280")]
+    [InlineData("--window", "1280x-720")]
+    [InlineData("--window", "wide")]
     public void Bad_usage_exits_2(params string[] args)
     {
         var (code, _, err) = Run(args);

@@ -53,8 +53,9 @@ public class UnlockTests
         Assert.NotNull(game.Click("Level_Selection", "3"));
         var locked = game.Menu().levels_tbn[2].GetComponent<Button>()!;
         var open = game.Menu().levels_tbn[1].GetComponent<Button>()!;
+        // Locked: a lock beside the level's number, so the player sees which level it is.
         Assert.Equal((ImageShape?)ImageShape.Lock, locked.Icon);
-        Assert.Equal("", locked.Label);
+        Assert.Equal("3", locked.Label);
         Assert.Null(open.Icon);
         Assert.Equal("2", open.Label);
     }

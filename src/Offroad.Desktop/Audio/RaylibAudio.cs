@@ -136,7 +136,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     private static void Apply(Voice v, AudioSource s)
     {
-        Raylib.SetAudioStreamVolume(v.Stream, s.Volume);
+        Raylib.SetAudioStreamVolume(v.Stream, s.MixedVolume);
         Raylib.SetAudioStreamPitch(v.Stream, s.Pitch);
     }
 

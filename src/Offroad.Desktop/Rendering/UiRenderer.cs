@@ -6,17 +6,17 @@ using RlColor = Raylib_cs.Color;
 
 namespace Offroad.Desktop.Rendering;
 
-/// <summary>Maps the 1280x720 UI reference space onto the window: uniform scale, centred (letterboxed).</summary>
+/// <summary>Maps the UI area (the 1280x720 reference grown to the window's shape, see <see cref="UiCanvas"/>) onto
+/// the window: one uniform scale from the top-left corner; the elements' anchors place them in the extra room.</summary>
 public readonly record struct UiLayout(float Scale, float OffsetX, float OffsetY, int WindowWidth, int WindowHeight)
 {
-    public const float ReferenceWidth = 1280f;
-    public const float ReferenceHeight = 720f;
+    public const float ReferenceWidth = UiCanvas.ReferenceWidth;
+    public const float ReferenceHeight = UiCanvas.ReferenceHeight;
 
-    public static UiLayout For(int width, int height)
-    {
-        var s = MathF.Max(0.01f, MathF.Min(width / ReferenceWidth, height / ReferenceHeight));
-        return new UiLayout(s, (width - ReferenceWidth * s) / 2f, (height - ReferenceHeight * s) / 2f, width, height);
-    }
+    public static UiLayout For(int width, int height) => new(UiCanvas.ScaleFor(width, height), 0, 0, width, height);
+
+    /// <summary>The UI area in reference pixels.</summary>
+    public Vector2 Canvas => UiCanvas.SizeFor(WindowWidth, WindowHeight);
 
     public Vector2 ToScreen(float x, float y) => new(OffsetX + x * Scale, OffsetY + y * Scale);
     public Vector2 ToReference(Vector2 screen) => new((screen.X - OffsetX) / Scale, (screen.Y - OffsetY) / Scale);
@@ -69,6 +69,7 @@ internal sealed class UiRenderer : IDisposable
     {
         _frame++;
         _now = now;
+        _canvas = ui.CanvasSize;
         _settled = settled;
         var visible = ui.Visible;
         for (var i = 0; i < visible.Count; i++)
@@ -87,15 +88,17 @@ internal sealed class UiRenderer : IDisposable
 
     /// <summary>Top-level panels (no UI element above them) and full-screen ones fade in; panels inside
     /// another panel come and go with it.</summary>
-    private static bool FadesIn(Panel p)
+    private bool FadesIn(Panel p)
     {
         for (var g = p.GameObject.Parent; g != null; g = g.Parent)
             if (g.GetComponent<UiElement>() != null) return IsFullScreen(p.ScreenRect);
         return true;
     }
 
-    private static bool IsFullScreen(UiRect r) =>
-        r.X <= 0 && r.Y <= 0 && r.X + r.Width >= UiLayout.ReferenceWidth && r.Y + r.Height >= UiLayout.ReferenceHeight;
+    private bool IsFullScreen(UiRect r) =>
+        r.X <= 0 && r.Y <= 0 && r.X + r.Width >= _canvas.X - 0.5f && r.Y + r.Height >= _canvas.Y - 0.5f;
+
+    private Vector2 _canvas = new(UiLayout.ReferenceWidth, UiLayout.ReferenceHeight);
 
     /// <summary>How far a panel's fade has got, 0..1, eased out.</summary>
     private float FadeOf(Panel p)
@@ -144,7 +147,7 @@ internal sealed class UiRenderer : IDisposable
         {
             if (visible[i] is not Panel p) continue;
             var r = p.ScreenRect;
-            if (r.X > 0 || r.Y > 0 || r.Width < UiLayout.ReferenceWidth || r.Height < UiLayout.ReferenceHeight || p.CornerRadius > 0) continue;
+            if (!IsFullScreen(r) || p.CornerRadius > 0) continue;
             if (p.Fill.A == 255 && (p.FillBottom?.A ?? 255) == 255 && Opacity(p) >= 1f) return true;
         }
         return false;
@@ -192,7 +195,7 @@ internal sealed class UiRenderer : IDisposable
         var r = p.ScreenRect;
         var s = _l.Scale;
         var (x, y, w, h) = Screen(r);
-        var fullScreen = r.X <= 0 && r.Y <= 0 && r.Width >= UiLayout.ReferenceWidth && r.Height >= UiLayout.ReferenceHeight;
+        var fullScreen = IsFullScreen(r);
         var top = C(p.Fill, op);
         var bottom = C(p.FillBottom ?? p.Fill, op);
         if (fullScreen && p.CornerRadius <= 0)
@@ -399,11 +402,31 @@ internal sealed class UiRenderer : IDisposable
                 break;
             }
             case ImageShape.Coin:
+            {
+                // A gold coin: a darker milled rim, the face, a raised inner ring, a star struck in the middle and a glint.
                 Shapes2D.Circle(centre, half, dark);
-                Shapes2D.Circle(centre, half * 0.8f, c);
-                Shapes2D.Arc(centre, half * 0.5f, half * 0.62f, MathF.PI * 0.15f, MathF.PI * 1.85f, dark);
-                Shapes2D.RoundedRect(centre.X - half * 0.1f, centre.Y - half * 0.45f, half * 0.2f, half * 0.9f, 0, dark, dark);
+                Shapes2D.Circle(centre, half * 0.84f, c);
+                Shapes2D.Arc(centre, half * 0.6f, half * 0.68f, 0, MathF.Tau, dark);
+                Shapes2D.Star(centre + new Vector2(0, half * 0.04f), half * 0.42f, half * 0.19f, 5, dark);
+                var glint = new RlColor((byte)255, (byte)255, (byte)255, (byte)(c.A * 0.55f));
+                Shapes2D.Arc(centre, half * 0.7f, half * 0.78f, MathF.PI * 1.1f, MathF.PI * 1.4f, glint);
                 break;
+            }
+            case ImageShape.Medal:
+            {
+                // Two ribbon tails above a disc with a star.
+                var ribbon = new RlColor((byte)60, (byte)110, (byte)200, c.A);
+                var ribbon2 = new RlColor((byte)200, (byte)60, (byte)60, c.A);
+                Shapes2D.Triangle(new Vector2(centre.X - m * 0.32f, y + (h - m) / 2), new Vector2(centre.X, centre.Y + m * 0.05f),
+                    new Vector2(centre.X - m * 0.08f, y + (h - m) / 2), ribbon);
+                Shapes2D.Triangle(new Vector2(centre.X + m * 0.08f, y + (h - m) / 2), new Vector2(centre.X, centre.Y + m * 0.05f),
+                    new Vector2(centre.X + m * 0.32f, y + (h - m) / 2), ribbon2);
+                var disc = centre + new Vector2(0, m * 0.16f);
+                Shapes2D.Circle(disc, m * 0.33f, dark);
+                Shapes2D.Circle(disc, m * 0.27f, c);
+                Shapes2D.Star(disc, m * 0.17f, m * 0.075f, 5, dark);
+                break;
+            }
             case ImageShape.Heart:
             {
                 var r = m * 0.25f;

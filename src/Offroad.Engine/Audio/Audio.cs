@@ -29,6 +29,19 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
+    /// <summary>Music follows the music volume of the settings; everything else the sound volume.</summary>
+    public bool IsMusic { get; set; }
+
+    /// <summary>The volume heard: this source's own times the master volume of its kind.</summary>
+    public float MixedVolume
+    {
+        get
+        {
+            var r = Runtime;
+            var master = r == null ? 1f : IsMusic ? r.MusicVolume : r.SoundVolume;
+            return Math.Clamp(_volume * master, 0f, 1f);
+        }
+    }
     public bool PlayOnEnable { get; set; }
     public bool IsPlaying { get; internal set; }
     /// <summary>Seconds into the clip.</summary>
@@ -117,6 +130,12 @@ public sealed class AudioSystem
     internal void Changed(AudioSource s)
     {
         if (s.IsPlaying) Backend.Update(s);
+    }
+
+    /// <summary>Hands every playing source to the backend again: after a master volume changes.</summary>
+    public void RefreshPlaying()
+    {
+        for (var i = 0; i < _playing.Count; i++) Backend.Update(_playing[i]);
     }
 
     internal void Tick(double realDelta)

@@ -54,6 +54,11 @@ public sealed class EngineRuntime : IDisposable
     public int ScreenHeight { get; set; } = 720;
     /// <summary>Graphics quality level, 0 (cheapest) to <see cref="QualitySettings.Highest"/>.</summary>
     public int QualityLevel { get; set; } = QualitySettings.Highest;
+    /// <summary>Whether the game wants the window full screen; the desktop host follows it, headless ignores it.</summary>
+    public bool FullScreen { get; set; }
+    /// <summary>Master volumes, 0..1, multiplied into every music source and every other source.</summary>
+    public float MusicVolume { get; set; } = 1f;
+    public float SoundVolume { get; set; } = 1f;
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
 

@@ -13,6 +13,9 @@ public sealed class UiSystem
 
     internal UiSystem(EngineRuntime runtime) => _runtime = runtime;
 
+    /// <summary>The UI area in reference pixels: the reference size grown to the screen's shape.</summary>
+    public System.Numerics.Vector2 CanvasSize => UiCanvas.SizeFor(_runtime.ScreenWidth, _runtime.ScreenHeight);
+
     /// <summary>Visible UI elements in draw order (canvas sort order, then hierarchy order).</summary>
     public IReadOnlyList<UiElement> Visible => _visible;
 

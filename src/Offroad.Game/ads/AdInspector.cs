@@ -207,6 +207,8 @@ public sealed class AdInspector : Behaviour
         var panel = UiKit.Panel(_canvas, "AdInspector_Panel", new UiRect(UiKit.Width - margin - width, margin, width, height),
             new Color(20, 25, 35, 238), 14f, shadow: true);
         panel.GetComponent<Panel>()!.Border = new Color(255, 166, 43, 90);
+        // Pinned to the window's top-right corner at any shape; it keeps its size, so its contents stay put.
+        panel.GetComponent<Panel>()!.Anchor = UiAnchor.TopRight;
 
         UiKit.Text(panel, "Title", "Ad inspector", V(14, 6, 300, 26), F(20), TextAlign.Left, Palette.Accent, bold: true);
         _summary = UiKit.Text(panel, "Summary", "", V(14, 32, 612, 18), F(13), TextAlign.Left, Palette.TextDim);

@@ -46,15 +46,111 @@ public sealed class LevelPlan
 
     private sealed class Course
     {
-        public float A1, L1, P1, A2, L2, P2, TrackAmp, BumpAmp, HillAmp;
-        public ValueNoise Hills = null!, Track = null!, Bumps = null!;
+        public float A1, L1, P1, A2, L2, P2, BumpAmp, HillAmp, BankGain;
+        public ValueNoise Hills = null!, Bumps = null!;
+        /// <summary>The trail's height along its length, one sample a metre from z = 0 to the finish.</summary>
+        public float[] Profile = [];
 
         public float CentreX(float z) => A1 * (MathF.Sin(z / L1 + P1) - MathF.Sin(P1)) + A2 * (MathF.Sin(z / L2 + P2) - MathF.Sin(P2));
 
         public float CentreSlope(float z) => A1 / L1 * MathF.Cos(z / L1 + P1) + A2 / L2 * MathF.Cos(z / L2 + P2);
 
-        public float TrackHeight(float z) =>
-            TrackAmp * Track.Fractal(z / 90f, 3.7f, 2) + BumpAmp * (Bumps.Sample(z / 9f, 1.3f) - 0.5f);
+        /// <summary>d²x/dz² of the centre line: positive where the trail bends toward +X.</summary>
+        public float CentreBend(float z) => -A1 / (L1 * L1) * MathF.Sin(z / L1 + P1) - A2 / (L2 * L2) * MathF.Sin(z / L2 + P2);
+
+        public float ProfileAt(float z)
+        {
+            var f = Math.Clamp(z, 0, Profile.Length - 1.001f);
+            var i = (int)f;
+            return Profile[i] + (Profile[i + 1] - Profile[i]) * (f - i);
+        }
+
+        /// <summary>Cross slope of the trail at <paramref name="z"/>: the outside of a bend stands higher.</summary>
+        public float Bank(float z) => Math.Clamp(-BankGain * CentreBend(z), -MaxBank, MaxBank);
+
+        /// <summary>Ground of the trail at (x, z): the profile, the banking and, away from the ends, small bumps.</summary>
+        public float TrackHeight(float x, float z, float length)
+        {
+            var cz = Math.Clamp(z, 0, length);
+            var ends = SmoothStep(0f, 20f, z) * SmoothStep(length, length - 20f, z);
+            return ProfileAt(cz) + Bank(cz) * (x - CentreX(cz)) * ends
+                + ends * BumpAmp * (Bumps.Sample(z / 6.5f, x / 4.5f) - 0.5f) * 2f;
+        }
+    }
+
+    /// <summary>Steepest climb of a level's trail, rise over run, measured over <see cref="GradeBase"/> metres along its centre
+    /// (bumps included): from about 0.10 on level 1 to about 0.36 on level 20.</summary>
+    public float MaxGrade { get; private init; }
+
+    /// <summary>Steepest descent, rise over run, as a positive number.</summary>
+    public float MaxDescent { get; private init; }
+
+    /// <summary>Metres climbed from the spawn to the finish, all rises added.</summary>
+    public float TotalClimb { get; private init; }
+
+    /// <summary>Highest point of the trail above the spawn, metres.</summary>
+    public float TopHeight { get; private init; }
+
+    /// <summary>The run the grades are taken over: about a wheelbase, metres.</summary>
+    public const float GradeBase = 3f;
+
+    /// <summary>No climb or descent of a trail is steeper than this, rise over run: about a third of what the
+    /// weakest vehicle pulls up from a standstill, so a slow restart on a hill still gets over it.</summary>
+    public const float GradeCap = 0.2f;
+
+    /// <summary>Steepest banking of a bend, rise over run across the trail.</summary>
+    public const float MaxBank = 0.16f;
+
+    /// <summary>The steepest climb level <paramref name="level"/>'s rolling hills are scaled to, before ramps and bumps.</summary>
+    public static float TargetGrade(int level) => 0.07f + 0.1f * (level - 1) / (GroundMaterials.LevelCount - 1);
+
+    /// <summary>The trail's height profile: a flat start, rolling hills with crests and dips on a raised base
+    /// (so no dip falls below the plain around the level), short kicker ramps from level 3, and a descent to a
+    /// flat finish. Heights never fall below 0.</summary>
+    private static float[] BuildProfile(Random random, int level, float t, float length)
+    {
+        var n = (int)MathF.Ceiling(length) + 2;
+        var p = new float[n];
+        var lam = 230f + 90f * t;
+        Span<float> ph = stackalloc float[3];
+        for (var i = 0; i < 3; i++) ph[i] = random.NextSingle() * MathF.Tau;
+        const float rampIn = 55f;
+        for (var i = 0; i < n; i++)
+        {
+            var z = (float)i;
+            var w = MathF.Sin(MathF.Tau * z / lam + ph[0]) + 0.45f * MathF.Sin(MathF.Tau * z / (lam * 0.5f) + ph[1])
+                + 0.18f * MathF.Sin(MathF.Tau * z / (lam * 0.23f) + ph[2]);
+            var env = SmoothStep(14f, 14f + rampIn, z) * SmoothStep(length, length - rampIn, z);
+            p[i] = env * (1.63f + w);
+        }
+        // Scale the hills so their steepest climb is the level's target; cap the height so high levels stay on screen.
+        var steep = 1e-4f;
+        var top = 1e-4f;
+        for (var i = 0; i + (int)GradeBase < n; i++)
+        {
+            steep = MathF.Max(steep, MathF.Abs(p[i + (int)GradeBase] - p[i]) / GradeBase);
+            top = MathF.Max(top, p[i]);
+        }
+        var scale = MathF.Min(TargetGrade(level) / steep, (8f + 18f * t) / top);
+        for (var i = 0; i < n; i++) p[i] *= scale;
+
+        // Kickers: a rise over 10 m and a drop over 8 m, on the flatter stretches (crests and hollows), never in the
+        // flat start or the finish run-out. Taken at speed on a crest they lift the wheels.
+        var kickers = level < 3 ? 0 : 1 + level / 4;
+        for (var k = 0; k < kickers; k++)
+        {
+            var z0 = 80f + (length - 160f) * (k + 0.25f + 0.5f * random.NextSingle()) / kickers;
+            for (var tries = 0; tries < 40 && (int)z0 + 20 < n && MathF.Abs(p[(int)z0 + 18] - p[(int)z0]) > 0.6f; tries++) z0 += 3f;
+            var h = 0.3f + 0.3f * t;
+            for (var i = Math.Max(0, (int)z0); i < Math.Min(n, (int)z0 + 19); i++)
+            {
+                var u = i - z0;
+                var s = u < 10f ? SmoothStep(0f, 10f, u) : 1f - SmoothStep(10f, 18f, u);
+                p[i] += h * s;
+            }
+        }
+        for (var i = 0; i < n; i++) p[i] = MathF.Max(p[i], 0f);
+        return p;
     }
 
     private static LevelPlan Generate(int level)
@@ -67,9 +163,10 @@ public sealed class LevelPlan
         {
             A1 = 5f + 20f * t, L1 = (230f + random.NextSingle() * 40f) / MathF.Tau, P1 = random.NextSingle() * MathF.Tau,
             A2 = 2f + 8f * t, L2 = (110f + random.NextSingle() * 30f) / MathF.Tau, P2 = random.NextSingle() * MathF.Tau,
-            TrackAmp = 1f + 4f * t, BumpAmp = 0.05f + 0.3f * t, HillAmp = 4f + 12f * t,
-            Hills = new ValueNoise(random), Track = new ValueNoise(random), Bumps = new ValueNoise(random),
+            BumpAmp = 0.03f + 0.09f * t, HillAmp = 5f + 30f * t, BankGain = 2f + 4f * t,
+            Hills = new ValueNoise(random), Bumps = new ValueNoise(random),
         };
+        course.Profile = BuildProfile(random, level, t, length);
 
         var sway = course.A1 * 2 + course.A2 * 2;
         const float margin = 60f;
@@ -79,29 +176,49 @@ public sealed class LevelPlan
         var nz = (int)MathF.Ceiling((length + 100f) / CellSize) + 1;
         var heights = new float[nz, nx];
         var maxH = 0f;
-        for (var iz = 0; iz < nz; iz++)
+        TerrainData terrain = null!;
+        (float MaxGrade, float MaxDescent, float Climb, float Top) grades = default;
+        // The bumps and kickers add to the hills' own grade; where the sum would pass the cap, the hills are lowered.
+        for (var attempt = 0; ; attempt++)
         {
-            var z = minZ + iz * CellSize;
-            var cz = Math.Clamp(z, 0, length);
-            var cx = course.CentreX(cz);
-            var trackH = course.TrackHeight(cz);
-            for (var ix = 0; ix < nx; ix++)
+            maxH = 0f;
+            for (var iz = 0; iz < nz; iz++)
             {
-                var x = minX + ix * CellSize;
-                var hills = course.HillAmp * course.Hills.Fractal(x / 55f, z / 55f, 4);
-                // Beyond the course's ends the band widens into a flat pad, so spawn and finish sit level.
-                var d = MathF.Abs(x - cx);
-                if (z < 0) d = MathF.Max(0, d - (-z) * 0.6f);
-                var blend = SmoothStep(halfWidth, halfWidth + 14f, d);
-                var h = trackH + (hills + 0.4f * blend * course.HillAmp * 0.25f - trackH) * blend;
-                // Toward the grid's rim the land settles to 0, where the endless floor takes over.
-                var edge = MathF.Min(MathF.Min(ix, nx - 1 - ix), MathF.Min(iz, nz - 1 - iz)) * CellSize;
-                h *= SmoothStep(0, 22f, edge);
-                heights[iz, ix] = h;
-                if (h > maxH) maxH = h;
+                var z = minZ + iz * CellSize;
+                var cz = Math.Clamp(z, 0, length);
+                var cx = course.CentreX(cz);
+                var trail = course.ProfileAt(cz);
+                for (var ix = 0; ix < nx; ix++)
+                {
+                    var x = minX + ix * CellSize;
+                    var trackH = course.TrackHeight(x, z, length);
+                    // The land beside the trail follows its rise in part and rolls on its own, more so on later levels:
+                    // the trail runs in cuttings through ridges and on embankments over hollows.
+                    var land = 0.8f * trail + course.HillAmp * (course.Hills.Fractal(x / 60f, z / 60f, 4) - 0.38f);
+                    // Beyond the course's ends the band widens into a flat pad, so spawn and finish sit level.
+                    var d = MathF.Abs(x - cx);
+                    if (z < 0) d = MathF.Max(0, d - (-z) * 0.6f);
+                    var blend = SmoothStep(halfWidth, halfWidth + 14f, d);
+                    var h = trackH + (land - trackH) * blend;
+                    // Toward the grid's rim the land settles to 0, where the endless floor takes over.
+                    var edge = MathF.Min(MathF.Min(ix, nx - 1 - ix), MathF.Min(iz, nz - 1 - iz)) * CellSize;
+                    h = MathF.Max(h, 0f) * SmoothStep(0, 30f, edge);
+                    heights[iz, ix] = h;
+                    if (h > maxH) maxH = h;
+                }
             }
+            terrain = new TerrainData
+            {
+                Heights = heights,
+                CellSize = CellSize,
+                Origin = new Vector3(minX, 0, minZ),
+                Mesh = null!,
+            };
+            grades = Grades(terrain, course, length);
+            if (MathF.Max(grades.MaxGrade, grades.MaxDescent) <= GradeCap || attempt >= 6) break;
+            for (var i = 0; i < course.Profile.Length; i++) course.Profile[i] *= 0.88f;
         }
-        var terrain = new TerrainData
+        terrain = new TerrainData
         {
             Heights = heights,
             CellSize = CellSize,
@@ -138,6 +255,8 @@ public sealed class LevelPlan
             trees.Add(Ground(terrain, x, z));
         }
 
+        var (maxGrade, maxDescent, climb, topH) = grades;
+
         var spawnZ = 4f;
         var spawn = Ground(terrain, course.CentreX(spawnZ), spawnZ) + new Vector3(0, 1.0f, 0);
         var finish = Ground(terrain, course.CentreX(length), length);
@@ -156,7 +275,33 @@ public sealed class LevelPlan
             SpawnRotation = Heading(course, spawnZ),
             FinishPosition = finish,
             FinishRotation = Heading(course, length),
+            MaxGrade = maxGrade,
+            MaxDescent = maxDescent,
+            TotalClimb = climb,
+            TopHeight = topH,
         };
+    }
+
+    /// <summary>Grades along the trail's centre on the collider's own ground, every half metre.</summary>
+    private static (float MaxGrade, float MaxDescent, float Climb, float Top) Grades(TerrainData terrain, Course course, float length)
+    {
+        float up = 0, down = 0, climb = 0, top = 0;
+        const float step = 0.5f;
+        var prev = Ground(terrain, course.CentreX(0), 0);
+        var h0 = prev.Y;
+        for (var z = 0f; z + GradeBase <= length; z += step)
+        {
+            var a = Ground(terrain, course.CentreX(z), z);
+            var b = Ground(terrain, course.CentreX(z + GradeBase), z + GradeBase);
+            var run = MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z));
+            var g = (b.Y - a.Y) / run;
+            up = MathF.Max(up, g);
+            down = MathF.Max(down, -g);
+            if (a.Y > prev.Y) climb += a.Y - prev.Y;
+            top = MathF.Max(top, a.Y - h0);
+            prev = a;
+        }
+        return (up, down, climb, top);
     }
 
     /// <summary>Clear width left between obstacles, or between an obstacle and the far edge of the track,
@@ -176,7 +321,7 @@ public sealed class LevelPlan
         var f = SizeFactor(scale);
         return kind switch
         {
-            ObstacleKind.Rock => 0.8f * f * 0.92f,
+            ObstacleKind.Rock => 0.8f * f * Levels.RockReachPerRadius,
             ObstacleKind.Log => MathF.Sqrt(1.6f * f * 1.6f * f + 0.34f * 0.34f),
             ObstacleKind.Barrel => 0.45f * MathF.Sqrt(2f),
             _ => 0.55f * f * MathF.Sqrt(2f),
@@ -274,17 +419,22 @@ public sealed class LevelPlan
 
     private static Mesh BuildTrack(int level, TerrainData terrain, Course course, float length, float half)
     {
-        const float step = 2.5f;
-        var stations = (int)MathF.Ceiling(length / step) + 1;
-        const int across = 5;
+        // Stations closer than the terrain's cells and nine points across, so the ground's bumps and banking
+        // never poke through the dirt between them.
+        const float step = 1.25f;
+        // The dirt runs on 40 m behind the start and 30 m past the finish, so no cut edge shows behind the car.
+        const float before = 40f, after = 30f;
+        var stations = (int)MathF.Ceiling((length + before + after) / step) + 1;
+        const int across = 9;
         var verts = new Vector3[stations * across];
         var norms = new Vector3[stations * across];
         var colors = new Color[stations * across];
         for (var i = 0; i < stations; i++)
         {
-            var z = Math.Min(i * step, length);
-            var centre = new Vector3(course.CentreX(z), 0, z);
-            var side = Side(course, z);
+            var z = Math.Min(i * step - before, length + after);
+            var cz = Math.Clamp(z, 0, length);
+            var centre = new Vector3(course.CentreX(cz), 0, z);
+            var side = Side(course, cz);
             for (var j = 0; j < across; j++)
             {
                 var u = j / (float)(across - 1) * 2 - 1;
@@ -293,7 +443,7 @@ public sealed class LevelPlan
                 verts[i * across + j] = Ground(terrain, p.X, p.Z) + new Vector3(0, 0.08f, 0);
                 norms[i * across + j] = Vector3.UnitY;
                 // Darker wheel ruts at a quarter in from each edge.
-                var rut = MathF.Abs(MathF.Abs(u) - 0.5f) < 0.26f ? 0.82f : 1f;
+                var rut = MathF.Abs(MathF.Abs(u) - 0.5f) < 0.13f ? 0.82f : 1f;
                 var edge = MathF.Abs(u) > 0.99f ? 0.9f : rut;
                 var s = (byte)(edge * 255);
                 colors[i * across + j] = new Color(s, s, s);

@@ -124,9 +124,14 @@ public static class Levels
             case ObstacleKind.Rock:
             {
                 var r = 0.8f * f;
-                go = MeshFactory.Part(parent, "Rock" + index, Mesh($"rock{size}:{index % 3}", () => RockMesh(r, index % 3)), _rock!,
-                    p.Position + new Vector3(0, r * 0.55f, 0), rotation);
-                go.AddComponent<SphereCollider>().Radius = r * 0.92f;
+                var mesh = Mesh($"rock{size}:{index % 3}", () => RockMesh(r, index % 3));
+                go = MeshFactory.Part(parent, "Rock" + index, mesh, _rock!, p.Position + new Vector3(0, r * 0.55f, 0), rotation);
+                // The collider is the rock's own bounds: a lump that stands out past a smaller sphere would let
+                // the body sink into the stone before they touch.
+                var (min, max) = Bounds(mesh);
+                var box = go.AddComponent<BoxCollider>();
+                box.Center = (min + max) / 2;
+                box.Size = max - min;
                 break;
             }
             case ObstacleKind.Log:
@@ -248,6 +253,39 @@ public static class Levels
         m = make();
         Meshes[key] = m;
         return m;
+    }
+
+    private static (Vector3 Min, Vector3 Max) Bounds(Mesh mesh)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in mesh.Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        return (min, max);
+    }
+
+    private static float? _rockReach;
+
+    /// <summary>Horizontal reach round its centre of the widest obstacle rock of unit radius: the half-diagonal of its bounds.</summary>
+    internal static float RockReachPerRadius
+    {
+        get
+        {
+            if (_rockReach is { } known) return known;
+            var reach = 0f;
+            for (var v = 0; v < 3; v++)
+            {
+                var (min, max) = Bounds(RockMesh(1f, v));
+                var hx = MathF.Max(-min.X, max.X);
+                var hz = MathF.Max(-min.Z, max.Z);
+                reach = MathF.Max(reach, MathF.Sqrt(hx * hx + hz * hz));
+            }
+            _rockReach = reach;
+            return reach;
+        }
     }
 
     /// <summary>A lumpy, flat-shaded rock: an octahedron split twice, its corners pushed in and out by a fixed seed.</summary>

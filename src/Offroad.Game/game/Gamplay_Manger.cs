@@ -94,6 +94,9 @@ public class Gamplay_Manger : Behaviour
 
     public void PauseFunction()
     {
+        // The pedals go with the HUD, and come back on resume only if they were up (an outcome turns them off).
+        _controlsBeforePause = controlsCanvas.Enabled;
+        controlsCanvas.Enabled = false;
         ControlPanel.SetActive(false);
         PausePAnel.SetActive(true);
         // Not 0: physics and waits still creep on at a ten-thousandth of normal speed.
@@ -105,14 +108,18 @@ public class Gamplay_Manger : Behaviour
         Time.TimeScale = 1f;
         PausePAnel.SetActive(false);
         ControlPanel.SetActive(true);
+        if (_controlsBeforePause) controlsCanvas.Enabled = true;
+        _controlsBeforePause = false;
     }
+
+    private bool _controlsBeforePause;
 
     public void Restart()
     {
         // Before the wait, so a pause in force does not stretch it.
         Time.TimeScale = 1f;
         ControlPanel.SetActive(false);
-        ShowLoading(1f);
+        ShowLoading(1f, TrailCaption(PlayedLevel()));
         StartCoroutine(LoadYourAsyncScene("GamePlay"));
     }
 
@@ -120,22 +127,26 @@ public class Gamplay_Manger : Behaviour
     {
         Time.TimeScale = 1f;
         ControlPanel.SetActive(false);
-        ShowLoading(1f);
+        ShowLoading(1f, "Back to the garage");
         StartCoroutine(LoadYourAsyncScene("MainMenu"));
     }
 
     public void Next()
     {
         ControlPanel.SetActive(false);
-        ShowLoading(10f);
+        ShowLoading(10f, TrailCaption(LevelIndex(Prefs.GetInt(PrefKeys.level_number))));
         StartCoroutine(LoadYourAsyncSceneDelay("GamePlay"));
     }
 
-    /// <summary>Shows the loading panel with its bar paced to the wait that follows.</summary>
-    private void ShowLoading(float seconds)
+    private static string TrailCaption(int level) => "Loading the trail: level " + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Shows the loading panel with its bar paced to the wait that follows, and what it loads.</summary>
+    private void ShowLoading(float seconds, string caption)
     {
         var bar = LoadingPanel.GetComponent<Scenes.LoadingBar>();
         if (bar != null) bar.Seconds = seconds;
+        var text = LoadingPanel.Transform.ChildCount > 1 ? LoadingPanel.Transform.GetChild(1).GameObject.GetComponent<UiText>() : null;
+        if (text != null) text.Value = caption;
         LoadingPanel.SetActive(true);
     }
 

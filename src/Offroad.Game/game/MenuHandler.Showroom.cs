@@ -85,6 +85,7 @@ public partial class MenuHandler
             buyvchl.SetActive(true);
             Selectbtnvchl.SetActive(false);
             buycashcontainer.SetActive(true);
+            BuyLook();
         }
     }
 
@@ -206,6 +207,7 @@ public partial class MenuHandler
     {
         var bar = Loading_panel.GetComponent<Scenes.LoadingBar>();
         if (bar != null) bar.Seconds = seconds;
+        CaptionLoading();
         Loading_panel.SetActive(true);
     }
 }

@@ -69,7 +69,7 @@ public partial class MenuHandler : Behaviour
 
     public void Url_Open(string url_call)
     {
-        SafeUrl.Open(url_call);
+        if (!SafeUrl.Open(url_call)) ShowAddress(url_call);
         Click();
     }
 

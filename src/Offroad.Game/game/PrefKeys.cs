@@ -22,6 +22,23 @@ public static class PrefKeys
     /// <summary>The text of the number plate.</summary>
     public const string uname = "uname";
 
+    /// <summary>Best time of level L, whole milliseconds from the start to the finish line: "BestTime_L" and L in
+    /// plain decimal (1..20). Absent or 0 while the level has never been won; written at a win that beats it.</summary>
+    public const string BestTimePrefix = "BestTime_L";
+
+    public static string BestTime(int level) => BestTimePrefix + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>1 once the player has changed a setting; before that every setting has its default.</summary>
+    public const string Settings_Saved = "Settings_Saved";
+    /// <summary>Music volume, percent 0..100 (default 80).</summary>
+    public const string Settings_Music = "Settings_Music";
+    /// <summary>Sound-effects volume, percent 0..100 (default 100).</summary>
+    public const string Settings_Sound = "Settings_Sound";
+    /// <summary>1 for a full-screen window, 0 for a window (default).</summary>
+    public const string Settings_FullScreen = "Settings_FullScreen";
+    /// <summary>Graphics quality, 0 Low, 1 Medium, 2 High (default).</summary>
+    public const string Settings_Quality = "Settings_Quality";
+
     /// <summary>The ownership key of vehicle <paramref name="vehicle"/>: "Vchl_number" and the index in plain decimal.</summary>
     public static string Owned(int vehicle) => Vchl_number + vehicle.ToString(CultureInfo.InvariantCulture);
 
@@ -32,7 +49,14 @@ public static class PrefKeys
         switch (key)
         {
             case PrivacyAccepted or level_number or compare or cashin or Vchl_number or mode or Next or uname:
+            case Settings_Saved or Settings_Music or Settings_Sound or Settings_FullScreen or Settings_Quality:
                 return true;
+        }
+        if (key.Length > BestTimePrefix.Length && key.StartsWith(BestTimePrefix, StringComparison.Ordinal))
+        {
+            var digits = key.AsSpan(BestTimePrefix.Length);
+            return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var l) && l is >= 1 and <= 20
+                && l.ToString(CultureInfo.InvariantCulture) == digits.ToString();
         }
         // Ownership keys: "Vchl_number" then digits with no sign and no leading zero.
         if (key.Length > Vchl_number.Length && key.StartsWith(Vchl_number, StringComparison.Ordinal))

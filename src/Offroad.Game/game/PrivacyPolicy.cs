@@ -27,5 +27,12 @@ public class PrivacyPolicy : Behaviour
 
     public void scenecall() => SceneManager.LoadScene(1);
 
-    public void Url_Open(string url_call) => SafeUrl.Open(url_call);
+    /// <summary>Shows the address when no browser opened it, so the player can copy it by hand.</summary>
+    public UiText? addressText;
+
+    public void Url_Open(string url_call)
+    {
+        if (!SafeUrl.Open(url_call) && addressText != null && SafeUrl.IsWebAddress(url_call))
+            addressText.Value = "No browser opened. The policy is at: " + url_call;
+    }
 }

@@ -4,8 +4,8 @@ namespace Offroad.Game.Scenes;
 
 /// <summary>The places the ads network draws its banners over the UI, kept clear of every control the player
 /// needs. Each area carries <see cref="BannerCanvas"/>, so on a device where ads are disabled no area shows.</summary>
-/// <remarks>Rectangles are in 1280x720 reference pixels, the same units as the banner sizes; the UI scales
-/// uniformly with the window, so an area that is clear at 1280x720 is clear at every window size.</remarks>
+/// <remarks>Rectangles are in 1280x720 reference pixels, the same units as the banner sizes: the network scales its
+/// banners with the window as the UI scales.</remarks>
 public static class BannerAreas
 {
     /// <summary>The small banner (320x50), centred at the top: the menu and the gameplay HUD leave this free.</summary>
@@ -14,15 +14,18 @@ public static class BannerAreas
     /// <summary>The medium banner (300x250) at the top left: the panels carrying a medium-banner holder leave it free.</summary>
     public static readonly UiRect MediumBanner = new(0, 0, 300, 250);
 
-    public static GameObject Small(GameObject parent) => Area(parent, "SmallBannerArea", SmallBanner);
+    public static GameObject Small(GameObject parent) => Area(parent, "SmallBannerArea", SmallBanner, UiAnchor.Top);
 
-    public static GameObject Medium(GameObject parent) => Area(parent, "MediumBannerArea", MediumBanner);
+    public static GameObject Medium(GameObject parent) => Area(parent, "MediumBannerArea", MediumBanner, UiAnchor.TopLeft);
 
     /// <summary>A faint backing where the banner will sit; it lets the pointer through to the banner above it.</summary>
-    private static GameObject Area(GameObject parent, string name, UiRect rect)
+    /// <remarks>Pinned to the window's edge as the network pins its banner: top centre, or the top-left corner.</remarks>
+    private static GameObject Area(GameObject parent, string name, UiRect rect, UiAnchor anchor)
     {
         var go = UiKit.Panel(parent, name, rect, new Color(0, 0, 0, 90), 6, shadow: false);
-        go.GetComponent<Panel>()!.BlocksPointer = false;
+        var panel = go.GetComponent<Panel>()!;
+        panel.BlocksPointer = false;
+        panel.Anchor = anchor;
         go.AddComponent<BannerCanvas>();
         return go;
     }

@@ -82,6 +82,7 @@ public static class GamePlayScene
         var musicGo = new GameObject("Music");
         var music = musicGo.AddComponent<AudioSource>();
         music.Loop = true;
+        music.IsMusic = true;
         var chooser = musicGo.AddComponent<sound_change_lvls>();
         chooser.bg_music = music;
         chooser.music1 = SoundBank.Music1;
@@ -93,8 +94,17 @@ public static class GamePlayScene
         var complete = Banner(canvas, "LevelComplete_Text", "LEVEL COMPLETE!", new UiRect(240, 280, 800, 130), 76, Palette.Cash);
         var failed = Banner(canvas, "LevelFail_Text", "OUT OF LIVES", new UiRect(240, 280, 800, 130), 76, Palette.Danger);
 
-        var pause = PausePanel(canvas, manager);
-        var winPanel = WinPanel(canvas, manager, out var coins);
+        var settings = SettingsPanel.Build(canvas);
+        var pause = PausePanel(canvas, manager, settings);
+        settings.OnClose = () => pause.SetActive(true);
+        var keys = managerGo.AddComponent<GameplayKeys>();
+        keys.Manager = manager;
+        keys.Settings = settings;
+        managerGo.AddComponent<SettingsApplier>();
+        var winPanel = WinPanel(canvas, manager, out var coins, out var results);
+        var clock = hud.GetComponent<RaceClock>()!;
+        clock.Results = results;
+        results.Clock = clock;
         var failPanel = FailPanel(canvas, manager);
         // Win and fail panels swap the small banner for the medium one, with an interstitial; pause only swaps.
         BannerAreas.Holder(winPanel, instoff: false);
@@ -124,19 +134,23 @@ public static class GamePlayScene
     private static GameObject Hud(GameObject canvas, Gamplay_Manger manager, out UiText lives, out UiText levelNumber)
     {
         // A plain object, not a panel: a full-screen panel would catch the pointer meant for the driving controls.
+        // The top centre stays clear for the small banner; the pieces hold to the window's corners.
         var hud = new GameObject("ControlPanel", canvas);
 
         var livesPill = UiKit.Panel(hud, "LivesPill", new UiRect(24, 20, 200, 72), Palette.Panel, 36);
+        livesPill.GetComponent<Panel>()!.Anchor = UiAnchor.TopLeft;
         UiKit.Image(livesPill, "Heart", new UiRect(18, 14, 44, 44), ImageShape.Heart, Palette.Danger);
         lives = UiKit.Text(livesPill, "Lives", "3", new UiRect(70, 10, 56, 52), 44, TextAlign.Center, Palette.Text, bold: true);
         UiKit.Text(livesPill, "Caption", "LIVES", new UiRect(126, 24, 64, 24), 18, TextAlign.Left, Palette.TextDim, bold: true);
 
-        // Beside the lives, not centred: the top centre is the small banner's.
-        var levelPill = UiKit.Panel(hud, "LevelPill", new UiRect(244, 20, 200, 72), Palette.Panel, 36);
-        UiKit.Text(levelPill, "Caption", "LEVEL", new UiRect(0, 6, 200, 22), 18, TextAlign.Center, Palette.TextDim, bold: true);
-        levelNumber = UiKit.Text(levelPill, "Level_Number", "1", new UiRect(0, 26, 200, 42), 36, TextAlign.Center, Palette.Accent, bold: true);
+        var timePill = UiKit.Panel(hud, "TimePill", new UiRect(24, 104, 200, 64), Palette.Panel, 32);
+        timePill.GetComponent<Panel>()!.Anchor = UiAnchor.TopLeft;
+        UiKit.Text(timePill, "Caption", "TIME", new UiRect(20, 6, 160, 20), 16, TextAlign.Left, Palette.TextDim, bold: true);
+        var time = UiKit.Text(timePill, "Time", "0:00.0", new UiRect(20, 24, 110, 34), 30, TextAlign.Left, Palette.Text, bold: true);
+        var best = UiKit.Text(timePill, "Best", "", new UiRect(100, 6, 86, 20), 16, TextAlign.Right, Palette.Cash, bold: true);
 
         var speedPill = UiKit.Panel(hud, "SpeedPill", new UiRect(1020, 20, 146, 72), Palette.Panel, 36);
+        speedPill.GetComponent<Panel>()!.Anchor = UiAnchor.TopRight;
         var speed = UiKit.Text(speedPill, "Speed", "0", new UiRect(0, 6, 146, 44), 36, TextAlign.Center, Palette.Text, bold: true);
         UiKit.Text(speedPill, "Unit", "km/h", new UiRect(0, 46, 146, 22), 16, TextAlign.Center, Palette.TextDim);
         var readout = speedPill.AddComponent<SpeedReadout>();
@@ -144,7 +158,31 @@ public static class GamePlayScene
 
         BannerAreas.Small(hud);
         UiKit.Button(hud, "Pause", "", new UiRect(1184, 20, 72, 72), "PauseFunction", manager.PauseFunction,
-            fill: Palette.PanelLight, textColor: Palette.Text, icon: ImageShape.Pause);
+            fill: Palette.PanelLight, textColor: Palette.Text, icon: ImageShape.Pause).Anchor = UiAnchor.TopRight;
+
+        var cashPill = UiKit.Panel(hud, "CashPill", new UiRect(1056, 104, 200, 56), Palette.Panel, 28);
+        cashPill.GetComponent<Panel>()!.Anchor = UiAnchor.TopRight;
+        UiKit.Image(cashPill, "Coin", new UiRect(14, 12, 32, 32), ImageShape.Coin, Palette.Cash);
+        var cash = UiKit.Text(cashPill, "Cash", "0", new UiRect(52, 8, 134, 40), 30, TextAlign.Right, Palette.Cash, bold: true);
+
+        // Bottom centre, between the steering buttons and the pedals: the level and the way to the finish.
+        var trip = UiKit.Panel(hud, "TripPanel", new UiRect(370, 628, 540, 72), Palette.Panel, 24);
+        trip.GetComponent<Panel>()!.Anchor = UiAnchor.Bottom;
+        UiKit.Text(trip, "Caption", "LEVEL", new UiRect(18, 8, 80, 20), 16, TextAlign.Center, Palette.TextDim, bold: true);
+        levelNumber = UiKit.Text(trip, "Level_Number", "1", new UiRect(18, 26, 80, 40), 36, TextAlign.Center, Palette.Accent, bold: true);
+        var barGo = new GameObject("Progress", trip);
+        var bar = barGo.AddComponent<ProgressBar>();
+        bar.Rect = new UiRect(112, 44, 408, 14);
+        bar.Fill = Palette.Success;
+        UiKit.Image(trip, "Flag", new UiRect(496, 10, 24, 24), ImageShape.Check, Palette.Text);
+        var left = UiKit.Text(trip, "DistanceLeft", "", new UiRect(112, 8, 370, 28), 22, TextAlign.Left, Palette.Text, bold: true);
+
+        var clock = hud.AddComponent<RaceClock>();
+        clock.Time = time;
+        clock.Best = best;
+        clock.Progress = bar;
+        clock.DistanceLeft = left;
+        clock.Cash = cash;
         return hud;
     }
 
@@ -159,12 +197,14 @@ public static class GamePlayScene
         return ribbon;
     }
 
-    private static GameObject PausePanel(GameObject canvas, Gamplay_Manger manager)
+    private static GameObject PausePanel(GameObject canvas, Gamplay_Manger manager, SettingsView settings)
     {
         var screen = UiKit.Screen(canvas, "PausePAnel", new Color(8, 10, 16, 200));
-        var card = UiKit.Panel(screen, "Card", new UiRect(440, 140, 400, 440), Palette.Panel, 24);
+        var card = UiKit.Panel(screen, "Card", new UiRect(440, 110, 400, 500), Palette.Panel, 24);
         card.GetComponent<Panel>()!.Border = Palette.PanelLight;
         UiKit.Text(card, "Title", "PAUSED", new UiRect(0, 30, 400, 64), 56, TextAlign.Center, Palette.Text, bold: true);
+        UiKit.Button(card, "Settings", "Settings", new UiRect(60, 406, 280, 64), "Settings_Open", () => { screen.SetActive(false); settings.Open(); },
+            fill: Palette.PanelLight, textColor: Palette.Text);
         UiKit.Button(card, "Resume", "Resume", new UiRect(60, 130, 280, 76), "Resume", manager.Resume, fontSize: 32, icon: ImageShape.ArrowRight);
         UiKit.Button(card, "Restart", "Restart", new UiRect(60, 226, 280, 70), "Restart", manager.Restart, fill: Palette.Secondary, textColor: Palette.Text);
         UiKit.Button(card, "Home", "Main menu", new UiRect(60, 316, 280, 70), "Home", manager.Home, fill: Palette.PanelLight, textColor: Palette.Text);
@@ -172,19 +212,20 @@ public static class GamePlayScene
         return screen;
     }
 
-    private static GameObject WinPanel(GameObject canvas, Gamplay_Manger manager, out UiText coins)
+    private static GameObject WinPanel(GameObject canvas, Gamplay_Manger manager, out UiText coins, out WinResults results)
     {
-        // The camera is hidden behind the outcome panels, so they bring their own backdrop.
+        // The camera is hidden behind the outcome panels, so they bring their own backdrop. The card stands right of
+        // the top-left corner, where the medium banner goes.
         var screen = UiKit.Screen(canvas, "WinPanel", new Color(18, 26, 40), new Color(44, 36, 18));
-        var card = UiKit.Panel(screen, "Card", new UiRect(390, 90, 500, 540), Palette.Panel, 26);
+        var card = UiKit.Panel(screen, "Card", new UiRect(OutcomeCardX, 60, 500, 600), Palette.Panel, 26);
         card.GetComponent<Panel>()!.Border = Palette.Cash;
-        UiKit.Text(card, "Title", "LEVEL COMPLETE", new UiRect(0, 28, 500, 60), 48, TextAlign.Center, Palette.Success, bold: true);
+        UiKit.Text(card, "Title", "LEVEL COMPLETE", new UiRect(0, 20, 500, 56), 44, TextAlign.Center, Palette.Success, bold: true);
         // Three stars revealed one by one; the down arrow replays the reveal.
         var stars = card.AddComponent<starFxController>();
         stars.ea = 3;
         stars.delay = 0.5f;
         for (var i = 0; i < 3; i++)
-            stars.starFX.Add(UiKit.Image(card, "Star" + i, new UiRect(130 + i * 90, i == 1 ? 96 : 110, 60 + (i == 1 ? 20 : 0), 60 + (i == 1 ? 20 : 0)),
+            stars.starFX.Add(UiKit.Image(card, "Star" + i, new UiRect(150 + i * 72, i == 1 ? 78 : 88, 56 + (i == 1 ? 16 : 0), 56 + (i == 1 ? 16 : 0)),
                 ImageShape.Star, Palette.Cash).GameObject);
         // The card returns to its place whenever the panel is switched off.
         card.AddComponent<pos_set>();
@@ -192,20 +233,35 @@ public static class GamePlayScene
         var adBadge = UiKit.Panel(card, "AdIcon", new UiRect(420, 16, 64, 30), Palette.Secondary, 15, shadow: false);
         UiKit.Text(adBadge, "Text", "AD", new UiRect(0, 2, 64, 26), 18, TextAlign.Center, Palette.Text, bold: true);
         screen.AddComponent<on_enable>().iconads = adBadge;
+
+        // The result: medal on the left, time and best time beside it.
+        results = card.AddComponent<WinResults>();
+        results.MedalImage = UiKit.Image(card, "Medal", new UiRect(40, 170, 96, 96), ImageShape.Medal, WinResults.ColourOf(Medal.None));
+        results.MedalName = UiKit.Text(card, "MedalName", "", new UiRect(20, 268, 136, 24), 20, TextAlign.Center, Palette.TextDim, bold: true);
+        UiKit.Text(card, "TimeCaption", "TIME", new UiRect(170, 172, 140, 22), 18, TextAlign.Left, Palette.TextDim, bold: true);
+        results.Time = UiKit.Text(card, "Time", "", new UiRect(170, 196, 150, 44), 38, TextAlign.Left, Palette.Text, bold: true);
+        UiKit.Text(card, "BestCaption", "BEST", new UiRect(330, 172, 140, 22), 18, TextAlign.Left, Palette.TextDim, bold: true);
+        results.Best = UiKit.Text(card, "Best", "", new UiRect(330, 196, 150, 44), 38, TextAlign.Left, Palette.Cash, bold: true);
+        results.Note = UiKit.Text(card, "Note", "", new UiRect(170, 246, 310, 26), 20, TextAlign.Left, Palette.TextDim, bold: true);
+
+        UiKit.Text(card, "RewardCaption", "REWARD", new UiRect(0, 300, 500, 24), 20, TextAlign.Center, Palette.TextDim, bold: true);
+        var coin = UiKit.Image(card, "Coin", new UiRect(170, 330, 48, 48), ImageShape.Coin, Palette.Cash);
+        coins = UiKit.Text(card, "Coins", "0", new UiRect(230, 322, 200, 64), 52, TextAlign.Left, Palette.Cash, bold: true);
+        var row = card.AddComponent<CoinRow>();
+        row.Coin = coin;
+        row.Amount = coins;
         // Two seconds in, the panel adds a word of praise.
-        var unlocked = UiKit.Panel(card, "UnlockedRibbon", new UiRect(90, 296, 320, 30), new Color(90, 190, 90, 60), 15, shadow: false);
+        var unlocked = UiKit.Panel(card, "UnlockedRibbon", new UiRect(90, 392, 320, 30), new Color(90, 190, 90, 60), 15, shadow: false);
         UiKit.Text(unlocked, "Text", "GREAT DRIVING!", new UiRect(0, 3, 320, 24), 18, TextAlign.Center, Palette.Success, bold: true);
         unlocked.SetActive(false);
         card.AddComponent<completecash>().adsobj = unlocked;
-        UiKit.Text(card, "RewardCaption", "REWARD", new UiRect(0, 200, 500, 26), 20, TextAlign.Center, Palette.TextDim, bold: true);
-        UiKit.Image(card, "Coin", new UiRect(150, 236, 52, 52), ImageShape.Coin, Palette.Cash);
-        coins = UiKit.Text(card, "Coins", "0", new UiRect(210, 228, 200, 66), 56, TextAlign.Left, Palette.Cash, bold: true);
-        UiKit.Button(card, "Next", "Next level", new UiRect(60, 330, 380, 80), "Next", manager.Next, fontSize: 34, icon: ImageShape.ArrowRight);
-        UiKit.Button(card, "Restart", "Replay", new UiRect(60, 430, 180, 68), "Restart", manager.Restart, fill: Palette.Secondary, textColor: Palette.Text);
-        UiKit.Button(card, "Home", "Menu", new UiRect(260, 430, 180, 68), "Home", manager.Home, fill: Palette.PanelLight, textColor: Palette.Text);
-        // Below the card: offered only while a rewarded video is ready (see DoubleRewardOffer).
-        var doubleIt = UiKit.Button(screen, "DoubleReward", "Double the reward", new UiRect(450, 642, 380, 62), "DoubleReward",
-            () => { }, fill: Palette.Cash, fontSize: 28);
+        UiKit.Button(card, "Next", "Next level", new UiRect(60, 434, 380, 74), "Next", manager.Next, fontSize: 34, icon: ImageShape.ArrowRight);
+        UiKit.Button(card, "Restart", "Replay", new UiRect(60, 522, 180, 60), "Restart", manager.Restart, fill: Palette.Secondary, textColor: Palette.Text);
+        UiKit.Button(card, "Home", "Menu", new UiRect(260, 522, 180, 60), "Home", manager.Home, fill: Palette.PanelLight, textColor: Palette.Text);
+        // Left of the card, below the medium banner's corner: offered only while a rewarded video is ready
+        // (see DoubleRewardOffer).
+        var doubleIt = UiKit.Button(card, "DoubleReward", "Double the reward", new UiRect(-440, 434, 400, 74), "DoubleReward",
+            () => { }, fill: Palette.Cash, fontSize: 28, icon: ImageShape.Coin);
         doubleIt.GameObject.SetActive(false);
         var offer = screen.AddComponent<DoubleRewardOffer>();
         offer.button = doubleIt;
@@ -216,10 +272,14 @@ public static class GamePlayScene
         return screen;
     }
 
+    /// <summary>Left edge of the outcome cards: clear of a 300-pixel-wide medium banner in the top-left corner at any window size
+    /// the UI scales down to 0.625 (800x600) or more.</summary>
+    public const float OutcomeCardX = 490f;
+
     private static GameObject FailPanel(GameObject canvas, Gamplay_Manger manager)
     {
         var screen = UiKit.Screen(canvas, "FailPanel", new Color(30, 14, 16), new Color(16, 10, 14));
-        var card = UiKit.Panel(screen, "Card", new UiRect(415, 130, 450, 460), Palette.Panel, 26);
+        var card = UiKit.Panel(screen, "Card", new UiRect(OutcomeCardX + 25, 130, 450, 460), Palette.Panel, 26);
         card.GetComponent<Panel>()!.Border = Palette.Danger;
         UiKit.Text(card, "Title", "LEVEL FAILED", new UiRect(0, 30, 450, 60), 48, TextAlign.Center, Palette.Danger, bold: true);
         UiKit.Image(card, "Heart", new UiRect(185, 110, 80, 80), ImageShape.Heart, Palette.Locked);
@@ -252,7 +312,10 @@ public sealed class SpeedReadout : Behaviour
         if (vehicle == null) return;
         _body ??= vehicle.GetComponent<Rigidbody>();
         if (_body == null) return;
-        var kmh = (int)MathF.Round(_body.Velocity.Length() * 3.6f);
+        // The bounce of the springs (along the body's up) is not speed: a car at rest reads 0.
+        var v = _body.Velocity;
+        var up = vehicle.Transform.Up;
+        var kmh = (int)MathF.Round((v - up * Vector3.Dot(v, up)).Length() * 3.6f);
         Text.Value = Numbers[Math.Clamp(kmh, 0, Numbers.Length - 1)];
     }
 }

@@ -35,6 +35,12 @@ public static class MainMenuScene
         menu.Exit_panel = ExitPanel(canvas, menu);
         menu.Loading_panel = UiKit.LoadingPanel(canvas, "Loading_panel", MenuHandler.EntryWait, "Opening the garage");
         BannerAreas.Small(canvas);
+        var settings = SettingsPanel.Build(canvas, () => menu.Main_panel.SetActive(true));
+        menu.settingsView = settings;
+        var keys = menuGo.AddComponent<MenuKeys>();
+        keys.Menu = menu;
+        keys.Settings = settings;
+        menuGo.AddComponent<SettingsApplier>();
 
         menu.Mode_panel.SetActive(false);
         menu.Level_panel.SetActive(false);
@@ -117,18 +123,36 @@ public static class MainMenuScene
     // ---- panels -------------------------------------------------------------------------------
 
     /// <summary>A full-screen container that blocks the pointer; <paramref name="tint"/> lets the garage show through.</summary>
-    private static GameObject Layer(GameObject canvas, string name, Color tint) =>
-        UiKit.Panel(canvas, name, new UiRect(0, 0, UiKit.Width, UiKit.Height), tint, 0, false);
+    private static GameObject Layer(GameObject canvas, string name, Color tint)
+    {
+        var layer = UiKit.Panel(canvas, name, new UiRect(0, 0, UiKit.Width, UiKit.Height), tint, 0, false);
+        layer.GetComponent<Panel>()!.Anchor = UiAnchor.Stretch;
+        return layer;
+    }
+
+    private static T Pin<T>(T element, UiAnchor anchor) where T : UiElement
+    {
+        element.Anchor = anchor;
+        return element;
+    }
+
+    private static GameObject Pin(GameObject go, UiAnchor anchor)
+    {
+        go.GetComponent<UiElement>()!.Anchor = anchor;
+        return go;
+    }
 
     /// <summary>The bar across the top: an optional back button, a title and the cash balance.</summary>
     private static UiText TopBar(GameObject panel, string title, Action? back, string backOperation = "")
     {
-        var bar = UiKit.Panel(panel, "TopBar", new UiRect(0, 0, UiKit.Width, 76), new Color(10, 13, 20, 210), 0, false, new Color(10, 13, 20, 120));
+        // The top centre of the bar stays clear for the small banner: the title keeps to the left, the cash to the right.
+        var bar = Pin(UiKit.Panel(panel, "TopBar", new UiRect(0, 0, UiKit.Width, 76), new Color(10, 13, 20, 210), 0, false, new Color(10, 13, 20, 120)),
+            UiAnchor.StretchTop);
         if (back != null)
-            UiKit.Button(bar, "Back", "", new UiRect(20, 12, 64, 52), backOperation, back, null, Palette.PanelLight, Palette.Text, 24,
-                ImageShape.ArrowLeft);
-        UiKit.Text(bar, "Title", title, new UiRect(back != null ? 104 : 32, 14, 700, 48), 36, TextAlign.Left, Palette.Text, bold: true);
-        var pill = UiKit.Panel(bar, "CashPill", new UiRect(1036, 14, 224, 48), new Color(0, 0, 0, 150), 24, false);
+            Pin(UiKit.Button(bar, "Back", "", new UiRect(20, 12, 64, 52), backOperation, back, null, Palette.PanelLight, Palette.Text, 24,
+                ImageShape.ArrowLeft), UiAnchor.TopLeft);
+        Pin(UiKit.Text(bar, "Title", title, new UiRect(back != null ? 104 : 32, 14, 360, 48), 34, TextAlign.Left, Palette.Text, bold: true), UiAnchor.TopLeft);
+        var pill = Pin(UiKit.Panel(bar, "CashPill", new UiRect(1036, 14, 224, 48), new Color(0, 0, 0, 150), 24, false), UiAnchor.TopRight);
         UiKit.Image(pill, "Coin", new UiRect(10, 8, 32, 32), ImageShape.Coin, Palette.Cash);
         return UiKit.Text(pill, "Cash", "0", new UiRect(52, 6, 160, 36), 30, TextAlign.Right, Palette.Cash, bold: true);
     }
@@ -136,18 +160,26 @@ public static class MainMenuScene
     private static GameObject MainPanel(GameObject canvas, MenuHandler menu)
     {
         var panel = Layer(canvas, "Main_panel", Color.Clear);
-        // A dark band on the left keeps the text readable over the garage.
-        UiKit.Panel(panel, "Shade", new UiRect(0, 0, 500, UiKit.Height), new Color(8, 10, 16, 215), 0, false, new Color(8, 10, 16, 150));
+        // A dark band on the left keeps the text readable over the garage; it runs the window's full height.
+        Pin(UiKit.Panel(panel, "Shade", new UiRect(0, 0, 520, UiKit.Height), new Color(8, 10, 16, 215), 0, false, new Color(8, 10, 16, 150)),
+            UiAnchor.StretchLeft);
         menu.Cashin.Add(TopBar(panel, "", null));
-        UiKit.Text(panel, "Title", "OFFROAD", new UiRect(56, 110, 440, 110), 104, TextAlign.Left, Palette.Accent, bold: true);
-        UiKit.Text(panel, "Tagline", "Mud, rocks and twenty trails to conquer.", new UiRect(60, 222, 420, 34), 24, TextAlign.Left, Palette.TextDim);
-        UiKit.Image(panel, "Underline", new UiRect(60, 268, 120, 6), ImageShape.RoundedRectangle, Palette.Accent);
-        UiKit.Button(panel, "PlayButton", "PLAY", new UiRect(60, 400, 360, 96), nameof(MenuHandler.Play_btn), menu.Play_btn,
-            fontSize: 48, icon: ImageShape.ArrowRight);
-        UiKit.Button(panel, "ExitButton", "EXIT", new UiRect(60, 516, 360, 64), nameof(MenuHandler.Exit_btn), menu.Exit_btn,
-            null, Palette.PanelLight, Palette.Text, 28);
-        UiKit.Button(panel, "PrivacyLink", "Privacy policy", new UiRect(60, 640, 220, 44), nameof(MenuHandler.Url_Open),
-            () => menu.Url_Open(PrivacyAddress), PrivacyAddress, new Color(0, 0, 0, 0), Palette.Secondary, 22);
+        Pin(UiKit.Text(panel, "Title", "OFFROAD", new UiRect(56, 104, 440, 100), 84, TextAlign.Left, Palette.Accent, bold: true), UiAnchor.Left);
+        Pin(UiKit.Text(panel, "Tagline", "Mud, rocks and twenty trails to conquer.", new UiRect(60, 206, 440, 34), 24, TextAlign.Left, Palette.TextDim),
+            UiAnchor.Left);
+        Pin(UiKit.Image(panel, "Underline", new UiRect(60, 252, 120, 6), ImageShape.RoundedRectangle, Palette.Accent), UiAnchor.Left);
+        Pin(UiKit.Button(panel, "PlayButton", "PLAY", new UiRect(60, 330, 360, 96), nameof(MenuHandler.Play_btn), menu.Play_btn,
+            fontSize: 48, icon: ImageShape.ArrowRight), UiAnchor.Left);
+        Pin(UiKit.Button(panel, "SettingsButton", "SETTINGS", new UiRect(60, 446, 360, 64), nameof(MenuHandler.Settings_btn), menu.Settings_btn,
+            null, Palette.PanelLight, Palette.Text, 28), UiAnchor.Left);
+        Pin(UiKit.Button(panel, "ExitButton", "EXIT", new UiRect(60, 530, 360, 64), nameof(MenuHandler.Exit_btn), menu.Exit_btn,
+            null, Palette.PanelLight, Palette.Text, 28), UiAnchor.Left);
+        Pin(UiKit.Button(panel, "PrivacyLink", "Privacy policy", new UiRect(60, 620, 220, 44), nameof(MenuHandler.Url_Open),
+            () => menu.Url_Open(PrivacyAddress), PrivacyAddress, new Color(0, 0, 0, 0), Palette.Secondary, 22), UiAnchor.Left);
+        // Shown when no browser opens: the address itself, to copy by hand.
+        var address = Pin(UiKit.Text(panel, "PrivacyAddress", "", new UiRect(60, 666, 450, 44), 18, TextAlign.Left, Palette.Text, wrap: true),
+            UiAnchor.Left);
+        menu.privacyAddress = address;
         return panel;
     }
 
@@ -197,13 +229,21 @@ public static class MainMenuScene
             ring.Border = Palette.Cash;
             ring.BlocksPointer = false;
             UiKit.Image(marker, "Star", new UiRect(w - 18, -10, 40, 40), ImageShape.Star, Palette.Cash);
-            UiKit.Text(marker, "Next", "NEXT", new UiRect(0, h - 20, w + 14, 22), 18, TextAlign.Center, Palette.Cash, bold: true);
+            // Dark under the word: yellow straight on the orange tile does not read.
+            var tag = UiKit.Panel(marker, "NextTag", new UiRect((w + 14) / 2 - 40, h - 8, 80, 26), new Color(20, 24, 34, 235), 13, false);
+            tag.GetComponent<Panel>()!.BlocksPointer = false;
+            UiKit.Text(tag, "Next", "NEXT", new UiRect(0, 2, 80, 22), 18, TextAlign.Center, Palette.Cash, bold: true);
             marker.SetActive(false);
 
+            var medal = UiKit.Image(button.GameObject, "Medal", new UiRect(8, 8, 34, 34), ImageShape.Medal, Palette.Locked);
+            medal.GameObject.SetActive(false);
             var look = button.GameObject.AddComponent<LevelButtonLook>();
             look.Number = arg;
+            look.Level = level;
+            look.MedalImage = medal;
         }
-        UiKit.Text(panel, "Hint", "Win a level to unlock the next one.", new UiRect(0, 676, UiKit.Width, 30), 22, TextAlign.Center, Palette.TextDim);
+        Pin(UiKit.Text(panel, "Hint", "Win a level to unlock the next one. Medals: gold, silver, bronze for a fast time.",
+            new UiRect(0, 676, UiKit.Width, 30), 22, TextAlign.Center, Palette.TextDim), UiAnchor.Bottom);
         return panel;
     }
 
@@ -213,7 +253,7 @@ public static class MainMenuScene
         menu.Cashin.Add(TopBar(panel, "GARAGE", menu.Car_back, nameof(MenuHandler.Car_back)));
 
         // Left: what the vehicle is and how it drives.
-        var facts = UiKit.Panel(panel, "Facts", new UiRect(32, 104, 340, 330), new Color(16, 20, 30, 220));
+        var facts = Pin(UiKit.Panel(panel, "Facts", new UiRect(32, 104, 340, 330), new Color(16, 20, 30, 220)), UiAnchor.TopLeft);
         menu.vehicleName = UiKit.Text(facts, "Name", "", new UiRect(24, 18, 292, 46), 38, TextAlign.Left, Palette.Text, bold: true);
         menu.vehicleKind = UiKit.Text(facts, "Kind", "", new UiRect(24, 66, 292, 28), 22, TextAlign.Left, Palette.Accent);
         menu.speedBar = Stat(facts, "Top speed", 112);
@@ -222,7 +262,7 @@ public static class MainMenuScene
         menu.massText = UiKit.Text(facts, "Figures", "", new UiRect(24, 288, 292, 26), 20, TextAlign.Left, Palette.TextDim);
 
         // Right: the number plate.
-        var plate = UiKit.Panel(panel, "PlateCard", new UiRect(908, 104, 340, 226), new Color(16, 20, 30, 220));
+        var plate = Pin(UiKit.Panel(panel, "PlateCard", new UiRect(908, 104, 340, 226), new Color(16, 20, 30, 220)), UiAnchor.TopRight);
         UiKit.Text(plate, "Heading", "Number plate", new UiRect(24, 16, 292, 34), 26, TextAlign.Left, Palette.Text, bold: true);
         var frame = UiKit.Panel(plate, "NameFrame", new UiRect(24, 58, 292, 56), Color.White, 10, false);
         frame.GetComponent<Panel>()!.Border = Palette.Secondary;
@@ -243,14 +283,14 @@ public static class MainMenuScene
             new Color(16, 20, 30, 200), Palette.Text, 26, ImageShape.ArrowRight);
 
         // Bottom centre: the price and buy button for a vehicle not owned, else the select button.
-        var priceFrame = UiKit.Panel(panel, "buycashcontainer", new UiRect(490, 540, 300, 58), new Color(0, 0, 0, 170), 29, false);
+        var priceFrame = Pin(UiKit.Panel(panel, "buycashcontainer", new UiRect(490, 540, 300, 58), new Color(0, 0, 0, 170), 29, false), UiAnchor.Bottom);
         UiKit.Image(priceFrame, "Coin", new UiRect(22, 13, 32, 32), ImageShape.Coin, Palette.Cash);
         menu.buycash = UiKit.Text(priceFrame, "buycash", "0", new UiRect(66, 9, 210, 40), 34, TextAlign.Center, Palette.Cash, bold: true);
         menu.buycashcontainer = priceFrame;
-        menu.buyvchl = UiKit.Button(panel, "buyvchl", "BUY", new UiRect(490, 612, 300, 76), nameof(MenuHandler.Vchl_Buy), menu.Vchl_Buy,
-            fontSize: 40, icon: ImageShape.Coin).GameObject;
-        menu.Selectbtnvchl = UiKit.Button(panel, "Selectbtnvchl", "DRIVE", new UiRect(490, 600, 300, 88), nameof(MenuHandler.Vchl_Select),
-            menu.Vchl_Select, null, Palette.Success, Palette.Text, 44, ImageShape.Check).GameObject;
+        menu.buyvchl = Pin(UiKit.Button(panel, "buyvchl", "BUY", new UiRect(470, 612, 340, 76), nameof(MenuHandler.Vchl_Buy), menu.Vchl_Buy,
+            fontSize: 40, icon: ImageShape.Coin), UiAnchor.Bottom).GameObject;
+        menu.Selectbtnvchl = Pin(UiKit.Button(panel, "Selectbtnvchl", "DRIVE", new UiRect(490, 600, 300, 88), nameof(MenuHandler.Vchl_Select),
+            menu.Vchl_Select, null, Palette.Success, Palette.Text, 44, ImageShape.Check), UiAnchor.Bottom).GameObject;
         return panel;
     }
 
@@ -277,21 +317,34 @@ public static class MainMenuScene
     }
 }
 
-/// <summary>Makes a level button look locked (grey, a lock, no number) until it is made interactable.</summary>
+/// <summary>Makes a level button look locked (grey, a lock beside its number) until it is made interactable, and shows
+/// the medal of a won level's best time.</summary>
 public sealed class LevelButtonLook : Behaviour
 {
     public string Number = "";
+    public int Level;
+    public UiImage? MedalImage;
     private Button _button = null!;
     private int _shown = -1; // -1 not drawn yet, 0 locked, 1 open
 
     protected override void Awake() => _button = GameObject.GetComponent<Button>()!;
+
+    // On enable, not at start: the list may be built hidden, and the medals must be right whenever it shows.
+    protected override void OnEnable()
+    {
+        if (MedalImage == null || Level < 1) return;
+        var medal = RaceRecords.MedalFor(Level, RaceRecords.BestTime(Level));
+        MedalImage.Color = WinResults.ColourOf(medal);
+        MedalImage.GameObject.SetActive(medal != Medal.None);
+    }
 
     protected override void Update()
     {
         var open = _button.Interactable ? 1 : 0;
         if (open == _shown) return;
         _shown = open;
-        _button.Label = open == 1 ? Number : "";
+        _button.Label = Number;
+        _button.FontSize = open == 1 ? 46 : 34;
         _button.Icon = open == 1 ? null : ImageShape.Lock;
         _button.Fill = open == 1 ? Palette.Accent : Palette.Locked;
         _button.TextColor = open == 1 ? Palette.ButtonText : Palette.TextDim;

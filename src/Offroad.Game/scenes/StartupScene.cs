@@ -28,6 +28,7 @@ public static class StartupScene
         var gate = gateGo.AddComponent<PrivacyPolicy>();
 
         var notice = UiKit.Screen(canvas, "Privacy_Panel", new Color(16, 22, 32), new Color(40, 30, 20));
+        notice.AddComponent<SettingsApplier>();
         UiKit.Text(notice, "Logo", "OFFROAD", new UiRect(0, 70, UiKit.Width, 90), 84, TextAlign.Center, Palette.Accent, bold: true);
         var card = UiKit.Panel(notice, "Card", new UiRect(240, 190, 800, 420), Palette.Panel);
         UiKit.Text(card, "Heading", "Your privacy", new UiRect(40, 28, 720, 44), 36, TextAlign.Left, Palette.Text, bold: true);
@@ -38,6 +39,7 @@ public static class StartupScene
             new UiRect(40, 90, 720, 200), 24, TextAlign.Left, Palette.TextDim, wrap: true);
         UiKit.Button(card, "PolicyLink", "Read the privacy policy", new UiRect(40, 318, 340, 64), "Url_Open",
             () => gate.Url_Open(PrivacyAddress), PrivacyAddress, Palette.PanelLight, Palette.Secondary, 24);
+        gate.addressText = UiKit.Text(card, "PolicyAddress", "", new UiRect(40, 386, 720, 28), 20, TextAlign.Left, Palette.Text);
         UiKit.Button(card, "AcceptButton", "Accept", new UiRect(520, 318, 240, 64), "Accept", gate.Accept, fontSize: 30);
 
         var loading = UiKit.LoadingPanel(canvas, "Loading_Panel", 10f, "Warming up the engines");

@@ -47,8 +47,12 @@ public static class UiKit
     }
 
     /// <summary>A full-screen panel, optionally see-through.</summary>
-    public static GameObject Screen(GameObject parent, string name, Color? fill = null, Color? fillBottom = null) =>
-        Panel(parent, name, new UiRect(0, 0, Width, Height), fill ?? Palette.Backdrop, 0, false, fillBottom);
+    public static GameObject Screen(GameObject parent, string name, Color? fill = null, Color? fillBottom = null)
+    {
+        var screen = Panel(parent, name, new UiRect(0, 0, Width, Height), fill ?? Palette.Backdrop, 0, false, fillBottom);
+        screen.GetComponent<Panel>()!.Anchor = UiAnchor.Stretch; // covers the whole window at any shape
+        return screen;
+    }
 
     public static UiText Text(GameObject parent, string name, string value, UiRect rect, float size = 24f,
         TextAlign align = TextAlign.Left, Color? color = null, bool bold = false, bool wrap = false)

@@ -41,6 +41,14 @@ public sealed class ChaseCamera : Behaviour
         var pos = snap ? wanted : Vector3.Lerp(t.Position, wanted, 1f - MathF.Exp(-Stiffness * dt));
         if (Physics.Raycast(new Vector3(pos.X, pos.Y + 60f, pos.Z), -Vector3.UnitY, out var hit, 200f, v.Body))
             pos.Y = MathF.Max(pos.Y, hit.Point.Y + GroundMargin);
+        // Over a crest the ground can rise between the car and the camera: lift the camera until it sees the car again.
+        for (var i = 0; i < 4; i++)
+        {
+            var toCam = pos - focus;
+            var dist = toCam.Length();
+            if (dist < 1e-3f || !Physics.Raycast(focus, toCam / dist, out var block, dist, v.Body)) break;
+            pos.Y += MathF.Max(0.5f, dist - block.Distance) * 0.6f;
+        }
         t.Position = pos;
         t.LookAt(focus);
     }

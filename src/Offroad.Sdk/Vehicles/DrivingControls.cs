@@ -27,6 +27,9 @@ public sealed class DrivingControls : Component
         c.Right = Pedal(go, "Steer", "right", new UiRect(190, 560, 130, 130), ImageShape.ArrowRight);
         c.Brake = Pedal(go, "Pedal", "brake", new UiRect(1280 - 330, 575, 130, 115), ImageShape.ArrowDown);
         c.Gas = Pedal(go, "Pedal", "gas", new UiRect(1280 - 170, 540, 130, 150), ImageShape.ArrowUp);
+        // Steering holds to the bottom-left corner, the pedals to the bottom-right, at any window shape.
+        c.Left.Anchor = c.Right.Anchor = UiAnchor.BottomLeft;
+        c.Brake.Anchor = c.Gas.Anchor = UiAnchor.BottomRight;
         c.Brake.Label = "BRAKE";
         c.Gas.Label = "GAS";
         return c;

@@ -100,8 +100,8 @@ public sealed class RaycastVehicle : Behaviour, IVehicle
         _steerAngle += Math.Clamp(target - _steerAngle, -rate, rate);
 
         var topSpeed = Math.Max(1f, Handling.TopSpeedKmh / 3.6f);
-        var accel = 3f + 7f * Math.Clamp(Handling.Acceleration, 0, 1);
-        var mu = 0.9f + 0.6f * Math.Clamp(Handling.Grip, 0, 1);
+        var accel = EngineAccel(Handling);
+        var mu = Friction(Handling);
 
         // Engine: full pull up to 90 % of top speed, fading to none at it; reverse tops out at 20 km/h.
         float drive = 0;
@@ -157,7 +157,7 @@ public sealed class RaycastVehicle : Behaviour, IVehicle
                 var brakeMax = c.Brake * mu * wheelMass * Gravity * 1.2f;
                 lon += Math.Clamp(stopForce, -brakeMax, brakeMax);
             }
-            lon -= vLong * 0.015f * wheelMass * Gravity / Math.Max(1f, MathF.Abs(vLong)); // rolling resistance
+            lon -= vLong * RollingResistance * wheelMass * Gravity / Math.Max(1f, MathF.Abs(vLong)); // rolling resistance
             var limit = mu * spring;
             var tangent = new Vector2(lon, lat);
             var tl = tangent.Length();
@@ -174,6 +174,23 @@ public sealed class RaycastVehicle : Behaviour, IVehicle
         AntiRoll(2, 3, k * 0.6f, up);
         _spin += speed / radius * dt;
     }
+
+    /// <summary>The engine's full pull divided by the mass, m/s², the same on every wheel (four-wheel drive).</summary>
+    public static float EngineAccel(VehicleHandling h) => 3f + 7f * Math.Clamp(h.Acceleration, 0, 1);
+
+    /// <summary>Tyre friction coefficient: the most a wheel pulls along the ground per newton of load.</summary>
+    public static float Friction(VehicleHandling h) => 0.9f + 0.6f * Math.Clamp(h.Grip, 0, 1);
+
+    /// <summary>The steepest climb, rise over run, the vehicle can pull up from a standstill: the engine against the
+    /// weight's pull down the slope and the rolling resistance, and no more than the tyres' friction holds.</summary>
+    public static float ClimbGrade(VehicleHandling h)
+    {
+        var sin = Math.Clamp(EngineAccel(h) / Gravity - RollingResistance, 0f, 0.999f);
+        var engine = sin / MathF.Sqrt(1 - sin * sin);
+        return MathF.Min(engine, Friction(h));
+    }
+
+    private const float RollingResistance = 0.015f;
 
     private void AntiRoll(int left, int right, float stiffness, Vector3 up)
     {

@@ -214,7 +214,7 @@ public sealed class AdInspectorTests
     };
 
     /// <summary>On small windows the panel zooms so its text stays readable, and everything it shows stays on the
-    /// 1280x720 reference screen.</summary>
+    /// screen, whatever its shape.</summary>
     [Theory, MemberData(nameof(Screens))]
     public void It_zooms_on_small_screens_and_stays_on_screen(int width, int height, float zoom)
     {
@@ -230,10 +230,11 @@ public sealed class AdInspectorTests
             rig.Bed.Runtime.Ui.Collect();
             var mine = rig.Bed.Runtime.Ui.Visible.Where(e => IsUnder(e.GameObject, inspector.GameObject)).ToList();
             Assert.NotEmpty(mine);
+            var area = UiCanvas.SizeFor(width, height);
             Assert.All(mine, e =>
             {
                 var r = e.ScreenRect;
-                Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= 1280.5f && r.Y + r.Height <= 720.5f, $"{e.Name} at {r}");
+                Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= area.X + 0.5f && r.Y + r.Height <= area.Y + 0.5f, $"{e.Name} at {r}");
             });
             // Readable down to 640x360; below that (the window's minimum is 320x180) the panel simply fills the screen.
             var scale = MathF.Min(width / 1280f, height / 720f);

@@ -1,0 +1,50 @@
+using Offroad.Engine;
+
+namespace Offroad.Game;
+
+/// <summary>The player's settings: volumes, full screen and graphics quality, kept in the store and applied to the engine.</summary>
+public static class GameSettings
+{
+    public const int DefaultMusic = 80, DefaultSound = 100, DefaultQuality = QualitySettings.Highest;
+
+    public static bool Saved => Prefs.GetInt(PrefKeys.Settings_Saved) == 1;
+
+    /// <summary>Music volume, percent; out-of-range stored values are clamped.</summary>
+    public static int Music => Saved ? Math.Clamp(Prefs.GetInt(PrefKeys.Settings_Music), 0, 100) : DefaultMusic;
+    public static int Sound => Saved ? Math.Clamp(Prefs.GetInt(PrefKeys.Settings_Sound), 0, 100) : DefaultSound;
+    public static bool FullScreen => Saved && Prefs.GetInt(PrefKeys.Settings_FullScreen) == 1;
+    public static int Quality => Saved ? Math.Clamp(Prefs.GetInt(PrefKeys.Settings_Quality), 0, QualitySettings.Highest) : DefaultQuality;
+
+    /// <summary>Applies the stored settings to the engine (at every scene start, and after a change).</summary>
+    public static void Apply()
+    {
+        var r = EngineRuntime.Require();
+        r.MusicVolume = Music / 100f;
+        r.SoundVolume = Sound / 100f;
+        r.FullScreen = FullScreen;
+        QualitySettings.SetQualityLevel(Quality);
+        r.Audio.RefreshPlaying();
+    }
+
+    /// <summary>Stores all four settings at once (the first change saves the defaults of the others with it).</summary>
+    public static void Save(int music, int sound, bool fullScreen, int quality)
+    {
+        Prefs.SetInt(PrefKeys.Settings_Music, Math.Clamp(music, 0, 100));
+        Prefs.SetInt(PrefKeys.Settings_Sound, Math.Clamp(sound, 0, 100));
+        Prefs.SetInt(PrefKeys.Settings_FullScreen, fullScreen ? 1 : 0);
+        Prefs.SetInt(PrefKeys.Settings_Quality, Math.Clamp(quality, 0, QualitySettings.Highest));
+        Prefs.SetInt(PrefKeys.Settings_Saved, 1);
+        Apply();
+    }
+
+    public static void SetMusic(int v) => Save(v, Sound, FullScreen, Quality);
+    public static void SetSound(int v) => Save(Music, v, FullScreen, Quality);
+    public static void SetFullScreen(bool v) => Save(Music, Sound, v, Quality);
+    public static void SetQuality(int v) => Save(Music, Sound, FullScreen, v);
+}
+
+/// <summary>Applies the stored settings when its scene is created.</summary>
+public sealed class SettingsApplier : Behaviour
+{
+    protected override void Awake() => GameSettings.Apply();
+}

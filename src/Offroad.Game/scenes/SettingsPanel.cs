@@ -1,0 +1,133 @@
+using System.Globalization;
+using Offroad.Engine;
+
+namespace Offroad.Game.Scenes;
+
+/// <summary>The settings panel, the same in the menu and on the pause panel: volumes, full screen, graphics
+/// quality, and a page listing the keyboard, gamepad and on-screen controls.</summary>
+public static class SettingsPanel
+{
+    public const float CardW = 600, CardH = 500;
+
+    public static SettingsView Build(GameObject canvas, Action? onClose = null)
+    {
+        var screen = UiKit.Screen(canvas, "SettingsPanel", new Color(8, 10, 16, 235));
+        var view = screen.AddComponent<SettingsView>();
+        view.OnClose = onClose;
+        var card = UiKit.Panel(screen, "Card", new UiRect((UiKit.Width - CardW) / 2, 110, CardW, CardH), Palette.Panel, 24);
+        card.GetComponent<Panel>()!.Border = Palette.PanelLight;
+        UiKit.Button(card, "Back", "", new UiRect(20, 20, 64, 52), "Settings_Back", view.Close, null, Palette.PanelLight, Palette.Text, 24,
+            ImageShape.ArrowLeft);
+        UiKit.Text(card, "Title", "SETTINGS", new UiRect(100, 20, 300, 52), 40, TextAlign.Left, Palette.Text, bold: true);
+        view.GeneralTab = UiKit.Button(card, "GeneralTab", "General", new UiRect(330, 26, 120, 42), "Settings_Page", view.ShowGeneral, "general",
+            Palette.Accent, Palette.ButtonText, 20);
+        view.ControlsTab = UiKit.Button(card, "ControlsTab", "Controls", new UiRect(460, 26, 120, 42), "Settings_Page", view.ShowControls, "controls",
+            Palette.PanelLight, Palette.Text, 20);
+
+        var general = new GameObject("General", card);
+        view.General = general;
+        view.MusicValue = Row(general, view, "Music volume", 100, "Settings_Music", () => view.Step(PrefKeys.Settings_Music, -10), () => view.Step(PrefKeys.Settings_Music, 10));
+        view.SoundValue = Row(general, view, "Sound volume", 180, "Settings_Sound", () => view.Step(PrefKeys.Settings_Sound, -10), () => view.Step(PrefKeys.Settings_Sound, 10));
+        view.FullValue = Row(general, view, "Full screen", 260, "Settings_FullScreen", view.ToggleFullScreen, view.ToggleFullScreen);
+        view.QualityValue = Row(general, view, "Graphics", 340, "Settings_Quality", () => view.StepQuality(-1), () => view.StepQuality(1));
+        UiKit.Text(general, "Note", "Changes are saved at once.", new UiRect(40, 430, 520, 30), 20, TextAlign.Center, Palette.TextDim);
+
+        var controls = new GameObject("Controls", card);
+        view.Controls = controls;
+        var lines = new (string What, string Keys)[]
+        {
+            ("Steer", "Left / Right arrows or A / D;  gamepad stick;  on-screen arrows"),
+            ("Gas", "Up arrow or W;  right trigger;  GAS pedal"),
+            ("Brake, reverse", "Down arrow or S, Space;  left trigger;  BRAKE pedal"),
+            ("Pause, resume", "Esc or P;  the pause button"),
+            ("Back, close", "Esc;  the arrow at the top left"),
+            ("Menus", "Mouse;  Tab moves between buttons, Enter presses"),
+        };
+        for (var i = 0; i < lines.Length; i++)
+        {
+            UiKit.Text(controls, "What" + i.ToString(CultureInfo.InvariantCulture), lines[i].What, new UiRect(36, 100 + i * 62, 170, 50), 22,
+                TextAlign.Left, Palette.Accent, bold: true);
+            UiKit.Text(controls, "Keys" + i.ToString(CultureInfo.InvariantCulture), lines[i].Keys, new UiRect(210, 96 + i * 62, 360, 58), 20,
+                TextAlign.Left, Palette.Text, wrap: true);
+        }
+        controls.SetActive(false);
+        screen.SetActive(false);
+        return view;
+    }
+
+    private static UiText Row(GameObject page, SettingsView view, string label, float y, string operation, Action down, Action up)
+    {
+        UiKit.Text(page, label, label, new UiRect(40, y, 240, 60), 26, TextAlign.Left, Palette.Text, bold: true);
+        UiKit.Button(page, label + " down", "-", new UiRect(300, y + 4, 60, 52), operation, down, "-", Palette.PanelLight, Palette.Text, 34);
+        var value = UiKit.Text(page, label + " value", "", new UiRect(366, y, 128, 60), 28, TextAlign.Center, Palette.Cash, bold: true);
+        UiKit.Button(page, label + " up", "+", new UiRect(500, y + 4, 60, 52), operation, up, "+", Palette.PanelLight, Palette.Text, 34);
+        return value;
+    }
+}
+
+/// <summary>Runs the settings panel: each change is stored and applied at once.</summary>
+public sealed class SettingsView : Behaviour
+{
+    public GameObject General = null!, Controls = null!;
+    public Button GeneralTab = null!, ControlsTab = null!;
+    public UiText MusicValue = null!, SoundValue = null!, FullValue = null!, QualityValue = null!;
+    /// <summary>Called when the panel closes, to show what it covered.</summary>
+    public Action? OnClose;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    public void Open()
+    {
+        GameObject.SetActive(true);
+        ShowGeneral();
+    }
+
+    public void Close()
+    {
+        if (!GameObject.ActiveSelf) return;
+        GameObject.SetActive(false);
+        OnClose?.Invoke();
+    }
+
+    public void ShowGeneral() => Page(general: true);
+
+    public void ShowControls() => Page(general: false);
+
+    private void Page(bool general)
+    {
+        General.SetActive(general);
+        Controls.SetActive(!general);
+        GeneralTab.Fill = general ? Palette.Accent : Palette.PanelLight;
+        GeneralTab.TextColor = general ? Palette.ButtonText : Palette.Text;
+        ControlsTab.Fill = general ? Palette.PanelLight : Palette.Accent;
+        ControlsTab.TextColor = general ? Palette.Text : Palette.ButtonText;
+        Refresh();
+    }
+
+    public void Step(string key, int by)
+    {
+        if (key == PrefKeys.Settings_Music) GameSettings.SetMusic(GameSettings.Music + by);
+        else GameSettings.SetSound(GameSettings.Sound + by);
+        Refresh();
+    }
+
+    public void ToggleFullScreen()
+    {
+        GameSettings.SetFullScreen(!GameSettings.FullScreen);
+        Refresh();
+    }
+
+    public void StepQuality(int by)
+    {
+        GameSettings.SetQuality(Math.Clamp(GameSettings.Quality + by, 0, QualitySettings.Highest));
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        MusicValue.Value = GameSettings.Music.ToString(CultureInfo.InvariantCulture) + " %";
+        SoundValue.Value = GameSettings.Sound.ToString(CultureInfo.InvariantCulture) + " %";
+        FullValue.Value = GameSettings.FullScreen ? "On" : "Off";
+        QualityValue.Value = QualitySettings.Names[GameSettings.Quality];
+    }
+}

@@ -1,0 +1,175 @@
+using System.Globalization;
+using Offroad.Engine;
+using Offroad.Game;
+using Offroad.Game.Scenes;
+
+namespace Offroad.Tests;
+
+internal static class KeyTaps
+{
+    /// <summary>Presses and releases a key, a frame each, as a player tapping it.</summary>
+    public static void Tap(this TestGame game, Key key)
+    {
+        game.Runtime.Input.SetKey(key, true);
+        game.RunFrames(1);
+        game.Runtime.Input.SetKey(key, false);
+        game.RunFrames(1);
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class EscapeKeyTests
+{
+    public static TheoryData<string[], string> MenuCases => new()
+    {
+        { [], "exit" },                                                     // main menu: the exit confirmation
+        { ["Exit_btn"], "main" },                                           // exit confirmation: stay
+        { ["Play_btn"], "main" },                                           // mode panel: back
+        { ["Play_btn", "Mode_selec 2"], "mode" },                           // level list: back
+        { ["Play_btn", "Mode_selec 2", "Level_Selection 1"], "level" },     // showroom: back
+        { ["Settings_btn"], "main" },                                       // settings: closed, the menu again
+    };
+
+    [Theory, MemberData(nameof(MenuCases))]
+    public void Esc_in_the_menu_goes_back_or_asks_to_quit(string[] steps, string after)
+    {
+        using var game = MenuTestKit.StartMenu();
+        game.Press(steps);
+        game.Tap(Key.Escape);
+        Assert.Equal(after, game.VisiblePanels());
+        Assert.False(game.Menu().settingsView!.IsOpen);
+    }
+
+    [Fact]
+    public void Esc_does_nothing_while_the_menu_loads()
+    {
+        using var game = MenuTestKit.StartMenu(pastEntry: false);
+        game.Tap(Key.Escape);
+        Assert.Equal("main,loading", game.VisiblePanels());
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.P)]
+    public void A_key_pauses_the_level_hides_the_pedals_and_the_same_key_resumes(Key key)
+    {
+        using var rig = GameplayRig.Start(3);
+        var m = rig.Manager;
+        rig.Game.Tap(key);
+        Assert.True(m.PausePAnel.ActiveSelf);
+        Assert.False(m.ControlPanel.ActiveSelf);
+        Assert.False(m.controlsCanvas.Enabled);
+        Assert.Equal(0.0001f, Time.TimeScale);
+        rig.Game.Tap(key);
+        Assert.False(m.PausePAnel.ActiveSelf);
+        Assert.True(m.ControlPanel.ActiveSelf);
+        Assert.True(m.controlsCanvas.Enabled);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Settings_open_from_pause_and_Esc_goes_back_to_the_pause_panel()
+    {
+        using var rig = GameplayRig.Start(2);
+        var m = rig.Manager;
+        rig.Game.Tap(Key.Escape);
+        Assert.Null(rig.Game.Click("Settings_Open"));
+        var settings = rig.Runtime.Scenes.FindObjectOfType<SettingsView>()!;
+        Assert.True(settings.IsOpen);
+        Assert.False(m.PausePAnel.ActiveSelf);
+        rig.Game.Tap(Key.P); // P does not close the settings
+        Assert.True(settings.IsOpen);
+        rig.Game.Tap(Key.Escape);
+        Assert.False(settings.IsOpen);
+        Assert.True(m.PausePAnel.ActiveSelf);
+        Assert.Equal(0.0001f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Keys_do_nothing_once_the_win_panel_shows()
+    {
+        using var rig = GameplayRig.Start(2);
+        rig.CrossFinish();
+        rig.RunSeconds(2.1);
+        Assert.True(rig.Manager.WinPanel.ActiveSelf);
+        rig.Game.Tap(Key.Escape);
+        Assert.False(rig.Manager.PausePAnel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class SettingsTests
+{
+    /// <summary>A press on the settings panel, and the stored value and engine value it leads to.</summary>
+    public static TheoryData<string, string, string, int, string> Presses => new()
+    {
+        { "Settings_Music", "-", PrefKeys.Settings_Music, 70, "music 0.7" },
+        { "Settings_Music", "+", PrefKeys.Settings_Music, 90, "music 0.9" },
+        { "Settings_Sound", "-", PrefKeys.Settings_Sound, 90, "sound 0.9" },
+        { "Settings_Sound", "+", PrefKeys.Settings_Sound, 100, "sound 1" },     // already at the top
+        { "Settings_FullScreen", "+", PrefKeys.Settings_FullScreen, 1, "full True" },
+        { "Settings_Quality", "-", PrefKeys.Settings_Quality, 1, "quality 1" },
+        { "Settings_Quality", "+", PrefKeys.Settings_Quality, 2, "quality 2" }, // already High
+    };
+
+    private static string Engine(EngineRuntime r, string what) => what switch
+    {
+        "music" => "music " + r.MusicVolume.ToString(CultureInfo.InvariantCulture),
+        "sound" => "sound " + r.SoundVolume.ToString(CultureInfo.InvariantCulture),
+        "full" => "full " + r.FullScreen,
+        _ => "quality " + QualitySettings.GetQualityLevel().ToString(CultureInfo.InvariantCulture),
+    };
+
+    [Theory, MemberData(nameof(Presses))]
+    public void A_press_is_stored_at_once_and_applied(string operation, string argument, string key, int stored, string applied)
+    {
+        using var game = MenuTestKit.StartMenu();
+        game.Press("Settings_btn", operation + " " + argument);
+        Assert.Equal(stored, game.Store.GetInt(key));
+        Assert.Equal(1, game.Store.GetInt(PrefKeys.Settings_Saved));
+        Assert.Equal(applied, Engine(game.Runtime, applied.Split(' ')[0]));
+    }
+
+    [Fact]
+    public void Stored_settings_are_applied_when_a_scene_starts_and_bad_values_are_clamped()
+    {
+        using var game = MenuTestKit.StartMenu(s =>
+        {
+            s.SetInt(PrefKeys.Settings_Saved, 1);
+            s.SetInt(PrefKeys.Settings_Music, 30);
+            s.SetInt(PrefKeys.Settings_Sound, 250);
+            s.SetInt(PrefKeys.Settings_FullScreen, 1);
+            s.SetInt(PrefKeys.Settings_Quality, -4);
+        });
+        Assert.Equal(0.3f, game.Runtime.MusicVolume, 3);
+        Assert.Equal(1f, game.Runtime.SoundVolume, 3);
+        Assert.True(game.Runtime.FullScreen);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+    }
+
+    [Fact]
+    public void Without_saved_settings_the_defaults_apply_and_nothing_is_written()
+    {
+        using var game = MenuTestKit.StartMenu();
+        Assert.Equal(0.8f, game.Runtime.MusicVolume, 3);
+        Assert.Equal(1f, game.Runtime.SoundVolume, 3);
+        Assert.False(game.Runtime.FullScreen);
+        Assert.Equal(QualitySettings.Highest, QualitySettings.GetQualityLevel());
+        Assert.Equal(0, game.Store.GetInt(PrefKeys.Settings_Saved));
+    }
+
+    [Fact]
+    public void The_controls_page_lists_keyboard_gamepad_and_on_screen_controls()
+    {
+        using var game = MenuTestKit.StartMenu();
+        game.Press("Settings_btn", "Settings_Page controls");
+        var view = game.Menu().settingsView!;
+        Assert.True(view.Controls.ActiveSelf);
+        Assert.False(view.General.ActiveSelf);
+        var list = new List<UiText>();
+        view.Controls.GetComponentsInChildren(list);
+        var texts = string.Join("|", list.Select(t => t.Value));
+        foreach (var word in (string[])["arrows", "gamepad", "trigger", "GAS pedal", "Esc or P"]) Assert.Contains(word, texts);
+    }
+}
