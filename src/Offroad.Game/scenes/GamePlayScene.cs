@@ -261,7 +261,7 @@ public static class GamePlayScene
         // Left of the card, below the medium banner's corner: offered only while a rewarded video is ready
         // (see DoubleRewardOffer).
         var doubleIt = UiKit.Button(card, "DoubleReward", "Double the reward", new UiRect(-440, 434, 400, 74), "DoubleReward",
-            () => { }, fill: Palette.Cash, fontSize: 28, icon: ImageShape.Coin);
+            () => { }, fill: Palette.Cash, fontSize: 28);
         doubleIt.GameObject.SetActive(false);
         var offer = screen.AddComponent<DoubleRewardOffer>();
         offer.button = doubleIt;
