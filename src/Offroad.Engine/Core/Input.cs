@@ -28,7 +28,17 @@ public sealed class InputState
     /// <summary>Characters typed this frame, for text fields.</summary>
     public List<char> TypedCharacters { get; } = new();
 
-    public void SetKey(Key key, bool held) => _held[(int)key] = held;
+    private readonly bool[] _forced = new bool[Enum.GetValues<Key>().Length];
+
+    /// <summary>Sets a key from the host's keyboard; a key held by <see cref="Hold"/> stays held whatever the keyboard says.</summary>
+    public void SetKey(Key key, bool held) => _held[(int)key] = held || _forced[(int)key];
+
+    /// <summary>Holds a key down (a script's "key" command) until released here, over the host's keyboard fill.</summary>
+    public void Hold(Key key, bool held)
+    {
+        _forced[(int)key] = held;
+        _held[(int)key] = held;
+    }
     public bool IsHeld(Key key) => _held[(int)key];
     public bool WentDown(Key key) => _held[(int)key] && !_heldBefore[(int)key];
     public bool WentUp(Key key) => !_held[(int)key] && _heldBefore[(int)key];
@@ -47,6 +57,7 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(_held);
+        Array.Clear(_forced);
         PointerHeld = false;
     }
 }
