@@ -73,11 +73,29 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public IReadOnlyDictionary<string, int> Ints => _ints;
     public IReadOnlyDictionary<string, string> Strings => _strings;
 
+    /// <summary>Told of every write and batch step ("key=value", "begin", "commit", "rollback"): for tests that
+    /// check which writes stand together.</summary>
+    public Action<string>? Journal { get; set; }
+
     public int GetInt(string key) => _ints.GetValueOrDefault(key);
     // A key holds one type at a time, as in the file store: writing one kind clears the other.
-    public void SetInt(string key, int value) { _strings.Remove(key); _ints[key] = value; Writes++; }
+    public void SetInt(string key, int value)
+    {
+        _strings.Remove(key);
+        _ints[key] = value;
+        Writes++;
+        Journal?.Invoke(key + "=" + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     public string GetString(string key) => _strings.GetValueOrDefault(key) ?? "";
-    public void SetString(string key, string value) { _ints.Remove(key); _strings[key] = value; Writes++; }
+
+    public void SetString(string key, string value)
+    {
+        _ints.Remove(key);
+        _strings[key] = value;
+        Writes++;
+        Journal?.Invoke(key + "=\"" + value + "\"");
+    }
 
     private int _batchDepth;
 
@@ -86,11 +104,13 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     {
         if (_batchDepth > 0) return PreferenceBatch.None; // the outer batch decides
         _batchDepth++;
+        Journal?.Invoke("begin");
         var ints = new Dictionary<string, int>(_ints, StringComparer.Ordinal);
         var strings = new Dictionary<string, string>(_strings, StringComparer.Ordinal);
-        return PreferenceBatch.Of(() => _batchDepth--, () =>
+        return PreferenceBatch.Of(() => { _batchDepth--; Journal?.Invoke("commit"); }, () =>
         {
             _batchDepth--;
+            Journal?.Invoke("rollback");
             _ints.Clear();
             foreach (var (k, v) in ints) _ints[k] = v;
             _strings.Clear();
