@@ -50,7 +50,12 @@ public sealed class GameSession : IDisposable
             stderr.WriteLine($"The debug log file could not be opened ({ex.Message}); logging to standard output only.");
         }
         var session = Create(options, store, dataDir, stdout, stderr, logFile);
-        foreach (var line in notes) session.Runtime.Log.Write(line);
+        // Into the debug log file as well (standard error has them already, so not through the sinks again).
+        foreach (var line in notes)
+        {
+            session.LogLines.Add(line);
+            logFile?.WriteLine(line);
+        }
         return session;
     }
 

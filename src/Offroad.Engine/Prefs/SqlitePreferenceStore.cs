@@ -110,7 +110,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             {
                 db = Connect(path, SqliteOpenMode.ReadOnly);
             }
-            catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) == SqliteCantOpen)
+            catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SqliteCantOpen or SqliteReadOnly)
             {
                 // A WAL store read where its side files cannot be made: read the file as it stands.
                 db = Connect(new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
