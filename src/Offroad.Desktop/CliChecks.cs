@@ -28,7 +28,9 @@ public static class CliChecks
     {
         if (parsed.Errors.Count > 0)
         {
-            stderr.WriteLine($"{parsed.Errors[0].Message.TrimEnd('.')}. ({HelpHint}.)");
+            // One line, whatever the parser's message looks like (its lists of allowed values come one a line).
+            var message = string.Join(' ', parsed.Errors[0].Message.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+            stderr.WriteLine($"{message.TrimEnd('.')}. ({HelpHint}.)");
             return true;
         }
         if (parsed.GetResult(dataDir) == null) return false;
