@@ -150,6 +150,13 @@ public static class Cli
             stderr.WriteLine($"{ex.Message.TrimEnd('.')}. Nothing was changed.");
             return StartFailed;
         }
+        catch (InvalidDataException ex) when (reading)
+        {
+            // Reading changes nothing on disk; the game itself moves a damaged store aside when it starts.
+            stderr.WriteLine($"The preference store {path} is damaged ({ex.Message.TrimEnd('.')}); nothing was read. " +
+                             "The game moves it aside and starts fresh the next time it starts.");
+            return StartFailed;
+        }
         catch (Exception ex) when (StoreOpening.IsStoreFailure(ex))
         {
             stderr.WriteLine($"The preference store in {dir} could not be opened: {ex.Message}");

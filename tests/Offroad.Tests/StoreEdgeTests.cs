@@ -86,6 +86,22 @@ public sealed class StoreEdgeTests
         Assert.False(File.Exists(dir.File("none.db"))); // reading creates nothing
     }
 
+    [Theory]
+    [InlineData("list")]
+    [InlineData("get")]
+    public void Reading_a_damaged_store_says_so_and_changes_nothing_on_disk(string tool)
+    {
+        using var dir = new TempDir();
+        var junk = Encoding.ASCII.GetBytes(new string('x', 5000));
+        File.WriteAllBytes(dir.Store, junk);
+        var stderr = new StringWriter();
+        string[] args = tool == "list" ? ["prefs", "list", "--data-dir", dir.Path] : ["prefs", "get", "cashin", "--data-dir", dir.Path];
+        Assert.Equal(1, Cli.Run(args, TextWriter.Null, stderr));
+        Assert.Contains($"The preference store {dir.Store} is damaged", stderr.ToString());
+        Assert.Equal(junk, File.ReadAllBytes(dir.Store));
+        Assert.Single(Directory.GetFileSystemEntries(dir.Path));
+    }
+
     [Fact]
     public void A_run_on_a_store_that_cannot_be_written_plays_on_in_memory_and_keeps_the_file()
     {
