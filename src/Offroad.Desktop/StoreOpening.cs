@@ -12,7 +12,7 @@ public static class StoreOpening
     {
         try
         {
-            return SqlitePreferenceStore.Open(path, report);
+            return new GuardedPreferenceStore(SqlitePreferenceStore.Open(path, report), report);
         }
         catch (PreferenceStoreReadOnlyException ex)
         {

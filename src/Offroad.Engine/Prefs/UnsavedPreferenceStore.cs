@@ -6,10 +6,16 @@ namespace Offroad.Engine;
 public sealed class UnsavedPreferenceStore : IPreferenceStore
 {
     private readonly IPreferenceStore? _saved;
+    private readonly bool _disposeSaved;
     private readonly MemoryPreferenceStore _run = new();
 
     /// <param name="saved">The saved progress, opened for reading; none when it cannot even be read.</param>
-    public UnsavedPreferenceStore(IPreferenceStore? saved) => _saved = saved;
+    /// <param name="disposeSaved">Whether disposing this store closes <paramref name="saved"/>.</param>
+    public UnsavedPreferenceStore(IPreferenceStore? saved, bool disposeSaved = true)
+    {
+        _saved = saved;
+        _disposeSaved = disposeSaved;
+    }
 
     public int GetInt(string key) =>
         _run.Ints.TryGetValue(key, out var v) ? v : _run.Strings.ContainsKey(key) ? 0 : _saved?.GetInt(key) ?? 0;
@@ -20,5 +26,8 @@ public sealed class UnsavedPreferenceStore : IPreferenceStore
     public void SetInt(string key, int value) => _run.SetInt(key, value);
     public void SetString(string key, string value) => _run.SetString(key, value);
     public IPreferenceBatch BeginBatch() => _run.BeginBatch();
-    public void Dispose() => _saved?.Dispose();
+    public void Dispose()
+    {
+        if (_disposeSaved) _saved?.Dispose();
+    }
 }
