@@ -20,8 +20,8 @@ public static class Cli
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved progress, the debug log and the event log", Recursive = true, HelpName = "DIR" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window (no GPU, no audio)" };
-        var seed = new Option<int>("--seed") { Description = "Seed of everything random", DefaultValueFactory = _ => LaunchOptions.DefaultSeed, HelpName = "N" };
-        var memory = new Option<int?>("--memory-mb") { Description = "System memory to report, in MB", HelpName = "N" };
+        var seed = new Option<int>("--seed") { Description = "Seed of everything random", DefaultValueFactory = _ => LaunchOptions.DefaultSeed, HelpName = "N", CustomParser = r => CliChecks.WholeNumber(r, "--seed") };
+        var memory = new Option<int?>("--memory-mb") { Description = "System memory to report, in MB", HelpName = "N", CustomParser = r => r.Tokens.Count == 0 ? null : CliChecks.WholeNumber(r, "--memory-mb") };
         var network = new Option<string?>("--network") { Description = "Network reachability to report: none, carrier or lan", HelpName = "none|carrier|lan" };
         network.AcceptOnlyFromAmong("none", "carrier", "lan");
         var script = new Option<string?>("--script") { Description = "Drive the game from a script file, then quit", HelpName = "FILE" };
@@ -82,6 +82,7 @@ public static class Cli
         foreach (var extra in ExtraCommands) root.Add(extra(dataDir));
 
         var parsed = root.Parse(args);
+        if (CliChecks.Refuse(parsed, dataDir, stderr)) return Usage;
         var config = new InvocationConfiguration { Output = stdout, Error = stderr };
         var code = parsed.Invoke(config);
         // System.CommandLine reports parse errors with exit code 1; ours means "could not start".
@@ -98,27 +99,31 @@ public static class Cli
         var set = new Command("set", "Store a value; a key of the saved progress keeps its type");
         var setKey = new Argument<string>("KEY");
         var setValue = new Argument<string>("VALUE");
+        var setNew = new Option<bool>("--new") { Description = "Store a key the game does not know" };
         set.Add(setKey);
         set.Add(setValue);
-        var reset = new Command("reset", "Delete all saved progress");
+        set.Add(setNew);
+        var reset = new Command("reset", "Delete all saved progress (asks first)");
+        var resetYes = new Option<bool>("--yes") { Description = "Delete without asking" };
+        reset.Add(resetYes);
         prefs.Add(list);
         prefs.Add(get);
         prefs.Add(set);
         prefs.Add(reset);
 
-        list.SetAction(p => WithStore(p.GetValue(dataDir), stderr, store =>
+        list.SetAction(p => WithStore(p.GetValue(dataDir), stderr, reading: true, store =>
         {
             foreach (var e in store.List()) stdout.WriteLine($"{e.Key}={e.Display}");
             return Ok;
         }));
-        get.SetAction(p => WithStore(p.GetValue(dataDir), stderr, store =>
+        get.SetAction(p => WithStore(p.GetValue(dataDir), stderr, reading: true, store =>
         {
             var key = p.GetValue(getKey)!;
             var isText = store.TryGetKind(key, out var storedText) ? storedText : PrefKeys.TryDescribe(key, out var t) && t;
             stdout.WriteLine(isText ? store.GetString(key) : store.GetInt(key).ToString(CultureInfo.InvariantCulture));
             return Ok;
         }));
-        set.SetAction(p => WithStore(p.GetValue(dataDir), stderr, store =>
+        set.SetAction(p => PrefsTools.RefuseUnknownKey(p.GetValue(setKey)!, p.GetValue(setNew), stderr) ?? WithStore(p.GetValue(dataDir), stderr, reading: false, store =>
         {
             var key = p.GetValue(setKey)!;
             var value = p.GetValue(setValue)!;
@@ -139,7 +144,7 @@ public static class Cli
             store.SetInt(key, n);
             return Ok;
         }));
-        reset.SetAction(p => WithStore(p.GetValue(dataDir), stderr, store =>
+        reset.SetAction(p => PrefsTools.ConfirmReset(p.GetValue(resetYes), DataFolder.Resolve(p.GetValue(dataDir)), stdout, stderr) ?? WithStore(p.GetValue(dataDir), stderr, reading: false, store =>
         {
             store.Reset();
             stdout.WriteLine("All saved progress was deleted.");
@@ -148,19 +153,42 @@ public static class Cli
         return prefs;
     }
 
-    private static int WithStore(string? dataDir, TextWriter stderr, Func<SqlitePreferenceStore, int> action)
+    /// <summary>Runs a prefs tool on the store: <paramref name="reading"/> tools open it read-only (they work on a
+    /// store that cannot be written); the others open it for writing and say so when it cannot be written.</summary>
+    private static int WithStore(string? dataDir, TextWriter stderr, bool reading, Func<SqlitePreferenceStore, int> action)
     {
         var dir = DataFolder.Resolve(dataDir);
+        var path = Path.Combine(dir, SqlitePreferenceStore.FileName);
         SqlitePreferenceStore store;
         try
         {
-            store = SqlitePreferenceStore.Open(Path.Combine(dir, SqlitePreferenceStore.FileName), stderr.WriteLine);
+            store = reading ? SqlitePreferenceStore.OpenForReading(path, stderr.WriteLine) : SqlitePreferenceStore.Open(path, stderr.WriteLine);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (PreferenceStoreReadOnlyException ex)
+        {
+            stderr.WriteLine($"{ex.Message.TrimEnd('.')}. Nothing was changed.");
+            return StartFailed;
+        }
+        catch (InvalidDataException ex) when (reading)
+        {
+            // Reading changes nothing on disk; the game itself moves a damaged store aside when it starts.
+            stderr.WriteLine($"The preference store {path} is damaged ({ex.Message.TrimEnd('.')}); nothing was read. " +
+                             "The game moves it aside and starts fresh the next time it starts.");
+            return StartFailed;
+        }
+        catch (Exception ex) when (StoreOpening.IsStoreFailure(ex))
         {
             stderr.WriteLine($"The preference store in {dir} could not be opened: {ex.Message}");
             return StartFailed;
         }
-        using (store) return action(store);
+        try
+        {
+            using (store) return action(store);
+        }
+        catch (Exception ex) when (StoreOpening.IsStoreFailure(ex))
+        {
+            stderr.WriteLine($"The preference store {path} could not be written ({ex.Message.TrimEnd('.')}). Nothing was changed.");
+            return StartFailed;
+        }
     }
 }

@@ -151,6 +151,14 @@ public sealed class DesktopHost : IGameHost, IDisposable
         return Runtime.ExitCode;
     }
 
+    /// <summary>Resizes the window; the UI follows it from the next frame on.</summary>
+    public bool TryResize(int width, int height, out string note)
+    {
+        note = "";
+        Raylib.SetWindowSize(width, height);
+        return true;
+    }
+
     /// <summary>Saves the window as an image. The current state is drawn afresh and read back before the
     /// buffers swap, so the picture is always a complete frame.</summary>
     public bool TrySaveScreenshot(string path, out string error)

@@ -13,11 +13,10 @@ public static class GameRunner
         List<ScriptRunner.Command>? commands = null;
         if (options.ScriptPath != null)
         {
-            string[] lines;
-            try { lines = File.ReadAllLines(options.ScriptPath); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            var lines = ScriptFile.Read(options.ScriptPath, out var unreadable);
+            if (lines == null)
             {
-                stderr.WriteLine($"The script {options.ScriptPath} could not be read: {ex.Message}");
+                stderr.WriteLine(unreadable);
                 return Cli.Usage;
             }
             commands = ScriptRunner.Parse(lines, out var error);

@@ -35,18 +35,32 @@ public sealed class GameSession : IDisposable
     {
         var dataDir = DataFolder.Resolve(options.DataDir);
         Directory.CreateDirectory(dataDir);
-        var store = SqlitePreferenceStore.Open(Path.Combine(dataDir, SqlitePreferenceStore.FileName), stderr.WriteLine);
+        // What the store says at open goes to standard error now and to the debug log once it exists.
+        var notes = new List<string>();
+        void Note(string line)
+        {
+            stderr.WriteLine(line);
+            notes.Add(line);
+        }
+        var store = StoreOpening.OpenForPlay(Path.Combine(dataDir, SqlitePreferenceStore.FileName), Note);
         StreamWriter? logFile = null;
         try
         {
             logFile = new StreamWriter(new FileStream(Path.Combine(dataDir, "debug.log"), FileMode.Create, FileAccess.Write,
                 FileShare.Read)) { AutoFlush = true };
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"The debug log file could not be opened ({ex.Message}); logging to standard output only.");
         }
-        return Create(options, store, dataDir, stdout, stderr, logFile);
+        var session = Create(options, store, dataDir, stdout, stderr, logFile);
+        // Into the debug log file as well (standard error has them already, so not through the sinks again).
+        foreach (var line in notes)
+        {
+            session.LogLines.Add(line);
+            logFile?.WriteLine(line);
+        }
+        return session;
     }
 
     /// <summary>A session on a given store (tests pass a memory store); the debug log goes to <paramref name="stdout"/>.</summary>

@@ -16,6 +16,11 @@ public sealed class ScriptRunner
 
     public sealed record Command(int Line, string Name, string[] Args);
 
+    /// <summary>The longest a "wait" or a "key" hold may last, in seconds, and the most frames one "frames" runs:
+    /// an hour of play, so a typo cannot make a run that never ends.</summary>
+    public const double MaxSeconds = 3600;
+    public const int MaxFrames = 216_000;
+
     /// <summary>Commands beyond the built-in ones (the gameplay adds "autopilot"): name, argument check, action.</summary>
     public static readonly Dictionary<string, (Func<string[], string?> Validate, Func<IGameHost, string[], string?> Run)> Extensions = new();
 
@@ -59,16 +64,17 @@ public sealed class ScriptRunner
         switch (name)
         {
             case "wait":
-                return a.Length == 1 && TryNumber(a[0], out var s) && s >= 0 ? null : "wait takes one number of seconds";
+                return a.Length == 1 && TryNumber(a[0], out var s) && s >= 0 && s <= MaxSeconds ? null : $"wait takes one number of seconds, 0 to {MaxSeconds}";
             case "frames":
-                return a.Length == 1 && int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null : "frames takes one whole number";
+                return a.Length == 1 && int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f <= MaxFrames
+                    ? null : $"frames takes one whole number, 0 to {MaxFrames}";
             case "click":
                 return a.Length is 1 or 2 ? null : "click takes an operation and an optional argument";
             case "key":
-                return a.Length == 2 && KeyNames.TryParse(a[0], out _) && TryNumber(a[1], out var k) && k >= 0
-                    ? null : $"key takes a key name ({KeyNames.List}) and seconds";
+                return a.Length == 2 && KeyNames.TryParse(a[0], out _) && TryNumber(a[1], out var k) && k >= 0 && k <= MaxSeconds
+                    ? null : $"key takes a key name ({KeyNames.List}) and seconds, 0 to {MaxSeconds}";
             case "expect-scene":
-                return a.Length == 1 ? null : "expect-scene takes a scene name";
+                return a.Length == 1 ? SceneNames.Check(a[0]) : "expect-scene takes a scene name";
             case "screenshot":
                 return a.Length == 1 ? null : "screenshot takes a file name";
             case "app-resume":
@@ -112,9 +118,9 @@ public sealed class ScriptRunner
                 case "key":
                 {
                     KeyNames.TryParse(c.Args[0], out var key);
-                    rt.Input.SetKey(key, true);
+                    rt.Input.Hold(key, true); // held over the window's own keyboard state, as headless
                     RunFor(double.Parse(c.Args[1], CultureInfo.InvariantCulture));
-                    rt.Input.SetKey(key, false);
+                    rt.Input.Hold(key, false);
                     _host.RunFrame();
                     break;
                 }

@@ -38,7 +38,16 @@ public sealed class CliTests : IDisposable
     [InlineData("\n\nwait soon\n", 2, "line 3")]
     [InlineData("click\n", 2, "line 1")]
     [InlineData("key banana 1\n", 2, "line 1")]
-    [InlineData("expect-scene Nowhere\n", 3, "found \"Startup\"")]
+    [InlineData("expect-scene MainMenu\n", 3, "found \"Startup\"")]
+    [InlineData("expect-scene Nowhere\n", 2, "\"Nowhere\" is no scene of the game (its scenes: Startup, MainMenu, GamePlay)")]
+    [InlineData("wait 1e308\n", 2, "line 1: wait takes one number of seconds, 0 to 3600")]
+    [InlineData("wait 3601\n", 2, "line 1")]
+    [InlineData("key up 1e300\n", 2, "line 1: key takes")]
+    [InlineData("frames 2147483647\n", 2, "line 1: frames takes one whole number, 0 to 216000")]
+    [InlineData("resize 10 10\n", 2, "line 1: resize takes a width and a height")]
+    [InlineData("state now\n", 2, "line 1: state takes nothing")]
+    [InlineData("type\n", 2, "line 1: type takes the text")]
+    [InlineData("type hello\n", 3, "no text field is on screen")]
     [InlineData("wait 1\nclick Play\n", 3, "line 2")]
     [InlineData("click Play\n", 3, "buttons: Url_Open https://offroad.example.com/privacy, Accept")]
     [InlineData("click Accept\nclick Accept\n", 3, "no button can be pressed")]
@@ -86,7 +95,11 @@ public sealed class CliTests : IDisposable
         (new[] { "get", "cashin" }, 0, "5"),
         (new[] { "set", "uname", "42" }, 0, ""),
         (new[] { "list" }, 0, "cashin=5\nuname=42"),
-        (new[] { "reset" }, 0, "All saved progress was deleted."),
+        (new[] { "reset" }, 2, ""), // no terminal to ask on
+        (new[] { "get", "cashin" }, 0, "5"),
+        (new[] { "set", "Cashin", "5" }, 2, ""), // not a key of the game (names are case-sensitive)
+        (new[] { "set", "Cashin", "5", "--new" }, 0, ""),
+        (new[] { "reset", "--yes" }, 0, "All saved progress was deleted."),
         (new[] { "list" }, 0, ""),
         (new[] { "get", "cashin" }, 0, "0"),
     };
@@ -101,7 +114,7 @@ public sealed class CliTests : IDisposable
             var what = $"step {step++}: prefs {string.Join(' ', args)} ({err})";
             Assert.True(exit == code, what);
             Assert.True(printed == output.ReplaceLineEndings("\n").TrimEnd('\n'), what + " printed " + output);
-            if (code == 2) Assert.Contains("Nothing was changed", err);
+            if (code == 2) Assert.True(err.Contains("Nothing was changed") || err.Contains("Nothing was deleted"), what);
         }
     }
 

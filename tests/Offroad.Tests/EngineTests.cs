@@ -388,17 +388,61 @@ public class EngineSceneTests
     [Theory]
     [InlineData("index", "Scene index 7 is not in the build list.")]
     [InlineData("name", "Scene 'Nowhere' is not in the build list.")]
-    [InlineData("async", "Scene 'Nowhere' is not in the build list.")]
     public void A_load_of_a_scene_not_in_the_build_list_is_reported_and_the_scene_stays(string how, string message)
     {
         using var bed = new EngineTestBed(("Zero", () => { }));
         bed.Load(0);
         if (how == "index") SceneManager.LoadScene(7);
-        else if (how == "name") SceneManager.LoadScene("Nowhere");
-        else Assert.False(SceneManager.LoadSceneAsync("Nowhere").IsDone);
+        else SceneManager.LoadScene("Nowhere");
         bed.Frames(3);
         Assert.Equal("Zero", bed.SceneName);
         Assert.Equal(new[] { message }, bed.Diagnostics);
+    }
+
+    public static TheoryData<string> AsyncMisses => new() { "alone", "then a valid load", "after a valid load" };
+
+    /// <summary>An asynchronous load of a name with no scene ends (as failed) at once, says so in the debug
+    /// log, and leaves the running scene, or a valid load asked beside it, to go on.</summary>
+    [Theory]
+    [MemberData(nameof(AsyncMisses))]
+    public void An_async_load_of_a_scene_not_in_the_build_list_ends_says_so_and_the_scene_stays(string order)
+    {
+        using var bed = new EngineTestBed(("Zero", () => { }), ("One", () => { }));
+        bed.Load(0);
+        AsyncOperation? valid = order == "after a valid load" ? SceneManager.LoadSceneAsync("One") : null;
+        var miss = SceneManager.LoadSceneAsync("Nowhere");
+        if (order == "then a valid load") valid = SceneManager.LoadSceneAsync("One");
+        Assert.True(miss.IsDone);
+        Assert.True(miss.Failed);
+        bed.Frames(3);
+        Assert.Equal(valid == null ? "Zero" : "One", bed.SceneName);
+        Assert.True(valid == null || (valid.IsDone && !valid.Failed));
+        Assert.Contains("Scene load of \"Nowhere\" failed: no scene of that name is in the build list; \"Zero\" keeps running.", bed.LogLines);
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_an_async_load_of_no_scene_ends()
+    {
+        using var bed = new EngineTestBed(("Zero", () => { }));
+        bed.Load(0);
+        var routine = new GameObject("Loader").AddComponent<AsyncWaiter>();
+        bed.Frames(3);
+        Assert.True(routine.Ended);
+        Assert.Equal("Zero", bed.SceneName);
+    }
+
+    private sealed class AsyncWaiter : Behaviour
+    {
+        public bool Ended;
+
+        protected internal override void Start() => StartCoroutine(Wait());
+
+        private System.Collections.IEnumerator Wait()
+        {
+            var load = SceneManager.LoadSceneAsync("Nowhere");
+            while (!load.IsDone) yield return null;
+            Ended = true;
+        }
     }
 
     [Theory]

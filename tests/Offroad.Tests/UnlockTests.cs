@@ -13,7 +13,9 @@ public class UnlockTests
         { 19, 20, string.Join(",", Enumerable.Range(1, 20)), "20" },
         // Out of the stored range: a damaged store opens what exists and never faults.
         { 25, 5, string.Join(",", Enumerable.Range(1, 20)), "20" },
-        { -1, 5, "", "" },
+        // Level 1 stays open whatever "compare" holds, even below 0.
+        { -1, 5, "1", "1" },
+        { int.MinValue, 5, "1", "1" },
     };
 
     [Theory]

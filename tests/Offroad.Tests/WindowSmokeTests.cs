@@ -6,14 +6,9 @@ namespace Offroad.Tests;
 /// <summary>Runs the real program in a window and looks at what it drew.</summary>
 public sealed class WindowSmokeTests(ITestOutputHelper output)
 {
-    [Fact]
+    [DisplayFact]
     public async Task The_privacy_notice_is_drawn_in_a_window()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("No DISPLAY: the window smoke test needs a display (run under xvfb-run); skipped.");
-            return;
-        }
         var dir = Directory.CreateTempSubdirectory("offroad-window-");
         try
         {

@@ -434,7 +434,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Each text is a quad through its object, readable when looked at along the object's forward (+Z).</summary>
+    /// <summary>Each text is a quad through its object, readable from the side its forward (+Z) points to.</summary>
     private void DrawTexts(float vcNear)
     {
         if (_texts.Count == 0) return;
@@ -448,22 +448,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var h = tm.CharacterSize * (q.Lines + 0.25f);
             var w = h * q.Aspect;
             var scale = t.LossyScale;
-            var right = t.Right * (w / 2 * scale.X);
-            var up = t.Up * (h / 2 * scale.Y);
             var c = t.Position;
             if (Vector3.Dot(c - _viewPos, c - _viewPos) < vcNear * vcNear) continue;
-            var a = c - right + up;
-            var b = c + right + up;
-            var d = c + right - up;
-            var e = c - right - up;
+            var corners = TextQuadLayout.Corners(c, t.Right, t.Up, w / 2 * scale.X, h / 2 * scale.Y);
             Rlgl.SetTexture(q.Target.Texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(255, 255, 255, 255);
-            // Render textures are stored bottom-up.
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(a.X, a.Y, a.Z);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(e.X, e.Y, e.Z);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+            foreach (var k in corners)
+            {
+                Rlgl.TexCoord2f(k.U, k.V);
+                Rlgl.Vertex3f(k.Position.X, k.Position.Y, k.Position.Z);
+            }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }

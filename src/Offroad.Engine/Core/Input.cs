@@ -41,8 +41,19 @@ public sealed class InputState
     /// <summary>Characters typed this frame, for text fields.</summary>
     public List<char> TypedCharacters { get; } = new();
 
+    private readonly bool[] _forced = new bool[Enum.GetValues<Key>().Length];
+
+    /// <summary>Sets a key from the host's keyboard; a key held by <see cref="Hold"/> stays held whatever the keyboard says.</summary>
     public void SetKey(Key key, bool held)
     {
+        _held[(int)key] = held || _forced[(int)key];
+        if (!_held[(int)key]) _swallowed[(int)key] = false;
+    }
+
+    /// <summary>Holds a key down (a script's "key" command) until released here, over the host's keyboard fill.</summary>
+    public void Hold(Key key, bool held)
+    {
+        _forced[(int)key] = held;
         _held[(int)key] = held;
         if (!held) _swallowed[(int)key] = false;
     }
@@ -50,7 +61,6 @@ public sealed class InputState
     public bool IsHeld(Key key) => _held[(int)key] && !_swallowed[(int)key];
     public bool WentDown(Key key) => IsHeld(key) && !_heldBefore[(int)key];
     public bool WentUp(Key key) => !IsHeld(key) && _heldBefore[(int)key];
-
     /// <summary>The pointer press now held (if any) never reaches the game: it reads as released until the
     /// host reports the button up. For a press that lands on something drawn over the game (an ad).</summary>
     public void SwallowPointer()
@@ -86,6 +96,7 @@ public sealed class InputState
     {
         Array.Clear(_held);
         Array.Clear(_swallowed);
+        Array.Clear(_forced);
         PointerHeld = false;
     }
 }

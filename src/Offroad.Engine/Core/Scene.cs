@@ -53,4 +53,6 @@ public sealed class AsyncOperation : YieldInstruction
     public bool IsDone { get; internal set; }
     public float Progress { get; internal set; }
     public string SceneName { get; internal init; } = "";
+    /// <summary>The load ended without loading anything (no scene of that name): done, and the scene stays.</summary>
+    public bool Failed { get; internal set; }
 }

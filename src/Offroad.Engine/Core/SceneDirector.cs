@@ -56,8 +56,12 @@ public sealed class SceneDirector
         var op = new AsyncOperation { SceneName = name };
         if (i < 0)
         {
-            Debug.LogError($"Scene '{name}' is not in the build list.");
-            return op; // never done, as a load that cannot happen
+            // Done at once, as failed: whoever waits on it goes on, and the scene now running stays.
+            Debug.Log($"Scene load of \"{name}\" failed: no scene of that name is in the build list; \"{Active.Name}\" keeps running.");
+            op.Failed = true;
+            op.Progress = 1f;
+            op.IsDone = true;
+            return op;
         }
         SetPending(_build[i], i, op, 1);
         return op;

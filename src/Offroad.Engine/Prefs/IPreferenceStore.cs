@@ -8,6 +8,53 @@ public interface IPreferenceStore : IDisposable
     void SetInt(string key, int value);
     string GetString(string key);
     void SetString(string key, string value);
+
+    /// <summary>Groups the writes that follow: they become durable together when the batch commits,
+    /// and none of them does if it is disposed uncommitted (a kill in between leaves none behind).</summary>
+    /// <remarks>Reads inside the batch see its writes. A store that cannot group writes returns a batch that
+    /// does nothing, so each write stands alone as before.</remarks>
+    IPreferenceBatch BeginBatch() => PreferenceBatch.None;
+}
+
+/// <summary>Writes that stand or fall together; see <see cref="IPreferenceStore.BeginBatch"/>.</summary>
+public interface IPreferenceBatch : IDisposable
+{
+    void Commit();
+}
+
+/// <summary>Batch helpers shared by the stores.</summary>
+public static class PreferenceBatch
+{
+    /// <summary>A batch for a store whose writes cannot be grouped.</summary>
+    public static readonly IPreferenceBatch None = new Nothing();
+
+    private sealed class Nothing : IPreferenceBatch
+    {
+        public void Commit() { }
+        public void Dispose() { }
+    }
+
+    /// <summary>A batch that runs <paramref name="commit"/> or <paramref name="rollback"/> once.</summary>
+    public static IPreferenceBatch Of(Action commit, Action rollback) => new Scoped(commit, rollback);
+
+    private sealed class Scoped(Action commit, Action rollback) : IPreferenceBatch
+    {
+        private bool _done;
+
+        public void Commit()
+        {
+            if (_done) return;
+            _done = true;
+            commit();
+        }
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            rollback();
+        }
+    }
 }
 
 /// <summary>A stored entry, for tools that list the store.</summary>
@@ -26,11 +73,51 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public IReadOnlyDictionary<string, int> Ints => _ints;
     public IReadOnlyDictionary<string, string> Strings => _strings;
 
+    /// <summary>Told of every write and batch step ("key=value", "begin", "commit", "rollback"): for tests that
+    /// check which writes stand together.</summary>
+    public Action<string>? Journal { get; set; }
+
     public int GetInt(string key) => _ints.GetValueOrDefault(key);
     // A key holds one type at a time, as in the file store: writing one kind clears the other.
-    public void SetInt(string key, int value) { _strings.Remove(key); _ints[key] = value; Writes++; }
+    public void SetInt(string key, int value)
+    {
+        _strings.Remove(key);
+        _ints[key] = value;
+        Writes++;
+        Journal?.Invoke(key + "=" + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     public string GetString(string key) => _strings.GetValueOrDefault(key) ?? "";
-    public void SetString(string key, string value) { _ints.Remove(key); _strings[key] = value; Writes++; }
+
+    public void SetString(string key, string value)
+    {
+        _ints.Remove(key);
+        _strings[key] = value;
+        Writes++;
+        Journal?.Invoke(key + "=\"" + value + "\"");
+    }
+
+    private int _batchDepth;
+
+    /// <summary>All or none, as in the file store: an uncommitted batch puts back what was there before it.</summary>
+    public IPreferenceBatch BeginBatch()
+    {
+        if (_batchDepth > 0) return PreferenceBatch.None; // the outer batch decides
+        _batchDepth++;
+        Journal?.Invoke("begin");
+        var ints = new Dictionary<string, int>(_ints, StringComparer.Ordinal);
+        var strings = new Dictionary<string, string>(_strings, StringComparer.Ordinal);
+        return PreferenceBatch.Of(() => { _batchDepth--; Journal?.Invoke("commit"); }, () =>
+        {
+            _batchDepth--;
+            Journal?.Invoke("rollback");
+            _ints.Clear();
+            foreach (var (k, v) in ints) _ints[k] = v;
+            _strings.Clear();
+            foreach (var (k, v) in strings) _strings[k] = v;
+        });
+    }
+
     public void Dispose() { }
 }
 
@@ -43,4 +130,10 @@ public static class Prefs
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static string GetString(string key) => Store.GetString(key);
     public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    /// <summary>Starts a group of writes that commit together (<c>using var b = Prefs.Batch(); ...; b.Commit();</c>).</summary>
+    public static IPreferenceBatch Batch() => Store.BeginBatch();
+
+    /// <summary><paramref name="a"/> + <paramref name="b"/>, held at the ends of the int range instead of wrapping.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

@@ -47,26 +47,101 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Where a damaged file was moved to at open, if it was.</summary>
     public string? MovedAsideTo { get; private set; }
 
-    /// <summary>Opens (or creates) the store at <paramref name="path"/>; a damaged file is moved aside and reported.</summary>
+    /// <summary>Whether the store only reads: its file could not be written, or it was opened for reading.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>Opens (or creates) the store at <paramref name="path"/>; a damaged file, or something that is
+    /// not a file at all, is moved aside and reported.</summary>
+    /// <exception cref="PreferenceStoreReadOnlyException">The store cannot be written here (a read-only file
+    /// or folder); <see cref="OpenForReading"/> still reads it.</exception>
     public static SqlitePreferenceStore Open(string path, Action<string>? report = null)
     {
         report ??= msg => Console.Error.WriteLine(msg);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
         string? movedTo = null;
+        if (StoreFile.KindOf(path) is { } notAFile)
+        {
+            movedTo = MoveAside(path);
+            report($"The preference store {path} is not a file ({notAFile}); " +
+                   $"it was moved to {movedTo} and a fresh store was started.");
+        }
+        else if (File.Exists(path) && new FileInfo(path).Length == 0)
+        {
+            // SQLite takes an empty file for an empty database, which is what it is; worth a line all the same.
+            report($"The preference store {path} is an empty file; it is used as a fresh store.");
+        }
         SqliteConnection db;
         try
         {
-            db = Connect(path);
+            db = Connect(path, SqliteOpenMode.ReadWriteCreate);
+        }
+        catch (SqliteException ex) when (IsReadOnlyFailure(ex))
+        {
+            throw new PreferenceStoreReadOnlyException(path, ex);
         }
         catch (Exception ex) when (ex is InvalidDataException || (ex is SqliteException sq && IsDamage(sq)))
         {
+            if (!File.Exists(path) || !CanWriteFolder(path))
+                throw new PreferenceStoreReadOnlyException(path, ex);
             movedTo = MoveAside(path);
             report($"The preference store {path} could not be opened ({ex.Message.TrimEnd('.')}); " +
                    $"it was moved to {movedTo} and a fresh store was started.");
-            db = Connect(path);
+            db = Connect(path, SqliteOpenMode.ReadWriteCreate);
         }
         return new SqlitePreferenceStore(db, path, report) { MovedAsideTo = movedTo };
     }
+
+    /// <summary>Opens the store only to read it, changing nothing on disk: works on a file that cannot be
+    /// written, in a folder that cannot be written. A missing file reads as an empty store.</summary>
+    /// <exception cref="InvalidDataException">The file is damaged or not a preference store.</exception>
+    public static SqlitePreferenceStore OpenForReading(string path, Action<string>? report = null)
+    {
+        report ??= msg => Console.Error.WriteLine(msg);
+        if (StoreFile.KindOf(path) is { } notAFile)
+            throw new InvalidDataException($"{path} is not a file ({notAFile})");
+        SqliteConnection db;
+        if (!File.Exists(path) || new FileInfo(path).Length == 0)
+        {
+            db = Connect(":memory:", SqliteOpenMode.Memory);
+        }
+        else
+        {
+            try
+            {
+                db = Connect(path, SqliteOpenMode.ReadOnly);
+            }
+            catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SqliteCantOpen or SqliteReadOnly)
+            {
+                // A WAL store read where its side files cannot be made: read the file as it stands.
+                db = Connect(new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
+            }
+            catch (SqliteException ex) when (IsDamage(ex))
+            {
+                throw new InvalidDataException($"{path} could not be read ({ex.Message.TrimEnd('.')})", ex);
+            }
+        }
+        return new SqlitePreferenceStore(db, path, report) { IsReadOnly = true };
+    }
+
+    private static bool CanWriteFolder(string path)
+    {
+        var probe = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!,
+            ".offroad-write-probe-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private const int SqliteReadOnly = 8, SqlitePerm = 3, SqliteAuth = 23, SqliteIoErr = 10;
+
+    private static bool IsReadOnlyFailure(SqliteException ex) =>
+        (ex.SqliteErrorCode & 0xFF) is SqliteReadOnly or SqlitePerm or SqliteAuth;
 
     // Corrupt, not a database, or unreadable: the file is unusable. Busy or locked means another
     // process is using a healthy store; moving that aside would lose its writes, so it is never done.
@@ -77,12 +152,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private const int SqliteBusy = 5, SqliteLocked = 6;
 
-    private static SqliteConnection Connect(string path)
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode)
     {
         var cs = new SqliteConnectionStringBuilder
         {
             DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = mode,
             Pooling = false,
             DefaultTimeout = BusyTimeoutMs / 1000,
         }.ToString();
@@ -99,6 +174,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 var verdict = check.ExecuteScalar() as string;
                 if (verdict != "ok") throw new InvalidDataException("it failed its integrity check: " + verdict);
             }
+            if (mode != SqliteOpenMode.ReadWriteCreate)
+            {
+                if (mode == SqliteOpenMode.Memory) Exec(db, CreateTable);
+                using var shape = db.CreateCommand();
+                shape.CommandText = "SELECT key, int_value, text_value FROM prefs LIMIT 0";
+                try { shape.ExecuteNonQuery(); }
+                catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is not (SqliteBusy or SqliteLocked))
+                {
+                    throw new InvalidDataException("its table is not a preference table: " + ex.Message, ex);
+                }
+                return db;
+            }
+            // A file the process may not write opens all the same, read-only: find out now, not at the first write.
+            if (SQLitePCL.raw.sqlite3_db_readonly(db.Handle, "main") == 1)
+                throw new SqliteException("attempt to write a readonly database", SqliteReadOnly);
             try
             {
                 bool exists;
@@ -107,17 +197,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                     find.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'prefs'";
                     exists = Convert.ToInt64(find.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
                 }
-                if (!exists)
-                    Exec(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID");
+                if (!exists) Exec(db, CreateTable);
                 // A table of another shape under our name is as unusable as a damaged file.
                 Exec(db, "SELECT key, int_value, text_value FROM prefs LIMIT 0");
             }
-            catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is not (SqliteBusy or SqliteLocked))
+            catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is not (SqliteBusy or SqliteLocked or SqliteReadOnly or SqliteCantOpen or SqlitePerm))
             {
                 throw new InvalidDataException("its table is not a preference table: " + ex.Message, ex);
             }
-            Exec(db, "PRAGMA journal_mode = WAL");
-            Exec(db, "PRAGMA synchronous = FULL");
+            try
+            {
+                Exec(db, "PRAGMA journal_mode = WAL");
+                Exec(db, "PRAGMA synchronous = FULL");
+                // The journal lives beside the file: one real write, taken back, proves the folder takes it too.
+                Exec(db, "BEGIN IMMEDIATE");
+                Exec(db, "INSERT INTO prefs(key, int_value, text_value) VALUES (' write probe', 0, NULL) ON CONFLICT(key) DO NOTHING");
+                Exec(db, "ROLLBACK");
+            }
+            catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SqliteReadOnly or SqliteCantOpen or SqlitePerm or SqliteIoErr)
+            {
+                throw new PreferenceStoreReadOnlyException(path, ex);
+            }
             return db;
         }
         catch
@@ -127,6 +227,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             throw;
         }
     }
+
+    private const string CreateTable =
+        "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID";
 
     private static void Exec(SqliteConnection db, string sql)
     {
@@ -139,8 +242,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.damaged-{stamp}";
-        for (var n = 2; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
-        File.Move(path, target);
+        for (var n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+        if (Directory.Exists(path)) Directory.Move(path, target);
+        else File.Move(path, target);
         foreach (var side in new[] { "-wal", "-shm" })
             if (File.Exists(path + side)) File.Move(path + side, target + side);
         return target;
@@ -150,7 +254,48 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         var c = _db.CreateCommand();
         c.CommandText = sql;
+        c.Transaction = _batch;
         return c;
+    }
+
+    private SqliteTransaction? _batch;
+
+    /// <summary>One SQLite transaction: the grouped writes reach the file in one commit, or not at all.</summary>
+    /// <remarks>A batch begun inside another joins it; the outer one commits.</remarks>
+    public IPreferenceBatch BeginBatch()
+    {
+        if (_batch != null || IsReadOnly) return PreferenceBatch.None;
+        _batch = _db.BeginTransaction(deferred: false);
+        SetTransaction(_batch);
+        return PreferenceBatch.Of(() => End(commit: true), () => End(commit: false));
+    }
+
+    private void End(bool commit)
+    {
+        var tx = _batch!;
+        _batch = null;
+        SetTransaction(null);
+        try
+        {
+            if (commit) tx.Commit();
+            else tx.Rollback();
+        }
+        finally
+        {
+            tx.Dispose();
+        }
+    }
+
+    private void SetTransaction(SqliteTransaction? tx)
+    {
+        _read.Transaction = tx;
+        _writeInt.Transaction = tx;
+        _writeText.Transaction = tx;
+    }
+
+    private void RefuseWrite()
+    {
+        if (IsReadOnly) throw new PreferenceStoreReadOnlyException(Path, null);
     }
 
     public int GetInt(string key)
@@ -169,6 +314,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public void SetInt(string key, int value)
     {
+        RefuseWrite();
         _intKey.Value = key;
         _intValue.Value = value;
         _writeInt.ExecuteNonQuery();
@@ -184,6 +330,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public void SetString(string key, string value)
     {
+        RefuseWrite();
         _textKey.Value = key;
         _textValue.Value = value;
         _writeText.ExecuteNonQuery();
@@ -219,15 +366,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Removes every entry: a player's fresh start.</summary>
     public void Reset()
     {
+        RefuseWrite();
         using var c = Command("DELETE FROM prefs");
         c.ExecuteNonQuery();
     }
 
     public void Dispose()
     {
+        if (_batch != null) End(commit: false);
         _read.Dispose();
         _writeInt.Dispose();
         _writeText.Dispose();
         _db.Dispose();
     }
+}
+
+/// <summary>The store's file or folder does not take writes; reading still works.</summary>
+public sealed class PreferenceStoreReadOnlyException(string path, Exception? inner)
+    : IOException($"The saved progress in {path} cannot be written" + (inner == null ? "" : $" ({inner.Message.TrimEnd('.')})"), inner)
+{
+    public string StorePath { get; } = path;
 }

@@ -83,11 +83,29 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>Buttons a player can press right now, in draw order.</summary>
+    /// <summary>Buttons a player can press right now, in draw order: visible, interactable, and reachable by
+    /// the pointer (on screen, and not wholly under a panel or another element that blocks the pointer).</summary>
+    /// <remarks>Keyboard focus and scripted clicks go by this list, so neither reaches what a pointer cannot.</remarks>
     public IEnumerable<Button> PressableButtons()
     {
         foreach (var e in _visible)
-            if (e is Button b && b.Interactable) yield return b;
+            if (e is Button b && b.Interactable && IsReachable(b)) yield return b;
+    }
+
+    /// <summary>Whether some point of the button, on screen, hit-tests to the button itself.</summary>
+    public bool IsReachable(Button b)
+    {
+        var r = b.ScreenRect;
+        var area = CanvasSize;
+        // A 3 x 3 grid inside the rectangle: a button partly covered can still be pressed where it shows.
+        for (var iy = 1; iy <= 5; iy += 2)
+        for (var ix = 1; ix <= 5; ix += 2)
+        {
+            var p = new System.Numerics.Vector2(r.X + r.Width * ix / 6f, r.Y + r.Height * iy / 6f);
+            if (p.X < 0 || p.Y < 0 || p.X > area.X || p.Y > area.Y) continue;
+            if (HitTest(p) == b) return true;
+        }
+        return false;
     }
 
     internal void Update(InputState input)
@@ -103,7 +121,7 @@ public sealed class UiSystem
         }
 
         if (input.WentDown(Key.Tab)) MoveFocus(input.IsHeld(Key.LeftShift) ? -1 : 1);
-        if (_focused != null && (!_focused.IsVisible || !_focused.Interactable)) _focused = null;
+        if (_focused != null && (!_focused.IsVisible || !_focused.Interactable || !IsReachable(_focused))) _focused = null;
         if (input.WentDown(Key.Enter) && _focused != null) _focused.Press();
 
         foreach (var e in _visible)

@@ -44,6 +44,9 @@ public class Gamplay_Manger : Behaviour
 
     private bool _levelGuardLogged;
 
+    /// <summary>Scaled game time, in seconds, when this visit's level started.</summary>
+    public double StartedAt { get; private set; }
+
     protected override void Awake()
     {
         Instance = this;
@@ -69,6 +72,7 @@ public class Gamplay_Manger : Behaviour
         ActiveVehicle.Transform.Position = GameObject.FindWithTag("Spawn_Point")!.Transform.Position;
         ActiveVehicle.Transform.Rotation = GameObject.FindWithTag("Spawn_Point")!.Transform.Rotation;
 
+        StartedAt = Time.TimeSinceStart;
         controlsCanvas.Enabled = true;
         Lives.Value = Lives_Player.ToString(CultureInfo.InvariantCulture);
         Level_Number.Value = PlayedLevel().ToString(CultureInfo.InvariantCulture);
@@ -84,6 +88,8 @@ public class Gamplay_Manger : Behaviour
     private int LevelIndex(int stored)
     {
         if (stored >= 1 && stored <= Levels.Count && stored < mats.Count) return stored;
+        // No level for it (0 on a fresh store, a value edited by hand): play level 1 rather than index out of
+        // the lists, and pay, unlock and show it as level 1, the level the player actually drives.
         if (!_levelGuardLogged)
         {
             Debug.Log($"level_number {stored} is not a level of this scene (1 to {Math.Min(Levels.Count, mats.Count - 1)}); playing level 1");
@@ -177,16 +183,25 @@ public class Gamplay_Manger : Behaviour
         var reward = PlayedLevel() * 50;
         WonReward = reward;
         Coins.Value = reward.ToString(CultureInfo.InvariantCulture);
-        CashBalance.Add(PlayedLevel() * 50); // saturating: a huge balance must not wrap to a negative one
+        // The reward, the unlock and the next level commit as one: a run killed in between keeps all of
+        // them or none, so a level is never paid twice nor paid without being unlocked.
+        var raised = false;
+        using (var batch = Prefs.Batch())
+        {
+            // Held at the top of the int range: a balance near it must not wrap round to a debt.
+            Prefs.SetInt(PrefKeys.cashin, Prefs.SaturatingAdd(Prefs.GetInt(PrefKeys.cashin), PlayedLevel() * 50));
+            if (PlayedLevel() < 20)
+            {
+                if (Prefs.GetInt(PrefKeys.compare) < PlayedLevel())
+                    Prefs.SetInt(PrefKeys.compare, PlayedLevel());
+                Prefs.SetInt(PrefKeys.level_number, PlayedLevel() + 1);
+                raised = true;
+            }
+            batch.Commit();
+        }
         ControlPanel.SetActive(false);
         WinPanel.SetActive(true);
-        if (PlayedLevel() < 20)
-        {
-            if (Prefs.GetInt(PrefKeys.compare) < PlayedLevel())
-                Prefs.SetInt(PrefKeys.compare, PlayedLevel());
-            Prefs.SetInt(PrefKeys.level_number, PlayedLevel() + 1);
-            Debug.Log("Leveladded+++Gamplay" + PlayedLevel().ToString(CultureInfo.InvariantCulture));
-        }
+        if (raised) Debug.Log("Leveladded+++Gamplay" + PlayedLevel().ToString(CultureInfo.InvariantCulture));
         win = true;
         SendDesignEvent("Success_Level_" + PlayedLevel().ToString(CultureInfo.InvariantCulture));
     }

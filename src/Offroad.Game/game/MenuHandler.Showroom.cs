@@ -49,13 +49,19 @@ public partial class MenuHandler
     public void Vchl_Buy()
     {
         var n = vchls_number;
-        if (IsOwned(n)) return; // the price is paid once
+        // An owned vehicle is not bought again: pressing buy on it does nothing and charges nothing.
+        if (IsOwned(n)) return;
         var price = Price(n);
         var balance = Prefs.GetInt(PrefKeys.cashin);
         if (balance <= price) return;
-        // Ownership first: a run that dies between the two writes keeps the vehicle rather than losing the cash.
-        Prefs.SetInt(PrefKeys.Owned(n), 1);
-        Prefs.SetInt(PrefKeys.cashin, balance - price);
+        // A purchase charges the vehicle's price (cash is spent, not a threshold that buys every vehicle
+        // below it). Ownership and the charge commit together: a run killed in between keeps both or neither.
+        using (var batch = Prefs.Batch())
+        {
+            Prefs.SetInt(PrefKeys.Owned(n), 1);
+            Prefs.SetInt(PrefKeys.cashin, balance - price);
+            batch.Commit();
+        }
         ShowCash();
         check();
     }

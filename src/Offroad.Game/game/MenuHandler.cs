@@ -172,7 +172,8 @@ public partial class MenuHandler : Behaviour
         Loading_panel.SetActive(false);
         var compare = Prefs.GetInt(PrefKeys.compare);
         Debug.Log("Leveladded+++MainMenu" + compare.ToString(CultureInfo.InvariantCulture));
-        var last = Math.Min(compare, levels_tbn.Count - 1);
+        // Level 1 is open whatever the store holds: a "compare" below 0 (edited by hand) must not lock the game.
+        var last = Math.Clamp(compare, 0, levels_tbn.Count - 1);
         if (compare > last)
             Debug.Log("compare " + compare.ToString(CultureInfo.InvariantCulture) + " is beyond the last level; every level is unlocked");
         for (var i = 0; i <= last; i++)

@@ -39,7 +39,7 @@ public class PlayerCar : Behaviour
         var renderer = obstacle.GetComponent<MeshRenderer>();
         if (_blinking.TryGetValue(obstacle, out var state))
             _blinking[obstacle] = (state.Original, state.Blinks + 1);
-        else
+        else // its own material, taken before any blink, is what it gets back (not the last obstacle's)
             _blinking[obstacle] = state = (renderer?.Material, 1);
         org = _blinking[obstacle].Original;
 

@@ -39,6 +39,9 @@ public static class PrefKeys
     /// <summary>Graphics quality, 0 Low, 1 Medium, 2 High (default).</summary>
     public const string Settings_Quality = "Settings_Quality";
 
+    /// <summary>Every fixed key, in the order a player meets them; the ownership keys come on top.</summary>
+    public static readonly string[] All = { PrivacyAccepted, level_number, compare, cashin, Vchl_number, mode, Next, uname };
+
     /// <summary>The ownership key of vehicle <paramref name="vehicle"/>: "Vchl_number" and the index in plain decimal.</summary>
     public static string Owned(int vehicle) => Vchl_number + vehicle.ToString(CultureInfo.InvariantCulture);
 

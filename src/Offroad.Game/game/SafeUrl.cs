@@ -12,6 +12,7 @@ public static class SafeUrl
 
     public static bool Open(string? url)
     {
+        // Only an http(s) address reaches the opener: a button's argument must not run a program or open a file.
         if (!IsWebAddress(url))
         {
             Debug.Log("Url refused: " + (url ?? "(none)"));

@@ -312,10 +312,11 @@ public sealed class SpeedReadout : Behaviour
         if (vehicle == null) return;
         _body ??= vehicle.GetComponent<Rigidbody>();
         if (_body == null) return;
-        // The bounce of the springs (along the body's up) is not speed: a car at rest reads 0.
-        var v = _body.Velocity;
-        var up = vehicle.Transform.Up;
-        var kmh = (int)MathF.Round((v - up * Vector3.Dot(v, up)).Length() * 3.6f);
+        var kmh = (int)MathF.Round(Kmh(_body.Velocity, vehicle.Transform.Up));
         Text.Value = Numbers[Math.Clamp(kmh, 0, Numbers.Length - 1)];
     }
+
+    /// <summary>Speed in km/h as the player reads it: the bounce of the springs (along the body's up) is not
+    /// speed, so a car at rest reads 0.</summary>
+    public static float Kmh(Vector3 velocity, Vector3 up) => (velocity - up * Vector3.Dot(velocity, up)).Length() * 3.6f;
 }

@@ -106,7 +106,7 @@ public sealed class AdCommandLineTests : IDisposable
         { "ad click mediumBanner\n", "all", 3, "no mediumBanner ad is on screen to click; no ad is on screen" },
         { "ad show riad\n", "none", 3, "the test riad did not fill" },
         { "click Accept\nwait 11\nexpect-scene MainMenu\nad show iad\nclick Play_btn\n", "all", 3, "line 5: click Play_btn: an ad covers the game (close it with \"ad close\")" },
-        { "click Accept\nwait 11\nexpect-scene MainMenu\nad show iad\nad close\nclick Play_btn\n", "all", 0, "" },
+        { "click Accept\nwait 13\nexpect-scene MainMenu\nad show iad\nad close\nclick Play_btn\n", "all", 0, "" },
         { "wait 1\nad fly\n", "all", 2, "line 2: ad takes close, click FORMAT or show FORMAT" },
         { "ad click banner\n", "all", 2, "line 1: ad click takes a format (smallBanner, mediumBanner" },
         { "expect-ad\n", "all", 2, "line 1: expect-ad takes a format" },

@@ -13,7 +13,8 @@ public sealed class AdInspectorCliTests : IDisposable
     [InlineData(false, "click AdInspector_Close\n", 3)]
     [InlineData(false, "key f9 0.1\nclick AdInspector_Load smallBanner\nclick AdInspector_Close\n", 0)]
     [InlineData(true, "key f9 0.1\nclick AdInspector_Close\n", 3)]
-    [InlineData(true, "click Accept\nwait 11\nexpect-scene MainMenu\nclick AdInspector_Select rad\nclick AdInspector_Show rad\n", 0)]
+    // The panel covers the notice's Accept button, as it would a player's pointer: close it, accept, open it again.
+    [InlineData(true, "key f9 0.1\nclick Accept\nwait 13\nexpect-scene MainMenu\nkey f9 0.1\nclick AdInspector_Select rad\nclick AdInspector_Show rad\n", 0)]
     public void The_option_opens_it_and_F9_toggles_it(bool option, string script, int exit)
     {
         TestStatics.ResetAll();

@@ -305,12 +305,12 @@ public sealed class AdInspectorTests
         Assert.Equal(["Left"], presses);
 
         string Focused() => bed.Runtime.Ui.PressableButtons().Single(b => b.Focused).Operation;
+        // Focus goes where the pointer can: the game's button under the panel is covered, and the inspector's
+        // own buttons take no Tab focus, so Tab stays on the one button left.
         TapKey(bed, Key.Tab);
         Assert.Equal("Left", Focused());
         TapKey(bed, Key.Tab);
-        Assert.Equal("UnderPanel", Focused());
-        TapKey(bed, Key.Tab);
-        Assert.Equal("Left", Focused()); // round the game's buttons, never onto the inspector's
+        Assert.Equal("Left", Focused());
         TapKey(bed, Key.Enter);
         Assert.Equal(["Left", "Left"], presses);
     }

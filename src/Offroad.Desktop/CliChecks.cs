@@ -1,0 +1,97 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Offroad.Engine;
+using Offroad.Game;
+
+namespace Offroad.Desktop;
+
+/// <summary>Command-line checks that say in one line what is wrong: parse errors, numbers, the data folder.</summary>
+public static class CliChecks
+{
+    public const string HelpHint = "offroad --help lists the commands and options";
+
+    /// <summary>Parses a whole-number option, naming the option and the value when it is not one.</summary>
+    public static int WholeNumber(ArgumentResult r, string option)
+    {
+        if (r.Tokens.Count == 0) return 0;
+        var text = r.Tokens[^1].Value;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
+        r.AddError(long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+            ? $"{option} takes a whole number from {int.MinValue} to {int.MaxValue}; \"{text}\" is out of that range."
+            : $"{option} takes a whole number; \"{text}\" is not one.");
+        return 0;
+    }
+
+    /// <summary>Prints the first thing wrong with the command line and returns true; false when all is well.</summary>
+    public static bool Refuse(ParseResult parsed, Option<string?> dataDir, TextWriter stderr)
+    {
+        if (parsed.Errors.Count > 0)
+        {
+            // One line, whatever the parser's message looks like (its lists of allowed values come one a line).
+            var message = string.Join(' ', parsed.Errors[0].Message.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+            stderr.WriteLine($"{message.TrimEnd('.')}. ({HelpHint}.)");
+            return true;
+        }
+        if (parsed.GetResult(dataDir) == null) return false;
+        var problem = DataDirProblem(parsed.GetValue(dataDir));
+        if (problem == null) return false;
+        stderr.WriteLine(problem);
+        return true;
+    }
+
+    /// <summary>Why a <c>--data-dir</c> value cannot be the data folder, or null when it can.</summary>
+    public static string? DataDirProblem(string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+            return "--data-dir needs a folder; an empty name names none (leave the option out to use the default folder).";
+        string full;
+        try { full = Path.GetFullPath(value); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--data-dir \"{value}\" is not a usable path ({ex.Message.TrimEnd('.')}).";
+        }
+        for (var p = full; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (Directory.Exists(p)) return null;
+            if (File.Exists(p))
+                return p == full
+                    ? $"--data-dir {full} is a file, not a folder; name a folder (it is made if missing)."
+                    : $"--data-dir {full} cannot be made: {p} is a file, not a folder.";
+        }
+        return null;
+    }
+}
+
+/// <summary>Guards of the prefs tools that change the saved progress.</summary>
+public static class PrefsTools
+{
+    /// <summary>Exit code 2 and the list of keys when <paramref name="key"/> is not one the game knows (unless
+    /// <paramref name="isNew"/>); null to go on.</summary>
+    public static int? RefuseUnknownKey(string key, bool isNew, TextWriter stderr)
+    {
+        if (isNew || PrefKeys.TryDescribe(key, out _)) return null;
+        stderr.WriteLine($"\"{key}\" is not a key the game knows. Its keys: {string.Join(", ", PrefKeys.All)}, " +
+                         $"and {PrefKeys.Vchl_number}N for each vehicle N owned (names are case-sensitive). " +
+                         "Use --new to store it all the same. Nothing was changed.");
+        return Cli.Usage;
+    }
+
+    /// <summary>Asks on the terminal before a reset; null to go on, else the exit code.</summary>
+    public static int? ConfirmReset(bool yes, string dataDir, TextWriter stdout, TextWriter stderr)
+    {
+        if (yes) return null;
+        if (Console.IsInputRedirected || Console.IsOutputRedirected)
+        {
+            stderr.WriteLine($"prefs reset deletes all saved progress in {dataDir} and asks first, but there is no terminal " +
+                             "to ask on: use prefs reset --yes to delete without asking. Nothing was deleted.");
+            return Cli.Usage;
+        }
+        stdout.Write($"Delete all saved progress in {dataDir}? Type yes to delete: ");
+        stdout.Flush();
+        var answer = Console.ReadLine()?.Trim();
+        if (answer is "yes" or "y" or "YES" or "Y") return null;
+        stdout.WriteLine("Nothing was deleted.");
+        return Cli.Ok;
+    }
+}

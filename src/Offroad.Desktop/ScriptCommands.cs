@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Json;
+using Offroad.Engine;
+using Offroad.Game;
+using Offroad.Game.Content;
+using Offroad.Game.Scenes;
+using Offroad.Platform.Ads;
+using Offroad.Sdk.Ads;
+
+namespace Offroad.Desktop;
+
+/// <summary>The script commands "type TEXT", "resize W H" and "state".</summary>
+public static class ScriptCommands
+{
+    /// <summary>The window sizes "resize" accepts, in pixels.</summary>
+    public const int MinSize = 320, MaxSize = 7680;
+
+    [ModuleInitializer]
+    internal static void Register()
+    {
+        ScriptRunner.Extensions["type"] = (a => a.Length > 0 ? null : "type takes the text to type", (host, a) => Type(host, string.Join(' ', a)));
+        ScriptRunner.Extensions["resize"] = (ValidateResize, Resize);
+        ScriptRunner.Extensions["state"] = (a => a.Length == 0 ? null : "state takes nothing", (host, _) =>
+        {
+            Console.Out.WriteLine(State(host.Runtime));
+            Console.Out.Flush();
+            return null;
+        });
+    }
+
+    private static string? ValidateResize(string[] a) =>
+        a.Length == 2 && Size(a[0]) is not null && Size(a[1]) is not null
+            ? null : $"resize takes a width and a height in pixels, {MinSize} to {MaxSize}";
+
+    private static int? Size(string s) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= MinSize and <= MaxSize ? n : null;
+
+    private static string? Resize(IGameHost host, string[] a)
+    {
+        if (!host.TryResize(Size(a[0])!.Value, Size(a[1])!.Value, out var note))
+            Console.Error.WriteLine($"resize {a[0]} {a[1]}: ignored: {note}");
+        host.RunFrame();
+        return null;
+    }
+
+    /// <summary>Types into the focused text field (or the only one on screen, as a player would click it first).</summary>
+    private static string? Type(IGameHost host, string text)
+    {
+        var ui = host.Runtime.Ui;
+        ui.Collect();
+        var fields = ui.Visible.OfType<TextField>().ToList();
+        var field = fields.FirstOrDefault(f => f.Focused) ?? (fields.Count == 1 ? fields[0] : null);
+        if (field == null)
+            return fields.Count == 0 ? "no text field is on screen" : "no text field has the focus (several are on screen)";
+        field.Focused = true;
+        var refused = 0;
+        foreach (var ch in text)
+            if (field.Value.Length < field.MaxLength && field.Accept(ch)) field.Value += ch;
+            else refused++;
+        if (refused > 0) Console.Error.WriteLine($"type: {refused} character(s) did not fit or are not accepted by {field.Name}");
+        host.RunFrame();
+        return null;
+    }
+
+    /// <summary>One JSON line of what the player sees now.</summary>
+    public static string State(EngineRuntime rt)
+    {
+        var ui = rt.Ui;
+        ui.Collect();
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", rt.Scenes.Active.Name);
+            w.WriteStartArray("panels");
+            foreach (var e in ui.Visible)
+                if (e is Panel && e.GameObject.Parent?.GetComponent<Canvas>() != null && e.GameObject.GetComponent<BannerCanvas>() == null)
+                    w.WriteStringValue(e.GameObject.Name);
+            w.WriteEndArray();
+            // The ads on screen, by their format words (the banner areas above are not panels of the game).
+            w.WriteStartArray("ads");
+            if (AdsServices.IsWired && AdsServices.Network is SimulatedAdsNetwork ads)
+                foreach (var format in ads.Screen.FormatsOnScreen()) w.WriteStringValue(format);
+            w.WriteEndArray();
+            w.WriteStartArray("buttons");
+            foreach (var b in ui.PressableButtons())
+            {
+                w.WriteStartObject();
+                w.WriteString("operation", b.Operation);
+                if (b.Argument != null) w.WriteString("argument", b.Argument);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            var manager = Gamplay_Manger.Instance;
+            if (rt.Scenes.Active.Name == "GamePlay" && manager is { IsDestroyed: false, ActiveVehicle: { } vehicle })
+            {
+                var body = vehicle.GetComponent<Rigidbody>();
+                var level = manager.ActiveLevel?.GetComponent<LevelContent>();
+                var at = vehicle.Transform.Position;
+                var kmh = body == null ? 0f : SpeedReadout.Kmh(body.Velocity, vehicle.Transform.Up);
+                w.WriteNumber("speed_kmh", kmh < 0.5f ? 0 : Math.Round(kmh, 1));
+                w.WriteNumber("lives", manager.Lives_Player);
+                w.WriteNumber("level", int.TryParse(manager.Level_Number.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var l) ? l : 0);
+                if (level != null)
+                {
+                    w.WriteNumber("distance_to_finish_m", Math.Round(System.Numerics.Vector3.Distance(at, level.FinishPoint.Transform.Position), 2));
+                    w.WriteNumber("height_m", Math.Round(at.Y - level.SpawnPoint.Transform.Position.Y, 2));
+                }
+                w.WriteNumber("time_s", Math.Round(rt.Clock.ScaledTime - manager.StartedAt, 2));
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}
+
+/// <summary>The scenes a script may expect.</summary>
+public static class SceneNames
+{
+    public static readonly string[] Known = { StartupScene.Name, "MainMenu", "GamePlay" };
+
+    /// <summary>Null for a scene of the game, else what is wrong.</summary>
+    public static string? Check(string name) =>
+        Known.Contains(name, StringComparer.Ordinal) ? null : $"\"{name}\" is no scene of the game (its scenes: {string.Join(", ", Known)})";
+}
