@@ -102,7 +102,7 @@ public sealed class AutopilotLevelsTests(ITestOutputHelper output)
     public void Sweep()
     {
         var which = Environment.GetEnvironmentVariable("OFFROAD_AUTOPILOT_SWEEP");
-        if (string.IsNullOrEmpty(which)) return;
+        if (string.IsNullOrEmpty(which)) Assert.Skip("the full sweep runs only with OFFROAD_AUTOPILOT_SWEEP set (all, a list or a range)");
         var runs = new List<(int, int)>();
         if (which == "all")
         {
