@@ -105,6 +105,7 @@ public sealed class AdsNetworkSettings
     public static AdsNetworkSettings Load(string path)
     {
         string text;
+        if (Directory.Exists(path)) throw new AdsConfigException($"The ads config {path} is a folder, not a file.");
         try { text = File.ReadAllText(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -137,6 +137,10 @@ public sealed class NetworkFillTests : IDisposable
         var missing = _dir.File("nowhere.json");
         var (code, err) = Run("--headless", "--ads-config", missing);
         Assert.Equal((2, true), (code, err.Contains($"The ads config {missing} could not be read")));
+        var folder = _dir.File("configs");
+        Directory.CreateDirectory(folder);
+        (code, err) = Run("--headless", "--ads-config", folder);
+        Assert.Equal((2, true), (code, err.Contains($"The ads config {folder} is a folder, not a file.")));
         Assert.Equal(2, Run("--headless", "--ads-fill", "most").Code);
     }
 
