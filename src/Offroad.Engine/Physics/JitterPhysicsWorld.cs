@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -49,6 +50,13 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         _runtime = runtime;
         _world = NewWorld();
         _rayFilter = RayAccepts;
+        // Room ahead for the contacts of a level's end (the finish trigger, a crash): growing on that frame would allocate.
+        _inTrigger.EnsureCapacity(16);
+        _triggerSeen.EnsureCapacity(16);
+        _touching.EnsureCapacity(64);
+        _touchSeen.EnsureCapacity(64);
+        _scratchPairs.Capacity = 64;
+        _entries.Capacity = 64;
     }
 
     private World NewWorld()
@@ -133,6 +141,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         _triggerSeen.Clear();
         _world.Dispose();
         _world = NewWorld();
+        _reservedNodes = 0;
 
         void Forget(ColliderEntry e)
         {
@@ -150,6 +159,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
 
     private void Flush()
     {
+        var changed = _pendingBodies.Count > 0 || _pendingColliders.Count > 0;
         while (_pendingBodies.Count > 0 || _pendingColliders.Count > 0)
         {
             _bodyBatch.Clear();
@@ -171,6 +181,22 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         }
         foreach (var b in _bodies)
             if (b.ShapesDirty) RebuildShapes(b);
+        if (changed) ReserveFreeNodes();
+    }
+
+    // Jitter's broad-phase tree keeps the nodes of removed shapes on a stack of indices that grows by
+    // doubling. Hiding a level (its terrain is ~10^5 triangle shapes) would grow it by megabytes on the
+    // win frame; room for every node the tree holds is made when shapes arrive instead.
+    private static readonly FieldInfo? FreeNodesField =
+        typeof(DynamicTree).GetField("freeNodes", BindingFlags.Instance | BindingFlags.NonPublic);
+    private int _reservedNodes;
+
+    private void ReserveFreeNodes()
+    {
+        var nodes = _world.DynamicTree.Nodes.Length;
+        if (nodes <= _reservedNodes) return;
+        _reservedNodes = nodes;
+        if (FreeNodesField?.GetValue(_world.DynamicTree) is Stack<int> free) free.EnsureCapacity(nodes);
     }
 
     private static bool Wanted(Rigidbody rb) => !rb.IsDestroyed && rb.GameObject.ActiveInHierarchy;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Offroad.Engine;
 
 namespace Offroad.Game;
@@ -41,9 +40,15 @@ public class Gamplay_Manger : Behaviour
 
     private bool _levelGuardLogged;
 
+    // Shared waits: a wait object holds nothing that changes, and a new one would allocate on the level's last frames.
+    private static readonly WaitForSeconds TwoSeconds = new(2f);
+
     protected override void Awake()
     {
         Instance = this;
+        // The outcome routines start by name on the frame a level ends; made now, that frame allocates nothing.
+        PrepareCoroutine(nameof(WinFunction));
+        PrepareCoroutine(nameof(FailFunction));
         adsManager = SceneManager.FindObjectOfType<AdmobAdsManager>();
         floor.Material = mats[LevelIndex(Prefs.GetInt(PrefKeys.level_number))];
     }
@@ -67,8 +72,8 @@ public class Gamplay_Manger : Behaviour
         ActiveVehicle.Transform.Rotation = GameObject.FindWithTag("Spawn_Point")!.Transform.Rotation;
 
         controlsCanvas.Enabled = true;
-        Lives.Value = Lives_Player.ToString(CultureInfo.InvariantCulture);
-        Level_Number.Value = PlayedLevel().ToString(CultureInfo.InvariantCulture);
+        Lives.Value = OutcomeTexts.Number(Lives_Player);
+        Level_Number.Value = OutcomeTexts.Number(PlayedLevel());
         AutopilotRequest.Apply();
     }
 
@@ -155,13 +160,13 @@ public class Gamplay_Manger : Behaviour
         LevelHit_Text.SetActive(false);
         LevelComplete_Text.SetActive(true);
         controlsCanvas.Enabled = false;
-        yield return new WaitForSeconds(2f);
+        yield return TwoSeconds;
         LevelComplete_Text.SetActive(false);
         Vchl_Camera.SetActive(false);
         Levels[PlayedLevel() - 1].SetActive(false);
         if (win) yield break;
-        var reward = PlayedLevel() * 50;
-        Coins.Value = reward.ToString(CultureInfo.InvariantCulture);
+        var rewarded = PlayedLevel(); // the reward is rewarded × 50
+        Coins.Value = OutcomeTexts.Reward(rewarded);
         Prefs.SetInt(PrefKeys.cashin, Prefs.GetInt(PrefKeys.cashin) + PlayedLevel() * 50);
         ControlPanel.SetActive(false);
         WinPanel.SetActive(true);
@@ -170,10 +175,10 @@ public class Gamplay_Manger : Behaviour
             if (Prefs.GetInt(PrefKeys.compare) < PlayedLevel())
                 Prefs.SetInt(PrefKeys.compare, PlayedLevel());
             Prefs.SetInt(PrefKeys.level_number, PlayedLevel() + 1);
-            Debug.Log("Leveladded+++Gamplay" + PlayedLevel().ToString(CultureInfo.InvariantCulture));
+            Debug.Log(OutcomeTexts.LevelAddedLine(PlayedLevel()));
         }
         win = true;
-        SendDesignEvent("Success_Level_" + PlayedLevel().ToString(CultureInfo.InvariantCulture));
+        SendDesignEvent(OutcomeTexts.SuccessEvent(PlayedLevel()));
     }
 
     public IEnumerator FailFunction()
@@ -181,14 +186,14 @@ public class Gamplay_Manger : Behaviour
         LevelHit_Text.SetActive(false);
         LevelFail_Text.SetActive(true);
         controlsCanvas.Enabled = false;
-        yield return new WaitForSeconds(2f);
+        yield return TwoSeconds;
         LevelFail_Text.SetActive(false);
         Vchl_Camera.SetActive(false);
         // Shown before the latch: a fail after a win still ends on this panel.
         FailPanel.SetActive(true);
         if (win) yield break;
         win = true;
-        SendDesignEvent("Fail_Level_" + PlayedLevel().ToString(CultureInfo.InvariantCulture));
+        SendDesignEvent(OutcomeTexts.FailEvent(PlayedLevel()));
     }
 
     /// <summary>Tests watch the design events here until the analytics SDK can be observed itself.</summary>

@@ -40,7 +40,7 @@ public static class GamePlayScene
         var levelsRoot = new GameObject("Levels");
         for (var level = 1; level <= GroundMaterials.LevelCount; level++)
         {
-            var content = Levels.Build(level, levelsRoot, floor, cam, sun);
+            var content = Levels.Shell(level, levelsRoot, floor, cam, sun);
             content.GameObject.SetActive(false);
             manager.Levels.Add(content.GameObject);
         }
@@ -190,7 +190,9 @@ public static class GamePlayScene
         var unlocked = UiKit.Panel(card, "UnlockedRibbon", new UiRect(90, 296, 320, 30), new Color(90, 190, 90, 60), 15, shadow: false);
         UiKit.Text(unlocked, "Text", "GREAT DRIVING!", new UiRect(0, 3, 320, 24), 18, TextAlign.Center, Palette.Success, bold: true);
         unlocked.SetActive(false);
-        card.AddComponent<completecash>().adsobj = unlocked;
+        var cash = card.AddComponent<completecash>();
+        cash.adsobj = unlocked;
+        cash.PrepareCoroutine("panelshow"); // its start is on the win frame
         UiKit.Text(card, "RewardCaption", "REWARD", new UiRect(0, 200, 500, 26), 20, TextAlign.Center, Palette.TextDim, bold: true);
         UiKit.Image(card, "Coin", new UiRect(150, 236, 52, 52), ImageShape.Coin, Palette.Cash);
         coins = UiKit.Text(card, "Coins", "0", new UiRect(210, 228, 200, 66), 56, TextAlign.Left, Palette.Cash, bold: true);

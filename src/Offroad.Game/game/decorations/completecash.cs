@@ -10,11 +10,13 @@ public class completecash : Behaviour
 {
     public GameObject adsobj = null!;
 
+    private static readonly WaitForSeconds TwoSeconds = new(2f);
+
     protected override void Start() => StartCoroutine("panelshow");
 
     private IEnumerator panelshow()
     {
-        yield return new WaitForSeconds(2f);
+        yield return TwoSeconds;
         adsobj.SetActive(true);
     }
 }
