@@ -19,7 +19,7 @@ public static class SessionCommand
             Console.WriteLine(JsonSerializer.Serialize(o));
             Console.Out.Flush();
         }
-        Console.WriteLine(JsonSerializer.Serialize(new { end = true, peakMb = Memory.PeakResidentMb() }));
+        Console.WriteLine(JsonSerializer.Serialize(new { end = true, peakMb = Memory.PeakResidentMb(), frames = session.Host.FramesRun }));
         return 0;
     }
 }
