@@ -9,11 +9,19 @@ public static class Plots
 
     public static void FrameTimes(string path, LevelRun[] runs, double[] menu, Dictionary<string, double[]> desktop)
     {
+        var headless = new List<(string Name, double[] Ms)>();
+        foreach (var r in runs) headless.Add(($"GamePlay L{r.Level} {(r.Won ? "won" : "failed")}", r.FrameMs));
+        headless.Add(("MainMenu", menu));
+        Boxes(path.Replace(".png", "-headless.png", StringComparison.Ordinal), headless,
+            "Headless frame time per scene: logic and physics (box: 25th-75th pct, line: median, whiskers: 5th-95th)");
+        var windowed = desktop.Select(kv => ($"{kv.Key} (full frame)", kv.Value)).ToList();
+        if (windowed.Count > 0)
+            Boxes(path, windowed, "Desktop full frame, GamePlay 1280x720, software GL under xvfb: game vs bare raylib loops");
+    }
+
+    private static void Boxes(string path, List<(string Name, double[] Ms)> series, string title)
+    {
         var plot = new Plot();
-        var series = new List<(string Name, double[] Ms)>();
-        foreach (var r in runs) series.Add(($"GamePlay level {r.Level} {(r.Won ? "won" : "failed")} (headless)", r.FrameMs));
-        series.Add(("MainMenu (headless)", menu));
-        foreach (var (name, ms) in desktop) series.Add(($"desktop {name} (full frame, xvfb)", ms));
         var positions = new List<Tick>();
         for (var i = 0; i < series.Count; i++)
         {
@@ -30,12 +38,9 @@ public static class Plots
         }
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic();
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(positions.ToArray());
-        plot.Axes.Bottom.TickLabelStyle.Rotation = -20;
-        plot.Axes.Bottom.TickLabelStyle.Alignment = Alignment.UpperRight;
-        plot.Axes.Bottom.MinimumSize = 170;
         plot.Axes.SetLimitsX(-0.7, series.Count - 0.3);
         plot.Axes.SetLimitsY(0, series.Max(s => Stats.Percentile(s.Ms, 0.95)) * 1.15);
-        plot.Title("Frame time per scene (box: 25th-75th percentile, line: median, whiskers: 5th-95th)");
+        plot.Title(title);
         plot.YLabel("milliseconds per frame");
         plot.SavePng(path, Width, Height);
     }
