@@ -17,6 +17,7 @@ public static class AllocTrace
         var level = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
         var fail = args.Length > 2 && args[2] == "fail";
         using var listener = new AllocationListener();
+        if (args.Length > 2 && args[2] == "load") return Loads(level, listener);
         using var session = GameBenches.NewSession(level);
         var host = new HeadlessHost(session.Runtime);
         AutopilotRequest.Mode = fail ? AutopilotMode.Hurdles : AutopilotMode.Finish;
@@ -39,6 +40,24 @@ public static class AllocTrace
         }
         AutopilotRequest.Mode = null;
         Console.WriteLine(FormattableString.Invariant($"{frames} frames, panel at {after}, {total} B allocated in all"));
+        return 0;
+    }
+
+    /// <summary>A load of the level after the first, with the sampled types (one sample per ~100 KB) counted.</summary>
+    private static int Loads(int level, AllocationListener listener)
+    {
+        using var session = GameBenches.NewSession(level);
+        var host = new HeadlessHost(session.Runtime);
+        session.LoadFirstScene();
+        GameBenches.Load(session, host, GamePlayScene.Name);
+        GameBenches.Load(session, host, GamePlayScene.Name);
+        listener.Types.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        GameBenches.Load(session, host, GamePlayScene.Name);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine(FormattableString.Invariant($"load of level {level}: {bytes / 1048576.0:F1} MB; samples of ~100 KB by type:"));
+        foreach (var g in listener.Types.GroupBy(t => t).OrderByDescending(g => g.Count()))
+            Console.WriteLine(FormattableString.Invariant($"  {g.Count(),5}  {g.Key}"));
         return 0;
     }
 

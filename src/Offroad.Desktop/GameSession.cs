@@ -22,7 +22,8 @@ public sealed class GameSession : IDisposable
 
     public EngineRuntime Runtime { get; }
     public string? DataDir { get; }
-    public List<string> LogLines { get; } = new();
+    /// <summary>Every debug line of the run; room for a long session ahead, so a line on a level's last frame does not grow it.</summary>
+    public List<string> LogLines { get; } = new(1024);
     /// <summary>The analytics SDK stand-in: its event log lives in the data folder (in memory without one).</summary>
     public LocalAnalyticsSdk Analytics { get; private set; } = null!;
 

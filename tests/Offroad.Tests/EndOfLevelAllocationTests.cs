@@ -12,29 +12,28 @@ namespace Offroad.Tests;
 [Collection(EngineCollection.Name)]
 public class EndOfLevelAllocationTests
 {
-    public static TheoryData<int, AutopilotMode, bool> Outcomes => new()
+    // A crash starts the obstacle's blink routine (its iterator and routine record, about 0.5 KB; the first crash of a
+    // scene also its sound's first play, 1.3 KB in all); nothing else may allocate.
+    public static TheoryData<int, AutopilotMode, bool, long> Outcomes => new()
     {
-        { 1, AutopilotMode.Finish, true },
-        { 4, AutopilotMode.Finish, true },
-        { 3, AutopilotMode.Hurdles, false },
+        { 1, AutopilotMode.Finish, true, 0 },
+        { 4, AutopilotMode.Finish, true, 0 },
+        { 3, AutopilotMode.Hurdles, false, 1536 },
     };
 
     [Theory]
     [MemberData(nameof(Outcomes))]
-    public void No_frame_of_a_level_allocates_more_than_a_few_objects_the_finish_and_the_outcome_panel_included(int level, AutopilotMode mode, bool won)
+    public void No_frame_of_a_level_allocates_the_finish_and_the_outcome_panel_included(int level, AutopilotMode mode, bool won, long allowed)
     {
-        // The first pass of a process meets first-use growth inside the physics library once; the second is every later level.
-        Play(level, mode);
-        var (frames, panelShown, allocating) = Play(level, mode);
+        // The first pass of a process meets first-use growth once (a few hundred bytes); the second is every later level.
+        Play(level, mode, allowed);
+        var (frames, panelShown, allocating) = Play(level, mode, allowed);
         Assert.Equal(won, panelShown);
         Assert.True(frames > 300, $"only {frames} frames");
         Assert.Equal([], allocating);
     }
 
-    // Left on those frames: a crash's blink routine and texts, the debug log's line list growing; megabytes before.
-    private const long FewObjects = 2048;
-
-    private static (int Frames, bool Won, List<string> Allocating) Play(int level, AutopilotMode mode)
+    private static (int Frames, bool Won, List<string> Allocating) Play(int level, AutopilotMode mode, long allowed)
     {
         using var game = TestGame.Start(loadFirstScene: false);
         game.Store.SetInt("PrivacyAccepted", 1);
@@ -52,7 +51,7 @@ public class EndOfLevelAllocationTests
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 game.Host.RunFrame();
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (bytes > FewObjects) allocating.Add($"frame {frames}: {bytes} B");
+                if (bytes > allowed) allocating.Add($"frame {frames}: {bytes} B");
                 if (panel < 0 && (manager.WinPanel.ActiveSelf || manager.FailPanel.ActiveSelf)) panel = frames;
                 frames++;
             }

@@ -19,8 +19,9 @@ public readonly record struct PreferenceEntry(string Key, bool IsText, int IntVa
 /// <summary>A store that lives in memory only: tests and throwaway runs.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // Room for every key of the game, so a first write (a win's "compare") does not grow the table on that frame.
+    private readonly Dictionary<string, int> _ints = new(32, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(32, StringComparer.Ordinal);
 
     public int Writes { get; private set; }
     public IReadOnlyDictionary<string, int> Ints => _ints;

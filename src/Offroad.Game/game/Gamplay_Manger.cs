@@ -40,15 +40,13 @@ public class Gamplay_Manger : Behaviour
 
     private bool _levelGuardLogged;
 
-    // Shared waits: a wait object holds nothing that changes, and a new one would allocate on the level's last frames.
-    private static readonly WaitForSeconds TwoSeconds = new(2f);
-
     protected override void Awake()
     {
         Instance = this;
         // The outcome routines start by name on the frame a level ends; made now, that frame allocates nothing.
         PrepareCoroutine(nameof(WinFunction));
         PrepareCoroutine(nameof(FailFunction));
+        _ = Waits.TwoSeconds; // the shared waits are made now, not on the first frame that yields one
         adsManager = SceneManager.FindObjectOfType<AdmobAdsManager>();
         floor.Material = mats[LevelIndex(Prefs.GetInt(PrefKeys.level_number))];
     }
@@ -160,7 +158,7 @@ public class Gamplay_Manger : Behaviour
         LevelHit_Text.SetActive(false);
         LevelComplete_Text.SetActive(true);
         controlsCanvas.Enabled = false;
-        yield return TwoSeconds;
+        yield return Waits.TwoSeconds;
         LevelComplete_Text.SetActive(false);
         Vchl_Camera.SetActive(false);
         Levels[PlayedLevel() - 1].SetActive(false);
@@ -186,7 +184,7 @@ public class Gamplay_Manger : Behaviour
         LevelHit_Text.SetActive(false);
         LevelFail_Text.SetActive(true);
         controlsCanvas.Enabled = false;
-        yield return TwoSeconds;
+        yield return Waits.TwoSeconds;
         LevelFail_Text.SetActive(false);
         Vchl_Camera.SetActive(false);
         // Shown before the latch: a fail after a win still ends on this panel.

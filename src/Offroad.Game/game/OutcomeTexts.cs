@@ -21,11 +21,10 @@ internal static class OutcomeTexts
         return t;
     }
 
-    private static string Pick(string[] table, int n, Func<int, string> make) => (uint)n < Count ? table[n] : make(n);
-
-    public static string Number(int n) => Pick(Numbers, n, i => i.ToString(CultureInfo.InvariantCulture));
-    public static string Reward(int level) => Pick(Rewards, level, i => (i * 50).ToString(CultureInfo.InvariantCulture));
-    public static string SuccessEvent(int level) => Pick(Success, level, i => "Success_Level_" + i.ToString(CultureInfo.InvariantCulture));
-    public static string FailEvent(int level) => Pick(Fail, level, i => "Fail_Level_" + i.ToString(CultureInfo.InvariantCulture));
-    public static string LevelAddedLine(int level) => Pick(LevelAdded, level, i => "Leveladded+++Gamplay" + i.ToString(CultureInfo.InvariantCulture));
+    // No delegates here: a lambda is allocated on its first call, which would be the win frame.
+    public static string Number(int n) => (uint)n < Count ? Numbers[n] : n.ToString(CultureInfo.InvariantCulture);
+    public static string Reward(int level) => (uint)level < Count ? Rewards[level] : (level * 50).ToString(CultureInfo.InvariantCulture);
+    public static string SuccessEvent(int level) => (uint)level < Count ? Success[level] : "Success_Level_" + level.ToString(CultureInfo.InvariantCulture);
+    public static string FailEvent(int level) => (uint)level < Count ? Fail[level] : "Fail_Level_" + level.ToString(CultureInfo.InvariantCulture);
+    public static string LevelAddedLine(int level) => (uint)level < Count ? LevelAdded[level] : "Leveladded+++Gamplay" + level.ToString(CultureInfo.InvariantCulture);
 }

@@ -10,13 +10,11 @@ public class completecash : Behaviour
 {
     public GameObject adsobj = null!;
 
-    private static readonly WaitForSeconds TwoSeconds = new(2f);
-
     protected override void Start() => StartCoroutine("panelshow");
 
     private IEnumerator panelshow()
     {
-        yield return TwoSeconds;
+        yield return Waits.TwoSeconds;
         adsobj.SetActive(true);
     }
 }
