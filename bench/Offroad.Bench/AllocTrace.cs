@@ -53,8 +53,16 @@ public static class AllocTrace
         GameBenches.Load(session, host, GamePlayScene.Name);
         listener.Types.Clear();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        GameBenches.Load(session, host, GamePlayScene.Name);
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        session.Runtime.Scenes.LoadScene(GamePlayScene.Name);
+        host.RunFrame();
+        var swap = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        var mid = GC.GetAllocatedBytesForCurrentThread();
+        t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        host.RunFrame();
+        var start = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine(FormattableString.Invariant($"swap frame {swap:F1} ms {(mid - before) / 1048576.0:F1} MB, start frame {start:F1} ms {(bytes - (mid - before)) / 1048576.0:F1} MB"));
         Console.WriteLine(FormattableString.Invariant($"load of level {level}: {bytes / 1048576.0:F1} MB; samples of ~100 KB by type:"));
         foreach (var g in listener.Types.GroupBy(t => t).OrderByDescending(g => g.Count()))
             Console.WriteLine(FormattableString.Invariant($"  {g.Count(),5}  {g.Key}"));
