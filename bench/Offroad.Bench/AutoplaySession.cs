@@ -8,8 +8,10 @@ using Offroad.Game.Scenes;
 namespace Offroad.Bench;
 
 /// <summary>What one level of an autoplay session showed: how it ended, its cost and the progress after it.</summary>
+/// <remarks><see cref="Frames"/> counts the level's own frames; <see cref="AllFrames"/> and <see cref="WallMs"/> also
+/// its menus, loads and loading panels before it.</remarks>
 public sealed record LevelOutcome(int Index, int Level, bool Won, int Frames, double WallMs, long MaxFrameBytes, int AllocatingFrames,
-    double ResidentMb, double HeapMb, int Compare, int Cashin, int LevelNumber);
+    double ResidentMb, double HeapMb, int Compare, int Cashin, int LevelNumber, int AllFrames = 0);
 
 /// <summary>The <c>--autoplay</c> demo in this process, headless, frames as fast as the CPU allows, on a real store in a
 /// temp folder: the game as <c>offroad --headless --autoplay</c> runs it, measured level by level.</summary>
@@ -76,7 +78,7 @@ public sealed class AutoplaySession : IDisposable
         if (won && level >= 20) Store.SetInt(PrefKeys.level_number, 1);
         var outcome = new LevelOutcome(_played++, level, won, levelFrames, clock.Elapsed.TotalMilliseconds, maxBytes, allocating,
             Memory.ResidentMb(), GC.GetTotalMemory(false) / 1048576.0, Store.GetInt(PrefKeys.compare), Store.GetInt(PrefKeys.cashin),
-            Store.GetInt(PrefKeys.level_number));
+            Store.GetInt(PrefKeys.level_number), frames + levelFrames);
         return outcome;
     }
 

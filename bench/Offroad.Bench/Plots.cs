@@ -71,9 +71,9 @@ public static class Plots
     {
         var plot = new Plot();
         var xs = s.Levels.Select(l => (double)(l.Index + 1)).ToArray();
-        var speed = s.Levels.Select(l => l.Frames / 60.0 / (l.WallMs / 1000)).ToArray();
+        var speed = s.Levels.Select(l => l.AllFrames / 60.0 / (l.WallMs / 1000)).ToArray();
         var line = plot.Add.Scatter(xs, speed);
-        line.LegendText = "simulated seconds per wall second, per level (start to panel)";
+        line.LegendText = "per level: its menus, load, loading panel, driving and panel";
         var whole = plot.Add.HorizontalLine(s.SimSeconds / s.WallSeconds);
         whole.LegendText = $"whole process, start-up and menus included: {s.SimSeconds / s.WallSeconds:F0}";
         whole.LinePattern = LinePattern.Dotted;
