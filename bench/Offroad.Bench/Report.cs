@@ -49,7 +49,7 @@ public static class Report
             var bytes = r.FrameBytes.Select(b => (double)b).ToArray();
             rows.Add(new BudgetRow($"allocation per frame, level {r.Level} {(r.Won ? "won" : "failed")}", "0 B every frame", "B",
                 Stats.Median(bytes), r.MaxBytes, double.NaN, r.MaxBytes == 0 ? "ok" : "MISSED",
-                FormattableString.Invariant($"p95 column is the largest frame; {r.AllocatingFrames} of {r.FrameMs.Length} frames allocated, the finish and the {(r.Won ? "win" : "fail")} panel included")));
+                FormattableString.Invariant($"p95 column is the largest frame; {r.AllocatingFrames} of {r.FrameMs.Length} frames allocated, {(r.Won ? "the finish and the win panel" : "the crashes, the last life and the fail panel")} included")));
         }
 
         // ---- headless speed
@@ -227,7 +227,7 @@ public static class Report
             .Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray() ?? [];
         rows.Add(Row("launch to first drawn frame", "< 1 s", "ms", launches, 1000, "process start (seen by the parent) to the game's first drawn frame, 7 runs"));
 
-        foreach (var line in Child("desktop-frames", GamePlayScene.Name, "300").Split('\n'))
+        foreach (var line in Child("desktop-frames", GamePlayScene.Name, "400").Split('\n'))
         {
             var p = line.Split(' ');
             if (p.Length != 2 || !double.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var ms)) continue;
