@@ -36,6 +36,7 @@ public static class DesktopBench
             "desktop-launch" => Launch(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5),
             "desktop-render" or "desktop-profile" => Render(args.Length > 1 ? args[1] : TestSceneName,
                 args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300, profile: mode == "desktop-profile"),
+            "desktop-frames" => FullFrames(args.Length > 1 ? args[1] : "GamePlay", args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 120),
             "desktop-shot" when args.Length > 1 => Shot(args[1], args.Length > 2 ? args[2] : TestSceneName, args.Length > 3 ? args[3] : "1280x720"),
             _ => Usage(),
         };
@@ -89,6 +90,7 @@ public static class DesktopBench
         outside.Sort();
         Console.WriteLine(FormattableString.Invariant(
             $"launch to first drawn frame: median {inside[inside.Count / 2]:F0} ms in-process (min {inside[0]:F0}), {outside[outside.Count / 2]:F0} ms seen by the parent, {inside.Count} runs"));
+        Console.WriteLine("launch-ms " + string.Join(' ', outside.Select(x => x.ToString("F1", CultureInfo.InvariantCulture))));
         return 0;
     }
 
@@ -269,6 +271,40 @@ public static class DesktopBench
             Console.WriteLine(FormattableString.Invariant($"  {variants[v].Name,-24} {best[v]:F2} ms/frame"));
         Console.WriteLine(FormattableString.Invariant(
             $"  drawn {host.Scene.DrawnLastFrame}, culled {host.Scene.CulledLastFrame}; ratio ours/bare {best[0] / best[1]:F2}"));
+        return 0;
+    }
+
+    /// <summary>Full frame against full frame, interleaved: the game's whole frame (input, logic, physics, drawing, swap)
+    /// against a bare raylib loop's whole frame (drawing the same meshes, swap and input poll in EndDrawing) with the game's lit shader
+    /// and with raylib's default shader. Prints one line per frame: variant and milliseconds (for the report).</summary>
+    private static int FullFrames(string scene, int frames)
+    {
+        var opened = Open(scene, vsync: false);
+        if (opened is not { } o) return 1;
+        using var session = o.Session;
+        using var host = o.Host;
+        if (scene == Offroad.Game.Scenes.GamePlayScene.Name) Offroad.Game.AutopilotRequest.Mode = Offroad.Platform.AutopilotMode.Finish;
+        WarmUp(host);
+        using var lit = new BareLoop(session.Runtime, lit: true);
+        using var plain = new BareLoop(session.Runtime, lit: false);
+        var variants = new (string Name, Action Frame)[]
+        {
+            ("game", host.RunFrame),
+            ("bare-lit", lit.Draw),
+            ("bare-default", plain.Draw),
+        };
+        foreach (var v in variants) for (var i = 0; i < 10; i++) v.Frame();
+        Console.WriteLine(FormattableString.Invariant($"meshes {lit.Meshes} drawn {host.Scene.DrawnLastFrame}"));
+        // Rounds of 10 frames each, the variants in turn, so drift of the software rasteriser hits all alike.
+        for (var round = 0; round < frames / 10; round++)
+            foreach (var v in variants)
+                for (var i = 0; i < 10; i++)
+                {
+                    var t0 = Stopwatch.GetTimestamp();
+                    v.Frame();
+                    Console.WriteLine(FormattableString.Invariant($"{v.Name} {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F4}"));
+                }
+        Offroad.Game.AutopilotRequest.Mode = null;
         return 0;
     }
 

@@ -18,37 +18,43 @@ public sealed class GameBenches : IBenchmarkSource
 {
     public IEnumerable<Benchmark> Benchmarks()
     {
-        yield return new Benchmark("gameplay-frame-l1", "one gameplay frame of level 1, autopilot driving to the finish",
-            () => new GameplayFrames(1, decorations: true), Warmup: 120, Steps: 1200);
-        yield return new Benchmark("gameplay-frame-l1-drive", "as gameplay-frame-l1, only the frames before the finish (steady driving)",
-            () => new GameplayFrames(1, decorations: true), Warmup: 120, Steps: 500);
-        yield return new Benchmark("gameplay-frame-l20", "one gameplay frame of level 20, autopilot driving to the finish",
-            () => new GameplayFrames(20, decorations: true), Warmup: 120, Steps: 1200);
+        // Level frame benchmarks measure exactly the frames they name: a first pass of the same run finds how many.
+        yield return new Benchmark("gameplay-frame-l1", "every frame of level 1 from its start through the finish and 3 s of the win panel",
+            () => new GameplayFrames(1, decorations: true), Warmup: 0);
+        yield return new Benchmark("gameplay-frame-l1-drive", "every frame of level 1 from its start up to the finish (driving only)",
+            () => new GameplayFrames(1, decorations: true, untilFinish: true), Warmup: 0);
+        yield return new Benchmark("gameplay-frame-l20", "every frame of level 20 from its start through the finish and 3 s of the win panel",
+            () => new GameplayFrames(20, decorations: true), Warmup: 0);
+        yield return new Benchmark("gameplay-frame-l3-fail", "every frame of level 3 driven into the obstacles, through the last life and 3 s of the fail panel",
+            () => new GameplayFrames(3, decorations: true, fail: true), Warmup: 0);
         yield return new Benchmark("gameplay-frame-l1-plain", "as gameplay-frame-l1 with the scene decorations disabled",
-            () => new GameplayFrames(1, decorations: false), Warmup: 120, Steps: 1200);
+            () => new GameplayFrames(1, decorations: false), Warmup: 0);
         yield return new Benchmark("gameplay-frame-l20-plain", "as gameplay-frame-l20 with the scene decorations disabled",
-            () => new GameplayFrames(20, decorations: false), Warmup: 120, Steps: 1200);
+            () => new GameplayFrames(20, decorations: false), Warmup: 0);
         var hilly = HilliestLevel();
-        yield return new Benchmark("gameplay-frame-l1-through", "one gameplay frame of level 1, autopilot driving from the start through the finish",
-            () => new GameplayFrames(1, decorations: true), Warmup: 0, Steps: 60 * 24);
-        yield return new Benchmark("gameplay-frame-hilly-through", FormattableString.Invariant(
-                $"one gameplay frame of the hilliest level ({hilly}: most metres climbed), autopilot driving from the start through the finish"),
-            () => new GameplayFrames(hilly, decorations: true), Warmup: 0, Steps: 60 * 160);
+        yield return new Benchmark("gameplay-frame-hilly", FormattableString.Invariant(
+                $"every frame of the hilliest level ({hilly}: most metres climbed) from its start through the finish and 3 s of the win panel"),
+            () => new GameplayFrames(hilly, decorations: true), Warmup: 0);
         yield return new Benchmark("gameplay-load-l1", "a load of \"GamePlay\" on level 1 after the first (the first is in the summary)",
             () => new SceneLoads(GamePlayScene.Name, 1), Warmup: 2, Steps: 20);
         yield return new Benchmark("gameplay-load-hilly", FormattableString.Invariant(
                 $"a load of \"GamePlay\" on the hilliest level ({hilly}) after the first (the first is in the summary)"),
             () => new SceneLoads(GamePlayScene.Name, hilly), Warmup: 2, Steps: 20);
-        yield return new Benchmark("headless-autopilot", "autopilot runs of levels 1, 10 and 20 to the win panel (ms per run; see the summary)",
+        yield return new Benchmark("headless-frame-loop", "the frame loop alone: levels 1, 10 and 20 from their start to the win panel (ms per pass of the three; rate in the summary)",
             () => new AutopilotRuns(), Warmup: 1, Steps: 3);
-        yield return new Benchmark("gameplay-load", "a load of \"GamePlay\" after the first (the first is in the summary)",
-            () => new SceneLoads(GamePlayScene.Name), Warmup: 2, Steps: 20);
+        foreach (var n in new[] { 1, 5, 20 })
+            yield return new Benchmark($"headless-process-{n}", $"a whole child process: start-up, menus, loads and {n} autoplay level{(n == 1 ? "" : "s")} on a file store (ms per process; rate in the summary)",
+                () => new SessionProcess(n), Warmup: 0, Steps: 1);
+        yield return new Benchmark("gameplay-load", "a load of \"GamePlay\" showing level 20, the largest, after the first (the first is in the summary)",
+            () => new SceneLoads(GamePlayScene.Name, 20), Warmup: 2, Steps: 20);
         yield return new Benchmark("menu-load", "a load of \"MainMenu\" after the first (the first is in the summary)",
-            () => new SceneLoads("MainMenu"), Warmup: 2, Steps: 20);
+            () => new SceneLoads("MainMenu", 1), Warmup: 2, Steps: 20);
         yield return new Benchmark("menu-frame", "one frame of the main menu, showroom camera orbiting",
             () => new MenuFrames(), Warmup: 120, Steps: 2000);
-        yield return new Benchmark("peak-memory", "start-up, menu, then a gameplay level to the win panel (run alone; the summary has VmHWM)",
-            () => new FullRun(), Warmup: 0, Steps: 1);
+        yield return new Benchmark("peak-memory", "peak resident memory of a child process: start-up, menus and one autoplay level to its panel (summary)",
+            () => new SessionProcess(1), Warmup: 0, Steps: 1);
+        yield return new Benchmark("peak-memory-20", "peak resident memory of a child process playing 20 autoplay levels (summary)",
+            () => new SessionProcess(20), Warmup: 0, Steps: 1);
     }
 
     /// <summary>The level whose trail climbs the most metres in all.</summary>
@@ -93,22 +99,57 @@ public sealed class GameBenches : IBenchmarkSource
         return p.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
-    /// <summary>Gameplay frames with the autopilot driving; with <c>decorations: false</c> the scene's
-    /// decoration behaviours (tyre grip, music chooser, speed readout) are switched off after the load.</summary>
-    private sealed class GameplayFrames : IBenchRun, IBenchSummary
+    /// <summary>Gameplay frames with the autopilot driving (into the obstacles with <c>fail</c>), from the level's
+    /// start through the finish or last life and 3 s of the panel (or only up to the finish with <c>untilFinish</c>);
+    /// with <c>decorations: false</c> the scene's decoration behaviours (tyre grip, music chooser, speed readout) are off.</summary>
+    /// <remarks>A first pass of the same run, in a session of its own, counts the frames; runs repeat exactly.</remarks>
+    private sealed class GameplayFrames : IBenchRun, IBenchSummary, IBenchLength
     {
         private readonly GameSession _session;
         private readonly HeadlessHost _host;
+        private readonly Gamplay_Manger _manager;
         private int _frames;
         private int _finishedAt = -1;
+        private int _panelAt = -1;
 
-        public GameplayFrames(int level, bool decorations)
+        public GameplayFrames(int level, bool decorations, bool fail = false, bool untilFinish = false)
         {
-            _session = NewSession(level);
-            _host = new HeadlessHost(_session.Runtime);
-            AutopilotRequest.Mode = AutopilotMode.Finish;
-            Load(_session, _host, GamePlayScene.Name);
-            if (!decorations) DisableDecorations(_session.Runtime);
+            var (finish, panel) = Scout(level, decorations, fail);
+            Steps = untilFinish ? finish : panel + HeadlessHost.FramesFor(LevelRun.PanelSeconds);
+            if (Steps <= 0) throw new InvalidOperationException($"level {level} has no {(untilFinish ? "finish" : "panel")} to run to");
+            (_session, _host) = Start(level, decorations, fail);
+            _manager = Gamplay_Manger.Instance!;
+        }
+
+        public int Steps { get; }
+
+        private static (GameSession, HeadlessHost) Start(int level, bool decorations, bool fail)
+        {
+            var session = NewSession(level);
+            var host = new HeadlessHost(session.Runtime);
+            AutopilotRequest.Mode = fail ? AutopilotMode.Hurdles : AutopilotMode.Finish;
+            Load(session, host, GamePlayScene.Name);
+            if (!decorations) DisableDecorations(session.Runtime);
+            return (session, host);
+        }
+
+        private static (int Finish, int Panel) Scout(int level, bool decorations, bool fail)
+        {
+            var (session, host) = Start(level, decorations, fail);
+            using (session)
+            {
+                var manager = Gamplay_Manger.Instance!;
+                int finish = -1, frames = 0;
+                while (frames < 60 * 600)
+                {
+                    host.RunFrame();
+                    frames++;
+                    if (finish < 0 && Finished()) finish = frames - 1;
+                    if (manager.WinPanel.ActiveSelf || manager.FailPanel.ActiveSelf) return (finish, frames);
+                }
+                AutopilotRequest.Mode = null;
+                throw new InvalidOperationException($"level {level} did not end within {frames} frames");
+            }
         }
 
         public void Step()
@@ -116,11 +157,11 @@ public sealed class GameBenches : IBenchmarkSource
             _host.RunFrame();
             _frames++;
             if (_finishedAt < 0 && Finished()) _finishedAt = _frames;
+            if (_panelAt < 0 && (_manager.WinPanel.ActiveSelf || _manager.FailPanel.ActiveSelf)) _panelAt = _frames;
         }
 
-        public string Summary() => Where() + (_finishedAt < 0
-            ? $"vehicle still driving after {_frames} frames"
-            : $"vehicle reached the finish at frame {_finishedAt} of {_frames}");
+        public string Summary() => Where() + $"{_frames} frames: " + (_finishedAt < 0 ? "no finish" : $"finish at frame {_finishedAt}")
+            + (_panelAt < 0 ? ", no panel" : $", {(_manager.WinPanel.ActiveSelf ? "win" : "fail")} panel from frame {_panelAt}");
 
         private static string Where() => VehiclePackage.Current is RaycastVehiclePackage p && p.Active is { } v
             ? FormattableString.Invariant($"vehicle at z {v.Transform.Position.Z:F0} m, {v.SpeedKmh:F0} km/h; ")
@@ -131,6 +172,19 @@ public sealed class GameBenches : IBenchmarkSource
             AutopilotRequest.Mode = null;
             _session.Dispose();
         }
+    }
+
+    /// <summary>One child process per step: <c>session N</c>; the summary has its rate and peak memory.</summary>
+    private sealed class SessionProcess(int levels) : IBenchRun, IBenchSummary
+    {
+        private Report.SessionResult? _last;
+
+        public void Step() => _last = Report.RunSession(levels);
+
+        public string Summary() => _last is not { } s ? "" : FormattableString.Invariant(
+            $"{s.SimSeconds / s.WallSeconds:F0} simulated s per wall s ({s.SimSeconds:F0} s of game in {s.WallSeconds:F2} s, start-up and menus included); peak resident {s.PeakMb:F0} MB");
+
+        public void Dispose() { }
     }
 
     internal static void DisableDecorations(EngineRuntime runtime)
@@ -194,7 +248,7 @@ public sealed class GameBenches : IBenchmarkSource
         private readonly string _scene;
         private readonly double _firstMs;
 
-        public SceneLoads(string scene, int level = 7)
+        public SceneLoads(string scene, int level)
         {
             _scene = scene;
             _session = NewSession(level);
@@ -227,34 +281,5 @@ public sealed class GameBenches : IBenchmarkSource
         public void Step() => _host.RunFrame();
 
         public void Dispose() => _session.Dispose();
-    }
-
-    /// <summary>Start-up gate, menu for 5 s, a gameplay level to the win panel, then the menu again.</summary>
-    private sealed class FullRun : IBenchRun, IBenchSummary
-    {
-        private string _note = "";
-
-        public void Step()
-        {
-            using var session = NewSession(20, vehicle: 5);
-            var host = new HeadlessHost(session.Runtime);
-            session.LoadFirstScene();
-            host.RunSeconds(1);
-            Load(session, host, "MainMenu");
-            host.RunSeconds(5);
-            AutopilotRequest.Mode = AutopilotMode.Finish;
-            Load(session, host, GamePlayScene.Name);
-            var frames = 0;
-            while (frames < 60 * 240 && !Finished()) { host.RunFrame(); frames++; }
-            host.RunSeconds(4);
-            AutopilotRequest.Mode = null;
-            Load(session, host, "MainMenu");
-            host.RunSeconds(2);
-            _note = FormattableString.Invariant($"level 20 run {frames / 60.0:F1} s; managed heap {GC.GetTotalMemory(false) / 1048576.0:F0} MB");
-        }
-
-        public string Summary() => FormattableString.Invariant($"peak resident {PeakResidentMb():F0} MB ({_note})");
-
-        public void Dispose() => AutopilotRequest.Mode = null;
     }
 }

@@ -17,6 +17,13 @@ public interface IBenchSummary
     string Summary();
 }
 
+/// <summary>A run whose length is what it covers (a level from its start through its panel), not a fixed count:
+/// the harness measures exactly <see cref="Steps"/> steps unless a count is forced with <c>--steps</c>.</summary>
+public interface IBenchLength
+{
+    int Steps { get; }
+}
+
 public sealed record Benchmark(string Name, string Description, Func<IBenchRun> Setup, int Warmup = 200, int Steps = 2000,
     string Unit = "ms");
 
@@ -60,8 +67,8 @@ public static class Harness
 
     public static BenchResult Measure(Benchmark b, int? steps, out string? summary)
     {
-        var n = steps ?? b.Steps;
         using var run = b.Setup();
+        var n = steps ?? (run as IBenchLength)?.Steps ?? b.Steps;
         for (var i = 0; i < b.Warmup; i++) run.Step();
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -7,6 +7,15 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0].StartsWith("desktop-", StringComparison.Ordinal)) return DesktopBench.Run(args);
+        if (args.Length > 0 && args[0] == "alloc-trace") return AllocTrace.Run(args);
+        if (args.Length > 0 && args[0] == "session") return SessionCommand.Run(args);
+        if (args.Length > 0 && args[0] == "report") return Report.Run(args);
+        if (args.Length > 0 && args[0] == "soak") return Soak.Run(args);
+        if (args.Length > 0 && args[0] == "idle")
+        {
+            Console.WriteLine(Memory.ResidentMb().ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return 0;
+        }
         int? steps = null;
         var names = new List<string>();
         for (var i = 0; i < args.Length; i++)

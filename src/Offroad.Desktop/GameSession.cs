@@ -24,7 +24,11 @@ public sealed class GameSession : IDisposable
 
     public EngineRuntime Runtime { get; }
     public string? DataDir { get; }
-    public List<string> LogLines { get; } = new();
+    /// <summary>The debug lines of the run, the latest <see cref="LogLinesKept"/> at most (the file and standard output
+    /// have them all): a session of any length keeps a bounded list, and adding a line never grows it.</summary>
+    public List<string> LogLines { get; } = new(LogLinesKept);
+
+    public const int LogLinesKept = 4096;
     /// <summary>The analytics SDK stand-in: its event log lives in the data folder (in memory without one).</summary>
     public LocalAnalyticsSdk Analytics { get; private set; } = null!;
     /// <summary>The simulated ads network (what the player sees of the ads lives in its screen model).</summary>
@@ -74,6 +78,8 @@ public sealed class GameSession : IDisposable
         var session = new GameSession(runtime, dataDir, logFile);
         runtime.Log.AddSink(line =>
         {
+            // Halving in place when full: no new array, and the list's memory stays what it was made with.
+            if (session.LogLines.Count == LogLinesKept) session.LogLines.RemoveRange(0, LogLinesKept / 2);
             session.LogLines.Add(line);
             stdout?.WriteLine(line);
             logFile?.WriteLine(line);

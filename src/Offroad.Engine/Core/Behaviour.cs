@@ -51,6 +51,14 @@ public abstract class Behaviour : Component
     /// <summary>Starts the routine method called <paramref name="methodName"/> (no argument or one).</summary>
     public Routine? StartCoroutine(string methodName, object? argument = null)
     {
+        if (argument == null && _prepared != null)
+            for (var i = 0; i < _prepared.Count; i++)
+            {
+                if (_prepared[i].Name != methodName) continue;
+                var ready = _prepared[i];
+                _prepared.RemoveAt(i);
+                return GameObject.Runtime.Routines.Start(ready);
+            }
         var method = ReflectionCache.FindRoutine(GetType(), methodName, argument != null);
         if (method == null)
         {
@@ -60,6 +68,24 @@ public abstract class Behaviour : Component
         var args = argument != null ? new[] { argument } : null;
         var e = (IEnumerator?)method.Invoke(this, args);
         return e == null ? null : GameObject.Runtime.Routines.Start(this, e, methodName);
+    }
+
+    private List<Routine>? _prepared;
+
+    /// <summary>Makes the routine method <paramref name="methodName"/> (no argument) ready ahead, at load: the
+    /// next <see cref="StartCoroutine(string, object?)"/> of that name starts it without reflection or allocation.</summary>
+    /// <remarks>One start per preparation (an iterator runs once); later starts of the name take the ordinary path.
+    /// For routines that start on a frame that must not allocate, such as the end of a level.</remarks>
+    public void PrepareCoroutine(string methodName)
+    {
+        var method = ReflectionCache.FindRoutine(GetType(), methodName, false);
+        if (method == null)
+        {
+            Debug.LogError($"Routine '{methodName}' not found on {GetType().Name}.");
+            return;
+        }
+        if (method.Invoke(this, null) is not IEnumerator body) return;
+        (_prepared ??= new List<Routine>(2)).Add(new Routine(this, body, methodName));
     }
 
     public void StopCoroutine(Routine routine) => routine.Stop();

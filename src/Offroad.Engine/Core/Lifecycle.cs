@@ -7,12 +7,15 @@ namespace Offroad.Engine;
 internal sealed class Lifecycle
 {
     private readonly EngineRuntime _runtime;
-    private readonly List<Behaviour> _updates = new();
-    private readonly List<Behaviour> _lateUpdates = new();
-    private readonly List<Behaviour> _fixedUpdates = new();
-    private readonly List<Behaviour> _pendingStart = new();
-    private readonly List<Behaviour> _startBatch = new();
-    private readonly List<Behaviour> _awakeBatch = new();
+    // Room ahead: a panel shown for the first time (the win panel, on the win frame) wakes, starts and registers
+    // its behaviours then, and a list growing there would allocate on that frame.
+    private const int Room = 256;
+    private readonly List<Behaviour> _updates = new(Room);
+    private readonly List<Behaviour> _lateUpdates = new(Room);
+    private readonly List<Behaviour> _fixedUpdates = new(Room);
+    private readonly List<Behaviour> _pendingStart = new(Room);
+    private readonly List<Behaviour> _startBatch = new(Room);
+    private readonly List<Behaviour> _awakeBatch = new(Room);
     private bool _dirty;
 
     public Lifecycle(EngineRuntime runtime) => _runtime = runtime;

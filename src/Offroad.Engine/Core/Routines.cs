@@ -58,7 +58,8 @@ internal sealed class RoutineScheduler
     private const double Tolerance = 1e-7;
 
     private readonly EngineRuntime _runtime;
-    private readonly List<Routine> _routines = new();
+    // Room ahead, so starting a routine on a level's last frames does not grow the list.
+    private readonly List<Routine> _routines = new(64);
     private readonly List<Delayed> _delayed = new();
 
     private sealed class Delayed
@@ -81,7 +82,18 @@ internal sealed class RoutineScheduler
             Debug.LogError($"Routine '{name ?? body.GetType().Name}' not started: '{owner.GameObject.Name}' is inactive.");
             return null;
         }
-        var r = new Routine(owner, body, name);
+        return Start(new Routine(owner, body, name));
+    }
+
+    /// <summary>Starts a routine made ahead (<see cref="Behaviour.PrepareCoroutine"/>).</summary>
+    public Routine? Start(Routine r)
+    {
+        var owner = r.Owner;
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Debug.LogError($"Routine '{r.Name}' not started: '{owner.GameObject.Name}' is inactive.");
+            return null;
+        }
         _routines.Add(r);
         Step(r); // runs to its first wait now
         return r;

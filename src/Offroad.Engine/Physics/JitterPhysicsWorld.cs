@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -49,6 +50,25 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         _runtime = runtime;
         _world = NewWorld();
         _rayFilter = RayAccepts;
+        // Room ahead for the contacts of a level's end (the finish trigger, a crash): growing on that frame would allocate.
+        _inTrigger.EnsureCapacity(16);
+        _triggerSeen.EnsureCapacity(16);
+        _touching.EnsureCapacity(64);
+        _touchSeen.EnsureCapacity(64);
+        _scratchPairs.Capacity = 64;
+        _entries.Capacity = 64;
+        WarmNarrowPhase();
+    }
+
+    /// <summary>Jitter makes its solver for deep overlaps once per thread, on first use (~35 KB): without this, on the
+    /// frame the vehicle first enters the finish trigger. One deep box-in-box query makes it now.</summary>
+    private static void WarmNarrowPhase()
+    {
+        var a = new BoxShape(1f);
+        var b = new BoxShape(1f);
+        var orientation = JQuaternion.Identity;
+        var position = new JVector(0.1f, 0.05f, 0.02f);
+        NarrowPhase.MprEpa(a, b, orientation, position, out _, out _, out _, out _, 1e-4f);
     }
 
     private World NewWorld()
@@ -133,6 +153,8 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         _triggerSeen.Clear();
         _world.Dispose();
         _world = NewWorld();
+        _reservedNodes = 0;
+        _reservedIslands = 0;
 
         void Forget(ColliderEntry e)
         {
@@ -150,6 +172,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
 
     private void Flush()
     {
+        var changed = _pendingBodies.Count > 0 || _pendingColliders.Count > 0;
         while (_pendingBodies.Count > 0 || _pendingColliders.Count > 0)
         {
             _bodyBatch.Clear();
@@ -171,6 +194,36 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         }
         foreach (var b in _bodies)
             if (b.ShapesDirty) RebuildShapes(b);
+        if (changed) ReserveFreeNodes();
+    }
+
+    // Jitter's broad-phase tree keeps the nodes of removed shapes on a stack of indices that grows by
+    // doubling. Hiding a level (its terrain is ~10^5 triangle shapes) would grow it by megabytes on the
+    // win frame; room for every node the tree holds is made when shapes arrive instead.
+    // Removing a body likewise puts its island (and its contacts) on pools that grow by doubling. Both are private to Jitter: if a
+    // later version renames them, nothing is reserved and those frames allocate again (the benchmarks show it).
+    private static readonly FieldInfo? FreeNodesField =
+        typeof(DynamicTree).GetField("freeNodes", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo[] WorldStacks = typeof(World).GetFields(BindingFlags.Instance | BindingFlags.NonPublic)
+        .Where(f => f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(Stack<>)).ToArray();
+    private int _reservedNodes;
+    private int _reservedIslands;
+
+    private void ReserveFreeNodes()
+    {
+        var nodes = _world.DynamicTree.Nodes.Length;
+        if (nodes > _reservedNodes)
+        {
+            _reservedNodes = nodes;
+            if (FreeNodesField?.GetValue(_world.DynamicTree) is Stack<int> free) free.EnsureCapacity(nodes);
+        }
+        var bodies = _statics.Count + _bodies.Count + 16;
+        if (bodies > _reservedIslands)
+        {
+            _reservedIslands = bodies * 2;
+            foreach (var field in WorldStacks)
+                if (field.GetValue(_world) is { } pool) pool.GetType().GetMethod("EnsureCapacity")?.Invoke(pool, [_reservedIslands]);
+        }
     }
 
     private static bool Wanted(Rigidbody rb) => !rb.IsDestroyed && rb.GameObject.ActiveInHierarchy;
@@ -580,16 +633,12 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         if (self.Collider.GameObject != owner) _runtime.DispatchTriggerEnter(self.Collider.GameObject, other);
     }
 
+    private Collision? _collision;
+
     private void DeliverCollision(ColliderEntry self, ColliderEntry other, Vector3 point, Vector3 normal, Vector3 rel)
     {
-        var collision = new Collision
-        {
-            GameObject = other.Collider.GameObject,
-            Collider = other.Collider,
-            Point = point,
-            Normal = normal,
-            RelativeVelocity = rel,
-        };
+        var collision = _collision ??= new Collision { GameObject = other.Collider.GameObject, Collider = other.Collider };
+        collision.Refill(other.Collider.GameObject, other.Collider, point, normal, rel);
         var owner = OwnerObject(self);
         _runtime.DispatchCollisionEnter(owner, collision);
         if (self.Collider.GameObject != owner) _runtime.DispatchCollisionEnter(self.Collider.GameObject, collision);

@@ -32,16 +32,29 @@ public sealed class LevelPlan
     public required Vector3 FinishPosition { get; init; }
     public required Quaternion FinishRotation { get; init; }
 
-    private static readonly LevelPlan?[] Cache = new LevelPlan?[GroundMaterials.LevelCount + 1];
+    // The plans last asked for, newest first. A plan is tens of megabytes at the far levels (heights, meshes and
+    // the physics triangles made from them), so the process keeps the level being played and the one before
+    // (a restart, a step back in the menu), not every level of a long session.
+    private const int Kept = 2;
+    private static readonly LevelPlan?[] Cache = new LevelPlan?[Kept];
 
     /// <summary>The seed of level <paramref name="level"/>: fixed, never the run's seed.</summary>
     public static int SeedOf(int level) => 7919 * level + 104729;
 
-    /// <summary>The plan of level 1..20, built on first use and kept for the process.</summary>
+    /// <summary>The plan of level 1..20: the same course every time, built when asked for unless it is one of the
+    /// last two asked for.</summary>
     public static LevelPlan For(int level)
     {
         if (level < 1 || level > GroundMaterials.LevelCount) throw new ArgumentOutOfRangeException(nameof(level), level, "levels are 1..20");
-        return Cache[level] ??= Generate(level);
+        lock (Cache)
+        {
+            var at = Array.FindIndex(Cache, p => p?.Level == level);
+            var plan = at >= 0 ? Cache[at]! : Generate(level);
+            if (at < 0) at = Kept - 1;
+            for (var i = at; i > 0; i--) Cache[i] = Cache[i - 1];
+            Cache[0] = plan;
+            return plan;
+        }
     }
 
     private sealed class Course

@@ -22,7 +22,14 @@ public sealed class LevelContent : Behaviour
 
     // Marker posts and scenery are many small objects that only the shown level needs; they are made
     // when the level is first shown, which keeps a scene load to the handful of objects per level.
-    protected override void Awake() => Levels.Dress(this);
+    protected override void Awake()
+    {
+        Levels.Fill(this);
+        Levels.Dress(this);
+    }
+
+    /// <summary>Whether the terrain, track, obstacles and finish exist yet (see <see cref="Levels.Shell"/>).</summary>
+    internal bool Filled;
 
     protected override void OnEnable()
     {
@@ -57,17 +64,37 @@ public static class Levels
     /// <summary>Builds level <paramref name="level"/> under <paramref name="parent"/>, active; callers hide it.</summary>
     public static LevelContent Build(int level, GameObject parent, MeshRenderer? floor = null, Camera? sky = null, DirectionalLight? sun = null)
     {
-        var plan = LevelPlan.For(level);
-        var mood = GroundMaterials.MoodOf(level);
-        EnsureMaterials();
+        var content = Shell(level, parent, floor, sky, sun);
+        Fill(content);
+        return content;
+    }
+
+    /// <summary>The level's object alone, for a scene that holds every level and shows one: its terrain, track,
+    /// obstacles and finish are made when it is first shown, so a load builds (and keeps in memory) one course, not 20.</summary>
+    public static LevelContent Shell(int level, GameObject parent, MeshRenderer? floor = null, Camera? sky = null, DirectionalLight? sun = null)
+    {
         var root = new GameObject("Level" + level, parent);
         var content = root.AddComponent<LevelContent>();
         content.Level = level;
-        content.Route = plan.Route;
-        content.Mood = mood;
+        content.Mood = GroundMaterials.MoodOf(level);
         content.Floor = floor;
         content.Sky = sky;
         content.Sun = sun;
+        return content;
+    }
+
+    /// <summary>Adds the terrain, track, spawn point, obstacles and finish of a level (once).</summary>
+    internal static void Fill(LevelContent content)
+    {
+        if (content.Filled || content.Level < 1) return;
+        content.Filled = true;
+        var level = content.Level;
+        var plan = LevelPlan.For(level);
+        var mood = content.Mood;
+        var floor = content.Floor;
+        var root = content.GameObject;
+        EnsureMaterials();
+        content.Route = plan.Route;
 
         var ground = new GameObject("Terrain", root);
         ground.Transform.LocalPosition = plan.Terrain.Origin;
@@ -91,7 +118,6 @@ public static class Levels
             content.Obstacles.Add(Obstacle(obstacles, plan.Obstacles[i], i));
 
         content.FinishPoint = Finish(root, plan);
-        return content;
     }
 
     /// <summary>Adds the marker posts, flags, trees and boulders of a level.</summary>

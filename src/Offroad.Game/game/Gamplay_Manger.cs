@@ -50,6 +50,10 @@ public class Gamplay_Manger : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        // The outcome routines start by name on the frame a level ends; made now, that frame allocates nothing.
+        PrepareCoroutine(nameof(WinFunction));
+        PrepareCoroutine(nameof(FailFunction));
+        _ = Waits.TwoSeconds; // the shared waits are made now, not on the first frame that yields one
         adsManager = SceneManager.FindObjectOfType<AdmobAdsManager>();
         floor.Material = mats[LevelIndex(Prefs.GetInt(PrefKeys.level_number))];
     }
@@ -74,8 +78,8 @@ public class Gamplay_Manger : Behaviour
 
         StartedAt = Time.TimeSinceStart;
         controlsCanvas.Enabled = true;
-        Lives.Value = Lives_Player.ToString(CultureInfo.InvariantCulture);
-        Level_Number.Value = PlayedLevel().ToString(CultureInfo.InvariantCulture);
+        Lives.Value = OutcomeTexts.Number(Lives_Player);
+        Level_Number.Value = OutcomeTexts.Number(PlayedLevel());
         AutopilotRequest.Apply();
     }
 
@@ -175,14 +179,14 @@ public class Gamplay_Manger : Behaviour
         LevelHit_Text.SetActive(false);
         LevelComplete_Text.SetActive(true);
         controlsCanvas.Enabled = false;
-        yield return new WaitForSeconds(2f);
+        yield return Waits.TwoSeconds;
         LevelComplete_Text.SetActive(false);
         Vchl_Camera.SetActive(false);
         Levels[PlayedLevel() - 1].SetActive(false);
         if (win) yield break;
         var reward = PlayedLevel() * 50;
         WonReward = reward;
-        Coins.Value = reward.ToString(CultureInfo.InvariantCulture);
+        Coins.Value = OutcomeTexts.Reward(PlayedLevel());
         // The reward, the unlock and the next level commit as one: a run killed in between keeps all of
         // them or none, so a level is never paid twice nor paid without being unlocked.
         var raised = false;
@@ -201,9 +205,9 @@ public class Gamplay_Manger : Behaviour
         }
         ControlPanel.SetActive(false);
         WinPanel.SetActive(true);
-        if (raised) Debug.Log("Leveladded+++Gamplay" + PlayedLevel().ToString(CultureInfo.InvariantCulture));
+        if (raised) Debug.Log(OutcomeTexts.LevelAddedLine(PlayedLevel()));
         win = true;
-        SendDesignEvent("Success_Level_" + PlayedLevel().ToString(CultureInfo.InvariantCulture));
+        SendDesignEvent(OutcomeTexts.SuccessEvent(PlayedLevel()));
     }
 
     public IEnumerator FailFunction()
@@ -211,14 +215,14 @@ public class Gamplay_Manger : Behaviour
         LevelHit_Text.SetActive(false);
         LevelFail_Text.SetActive(true);
         controlsCanvas.Enabled = false;
-        yield return new WaitForSeconds(2f);
+        yield return Waits.TwoSeconds;
         LevelFail_Text.SetActive(false);
         Vchl_Camera.SetActive(false);
         // Shown before the latch: a fail after a win still ends on this panel.
         FailPanel.SetActive(true);
         if (win) yield break;
         win = true;
-        SendDesignEvent("Fail_Level_" + PlayedLevel().ToString(CultureInfo.InvariantCulture));
+        SendDesignEvent(OutcomeTexts.FailEvent(PlayedLevel()));
     }
 
     /// <summary>Tests watch the design events here until the analytics SDK can be observed itself.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Offroad.Engine;
 
 namespace Offroad.Game;
@@ -15,7 +14,7 @@ public class PlayerCar : Behaviour
     // Each obstacle's own material from before its first blink, and how many of its blinks are running.
     // One shared "last material" would leave an obstacle hit while blinking, or hit within 4 s of
     // another, showing the highlight (or the other obstacle's material) for good.
-    private readonly Dictionary<GameObject, (Material? Original, int Blinks)> _blinking = new();
+    private readonly Dictionary<GameObject, (Material? Original, int Blinks)> _blinking = new(8);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -34,7 +33,7 @@ public class PlayerCar : Behaviour
         if (!crashSound.IsPlaying) crashSound.Play();
         var manager = Gamplay_Manger.Instance!;
         manager.Lives_Player--;
-        manager.Lives.Value = manager.Lives_Player.ToString(CultureInfo.InvariantCulture);
+        manager.Lives.Value = OutcomeTexts.Number(manager.Lives_Player);
 
         var renderer = obstacle.GetComponent<MeshRenderer>();
         if (_blinking.TryGetValue(obstacle, out var state))
@@ -53,14 +52,14 @@ public class PlayerCar : Behaviour
     {
         var renderer = obj.GetComponent<MeshRenderer>();
         var original = _blinking[obj].Original;
-        yield return new WaitForSeconds(1f);
+        yield return Waits.OneSecond;
         if (renderer != null) renderer.Material = fake;
-        yield return new WaitForSeconds(1f);
+        yield return Waits.OneSecond;
         if (renderer != null) renderer.Material = original;
         Gamplay_Manger.Instance!.LevelHit_Text.SetActive(false);
-        yield return new WaitForSeconds(1f);
+        yield return Waits.OneSecond;
         if (renderer != null) renderer.Material = fake;
-        yield return new WaitForSeconds(1f);
+        yield return Waits.OneSecond;
         if (renderer != null) renderer.Material = original;
         var (orig, blinks) = _blinking[obj];
         if (blinks <= 1) _blinking.Remove(obj);

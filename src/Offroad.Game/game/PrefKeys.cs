@@ -26,7 +26,12 @@ public static class PrefKeys
     /// plain decimal (1..20). Absent or 0 while the level has never been won; written at a win that beats it.</summary>
     public const string BestTimePrefix = "BestTime_L";
 
-    public static string BestTime(int level) => BestTimePrefix + level.ToString(CultureInfo.InvariantCulture);
+    public static string BestTime(int level) =>
+        (uint)level < (uint)BestTimeKeys.Length ? BestTimeKeys[level] : BestTimePrefix + level.ToString(CultureInfo.InvariantCulture);
+
+    // Made once: a win reads and writes its level's key on the win frame, which must not allocate.
+    private static readonly string[] BestTimeKeys =
+        Enumerable.Range(0, 21).Select(l => BestTimePrefix + l.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>1 once the player has changed a setting; before that every setting has its default.</summary>
     public const string Settings_Saved = "Settings_Saved";

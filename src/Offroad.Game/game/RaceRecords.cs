@@ -14,8 +14,19 @@ public static class RaceRecords
     /// <summary>The time limits of level <paramref name="level"/>'s medals, whole milliseconds, gold first.</summary>
     public static (int Gold, int Silver, int Bronze) Thresholds(int level)
     {
-        var length = LevelPlan.For(Math.Clamp(level, 1, GroundMaterials.LevelCount)).Length;
+        var length = LengthOf(Math.Clamp(level, 1, GroundMaterials.LevelCount));
         return (Ms(length / GoldSpeed), Ms(length / SilverSpeed), Ms(length / BronzeSpeed));
+    }
+
+    // A level's length, kept once known: the level list asks for every won level's medal, and only the last few
+    // level plans stay built, so asking the plan each time could build a whole plan for a number.
+    private static readonly float[] Lengths = new float[GroundMaterials.LevelCount + 1];
+
+    private static float LengthOf(int level)
+    {
+        var known = Lengths[level];
+        if (known > 0) return known;
+        return Lengths[level] = LevelPlan.For(level).Length;
     }
 
     private static int Ms(float seconds) => (int)MathF.Round(seconds * 1000f);
@@ -41,13 +52,35 @@ public static class RaceRecords
         return true;
     }
 
+    /// <summary>Times up to this many tenths (10 minutes) come from a table made once, so showing one allocates nothing.</summary>
+    private const int TableTenths = 6000;
+    private static string[]? _table;
+
     /// <summary>"m:ss.t", tenths cut, not rounded, so a shown time is never better than the real one.</summary>
     public static string Format(int ms)
     {
         if (ms < 0) ms = 0;
         var tenths = ms / 100;
-        return string.Create(CultureInfo.InvariantCulture, $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}");
+        if (tenths < TableTenths)
+        {
+            var table = _table ??= BuildTable();
+            return table[tenths];
+        }
+        return Compose(tenths);
     }
+
+    /// <summary>Builds the time table ahead (a scene load calls it), so the first time shown costs nothing either.</summary>
+    public static void Prepare() => _table ??= BuildTable();
+
+    private static string[] BuildTable()
+    {
+        var t = new string[TableTenths];
+        for (var i = 0; i < t.Length; i++) t[i] = Compose(i);
+        return t;
+    }
+
+    private static string Compose(int tenths) =>
+        string.Create(CultureInfo.InvariantCulture, $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}");
 
     public static string Name(Medal m) => m switch
     {

@@ -40,7 +40,7 @@ public static class GamePlayScene
         var levelsRoot = new GameObject("Levels");
         for (var level = 1; level <= GroundMaterials.LevelCount; level++)
         {
-            var content = Levels.Build(level, levelsRoot, floor, cam, sun);
+            var content = Levels.Shell(level, levelsRoot, floor, cam, sun);
             content.GameObject.SetActive(false);
             manager.Levels.Add(content.GameObject);
         }
@@ -254,7 +254,9 @@ public static class GamePlayScene
         var unlocked = UiKit.Panel(card, "UnlockedRibbon", new UiRect(90, 392, 320, 30), new Color(90, 190, 90, 60), 15, shadow: false);
         UiKit.Text(unlocked, "Text", "GREAT DRIVING!", new UiRect(0, 3, 320, 24), 18, TextAlign.Center, Palette.Success, bold: true);
         unlocked.SetActive(false);
-        card.AddComponent<completecash>().adsobj = unlocked;
+        var cash = card.AddComponent<completecash>();
+        cash.adsobj = unlocked;
+        cash.PrepareCoroutine("panelshow"); // its start is on the win frame
         UiKit.Button(card, "Next", "Next level", new UiRect(60, 434, 380, 74), "Next", manager.Next, fontSize: 34, icon: ImageShape.ArrowRight);
         UiKit.Button(card, "Restart", "Replay", new UiRect(60, 522, 180, 60), "Restart", manager.Restart, fill: Palette.Secondary, textColor: Palette.Text);
         UiKit.Button(card, "Home", "Menu", new UiRect(260, 522, 180, 60), "Home", manager.Home, fill: Palette.PanelLight, textColor: Palette.Text);

@@ -24,6 +24,8 @@ public sealed class RaceClock : Behaviour
     private IReadOnlyList<Vector3> _route = [];
     private float[] _arc = [];
     private float _lastLeft = -1;
+    private int _cashAfterWin;
+    private string _cashAfterWinText = "";
 
     /// <summary>The level's time so far, milliseconds.</summary>
     public int ElapsedMs => (int)(_elapsed * 1000);
@@ -39,8 +41,14 @@ public sealed class RaceClock : Behaviour
         _arc = new float[_route.Count];
         for (var i = 1; i < _route.Count; i++) _arc[i] = _arc[i - 1] + Flat(_route[i] - _route[i - 1]).Length();
         var best = RaceRecords.BestTime(_level);
+        RaceRecords.Prepare();
         Best.Value = best > 0 ? "BEST " + RaceRecords.Format(best) : "";
-        Cash.Value = Prefs.GetInt(PrefKeys.cashin).ToString(CultureInfo.InvariantCulture);
+        var cash = Prefs.GetInt(PrefKeys.cashin);
+        Cash.Value = cash.ToString(CultureInfo.InvariantCulture);
+        // What the balance will read after a win, made now: the win frame must not allocate.
+        _cashAfterWin = Prefs.SaturatingAdd(cash, _level * 50);
+        _cashAfterWinText = _cashAfterWin.ToString(CultureInfo.InvariantCulture);
+        Results?.Prepare(_level);
         Tick();
     }
 
@@ -67,7 +75,8 @@ public sealed class RaceClock : Behaviour
             var before = RaceRecords.BestTime(_level);
             var isNew = RaceRecords.Record(_level, ms);
             Results?.Show(_level, ms, isNew ? ms : before, isNew);
-            Cash.Value = Prefs.GetInt(PrefKeys.cashin).ToString(CultureInfo.InvariantCulture);
+            var cash = Prefs.GetInt(PrefKeys.cashin);
+            Cash.Value = cash == _cashAfterWin ? _cashAfterWinText : cash.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -134,20 +143,33 @@ public sealed class WinResults : Behaviour
         _ => Palette.Locked,
     };
 
+    private int _notesLevel;
+    private string _gold = "", _silver = "", _bronze = "";
+
+    /// <summary>Makes the level's target notes ahead, at load: the win frame must not allocate.</summary>
+    public void Prepare(int level)
+    {
+        if (_notesLevel == level) return;
+        _notesLevel = level;
+        var (gold, silver, bronze) = RaceRecords.Thresholds(level);
+        _gold = "Gold: under " + RaceRecords.Format(gold);
+        _silver = "Silver: under " + RaceRecords.Format(silver);
+        _bronze = "Bronze: under " + RaceRecords.Format(bronze);
+    }
+
     public void Show(int level, int ms, int best, bool isNew)
     {
+        Prepare(level);
         var medal = RaceRecords.MedalFor(level, ms);
         Time.Value = RaceRecords.Format(ms);
         Best.Value = RaceRecords.Format(best);
         MedalName.Value = RaceRecords.Name(medal);
         MedalName.Color = ColourOf(medal);
         MedalImage.Color = ColourOf(medal);
-        var (gold, silver, bronze) = RaceRecords.Thresholds(level);
         Note.Value = isNew ? "NEW BEST TIME!"
-            : medal == Medal.Gold ? "Gold: under " + RaceRecords.Format(gold)
-            : medal == Medal.Silver ? "Gold: under " + RaceRecords.Format(gold)
-            : medal == Medal.Bronze ? "Silver: under " + RaceRecords.Format(silver)
-            : "Bronze: under " + RaceRecords.Format(bronze);
+            : medal is Medal.Gold or Medal.Silver ? _gold
+            : medal == Medal.Bronze ? _silver
+            : _bronze;
         Note.Color = isNew ? Palette.Success : Palette.TextDim;
     }
 }

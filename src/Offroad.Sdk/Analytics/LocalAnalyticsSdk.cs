@@ -19,7 +19,10 @@ public sealed class LocalAnalyticsSdk : IAnalyticsSdk, IDisposable
     private readonly bool _available;
     private readonly Func<DateTime> _clock;
     private readonly Action<string> _diagnostics;
-    private readonly List<AnalyticsEvent> _sent = new();
+    // The latest events of the run in memory (the event log file has every one): bounded, and made with its room,
+    // so a long session neither grows it nor allocates on the frame that sends an event.
+    public const int SentKept = 4096;
+    private readonly List<AnalyticsEvent> _sent = new(SentKept);
     private AnalyticsEventLog? _log;
     private volatile bool _collecting;
     private bool _disposed;
@@ -39,7 +42,7 @@ public sealed class LocalAnalyticsSdk : IAnalyticsSdk, IDisposable
 
     public bool CollectionEnabled => _collecting;
 
-    /// <summary>The events accepted so far in this run, in order.</summary>
+    /// <summary>The events accepted so far in this run, in order (the latest <see cref="SentKept"/> at most).</summary>
     public IReadOnlyList<AnalyticsEvent> Sent
     {
         get { lock (_gate) return _sent.ToArray(); }
@@ -106,6 +109,7 @@ public sealed class LocalAnalyticsSdk : IAnalyticsSdk, IDisposable
                     return;
                 }
             }
+            if (_sent.Count == SentKept) _sent.RemoveRange(0, SentKept / 2);
             _sent.Add(new AnalyticsEvent(time, name));
         }
     }

@@ -14,7 +14,7 @@ public class completecash : Behaviour
 
     private IEnumerator panelshow()
     {
-        yield return new WaitForSeconds(2f);
+        yield return Waits.TwoSeconds;
         adsobj.SetActive(true);
     }
 }

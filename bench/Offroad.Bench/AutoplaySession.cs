@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+using Offroad.Desktop;
+using Offroad.Engine;
+using Offroad.Game;
+using Offroad.Game.Scenes;
+
+namespace Offroad.Bench;
+
+/// <summary>What one level of an autoplay session showed: how it ended, its cost and the progress after it.</summary>
+/// <remarks><see cref="Frames"/> counts the level's own frames; <see cref="AllFrames"/> and <see cref="WallMs"/> also
+/// its menus, loads and loading panels before it.</remarks>
+public sealed record LevelOutcome(int Index, int Level, bool Won, int Frames, double WallMs, long MaxFrameBytes, int AllocatingFrames,
+    double ResidentMb, double HeapMb, int Compare, int Cashin, int LevelNumber, int AllFrames = 0);
+
+/// <summary>The <c>--autoplay</c> demo in this process, headless, frames as fast as the CPU allows, on a real store in a
+/// temp folder: the game as <c>offroad --headless --autoplay</c> runs it, measured level by level.</summary>
+/// <remarks>
+/// A level is counted from the frame its gameplay scene starts to the frame before the demo presses next (or
+/// restart) on its panel: driving, the finish, the outcome routine and the panel. Every one of those frames is
+/// checked for allocation; the press itself starts a scene load and is not. After level 20 the session picks
+/// level 1 again (as a player choosing it in the menu would), so it can run for any length.
+/// </remarks>
+public sealed class AutoplaySession : IDisposable
+{
+    /// <summary>Called with the index of the level about to be played (0, 1, …) before its scene loads: the place
+    /// where a soak changes the simulated ads network's fill per level once it exists.</summary>
+    public Action<int, AutoplaySession>? BeforeEachLevel;
+
+    private readonly string _dir;
+    private int _played;
+
+    public AutoplaySession(string? dataDir = null)
+    {
+        _dir = dataDir ?? Directory.CreateTempSubdirectory("offroad-session-").FullName;
+        Options = new LaunchOptions { Headless = true, DataDir = _dir, Autoplay = true, MemoryMb = 4096 };
+        Session = GameSession.Start(Options, TextWriter.Null, TextWriter.Null);
+        AutoplayDemo.Install(Session.Runtime);
+        Host = new HeadlessHost(Session.Runtime);
+        Session.LoadFirstScene();
+    }
+
+    public LaunchOptions Options { get; }
+    public GameSession Session { get; }
+    public HeadlessHost Host { get; }
+    public IPreferenceStore Store => Session.Runtime.Prefs;
+
+    /// <summary>Runs frames until the demo has started the next gameplay level and that level has ended.</summary>
+    public LevelOutcome PlayLevel(double maxSimSeconds = 900)
+    {
+        BeforeEachLevel?.Invoke(_played, this);
+        var rt = Session.Runtime;
+        var clock = Stopwatch.StartNew();
+        var limit = HeadlessHost.FramesFor(maxSimSeconds);
+        // Menus and the loading panels up to the level's first frame.
+        var frames = 0;
+        while (!InGameplay(out _) && frames++ < limit) Host.RunFrame();
+        var manager = Gamplay_Manger.Instance!;
+        var level = Store.GetInt(PrefKeys.level_number);
+        long maxBytes = 0;
+        var allocating = 0;
+        var levelFrames = 0;
+        var ended = false;
+        while (levelFrames < limit)
+        {
+            var loads = rt.Scenes.LoadCount;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Host.RunFrame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            levelFrames++;
+            // The frame the demo pressed next or restart starts the load; it and what follows are the next level's.
+            if (manager.LoadingPanel.ActiveSelf || rt.Scenes.LoadCount != loads) { ended = true; break; }
+            if (bytes > 0) { allocating++; maxBytes = Math.Max(maxBytes, bytes); }
+        }
+        var won = manager.WinPanel.ActiveSelf;
+        if (!ended) throw new InvalidOperationException($"level {level} was still running after {maxSimSeconds} s of game time");
+        // The next level is chosen now, while the panel still shows: after 20 the course starts over at 1.
+        if (won && level >= 20) Store.SetInt(PrefKeys.level_number, 1);
+        var outcome = new LevelOutcome(_played++, level, won, levelFrames, clock.Elapsed.TotalMilliseconds, maxBytes, allocating,
+            Memory.ResidentMb(), GC.GetTotalMemory(false) / 1048576.0, Store.GetInt(PrefKeys.compare), Store.GetInt(PrefKeys.cashin),
+            Store.GetInt(PrefKeys.level_number), frames + levelFrames);
+        return outcome;
+    }
+
+    private bool InGameplay(out Gamplay_Manger? manager)
+    {
+        manager = Gamplay_Manger.Instance;
+        return Session.Runtime.Scenes.Active.Name == GamePlayScene.Name && manager is { IsDestroyed: false } m
+            && !m.LoadingPanel.ActiveSelf && m.ActiveLevel != null;
+    }
+
+    public void Dispose()
+    {
+        AutopilotRequest.Mode = null;
+        Session.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>Resident memory of this process, from /proc (the working set where there is none).</summary>
+public static class Memory
+{
+    public static double ResidentMb() => Read("VmRSS:") ?? Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
+
+    /// <summary>The highest resident memory of this process so far.</summary>
+    public static double PeakResidentMb() => Read("VmHWM:") ?? Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0;
+
+    private static double? Read(string key)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith(key, StringComparison.Ordinal))
+                    return double.Parse(line.AsSpan(key.Length).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return null;
+    }
+}

@@ -1,0 +1,90 @@
+using ScottPlot;
+
+namespace Offroad.Bench;
+
+/// <summary>The report's pictures: frame times per scene, resident memory and headless speed over a 20-level session.</summary>
+public static class Plots
+{
+    private const int Width = 1100, Height = 560;
+
+    public static void FrameTimes(string path, LevelRun[] runs, double[] menu, Dictionary<string, double[]> desktop)
+    {
+        var headless = new List<(string Name, double[] Ms)>();
+        foreach (var r in runs) headless.Add(($"GamePlay L{r.Level} {(r.Won ? "won" : "failed")}", r.FrameMs));
+        headless.Add(("MainMenu", menu));
+        Boxes(path.Replace(".png", "-headless.png", StringComparison.Ordinal), headless,
+            "Headless frame time per scene: logic and physics (box: 25th-75th pct, line: median, whiskers: 5th-95th)");
+        var windowed = desktop.Select(kv => ($"{kv.Key} (full frame)", kv.Value)).ToList();
+        if (windowed.Count > 0)
+            Boxes(path, windowed, "Desktop full frame, GamePlay 1280x720, software GL under xvfb: game vs bare raylib loops");
+    }
+
+    private static void Boxes(string path, List<(string Name, double[] Ms)> series, string title)
+    {
+        var plot = new Plot();
+        var positions = new List<Tick>();
+        for (var i = 0; i < series.Count; i++)
+        {
+            var s = series[i].Ms;
+            var box = new Box
+            {
+                Position = i,
+                BoxMin = Stats.Percentile(s, 0.25), BoxMax = Stats.Percentile(s, 0.75),
+                WhiskerMin = Stats.Percentile(s, 0.05), WhiskerMax = Stats.Percentile(s, 0.95),
+                BoxMiddle = Stats.Median(s),
+            };
+            plot.Add.Box(box);
+            positions.Add(new Tick(i, series[i].Name));
+        }
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic();
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(positions.ToArray());
+        plot.Axes.SetLimitsX(-0.7, series.Count - 0.3);
+        plot.Axes.SetLimitsY(0, series.Max(s => Stats.Percentile(s.Ms, 0.95)) * 1.15);
+        plot.Title(title);
+        plot.YLabel("milliseconds per frame");
+        plot.SavePng(path, Width, Height);
+    }
+
+    public static void SessionMemory(string path, Report.SessionResult s, double idleMb)
+    {
+        var plot = new Plot();
+        var xs = s.Levels.Select(l => (double)(l.Index + 1)).ToArray();
+        var rss = plot.Add.Scatter(xs, s.Levels.Select(l => l.ResidentMb).ToArray());
+        rss.LegendText = "resident memory after the level";
+        var heap = plot.Add.Scatter(xs, s.Levels.Select(l => l.HeapMb).ToArray());
+        heap.LegendText = "managed heap (live and not yet collected)";
+        var budget = plot.Add.HorizontalLine(300);
+        budget.LegendText = "budget: 300 MB";
+        budget.LinePattern = LinePattern.Dashed;
+        var idle = plot.Add.HorizontalLine(idleMb);
+        idle.LegendText = "idle .NET process";
+        idle.LinePattern = LinePattern.Dotted;
+        plot.Axes.SetLimits(0.5, xs.Length + 0.5, 0, 330);
+        plot.Title($"Memory over a {xs.Length}-level autoplay session (child process, peak {s.PeakMb:F0} MB)");
+        plot.XLabel("levels played");
+        plot.YLabel("MB");
+        plot.ShowLegend(Alignment.UpperLeft);
+        plot.SavePng(path, Width, Height);
+    }
+
+    public static void SessionSpeed(string path, Report.SessionResult s)
+    {
+        var plot = new Plot();
+        var xs = s.Levels.Select(l => (double)(l.Index + 1)).ToArray();
+        var speed = s.Levels.Select(l => l.AllFrames / 60.0 / (l.WallMs / 1000)).ToArray();
+        var line = plot.Add.Scatter(xs, speed);
+        line.LegendText = "per level: its menus, load, loading panel, driving and panel";
+        var whole = plot.Add.HorizontalLine(s.SimSeconds / s.WallSeconds);
+        whole.LegendText = $"whole process, start-up and menus included: {s.SimSeconds / s.WallSeconds:F0}";
+        whole.LinePattern = LinePattern.Dotted;
+        var budget = plot.Add.HorizontalLine(200);
+        budget.LegendText = "budget: 200";
+        budget.LinePattern = LinePattern.Dashed;
+        plot.Axes.SetLimits(0.5, xs.Length + 0.5, 0, Math.Max(speed.Max(), 200) * 1.15);
+        plot.Title($"Headless speed over a {xs.Length}-level autoplay session");
+        plot.XLabel("level of the session");
+        plot.YLabel("simulated s / wall s");
+        plot.ShowLegend(Alignment.LowerRight);
+        plot.SavePng(path, Width, Height);
+    }
+}

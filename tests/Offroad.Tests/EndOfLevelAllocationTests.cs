@@ -1,0 +1,146 @@
+using Offroad.Bench;
+using Offroad.Engine;
+using Offroad.Game;
+using Offroad.Game.Content;
+using Offroad.Platform;
+
+namespace Offroad.Tests;
+
+/// <summary>Frames from a level's start through its finish (or last life) and its outcome panel allocate nothing;
+/// a gameplay load builds only the level shown; a short soak keeps every rule of the long one.</summary>
+/// <remarks>Allocation is measured with this thread's allocated-bytes counter around each frame: a count, not a time.</remarks>
+[Collection(EngineCollection.Name)]
+public class EndOfLevelAllocationTests
+{
+    // A crash starts the obstacle's blink routine (its iterator and routine record, about 0.5 KB; the first crash of a
+    // scene also its sound's first play, 1.3 KB in all); nothing else may allocate.
+    public static TheoryData<int, AutopilotMode, bool, long> Outcomes => new()
+    {
+        { 1, AutopilotMode.Finish, true, 0 },
+        { 4, AutopilotMode.Finish, true, 0 },
+        { 3, AutopilotMode.Hurdles, false, 1536 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void No_frame_of_a_level_allocates_the_finish_and_the_outcome_panel_included(int level, AutopilotMode mode, bool won, long allowed)
+    {
+        // The first pass of a process meets first-use growth once (a few hundred bytes); the second is every later level.
+        Play(level, mode, allowed);
+        var (frames, panelShown, allocating) = Play(level, mode, allowed);
+        Assert.Equal(won, panelShown);
+        Assert.True(frames > 300, $"only {frames} frames");
+        Assert.Equal([], allocating);
+    }
+
+    private static (int Frames, bool Won, List<string> Allocating) Play(int level, AutopilotMode mode, long allowed)
+    {
+        using var game = TestGame.Start(loadFirstScene: false);
+        game.Store.SetInt("PrivacyAccepted", 1);
+        game.Store.SetInt("level_number", level);
+        AutopilotRequest.Mode = mode;
+        try
+        {
+            game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
+            game.RunFrames(2);
+            var manager = Gamplay_Manger.Instance!;
+            var allocating = new List<string>();
+            int frames = 0, panel = -1;
+            while (frames < 60 * 400 && (panel < 0 || frames - panel < 180))
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                game.Host.RunFrame();
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (bytes > allowed) allocating.Add($"frame {frames}: {bytes} B");
+                if (panel < 0 && (manager.WinPanel.ActiveSelf || manager.FailPanel.ActiveSelf)) panel = frames;
+                frames++;
+            }
+            Assert.True(panel >= 0, "the level never ended");
+            return (frames, manager.WinPanel.ActiveSelf, allocating);
+        }
+        finally
+        {
+            AutopilotRequest.Mode = null;
+        }
+    }
+
+    [Fact]
+    public void A_gameplay_load_builds_the_course_of_the_level_shown_only()
+    {
+        using var game = TestGame.Start(loadFirstScene: false);
+        game.Store.SetInt("level_number", 6);
+        game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
+        game.RunFrames(2);
+        var levels = game.Runtime.Scenes.FindObjectsOfType<LevelContent>(includeInactive: true);
+        Assert.Equal(20, levels.Count);
+        Assert.Equal([6], levels.Where(l => l.GameObject.Transform.ChildCount > 0).Select(l => l.Level));
+        var shown = levels.Single(l => l.Level == 6);
+        Assert.NotEmpty(shown.Route);
+        Assert.NotEmpty(shown.Obstacles);
+        Assert.Same(shown.FinishPoint, GameObject.FindWithTag("FinishPoint"));
+    }
+
+    [Fact]
+    public void Level_plans_are_the_same_course_when_made_again()
+    {
+        var first = LevelPlan.For(9);
+        foreach (var other in new[] { 1, 2, 3 }) LevelPlan.For(other); // pushes 9 out of the plans kept
+        var again = LevelPlan.For(9);
+        Assert.NotSame(first, again);
+        Assert.Equal(first.Route, again.Route);
+        Assert.Equal(first.Obstacles, again.Obstacles);
+        Assert.Same(again, LevelPlan.For(9));
+    }
+
+    public static TheoryData<LevelOutcome[], string?> Rules => new()
+    {
+        { [Won(0, 1, compare: 1, cash: 50, next: 2), Won(1, 2, compare: 2, cash: 150, next: 3)], null },
+        { [Won(0, 20, compare: 19, cash: 1000, next: 1), Won(1, 1, compare: 19, cash: 1050, next: 2)], null },
+        { [Won(0, 5, compare: 5, cash: 100, next: 6), Won(1, 6, compare: 4, cash: 400, next: 7)], "compare went down from 5 to 4" },
+        { [Won(0, 5, compare: 20, cash: 100, next: 6)], "compare is 20, above 19" },
+        { [Won(0, 5, compare: 5, cash: 300, next: 6), Won(1, 6, compare: 6, cash: 200, next: 7)], "cashin went down from 300 to 200" },
+        { [Won(0, 5, compare: 4, cash: 300, next: 6)], "compare is 4 after the win, not 5" },
+        { [Won(0, 5, compare: 5, cash: 300, next: 5)], "after the win the stored level is 5, not 6" },
+        { [Won(0, 5, compare: 5, cash: 300, next: 6, rss: 301)], "resident memory 301 MB" },
+        { [Won(0, 5, compare: 5, cash: 300, next: 6), Won(1, 6, compare: 6, cash: 600, next: 7, bytes: 24)], "1 frames allocated, the largest 24 B" },
+    };
+
+    private static LevelOutcome Won(int index, int level, int compare, int cash, int next, double rss = 100, long bytes = 0) =>
+        new(index, level, true, 1000, 10, bytes, bytes > 0 ? 1 : 0, rss, 20, compare, cash, next);
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void The_soak_rules_catch_each_fault(LevelOutcome[] levels, string? fault)
+    {
+        var check = new SoakCheck();
+        var found = levels.SelectMany(l => check.Check(l)).ToList();
+        if (fault == null) Assert.Empty(found);
+        else Assert.Contains(found, f => f.Contains(fault, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_short_soak_of_the_autoplay_demo_keeps_every_rule()
+    {
+        TestStatics.ResetAll();
+        try
+        {
+            using var session = new AutoplaySession();
+            var check = new SoakCheck();
+            var hookCalls = new List<int>();
+            session.BeforeEachLevel = (i, _) => hookCalls.Add(i);
+            for (var i = 0; i < 3; i++)
+            {
+                var o = session.PlayLevel(maxSimSeconds: 400);
+                Assert.True(o.Won, $"level {o.Level} was not won");
+                // The committed SQLite writes of a win allocate inside the database driver (a few KB on that frame).
+                Assert.Equal([], check.Check(o, allowedFrameBytes: 16 * 1024));
+            }
+            Assert.Equal([0, 1, 2], hookCalls);
+            Assert.Equal(3, session.Store.GetInt("compare"));
+        }
+        finally
+        {
+            TestStatics.ResetAll();
+        }
+    }
+}
