@@ -112,9 +112,9 @@ public sealed class ScriptRunner
                 case "key":
                 {
                     KeyNames.TryParse(c.Args[0], out var key);
-                    rt.Input.SetKey(key, true);
+                    rt.Input.SetScriptedKey(key, true);
                     RunFor(double.Parse(c.Args[1], CultureInfo.InvariantCulture));
-                    rt.Input.SetKey(key, false);
+                    rt.Input.SetScriptedKey(key, false);
                     _host.RunFrame();
                     break;
                 }

@@ -41,10 +41,22 @@ public sealed class InputState
     /// <summary>Characters typed this frame, for text fields.</summary>
     public List<char> TypedCharacters { get; } = new();
 
+    // Keys a script holds down: the desktop host reads the real keyboard into every key each frame, which would
+    // otherwise let go of a scripted key in the first frame of its hold.
+    private readonly bool[] _scripted = new bool[Enum.GetValues<Key>().Length];
+
     public void SetKey(Key key, bool held)
     {
+        held |= _scripted[(int)key];
         _held[(int)key] = held;
         if (!held) _swallowed[(int)key] = false;
+    }
+
+    /// <summary>A key held by a script: down, whatever the host reads from the keyboard, until the script lets go.</summary>
+    public void SetScriptedKey(Key key, bool held)
+    {
+        _scripted[(int)key] = held;
+        SetKey(key, held);
     }
 
     public bool IsHeld(Key key) => _held[(int)key] && !_swallowed[(int)key];

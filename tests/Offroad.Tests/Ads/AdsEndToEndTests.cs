@@ -129,6 +129,19 @@ public sealed class AdsEndToEndTests : IDisposable
         Assert.Single(log, "ZQ >> give reward to user after watching rAd_H_Ecpm");
     }
 
+    [Fact]
+    public void After_a_doubled_reward_the_next_win_offers_it_again()
+    {
+        // Level 1 doubled (50 twice), then level 2 won and doubled (100 twice): the shown video's object is replaced
+        // on close, so the offer must see a fresh one loaded by the next win panel.
+        const string Double = "\nexpect-ad iad\nad close\nclick DoubleReward\nexpect-ad rad\nad close\nframes 30\n";
+        var log = Play(ToWinPanel + Double + "click Next\nwait 11\nexpect-scene GamePlay\nwait 90\nexpect-ad mediumBanner" + Double, "all");
+        Assert.Contains("Leveladded+++Gamplay3", log);
+        Assert.Equal(["Reward doubled: +50 cash, 100 in all", "Reward doubled: +100 cash, 300 in all"],
+            log.Where(l => l.StartsWith("Reward doubled", StringComparison.Ordinal)));
+        Assert.Equal("300", Run("prefs", "get", "cashin").Out.Trim());
+    }
+
     // What covers the game (script lines that put it on screen), and what is on screen once it is closed.
     public static TheoryData<string, string> Covers => new()
     {
