@@ -159,5 +159,24 @@ public sealed class AdsEndToEndTests : IDisposable
         Play(cover + $"wait 30\nexpect-scene Startup\nad close\nexpect-ad {left}\nwait 9.5\nexpect-scene Startup\nwait 1\nexpect-scene MainMenu\n", "all");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(7)]
+    public void The_autoplay_demo_keeps_winning_levels_with_the_production_units_filling_by_chance(int seed)
+    {
+        // Default fill: each run draws its own fills from the seed; the demo closes every ad as a player would.
+        Assert.Equal(0, Run("prefs", "set", "PrivacyAccepted", "1").Code);
+        File.WriteAllText(_dir.File("demo.script"), "wait 200\n");
+        var (code, _, err) = Run("--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--memory-mb", "4096", "--network", "lan", "--script", _dir.File("demo.script"));
+        Assert.True(code == 0, err);
+        var log = File.ReadAllLines(_dir.File("debug.log"));
+        Assert.DoesNotContain(log, l => l.Contains("Fault", StringComparison.Ordinal) || l.Contains("Error", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.StartsWith("ZQ >> Admob:iad:Displayed", StringComparison.Ordinal));
+        Assert.True(int.Parse(Run("prefs", "get", "compare").Out.Trim(), System.Globalization.CultureInfo.InvariantCulture) >= 3,
+            "the demo should have won three levels in 200 s of game time");
+    }
+
     public void Dispose() => _dir.Dispose();
 }
