@@ -17,7 +17,9 @@ public sealed class SoakCheck
     /// <summary>Purchases since the last check: what "cashin" may have lost by them.</summary>
     public int SpentSinceLastCheck { get; set; }
 
-    public List<string> Check(LevelOutcome o, long allowedFrameBytes = 0)
+    /// <param name="residentBudgetMb">The resident-memory rule; a process that hosts other work too (the test
+    /// runner) cannot hold the soak's own memory to it.</param>
+    public List<string> Check(LevelOutcome o, long allowedFrameBytes = 0, double residentBudgetMb = ResidentBudgetMb)
     {
         var faults = new List<string>();
         string At(string what) => string.Create(CultureInfo.InvariantCulture, $"level #{o.Index + 1} (level {o.Level}): {what}");
@@ -31,7 +33,7 @@ public sealed class SoakCheck
             if (o.Compare != compare) faults.Add(At($"compare is {o.Compare} after the win, not {compare} (levels 1 to {compare + 1} unlocked)"));
             if (o.LevelNumber != o.Level + 1) faults.Add(At($"after the win the stored level is {o.LevelNumber}, not {o.Level + 1}"));
         }
-        if (o.ResidentMb >= ResidentBudgetMb) faults.Add(At($"resident memory {o.ResidentMb:F0} MB, budget {ResidentBudgetMb:F0} MB"));
+        if (o.ResidentMb >= residentBudgetMb) faults.Add(At($"resident memory {o.ResidentMb:F0} MB, budget {residentBudgetMb:F0} MB"));
         // The first finish of a process allocates ~35 KB once inside the physics library (first use of its island
         // bookkeeping); every later finish allocates nothing there. That one level is held to the first-use allowance.
         if (o.Index == 0) allowedFrameBytes = Math.Max(allowedFrameBytes, FirstLevelAllowance);

@@ -210,8 +210,12 @@ public sealed class AdInspector : Behaviour
         // Pinned to the window's top-right corner at any shape; it keeps its size, so its contents stay put.
         panel.GetComponent<Panel>()!.Anchor = UiAnchor.TopRight;
 
-        UiKit.Text(panel, "Title", "Ad inspector", V(14, 6, 300, 26), F(20), TextAlign.Left, Palette.Accent, bold: true);
-        _summary = UiKit.Text(panel, "Summary", "", V(14, 32, 612, 18), F(13), TextAlign.Left, Palette.TextDim);
+        // The menu's small banner sits at the top centre (320 wide, to x 800) and is drawn over the UI: on a full-size
+        // panel the header starts right of it, so the banner never hides the title or the state line.
+        var panelLeft = UiKit.Width - margin - width;
+        var headerLeft = zoom > 1f ? 14f : MathF.Max(14f, UiKit.Width / 2f + 160f - panelLeft + 14f);
+        UiKit.Text(panel, "Title", "Ad inspector", V(headerLeft, 6, 300, 26), F(20), TextAlign.Left, Palette.Accent, bold: true);
+        _summary = UiKit.Text(panel, "Summary", "", V(headerLeft, 32, 626 - headerLeft, 18), F(13), TextAlign.Left, Palette.TextDim);
         var close = Tool(panel, "Close", "Close  F9", V(PanelWidth - 14 - 92, 8, 92, 26), CloseOperation, null, Close, Palette.PanelLight);
         close.TextColor = Palette.Text;
         var split = zoom > 1f;

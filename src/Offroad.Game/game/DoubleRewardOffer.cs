@@ -6,7 +6,8 @@ namespace Offroad.Game;
 /// <summary>The win panel's "Double the reward" offer: shown while a rewarded video is ready, it plays one and,
 /// when the player has earned the reward, adds the won level's reward to the cash a second time.</summary>
 /// <remarks>Sits on the win panel, which is built afresh with every gameplay scene, so it can be used once per win.
-/// It only asks the ads manager whether an ad is ready until the player presses it.</remarks>
+/// When the panel shows with no video ready it asks for one load; otherwise it only asks whether an ad is ready
+/// until the player presses it.</remarks>
 public sealed class DoubleRewardOffer : Behaviour
 {
     public Button button = null!;
@@ -19,7 +20,13 @@ public sealed class DoubleRewardOffer : Behaviour
     /// <summary>Whether the offer was taken this win.</summary>
     public bool Used => _used;
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        // A watched video's object is replaced by an unloaded one when it closes, and nothing else loads the next:
+        // without this the offer would show once a run. The load's own gates keep it to one request at a time.
+        if (!_used && Ads is { } ads && !ads.IsRewardedAdReady()) ads.LoadRewardedVideo();
+        Refresh();
+    }
 
     protected override void Update() => Refresh();
 
