@@ -30,11 +30,15 @@ public sealed class AutoplaySession : IDisposable
     private readonly string _dir;
     private int _played;
 
-    public AutoplaySession(string? dataDir = null)
+    /// <param name="returningPlayer">The notice was accepted on an earlier launch: the ads manager reads that at start
+    /// and starts the ads network (on a first launch it stays idle for the run).</param>
+    public AutoplaySession(string? dataDir = null, bool returningPlayer = false)
     {
         _dir = dataDir ?? Directory.CreateTempSubdirectory("offroad-session-").FullName;
-        Options = new LaunchOptions { Headless = true, DataDir = _dir, Autoplay = true, MemoryMb = 4096 };
+        Options = new LaunchOptions { Headless = true, DataDir = _dir, Autoplay = true, MemoryMb = 4096,
+            Network = Offroad.Platform.NetworkReachability.ReachableViaLocalAreaNetwork };
         Session = GameSession.Start(Options, TextWriter.Null, TextWriter.Null);
+        if (returningPlayer) Session.Runtime.Prefs.SetInt(PrefKeys.PrivacyAccepted, 1);
         AutoplayDemo.Install(Session.Runtime);
         Host = new HeadlessHost(Session.Runtime);
         Session.LoadFirstScene();

@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Offroad.Engine;
+using Offroad.Platform.Ads;
+using Offroad.Sdk.Ads;
 
 namespace Offroad.Bench;
 
@@ -9,9 +12,19 @@ namespace Offroad.Bench;
 /// inside the database driver, so <c>--frame-bytes</c> sets what one frame may allocate (default 16384; 0 demands none).</remarks>
 public static class Soak
 {
-    /// <summary>Hook for the ads network's fill, changed before every level (index of the level about to be played):
-    /// set by whoever wires the simulated ads network into the session; none yet.</summary>
-    public static Action<int, AutoplaySession>? AdsFillPerLevel;
+    /// <summary>The ads network's fill, changed before every level (index of the level about to be played): by default it
+    /// walks every mode, so the waterfalls fill at each tier, walk down and come up empty in turn.</summary>
+    public static Action<int, AutoplaySession>? AdsFillPerLevel = CycleFill;
+
+    private static readonly AdsFillMode[] Modes =
+        [AdsFillMode.Default, AdsFillMode.All, AdsFillMode.Medium, AdsFillMode.Low, AdsFillMode.None];
+
+    /// <summary>The fill mode for the level of index <paramref name="index"/>, set on the session's network.</summary>
+    public static void CycleFill(int index, AutoplaySession session)
+    {
+        if (AdsServices.IsWired && AdsServices.Network is SimulatedAdsNetwork network)
+            network.Settings.Fill = Modes[index % Modes.Length];
+    }
 
     public static int Run(string[] args)
     {
@@ -20,20 +33,26 @@ public static class Soak
         for (var i = 2; i < args.Length; i++)
             if (args[i] == "--frame-bytes" && i + 1 < args.Length) frameBytes = long.Parse(args[++i], CultureInfo.InvariantCulture);
         var clock = Stopwatch.StartNew();
-        using var session = new AutoplaySession { BeforeEachLevel = AdsFillPerLevel };
+        // A returning player (the notice accepted on an earlier launch), so the ads manager starts the network and
+        // its event thread stays busy with every level's banners and interstitials.
+        using var session = new AutoplaySession(returningPlayer: true) { BeforeEachLevel = AdsFillPerLevel };
         var check = new SoakCheck();
         var played = 0;
+        var adLines = 0;
+        var gameSeconds = 0.0;
+        session.Session.Runtime.Log.AddSink(line => { if (line.StartsWith("ZQ >> Admob:", StringComparison.Ordinal)) adLines++; });
         while (clock.Elapsed.TotalMinutes < minutes)
         {
             var o = session.PlayLevel();
             played++;
+            gameSeconds += o.AllFrames * GameClock.FixedStepSeconds;
             var faults = check.Check(o, frameBytes);
             Console.WriteLine(FormattableString.Invariant(
                 $"#{o.Index + 1,-5} level {o.Level,2} {(o.Won ? "won   " : "failed")} {o.Frames,6} frames {o.WallMs,7:F0} ms  resident {o.ResidentMb,5:F0} MB  heap {o.HeapMb,5:F0} MB  largest frame {o.MaxFrameBytes,6} B  compare {o.Compare,2}  cashin {o.Cashin}"));
             foreach (var f in faults) Console.WriteLine("FAULT " + f);
             if (faults.Count > 0) return 1;
         }
-        Console.WriteLine(FormattableString.Invariant($"soak: {played} levels in {clock.Elapsed.TotalMinutes:F1} min, every rule held; peak resident {Memory.PeakResidentMb():F0} MB"));
+        Console.WriteLine(FormattableString.Invariant($"soak: {played} levels, {gameSeconds / 3600:F1} h of game time in {clock.Elapsed.TotalMinutes:F1} min, every rule held; {adLines} ad log lines; peak resident {Memory.PeakResidentMb():F0} MB"));
         return 0;
     }
 }
