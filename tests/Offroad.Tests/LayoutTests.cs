@@ -111,7 +111,7 @@ public sealed class LayoutTests
         {
             if (e is Panel p && (p.Anchor is UiAnchor.Stretch or UiAnchor.StretchTop or UiAnchor.StretchLeft || IsFullSize(p.Rect))) continue;
             if (e is UiText { Value.Length: 0 }) continue;
-            // The faint backing of the banner's own place.
+            // The banner's own place.
             if (e.GameObject.GetComponent<BannerCanvas>() != null) continue;
             Assert.False(Overlap(e.ScreenRect, zone) > 1f, $"{Name(e)} at {e.ScreenRect} sits where {what} goes ({zone})");
         }

@@ -18,11 +18,12 @@ public static class BannerAreas
 
     public static GameObject Medium(GameObject parent) => Area(parent, "MediumBannerArea", MediumBanner, UiAnchor.TopLeft);
 
-    /// <summary>A faint backing where the banner will sit; it lets the pointer through to the banner above it.</summary>
+    /// <summary>The place where the banner will sit; it lets the pointer through to the banner above it.</summary>
     /// <remarks>Pinned to the window's edge as the network pins its banner: top centre, or the top-left corner.</remarks>
     private static GameObject Area(GameObject parent, string name, UiRect rect, UiAnchor anchor)
     {
-        var go = UiKit.Panel(parent, name, rect, new Color(0, 0, 0, 90), 6, shadow: false);
+        // Clear: the place is kept free for the banner, but an unfilled banner leaves no empty box on screen.
+        var go = UiKit.Panel(parent, name, rect, new Color(0, 0, 0, 0), 6, shadow: false);
         var panel = go.GetComponent<Panel>()!;
         panel.BlocksPointer = false;
         panel.Anchor = anchor;
