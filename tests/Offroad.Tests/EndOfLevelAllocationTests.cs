@@ -26,8 +26,12 @@ public class EndOfLevelAllocationTests
     public void No_frame_of_a_level_allocates_the_finish_and_the_outcome_panel_included(int level, AutopilotMode mode, bool won, long allowed)
     {
         // The first pass of a process meets first-use growth once (a few hundred bytes); the second is every later level.
+        // Other tests run beside this one in the same process, and a first use they share (a type loaded, a table
+        // built lazily) can land on one of this thread's frames once; an allocation of the game's own repeats in
+        // every pass, so a third pass tells the two apart.
         Play(level, mode, allowed);
         var (frames, panelShown, allocating) = Play(level, mode, allowed);
+        if (allocating.Count > 0) (frames, panelShown, allocating) = Play(level, mode, allowed);
         Assert.Equal(won, panelShown);
         Assert.True(frames > 300, $"only {frames} frames");
         Assert.Equal([], allocating);

@@ -48,7 +48,9 @@ public sealed class LevelPlan
         if (level < 1 || level > GroundMaterials.LevelCount) throw new ArgumentOutOfRangeException(nameof(level), level, "levels are 1..20");
         lock (Cache)
         {
-            var at = Array.FindIndex(Cache, p => p?.Level == level);
+            var at = -1;
+            for (var i = 0; i < Cache.Length && at < 0; i++)
+                if (Cache[i]?.Level == level) at = i;
             var plan = at >= 0 ? Cache[at]! : Generate(level);
             if (at < 0) at = Kept - 1;
             for (var i = at; i > 0; i--) Cache[i] = Cache[i - 1];
