@@ -72,6 +72,21 @@ public abstract class Behaviour : Component
 
     private List<Routine>? _prepared;
 
+    /// <summary>A routine made ahead that can be started again and again: each start rewinds
+    /// <paramref name="body"/> (<see cref="IEnumerator.Reset"/>, so it must support it) and runs it from the top.</summary>
+    /// <remarks>For a routine that starts on a frame that must not allocate, more than once in a scene (an obstacle's
+    /// blink at every hit). Start it with <see cref="StartCoroutine(Routine)"/>.</remarks>
+    public Routine MakeReusableRoutine(IEnumerator body, string? name = null) => new(this, body, name) { IsDone = true, Reusable = true };
+
+    /// <summary>Starts a reusable routine (see <see cref="MakeReusableRoutine"/>); false when it is still running.</summary>
+    public bool StartCoroutine(Routine routine)
+    {
+        if (!routine.Reusable || routine.Owner != this) throw new ArgumentException("Only this behaviour's reusable routines start again.", nameof(routine));
+        if (!routine.IsDone) return false;
+        routine.Rewind();
+        return GameObject.Runtime.Routines.Start(routine) != null;
+    }
+
     /// <summary>Makes the routine method <paramref name="methodName"/> (no argument) ready ahead, at load: the
     /// next <see cref="StartCoroutine(string, object?)"/> of that name starts it without reflection or allocation.</summary>
     /// <remarks>One start per preparation (an iterator runs once); later starts of the name take the ordinary path.

@@ -45,6 +45,18 @@ public sealed class Routine
     /// the next frame counts.</remarks>
     internal long WaitFrame;
     internal bool Realtime;
+    /// <summary>Made by <see cref="Behaviour.MakeReusableRoutine"/>: started again after it ends.</summary>
+    internal bool Reusable;
+
+    /// <summary>Back to the top for another run of a reusable routine.</summary>
+    internal void Rewind()
+    {
+        Body.Reset();
+        IsDone = false;
+        Waiting = null;
+        Remaining = 0;
+        Realtime = false;
+    }
 
     public void Stop() => IsDone = true;
 }
@@ -94,7 +106,9 @@ internal sealed class RoutineScheduler
             Debug.LogError($"Routine '{r.Name}' not started: '{owner.GameObject.Name}' is inactive.");
             return null;
         }
-        _routines.Add(r);
+        // A reusable routine stopped and started again in one frame is still listed (the list drops ended
+        // routines at the end of the tick): list it once.
+        if (!r.Reusable || !_routines.Contains(r)) _routines.Add(r);
         Step(r); // runs to its first wait now
         return r;
     }

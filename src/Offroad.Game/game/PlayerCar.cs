@@ -15,6 +15,15 @@ public class PlayerCar : Behaviour
     // One shared "last material" would leave an obstacle hit while blinking, or hit within 4 s of
     // another, showing the highlight (or the other obstacle's material) for good.
     private readonly Dictionary<GameObject, (Material? Original, int Blinks)> _blinking = new(8);
+    private readonly Dictionary<GameObject, Routine> _blinks = new();
+
+    protected override void Start()
+    {
+        var obstacles = Gamplay_Manger.Instance?.ActiveLevel?.GetComponent<Content.LevelContent>()?.Obstacles;
+        if (obstacles == null) return;
+        _blinks.EnsureCapacity(obstacles.Count);
+        foreach (var o in obstacles) _blinks[o] = MakeReusableRoutine(new Blink(this, o), nameof(hitobject));
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -42,27 +51,65 @@ public class PlayerCar : Behaviour
             _blinking[obstacle] = state = (renderer?.Material, 1);
         org = _blinking[obstacle].Original;
 
-        StartCoroutine(hitobject(obstacle));
+        // Each obstacle's blink is made at load and started again at every hit, so a hit allocates nothing; a hit
+        // while that obstacle still blinks runs a second blink beside it, as before.
+        if (!_blinks.TryGetValue(obstacle, out var blink) || !StartCoroutine(blink))
+            StartCoroutine(hitobject(obstacle));
         if (manager.Lives_Player == 0) manager.StartCoroutine("FailFunction");
         if (manager.Lives_Player > 0 && !manager.win) manager.LevelHit_Text.SetActive(true);
     }
 
     /// <summary>The obstacle blink: 4 seconds, ending in the obstacle's own material.</summary>
-    public IEnumerator hitobject(GameObject obj)
+    public IEnumerator hitobject(GameObject obj) => new Blink(this, obj);
+
+    /// <summary>The blink's steps, one a second: highlight, own material (and the hit banner goes), highlight, own
+    /// material. A class rather than an iterator so that it can be rewound and run again at the next hit.</summary>
+    private sealed class Blink(PlayerCar car, GameObject obj) : IEnumerator
     {
-        var renderer = obj.GetComponent<MeshRenderer>();
-        var original = _blinking[obj].Original;
-        yield return Waits.OneSecond;
-        if (renderer != null) renderer.Material = fake;
-        yield return Waits.OneSecond;
-        if (renderer != null) renderer.Material = original;
-        Gamplay_Manger.Instance!.LevelHit_Text.SetActive(false);
-        yield return Waits.OneSecond;
-        if (renderer != null) renderer.Material = fake;
-        yield return Waits.OneSecond;
-        if (renderer != null) renderer.Material = original;
-        var (orig, blinks) = _blinking[obj];
-        if (blinks <= 1) _blinking.Remove(obj);
-        else _blinking[obj] = (orig, blinks - 1);
+        private int _step;
+        private MeshRenderer? _renderer;
+        private Material? _original;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    _renderer = obj.GetComponent<MeshRenderer>();
+                    _original = car._blinking[obj].Original;
+                    break;
+                case 1:
+                    if (_renderer != null) _renderer.Material = car.fake;
+                    break;
+                case 2:
+                    if (_renderer != null) _renderer.Material = _original;
+                    Gamplay_Manger.Instance!.LevelHit_Text.SetActive(false);
+                    break;
+                case 3:
+                    if (_renderer != null) _renderer.Material = car.fake;
+                    break;
+                case 4:
+                    if (_renderer != null) _renderer.Material = _original;
+                    var (orig, blinks) = car._blinking[obj];
+                    if (blinks <= 1) car._blinking.Remove(obj);
+                    else car._blinking[obj] = (orig, blinks - 1);
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+            Current = Waits.OneSecond;
+            return true;
+        }
+
+        public void Reset()
+        {
+            _step = 0;
+            _renderer = null;
+            _original = null;
+            Current = null;
+        }
     }
 }
