@@ -70,7 +70,8 @@ public static class ScriptCommands
         var ui = rt.Ui;
         ui.Collect();
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        // Relaxed escaping: the line is for terminals and tools, not HTML, so "+" and quotes in names stay readable.
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("scene", rt.Scenes.Active.Name);
