@@ -1,4 +1,5 @@
 using System.Numerics;
+using Offroad.Engine;
 using Offroad.Platform;
 using Offroad.Platform.Ads;
 
@@ -102,16 +103,12 @@ public sealed class AdScreen
         _ => OtherBanner,
     };
 
-    /// <summary>The window in reference units: the UI's 1280x720 space scaled uniformly and centred, so a window
-    /// of another shape reaches past 0..1280 or 0..720 on one axis.</summary>
+    /// <summary>The window in reference units, as the UI lays it out: the 1280x720 reference scaled uniformly,
+    /// from the window's top-left corner, and grown on one axis to a window of another shape.</summary>
     public static AdRect ReferenceView(int screenWidth, int screenHeight)
     {
-        var w = Math.Max(screenWidth, 1);
-        var h = Math.Max(screenHeight, 1);
-        var scale = MathF.Max(0.01f, MathF.Min(w / 1280f, h / 720f));
-        var rw = w / scale;
-        var rh = h / scale;
-        return new AdRect((1280f - rw) / 2f, (720f - rh) / 2f, rw, rh);
+        var size = UiCanvas.SizeFor(Math.Max(screenWidth, 1), Math.Max(screenHeight, 1));
+        return new AdRect(0, 0, size.X, size.Y);
     }
 
     /// <summary>Smart banner height by the screen's height in pixels: 32 up to 400, 50 up to 720, 90 above.</summary>

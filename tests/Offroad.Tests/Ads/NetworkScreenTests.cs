@@ -166,6 +166,29 @@ public sealed class NetworkScreenTests
         Assert.Equal((word, new AdRect(x, y, rw, rh)), (banner.Format, rig.Screen.BannerRect(banner)));
     }
 
+    // A window of another shape: the UI grows on one axis from the top-left corner, and the banners keep to its
+    // edges as the UI's own banner places do (top centre, top-left corner), never off the window.
+    [Theory]
+    [InlineData(800, 600, AdPosition.Top)]
+    [InlineData(800, 600, AdPosition.TopLeft)]
+    [InlineData(2560, 1080, AdPosition.Top)]
+    [InlineData(1280, 400, AdPosition.TopLeft)]
+    [InlineData(1920, 1080, AdPosition.Top)]
+    public void Banners_keep_to_the_windows_edges_at_any_shape(int width, int height, AdPosition pos)
+    {
+        using var rig = new NetworkRig(new AdsNetworkSettings { Fill = AdsFillMode.All });
+        rig.Runtime.ScreenWidth = width;
+        rig.Runtime.ScreenHeight = height;
+        var size = pos == AdPosition.Top ? AdSize.Banner : AdSize.MediumRectangle;
+        var banner = (SimulatedBannerAd)rig.Network.CreateBanner(NetworkRig.TestUnit(3, 1), size, pos);
+        banner.Load(NetworkRig.Request());
+        banner.Show();
+        rig.Until(() => banner.IsOnScreen);
+        var area = UiCanvas.SizeFor(width, height);
+        var x = pos == AdPosition.Top ? (area.X - size.Width) / 2 : 0;
+        Assert.Equal(new AdRect(x, 0, size.Width, size.Height), rig.Screen.BannerRect(banner));
+    }
+
     [Fact]
     public void The_adaptive_width_follows_the_screen_in_reference_units()
     {
