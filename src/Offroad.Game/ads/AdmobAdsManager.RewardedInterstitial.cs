@@ -1,3 +1,4 @@
+using System.Globalization;
 using Offroad.Engine;
 using Offroad.Platform;
 using Offroad.Platform.Ads;
@@ -124,7 +125,7 @@ public partial class AdmobAdsManager
         if (error != null || ad == null)
         {
             var e = error ?? new LoadAdError(LoadAdError.InternalError, "no ad was delivered");
-            Debug.Log($"Failed to load the ad. (reason: {e.GetMessage()})");
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "Failed to load the ad. (reason: {0})", e.GetMessage()));
             Dispatch(a =>
             {
                 riAdStatus = AdLoadingStatus.NoInventory;
@@ -149,7 +150,7 @@ public partial class AdmobAdsManager
         if (error != null || ad == null)
         {
             var e = error ?? new LoadAdError(LoadAdError.InternalError, "no ad was delivered");
-            Debug.Log($"Failed to load the ad. (reason: {e.GetMessage()})");
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "Failed to load the ad. (reason: {0})", e.GetMessage()));
             Dispatch(a =>
             {
                 riAdStatus = AdLoadingStatus.NoInventory;
@@ -174,7 +175,7 @@ public partial class AdmobAdsManager
         if (error != null || ad == null)
         {
             var e = error ?? new LoadAdError(LoadAdError.InternalError, "no ad was delivered");
-            Debug.Log($"Failed to load the ad. (reason: {e.GetMessage()})");
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "Failed to load the ad. (reason: {0})", e.GetMessage()));
             Dispatch(a =>
             {
                 riAdStatus = AdLoadingStatus.NoInventory;

@@ -9,8 +9,7 @@ public static class CashBalance
     /// int.MaxValue rather than wrapping round to a negative balance.</summary>
     public static int Add(int amount)
     {
-        var sum = (long)Prefs.GetInt(PrefKeys.cashin) + amount;
-        var total = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        var total = Prefs.SaturatingAdd(Prefs.GetInt(PrefKeys.cashin), amount);
         Prefs.SetInt(PrefKeys.cashin, total);
         return total;
     }

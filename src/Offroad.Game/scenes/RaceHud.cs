@@ -16,7 +16,6 @@ public sealed class RaceClock : Behaviour
     /// <summary>The win panel's result texts and medal, set by the scene.</summary>
     public WinResults? Results;
 
-    private static string[]? _tenths;
     private static string[]? _metres;
     private double _elapsed;
     private bool _stopped, _recorded;
@@ -82,8 +81,8 @@ public sealed class RaceClock : Behaviour
 
     private void Tick()
     {
-        var tenths = _tenths ??= Table(6000, i => RaceRecords.Format(i * 100));
-        Time.Value = tenths[Math.Clamp(ElapsedMs / 100, 0, tenths.Length - 1)];
+        // From the time table made at load; past its 10 minutes the clock holds at 9:59.9 rather than allocate.
+        Time.Value = RaceRecords.Format(Math.Min(ElapsedMs, 599_999));
         var car = Gamplay_Manger.Instance?.ActiveVehicle;
         if (car == null || _route.Count < 2) return;
         var total = _arc[^1];
