@@ -73,7 +73,7 @@ public static class TestStatics
         Offroad.Game.AdmobAdsManager.ResetForTests();
         Offroad.Game.AppOpenAdManager.ResetForTests();
         // Rows other code added to the ad inspector (the app-open caller adds one in every run) go with their run.
-        foreach (var row in Offroad.Game.AdInspectorRegistry.Sources) Offroad.Game.AdInspectorRegistry.Remove(row.Format);
+        foreach (var row in Offroad.Game.AdMonitorRegistry.Sources) Offroad.Game.AdMonitorRegistry.Remove(row.Format);
         Offroad.Platform.AnalyticsServices.Reset();
         Offroad.Platform.Ads.AdsServices.Reset();
     }

@@ -15,7 +15,7 @@ public sealed class AppOpenAdCaller : Behaviour
         _ads = GetComponent<AdmobAdsManager>();
         _runtime = EngineRuntime.Require();
         _runtime.ApplicationResumed += OnResumed;
-        AdInspectorRegistry.Add(new AdInspectorSource("appopen", "App open", () => AppOpenAdManager.Instance.Describe(),
+        AdMonitorRegistry.Add(new AdMonitorSource("appopen", "App open", () => AppOpenAdManager.Instance.Describe(),
             () => AppOpenAdManager.Instance.LoadAd_H(), () => AppOpenAdManager.Instance.ShowAdIfAvailable()));
     }
 

@@ -6,7 +6,7 @@ using Offroad.Platform;
 namespace Offroad.Tests.Ads;
 
 [Collection(EngineCollection.Name)]
-public sealed class AdInspectorTests
+public sealed class AdMonitorTests
 {
     private static readonly string[] ManagerFormats =
         ["smallBanner", "smallAdaptiveBanner", "smallSmartBanner", "mediumBanner", "iad", "vad", "rad", "riad"];
@@ -33,7 +33,7 @@ public sealed class AdInspectorTests
         bed.Frames(1);
     }
 
-    private static IEnumerable<UiText> Texts(AdInspector i)
+    private static IEnumerable<UiText> Texts(AdMonitor i)
     {
         var all = new List<UiText>();
         i.GameObject.GetComponentsInChildren(all);
@@ -44,7 +44,7 @@ public sealed class AdInspectorTests
     public void F9_opens_and_closes_it_and_it_lists_every_format_with_load_buttons()
     {
         using var rig = AdsRig.Start();
-        var inspector = AdInspector.Install();
+        var inspector = AdMonitor.Install();
         Assert.False(inspector.IsOpen);
         Assert.Empty(InspectorButtons(rig.Bed.Runtime));
 
@@ -52,10 +52,10 @@ public sealed class AdInspectorTests
 
         Assert.True(inspector.IsOpen);
         Assert.Equal(ManagerFormats, inspector.Formats);
-        Assert.Equal(ManagerFormats, InspectorButtons(rig.Bed.Runtime, AdInspector.LoadOperation).Select(b => b.Argument));
-        Assert.Equal(ManagerFormats, InspectorButtons(rig.Bed.Runtime, AdInspector.ShowOperation).Select(b => b.Argument));
+        Assert.Equal(ManagerFormats, InspectorButtons(rig.Bed.Runtime, AdMonitor.LoadOperation).Select(b => b.Argument));
+        Assert.Equal(ManagerFormats, InspectorButtons(rig.Bed.Runtime, AdMonitor.ShowOperation).Select(b => b.Argument));
         Assert.Equal(["smallBanner", "smallAdaptiveBanner", "smallSmartBanner", "mediumBanner"],
-            InspectorButtons(rig.Bed.Runtime, AdInspector.HideOperation).Select(b => b.Argument));
+            InspectorButtons(rig.Bed.Runtime, AdMonitor.HideOperation).Select(b => b.Argument));
         Assert.Contains(Texts(inspector), t => t.Value.StartsWith("SDK not ready · online (LAN) · 4096 MB · device Ad", StringComparison.Ordinal));
 
         TapKey(rig.Bed, Key.F9);
@@ -67,29 +67,29 @@ public sealed class AdInspectorTests
         rig.Bed.Runtime.Scenes.LoadImmediately(1);
         rig.Bed.Frames(2);
         Assert.False(inspector.IsDestroyed);
-        Assert.NotEmpty(InspectorButtons(rig.Bed.Runtime, AdInspector.LoadOperation));
+        Assert.NotEmpty(InspectorButtons(rig.Bed.Runtime, AdMonitor.LoadOperation));
     }
 
     public static TheoryData<string, string, string> Buttons => new()
     {
-        { AdInspector.LoadOperation, "smallBanner", "LoadSmallBanner" },
-        { AdInspector.ShowOperation, "smallBanner", "ShowSmallBanner Top" },
-        { AdInspector.HideOperation, "smallBanner", "HideSmallBannerEvent" },
-        { AdInspector.LoadOperation, "smallAdaptiveBanner", "LoadSmallAdaptiveBanner" },
-        { AdInspector.ShowOperation, "smallAdaptiveBanner", "ShowSmallAdaptiveBanner Top" },
-        { AdInspector.HideOperation, "smallAdaptiveBanner", "HideSmallAdaptiveBannerEvent" },
-        { AdInspector.ShowOperation, "smallSmartBanner", "ShowSmallSmartBanner Top" },
-        { AdInspector.HideOperation, "smallSmartBanner", "HideSmallSmartBannerEvent" },
-        { AdInspector.LoadOperation, "mediumBanner", "LoadMediumBanner" },
-        { AdInspector.ShowOperation, "mediumBanner", "ShowMediumBanner TopLeft" },
-        { AdInspector.HideOperation, "mediumBanner", "HideMediumBannerEvent" },
-        { AdInspector.LoadOperation, "iad", "LoadInterstitial" },
-        { AdInspector.ShowOperation, "iad", "ShowInterstitial" },
-        { AdInspector.ShowOperation, "vad", "ShowVideo" },
-        { AdInspector.LoadOperation, "rad", "LoadRewardedVideo" },
-        { AdInspector.ShowOperation, "rad", "ShowRewardedVideo" },
-        { AdInspector.LoadOperation, "riad", "LoadRewardedInterstitial" },
-        { AdInspector.ShowOperation, "riad", "ShowRewardedInterstitialAd" },
+        { AdMonitor.LoadOperation, "smallBanner", "LoadSmallBanner" },
+        { AdMonitor.ShowOperation, "smallBanner", "ShowSmallBanner Top" },
+        { AdMonitor.HideOperation, "smallBanner", "HideSmallBannerEvent" },
+        { AdMonitor.LoadOperation, "smallAdaptiveBanner", "LoadSmallAdaptiveBanner" },
+        { AdMonitor.ShowOperation, "smallAdaptiveBanner", "ShowSmallAdaptiveBanner Top" },
+        { AdMonitor.HideOperation, "smallAdaptiveBanner", "HideSmallAdaptiveBannerEvent" },
+        { AdMonitor.ShowOperation, "smallSmartBanner", "ShowSmallSmartBanner Top" },
+        { AdMonitor.HideOperation, "smallSmartBanner", "HideSmallSmartBannerEvent" },
+        { AdMonitor.LoadOperation, "mediumBanner", "LoadMediumBanner" },
+        { AdMonitor.ShowOperation, "mediumBanner", "ShowMediumBanner TopLeft" },
+        { AdMonitor.HideOperation, "mediumBanner", "HideMediumBannerEvent" },
+        { AdMonitor.LoadOperation, "iad", "LoadInterstitial" },
+        { AdMonitor.ShowOperation, "iad", "ShowInterstitial" },
+        { AdMonitor.ShowOperation, "vad", "ShowVideo" },
+        { AdMonitor.LoadOperation, "rad", "LoadRewardedVideo" },
+        { AdMonitor.ShowOperation, "rad", "ShowRewardedVideo" },
+        { AdMonitor.LoadOperation, "riad", "LoadRewardedInterstitial" },
+        { AdMonitor.ShowOperation, "riad", "ShowRewardedInterstitialAd" },
     };
 
     /// <summary>Each button reaches the ads manager through the mediation interface, exactly once.</summary>
@@ -97,7 +97,7 @@ public sealed class AdInspectorTests
     public void A_button_asks_the_manager_for_its_operation(string operation, string format, string asked)
     {
         using var rig = AdsRig.Start();
-        AdInspector.Install(open: true);
+        AdMonitor.Install(open: true);
         rig.Bed.Frames(1);
 
         Press(rig.Bed, operation, format);
@@ -109,13 +109,13 @@ public sealed class AdInspectorTests
     public void The_unimplemented_video_load_and_a_reward_are_reported_in_the_panel_not_as_faults()
     {
         using var rig = AdsRig.Start();
-        var inspector = AdInspector.Install(open: true);
+        var inspector = AdMonitor.Install(open: true);
         rig.Bed.Frames(1);
 
-        Press(rig.Bed, AdInspector.LoadOperation, "vad");
+        Press(rig.Bed, AdMonitor.LoadOperation, "vad");
         Assert.Contains("Load video: the ads manager does not implement it.", Texts(inspector).Select(t => t.Value));
 
-        Press(rig.Bed, AdInspector.ShowOperation, "rad"); // the recording manager pays the reward at once
+        Press(rig.Bed, AdMonitor.ShowOperation, "rad"); // the recording manager pays the reward at once
         Assert.Contains(Texts(inspector), t => t.Value == "Reward delivered to the inspector (1 so far).");
         Assert.Empty(rig.Bed.Faults);
     }
@@ -124,7 +124,7 @@ public sealed class AdInspectorTests
     public void It_shows_the_last_ad_lines_and_nothing_else()
     {
         using var rig = AdsRig.Start();
-        var inspector = AdInspector.Install(open: true);
+        var inspector = AdMonitor.Install(open: true);
         rig.Network.CompleteInitialization();
         Debug.Log("Leveladded+++MainMenu3"); // a game line, not an ad line
         Debug.Log("Reward Successfully Given!");
@@ -155,19 +155,19 @@ public sealed class AdInspectorTests
         string[] units = ["dune-app-7315902846157320/1107000001", "dune-app-7315902846157320/1107000002", "dune-app-7315902846157320/1107000003"];
         rig.Network.Fill[units[0]] = "fills 100%, 0.3 s";
         rig.Network.Fill[units[1]] = "no inventory";
-        AdInspectorRegistry.Add(new AdInspectorSource("appopen", "App open",
+        AdMonitorRegistry.Add(new AdMonitorSource("appopen", "App open",
             () => new AdFormatInfo("appopen", "Medium", "-", true, null, 0, 0, units),
             () => asked.Add("LoadAd_H"), () => asked.Add("ShowAdIfAvailable")));
         try
         {
-            var inspector = AdInspector.Install(open: true);
+            var inspector = AdMonitor.Install(open: true);
             rig.Bed.Frames(1);
             Assert.Equal([.. ManagerFormats, "appopen"], inspector.Formats);
 
-            Press(rig.Bed, AdInspector.LoadOperation, "appopen");
-            Press(rig.Bed, AdInspector.ShowOperation, "appopen");
+            Press(rig.Bed, AdMonitor.LoadOperation, "appopen");
+            Press(rig.Bed, AdMonitor.ShowOperation, "appopen");
             Assert.Equal(["LoadAd_H", "ShowAdIfAvailable"], asked);
-            Assert.DoesNotContain(InspectorButtons(rig.Bed.Runtime, AdInspector.HideOperation), b => b.Argument == "appopen");
+            Assert.DoesNotContain(InspectorButtons(rig.Bed.Runtime, AdMonitor.HideOperation), b => b.Argument == "appopen");
 
             var texts = Texts(inspector).Select(t => t.Value).ToList();
             Assert.Contains("App open (appopen): ad units", texts);
@@ -180,7 +180,7 @@ public sealed class AdInspectorTests
         }
         finally
         {
-            AdInspectorRegistry.Remove("appopen");
+            AdMonitorRegistry.Remove("appopen");
         }
     }
 
@@ -191,10 +191,10 @@ public sealed class AdInspectorTests
         PlatformServices.Device = new FixedDeviceInfo(4096, NetworkReachability.NotReachable);
         using var bed = new EngineTestBed(("Empty", () => new GameObject("Nothing")));
         bed.Load(0);
-        var inspector = AdInspector.Install(open: true);
+        var inspector = AdMonitor.Install(open: true);
         bed.Frames(1);
 
-        Press(bed, AdInspector.LoadOperation, "smallBanner");
+        Press(bed, AdMonitor.LoadOperation, "smallBanner");
 
         var texts = Texts(inspector).Select(t => t.Value).ToList();
         Assert.Contains("No ads manager in the running scenes: nothing was asked.", texts);
@@ -221,7 +221,7 @@ public sealed class AdInspectorTests
         using var rig = AdsRig.Start();
         rig.Bed.Runtime.ScreenWidth = width;
         rig.Bed.Runtime.ScreenHeight = height;
-        var inspector = AdInspector.Install(open: true);
+        var inspector = AdMonitor.Install(open: true);
         rig.Bed.Frames(1);
         Assert.Equal(zoom, inspector.Zoom);
 
@@ -246,10 +246,10 @@ public sealed class AdInspectorTests
         AllOnScreen();
         if (zoom > 1f)
         {
-            Press(rig.Bed, AdInspector.PageOperation);
+            Press(rig.Bed, AdMonitor.PageOperation);
             AllOnScreen();
         }
-        else Assert.Empty(InspectorButtons(rig.Bed.Runtime, AdInspector.PageOperation));
+        else Assert.Empty(InspectorButtons(rig.Bed.Runtime, AdMonitor.PageOperation));
 
         // Back on a large screen it rebuilds at zoom 1.
         rig.Bed.Runtime.ScreenWidth = 1280;
@@ -286,7 +286,7 @@ public sealed class AdInspectorTests
             }
         }));
         bed.Load(0);
-        AdInspector.Install(open: true);
+        AdMonitor.Install(open: true);
         bed.Frames(1);
         var input = bed.Runtime.Input;
 

@@ -4,7 +4,7 @@ namespace Offroad.Tests.Ads;
 
 /// <summary>The inspector in a real run: every run carries it, closed; <c>--ads-inspector</c> opens it; F9 toggles it.</summary>
 [Collection(EngineCollection.Name)]
-public sealed class AdInspectorCliTests : IDisposable
+public sealed class AdMonitorCliTests : IDisposable
 {
     private readonly TempDir _dir = new();
 

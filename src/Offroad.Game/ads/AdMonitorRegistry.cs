@@ -5,22 +5,22 @@ namespace Offroad.Game;
 /// <param name="Format">The row's key and format word, e.g. "appopen".</param>
 /// <param name="Label">The row's name on screen.</param>
 /// <param name="Describe">The format's state now, or null while there is nothing to show.</param>
-public sealed record AdInspectorSource(string Format, string Label, Func<AdFormatInfo?> Describe,
+public sealed record AdMonitorSource(string Format, string Label, Func<AdFormatInfo?> Describe,
     Action? Load = null, Action? Show = null, Action? Hide = null);
 
 /// <summary>Extra inspector rows, added by code the inspector cannot name, such as the app-open manager:
-/// <c>AdInspectorRegistry.Add(new("appopen", "App open", Describe, () => Instance.LoadAd_H(), () => Instance.ShowAdIfAvailable()))</c>.
+/// <c>AdMonitorRegistry.Add(new("appopen", "App open", Describe, () => Instance.LoadAd_H(), () => Instance.ShowAdIfAvailable()))</c>.
 /// The inspector needs no reference to that code, so it builds and runs with or without it.</summary>
-public static class AdInspectorRegistry
+public static class AdMonitorRegistry
 {
     private static readonly object Gate = new();
-    private static AdInspectorSource[] _sources = [];
+    private static AdMonitorSource[] _sources = [];
 
     /// <summary>The rows added so far, in the order added (a snapshot: adding later does not change it).</summary>
-    public static IReadOnlyList<AdInspectorSource> Sources => Volatile.Read(ref _sources);
+    public static IReadOnlyList<AdMonitorSource> Sources => Volatile.Read(ref _sources);
 
     /// <summary>Adds a row, or replaces the row of the same format, so registering twice leaves one row.</summary>
-    public static void Add(AdInspectorSource source)
+    public static void Add(AdMonitorSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
         lock (Gate)

@@ -4,7 +4,7 @@ using Offroad.Game;
 namespace Offroad.Desktop;
 
 /// <summary>Every run carries the ad inspector, closed (F9 opens it) unless <c>--ads-inspector</c> asks for it open.</summary>
-public static class AdInspectorHook
+public static class AdMonitorHook
 {
     private static bool _registered;
 
@@ -13,6 +13,6 @@ public static class AdInspectorHook
     {
         if (_registered) return;
         _registered = true;
-        GameRunner.SessionStarting.Add((session, options) => AdInspector.Install(open: options.AdsInspector));
+        GameRunner.SessionStarting.Add((session, options) => AdMonitor.Install(open: options.AdsInspector));
     }
 }

@@ -6,7 +6,7 @@ namespace Offroad.Bench;
 
 /// <summary>What the ad inspector costs a frame: nothing while closed (compare with "startup-frame"), a refresh
 /// of its texts five times a second while open.</summary>
-public sealed class AdInspectorBenches : IBenchmarkSource
+public sealed class AdMonitorBenches : IBenchmarkSource
 {
     public IEnumerable<Benchmark> Benchmarks()
     {
@@ -24,7 +24,7 @@ public sealed class AdInspectorBenches : IBenchmarkSource
         public Frames(bool open)
         {
             _session = GameSession.Create(new LaunchOptions { Headless = true, MemoryMb = 4096 }, new MemoryPreferenceStore(), null, null, TextWriter.Null);
-            AdInspector.Install(open);
+            AdMonitor.Install(open);
             _session.LoadFirstScene();
             _host = new HeadlessHost(_session.Runtime);
         }

@@ -17,7 +17,7 @@ namespace Offroad.Game;
 /// Cost: while closed, a frame is one key test and the log sink stores a reference per ad line: no allocation.
 /// On small windows it zooms (text stays at least about 12 screen pixels) and splits onto two pages.
 /// </remarks>
-public sealed class AdInspector : Behaviour
+public sealed class AdMonitor : Behaviour
 {
     public const string LoadOperation = "AdInspector_Load";
     public const string ShowOperation = "AdInspector_Show";
@@ -49,8 +49,8 @@ public sealed class AdInspector : Behaviour
         new("riad", "Rewarded inter.", (m, _) => m.LoadRewardedInterstitial(), (m, i) => m.ShowRewardedInterstitialAd(i._onReward), null),
     ];
 
-    private sealed record Row(string Format, string Label, Action<MediationHandler, AdInspector>? Load,
-        Action<MediationHandler, AdInspector>? Show, Action<MediationHandler, AdInspector>? Hide, AdInspectorSource? Source = null);
+    private sealed record Row(string Format, string Label, Action<MediationHandler, AdMonitor>? Load,
+        Action<MediationHandler, AdMonitor>? Show, Action<MediationHandler, AdMonitor>? Hide, AdMonitorSource? Source = null);
 
     private sealed class RowView
     {
@@ -87,10 +87,10 @@ public sealed class AdInspector : Behaviour
     private string _noteText = "";
     private int _rewards;
 
-    public AdInspector() => _onReward = OnReward;
+    public AdMonitor() => _onReward = OnReward;
 
     /// <summary>The inspector of the running game, if one was installed.</summary>
-    public static AdInspector? Current { get; private set; }
+    public static AdMonitor? Current { get; private set; }
 
     public bool IsOpen => _open;
 
@@ -104,11 +104,11 @@ public sealed class AdInspector : Behaviour
     public float Zoom => _zoom;
 
     /// <summary>Creates the inspector in the keep-alive scene (closed unless <paramref name="open"/>).</summary>
-    public static AdInspector Install(bool open = false)
+    public static AdMonitor Install(bool open = false)
     {
-        var go = new GameObject("AdInspector");
+        var go = new GameObject("AdMonitor");
         SceneManager.DontDestroyOnLoad(go);
-        var inspector = go.AddComponent<AdInspector>();
+        var inspector = go.AddComponent<AdMonitor>();
         if (open) inspector.Open();
         return inspector;
     }
@@ -139,7 +139,7 @@ public sealed class AdInspector : Behaviour
             return;
         }
         var zoom = ZoomFor(Screen.Width, Screen.Height);
-        if (!_built || zoom != _zoom || _sourcesSeen != AdInspectorRegistry.Sources.Count) Build(zoom);
+        if (!_built || zoom != _zoom || _sourcesSeen != AdMonitorRegistry.Sources.Count) Build(zoom);
         _canvas!.SetActive(true);
         _open = true;
         _dirty = true;
@@ -166,7 +166,7 @@ public sealed class AdInspector : Behaviour
         if (Input.GetKeyDown(Key.F9)) Toggle();
         if (!_open) return;
         var zoom = ZoomFor(Screen.Width, Screen.Height);
-        if (zoom != _zoom || _sourcesSeen != AdInspectorRegistry.Sources.Count)
+        if (zoom != _zoom || _sourcesSeen != AdMonitorRegistry.Sources.Count)
         {
             Build(zoom);
             _canvas!.SetActive(true);
@@ -189,7 +189,7 @@ public sealed class AdInspector : Behaviour
         _built = true;
         _rows.Clear();
         _rows.AddRange(Builtins);
-        var sources = AdInspectorRegistry.Sources;
+        var sources = AdMonitorRegistry.Sources;
         _sourcesSeen = sources.Count;
         foreach (var s in sources)
         {
@@ -444,7 +444,7 @@ public sealed class AdInspector : Behaviour
         return null;
     }
 
-    private static AdFormatInfo? SafeDescribe(AdInspectorSource s)
+    private static AdFormatInfo? SafeDescribe(AdMonitorSource s)
     {
         try { return s.Describe(); }
         catch (Exception) { return null; }
