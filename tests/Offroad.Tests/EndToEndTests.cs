@@ -9,14 +9,7 @@ public sealed class EndToEndTests : IDisposable
 {
     private readonly TempDir _dir = new();
 
-    private (int Code, string Out, string Err) Run(params string[] args)
-    {
-        TestStatics.ResetAll();
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var code = Cli.Run([.. args, "--data-dir", _dir.Path], stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
+    private (int Code, string Out, string Err) Run(params string[] args) => _dir.Run(args);
 
     private string Get(string key) => Run("prefs", "get", key).Out.Trim();
 

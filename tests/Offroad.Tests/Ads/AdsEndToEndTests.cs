@@ -11,14 +11,7 @@ public sealed class AdsEndToEndTests : IDisposable
     private const string Sb = "ZQ >> Admob:smallBanner:";
     private readonly TempDir _dir = new();
 
-    private (int Code, string Out, string Err) Run(params string[] args)
-    {
-        TestStatics.ResetAll();
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var code = Cli.Run([.. args, "--data-dir", _dir.Path], stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
+    private (int Code, string Out, string Err) Run(params string[] args) => _dir.Run(args);
 
     /// <summary>Accepts the notice as an earlier launch did (the ads manager reads it once at start), then runs the script.</summary>
     private string[] Play(string script, string fill)
