@@ -32,7 +32,8 @@ public sealed class TextQuadTests
             return new Vector2(clip.X / clip.W, clip.Y / clip.W); // x to the right, y up
         }
 
-        var corners = TextQuadLayout.Corners(centre, right, up, 3f, 0.6f);
+        var corners = new TextQuadLayout.Corner[4];
+        TextQuadLayout.Corners(centre, right, up, 3f, 0.6f, corners);
         var start = corners.Where(c => c.U == 0).Select(c => Screen(c.Position).X).Max();
         var end = corners.Where(c => c.U == 1).Select(c => Screen(c.Position).X).Min();
         Assert.True(start < end, $"the text's start is at x {start}, its end at x {end}: mirrored");

@@ -440,6 +440,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_texts.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        Span<TextQuadLayout.Corner> corners = stackalloc TextQuadLayout.Corner[4];
         for (var i = 0; i < _texts.Count; i++)
         {
             var tm = _texts[i];
@@ -450,7 +451,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var scale = t.LossyScale;
             var c = t.Position;
             if (Vector3.Dot(c - _viewPos, c - _viewPos) < vcNear * vcNear) continue;
-            var corners = TextQuadLayout.Corners(c, t.Right, t.Up, w / 2 * scale.X, h / 2 * scale.Y);
+            TextQuadLayout.Corners(c, t.Right, t.Up, w / 2 * scale.X, h / 2 * scale.Y, corners);
             Rlgl.SetTexture(q.Target.Texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(255, 255, 255, 255);

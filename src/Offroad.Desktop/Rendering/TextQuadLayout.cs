@@ -12,17 +12,15 @@ public static class TextQuadLayout
     public readonly record struct Corner(Vector3 Position, float U, float V);
 
     /// <summary>Top-left, bottom-left, bottom-right, top-right as the viewer sees them (render textures are
-    /// stored bottom-up, so the top is v = 1).</summary>
-    public static Corner[] Corners(Vector3 centre, Vector3 right, Vector3 up, float halfWidth, float halfHeight)
+    /// stored bottom-up, so the top is v = 1), written into <paramref name="into"/> (four long): called for every
+    /// text every drawn frame, so it fills the caller's buffer rather than returning a new array.</summary>
+    public static void Corners(Vector3 centre, Vector3 right, Vector3 up, float halfWidth, float halfHeight, Span<Corner> into)
     {
         var r = right * halfWidth;
         var u = up * halfHeight;
-        return
-        [
-            new(centre + r + u, 0, 1),
-            new(centre + r - u, 0, 0),
-            new(centre - r - u, 1, 0),
-            new(centre - r + u, 1, 1),
-        ];
+        into[0] = new(centre + r + u, 0, 1);
+        into[1] = new(centre + r - u, 0, 0);
+        into[2] = new(centre - r - u, 1, 0);
+        into[3] = new(centre - r + u, 1, 1);
     }
 }
