@@ -53,6 +53,26 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<Line> _lines = new();
     private UiLayout _l;
 
+    /// <summary>A run of glyphs waiting to be drawn, with the screen box it covers.</summary>
+    private struct QueuedText
+    {
+        public SizedFont Font;
+        public string Text;
+        public int Start;
+        public int Length;
+        public Vector2 Position;
+        public RlColor Tint;
+        public float X0, Y0, X1, Y1;
+        public bool Drawn;
+    }
+
+    // Text is held back and drawn a font at a time: every switch between the shapes' texture and a font's
+    // atlas is a draw call of its own, and with the HUD's panels, labels and numbers interleaved that was
+    // dozens of draw calls a frame, most of what the UI cost on a software rasteriser. Held-back text is
+    // drawn before anything that would cover it, so what ends on top stays the same.
+    private QueuedText[] _queued = new QueuedText[64];
+    private int _queuedCount;
+
     private Shader _flat;
     private bool _flatReady;
     private bool _flatTried;
@@ -135,6 +155,7 @@ internal sealed class UiRenderer : IDisposable
                 case TextField tf: DrawField(tf, op, time); break;
             }
         }
+        FlushTexts();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -173,6 +194,64 @@ internal sealed class UiRenderer : IDisposable
 
     private static RlColor C(EColor c, float op) => new(c.R, c.G, c.B, (byte)(c.A * op));
 
+    /// <summary>Holds back a run of glyphs <paramref name="width"/> pixels wide whose top-left is at
+    /// <paramref name="pos"/>; it is drawn at <see cref="FlushTexts"/>, after the shapes around it.</summary>
+    private void QueueText(SizedFont font, string text, int start, int length, Vector2 pos, RlColor tint, float width)
+    {
+        if (length <= 0 || tint.A == 0) return;
+        float x0 = pos.X - 2, y0 = pos.Y - 2, x1 = pos.X + width + 2, y1 = pos.Y + font.LineHeight + 2;
+        // Text over text in another font keeps its order only if what is below goes out first.
+        for (var i = 0; i < _queuedCount; i++)
+        {
+            ref var q = ref _queued[i];
+            if (q.Font != font && q.X0 < x1 && x0 < q.X1 && q.Y0 < y1 && y0 < q.Y1)
+            {
+                FlushTexts();
+                break;
+            }
+        }
+        if (_queuedCount == _queued.Length) Array.Resize(ref _queued, _queued.Length * 2);
+        _queued[_queuedCount++] = new QueuedText
+        {
+            Font = font, Text = text, Start = start, Length = length, Position = pos, Tint = tint,
+            X0 = x0, Y0 = y0, X1 = x1, Y1 = y1,
+        };
+    }
+
+    /// <summary>About to draw shapes over the box (screen pixels): held-back text under it goes out first.</summary>
+    private void Cover(float x, float y, float w, float h)
+    {
+        for (var i = 0; i < _queuedCount; i++)
+        {
+            ref var q = ref _queued[i];
+            if (q.X0 < x + w && x < q.X1 && q.Y0 < y + h && y < q.Y1)
+            {
+                FlushTexts();
+                return;
+            }
+        }
+    }
+
+    /// <summary>Draws the held-back text, one font after another, each font's runs in the order they came.</summary>
+    private void FlushTexts()
+    {
+        for (var i = 0; i < _queuedCount; i++)
+        {
+            if (_queued[i].Drawn) continue;
+            var font = _queued[i].Font;
+            for (var j = i; j < _queuedCount; j++)
+            {
+                ref var q = ref _queued[j];
+                if (q.Drawn || q.Font != font) continue;
+                font.Draw(q.Text, q.Start, q.Length, q.Position, q.Tint);
+                q.Drawn = true;
+            }
+        }
+        // Drop the references to the strings, so a text replaced on screen is not kept alive here.
+        Array.Clear(_queued, 0, _queuedCount);
+        _queuedCount = 0;
+    }
+
     private static EColor Shade(EColor c, float f) => new(
         (byte)Math.Clamp(c.R * f, 0, 255), (byte)Math.Clamp(c.G * f, 0, 255), (byte)Math.Clamp(c.B * f, 0, 255), c.A);
 
@@ -196,6 +275,8 @@ internal sealed class UiRenderer : IDisposable
         var s = _l.Scale;
         var (x, y, w, h) = Screen(r);
         var fullScreen = IsFullScreen(r);
+        if (fullScreen) Cover(0, 0, _l.WindowWidth, _l.WindowHeight);
+        else Cover(x - 16 * s, y - 16 * s, w + 32 * s, h + 32 * s);
         var top = C(p.Fill, op);
         var bottom = C(p.FillBottom ?? p.Fill, op);
         if (fullScreen && p.CornerRadius <= 0)
@@ -230,6 +311,7 @@ internal sealed class UiRenderer : IDisposable
         var s = _l.Scale;
         var (x, y, w, h) = Screen(b.ScreenRect);
         var radius = b.CornerRadius * s;
+        Cover(x - 10 * s, y - 10 * s, w + 20 * s, h + 20 * s);
         var fill = b.Fill;
         var text = b.TextColor;
         var lift = 0f;
@@ -258,7 +340,7 @@ internal sealed class UiRenderer : IDisposable
         var tc = C(text, op);
         if (b.Icon is { } icon) DrawShape(icon, left, y + (h - iconSize) / 2f, iconSize, iconSize, iconSize * 0.2f, tc);
         if (label.Length > 0)
-            font.Draw(label, 0, label.Length, new Vector2(left + iconSize + gap, y + (h - font.PixelSize) / 2f - font.PixelSize * 0.02f), tc);
+            QueueText(font, label, 0, label.Length, new Vector2(left + iconSize + gap, y + (h - font.PixelSize) / 2f - font.PixelSize * 0.02f), tc, tw);
     }
 
     private void DrawText(UiText t, float op)
@@ -291,10 +373,10 @@ internal sealed class UiRenderer : IDisposable
                 for (var k = 0; k < 8; k++)
                 {
                     var a = MathF.Tau * k / 8;
-                    font.Draw(value, line.Start, line.Length, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, outline);
+                    QueueText(font, value, line.Start, line.Length, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, outline, line.Width);
                 }
             }
-            font.Draw(value, line.Start, line.Length, pos, colour);
+            QueueText(font, value, line.Start, line.Length, pos, colour, line.Width);
         }
     }
 
@@ -351,6 +433,7 @@ internal sealed class UiRenderer : IDisposable
     private void DrawImage(UiImage img, float op)
     {
         var (x, y, w, h) = Screen(img.ScreenRect);
+        Cover(x, y, w, h);
         DrawShape(img.Shape, x, y, w, h, img.CornerRadius * _l.Scale, C(img.Color, op));
     }
 
@@ -468,6 +551,7 @@ internal sealed class UiRenderer : IDisposable
     private void DrawBar(ProgressBar bar, float op)
     {
         var (x, y, w, h) = Screen(bar.ScreenRect);
+        Cover(x, y, w, h);
         var r = h / 2;
         Shapes2D.RoundedRect(x, y, w, h, r, C(bar.Track, op), C(bar.Track, op));
         var fw = w * Math.Clamp(bar.Value, 0f, 1f);
@@ -480,6 +564,8 @@ internal sealed class UiRenderer : IDisposable
     {
         var s = _l.Scale;
         var (x, y, w, h) = Screen(tf.ScreenRect);
+        // Its text is clipped to the field, so it is drawn at once, after everything held back.
+        FlushTexts();
         var radius = 10 * s;
         Shapes2D.RoundedRect(x, y, w, h, radius, C(new EColor(14, 18, 26, 235), op), C(new EColor(22, 28, 38, 235), op));
         var border = tf.Focused ? new EColor(255, 166, 43) : new EColor(90, 100, 120);
