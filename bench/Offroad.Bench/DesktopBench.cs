@@ -325,15 +325,15 @@ public static class DesktopBench
         return clock.Elapsed.TotalMilliseconds / frames;
     }
 
-    /// <summary>What "bare" means: the active meshes, gathered once with their world matrices, drawn every frame
-    /// the plain raylib way (one Raylib.DrawMesh per mesh, the material's uniforms set before each) from the
+    /// <summary>What "bare" means: the active meshes, gathered once, drawn every frame where their objects are
+    /// now (the vehicle and whatever moves with it) the plain raylib way (one Raylib.DrawMesh per mesh, the material's uniforms set before each) from the
     /// same camera, with back-face culling, over a cleared background. With <c>lit</c> it uses our lit shader,
     /// so both sides pay the same per-pixel lighting, patterns and fog and the ratio shows the engine's own
     /// overhead (scene walk, sky, floating text, UI, culling, state). Without, raylib's default shader and a
     /// flat colour: the cheapest picture of those meshes, for reference only.</summary>
     private sealed unsafe class BareLoop : IDisposable
     {
-        private readonly List<(GpuMesh Mesh, EMaterial? Material, Matrix4x4 Model)> _draws = new();
+        private readonly List<(GpuMesh Mesh, EMaterial? Material, Offroad.Engine.Transform Transform)> _draws = new();
         private readonly Dictionary<Offroad.Engine.Mesh, GpuMesh> _uploaded = new();
         private readonly LitProgram? _program;
         private readonly Raylib_cs.Material _material = Raylib.LoadMaterialDefault();
@@ -360,7 +360,7 @@ public static class DesktopBench
             if (r is { Enabled: true, Mesh: { Indices.Length: >= 3 } m })
             {
                 if (!_uploaded.TryGetValue(m, out var mesh)) _uploaded[m] = mesh = GpuMesh.Upload(m);
-                _draws.Add((mesh, r.Material, go.Transform.WorldMatrix));
+                _draws.Add((mesh, r.Material, go.Transform));
             }
             for (var i = 0; i < go.Transform.ChildCount; i++) Collect(go.Transform.GetChild(i).GameObject);
         }
@@ -403,7 +403,8 @@ public static class DesktopBench
                         _program.SetMaterial(d.Material);
                         _program.End();
                     }
-                    foreach (var chunk in d.Mesh.Chunks) Raylib.DrawMesh(chunk, mat, Matrix4x4.Transpose(d.Model));
+                    var model = Matrix4x4.Transpose(d.Transform.WorldMatrix);
+                    foreach (var chunk in d.Mesh.Chunks) Raylib.DrawMesh(chunk, mat, model);
                 }
                 Raylib.EndMode3D();
             }
