@@ -300,9 +300,13 @@ public static class DesktopBench
             foreach (var v in variants)
                 for (var i = 0; i < 10; i++)
                 {
+                    var bytes = GC.GetAllocatedBytesForCurrentThread();
                     var t0 = Stopwatch.GetTimestamp();
                     v.Frame();
-                    Console.WriteLine(FormattableString.Invariant($"{v.Name} {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F4}"));
+                    var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    Console.WriteLine(FormattableString.Invariant($"{v.Name} {ms:F4}"));
+                    if (v.Name == "game") Console.WriteLine(FormattableString.Invariant($"game-bytes {bytes}"));
                 }
         Offroad.Game.AutopilotRequest.Mode = null;
         return 0;

@@ -67,7 +67,7 @@ public static class Report
             sessions[n] = s;
             rows.Add(new BudgetRow($"headless speed, whole process, {n} level{(n == 1 ? "" : "s")}", ">= 200 sim s / wall s", "x",
                 s.SimSeconds / s.WallSeconds, double.NaN, s.SimSeconds / s.WallSeconds / 200, s.SimSeconds / s.WallSeconds >= 200 ? "ok" : "MISSED",
-                FormattableString.Invariant($"process start to exit: start-up, menus, loads, {s.SimSeconds:F0} s of game in {s.WallSeconds:F2} s; SQLite store")));
+                FormattableString.Invariant($"process start to exit: start-up, menus, loads, {s.SimSeconds:F0} s of game in {s.WallSeconds:F2} s, {s.JitMs / 1000:F2} s of it compiling methods on the main thread; SQLite store")));
         }
 
         // ---- loads
@@ -173,7 +173,7 @@ public static class Report
         return result;
     }
 
-    public sealed record SessionResult(double WallSeconds, double SimSeconds, double PeakMb, List<LevelOutcome> Levels);
+    public sealed record SessionResult(double WallSeconds, double SimSeconds, double PeakMb, List<LevelOutcome> Levels, double JitMs);
 
     /// <summary>A child process: <c>session N</c> (start-up, menus, N levels of the autoplay demo on a file store).</summary>
     public static SessionResult RunSession(int levels)
@@ -186,19 +186,20 @@ public static class Report
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var outcomes = new List<LevelOutcome>();
-        double peak = 0, sim = 0;
+        double peak = 0, sim = 0, jit = 0;
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
         {
             using var doc = JsonDocument.Parse(line);
-            if (doc.RootElement.TryGetProperty("Level", out _)) outcomes.Add(doc.RootElement.Deserialize<LevelOutcome>()!);
+            if (doc.RootElement.TryGetProperty("Level", out _)) outcomes.Add(doc.RootElement.Deserialize(SessionJson.Default.LevelOutcome)!);
             if (doc.RootElement.TryGetProperty("peakMb", out var pk)) peak = pk.GetDouble();
             if (doc.RootElement.TryGetProperty("frames", out var f)) sim = f.GetInt64() * HeadlessHost.FrameStep;
+            if (doc.RootElement.TryGetProperty("mainThreadJitMs", out var j)) jit = j.GetDouble();
         }
         p.WaitForExit();
         var wall = clock.Elapsed.TotalSeconds;
         if (p.ExitCode != 0) throw new InvalidOperationException($"session {levels} failed: {err.Result}");
-        return new SessionResult(wall, sim, peak, outcomes);
+        return new SessionResult(wall, sim, peak, outcomes, jit);
     }
 
     private static double IdleResidentMb()
@@ -234,6 +235,15 @@ public static class Report
             frames[p[0]] = [.. frames.GetValueOrDefault(p[0], []), ms];
         }
         if (!frames.ContainsKey("game")) return frames;
+        if (frames.TryGetValue("game-bytes", out var drawnBytes))
+        {
+            var max = drawnBytes.Max();
+            var allocating = drawnBytes.Count(b => b > 0);
+            rows.Add(new BudgetRow("allocation per frame, desktop GamePlay 1280x720", "0 B every frame", "B", Stats.Median(drawnBytes), max,
+                double.NaN, max == 0 ? "ok" : "MISSED", FormattableString.Invariant(
+                    $"p95 column is the largest frame; {allocating} of {drawnBytes.Length} whole frames in a window (input, game, drawing, swap) allocated")));
+            frames.Remove("game-bytes");
+        }
         var game = Stats.Median(frames["game"]);
         var lit = Stats.Median(frames["bare-lit"]);
         var plain = Stats.Median(frames["bare-default"]);

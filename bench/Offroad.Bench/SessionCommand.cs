@@ -1,25 +1,40 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Offroad.Bench;
 
 /// <summary><c>session LEVELS</c>: an autoplay session of that many levels in this process, one JSON line per level
 /// on standard output. The report runs it as a child process, so its memory is the session's alone.</summary>
+/// <remarks>The lines are written through source-generated serialisers: the reflection-based ones cost a one-level
+/// child about 25 ms of its 0.35 s (metadata and code built at first use), which the report would have counted as
+/// the game's start-up.</remarks>
 public static class SessionCommand
 {
     public static int Run(string[] args)
     {
         var levels = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
-        var start = Memory.ResidentMb();
-        Console.WriteLine(JsonSerializer.Serialize(new { start = true, residentMb = start }));
+        Console.WriteLine(JsonSerializer.Serialize(new SessionStart(true, Memory.ResidentMb()), SessionJson.Default.SessionStart));
         using var session = new AutoplaySession();
         for (var i = 0; i < levels; i++)
         {
             var o = session.PlayLevel();
-            Console.WriteLine(JsonSerializer.Serialize(o));
+            Console.WriteLine(JsonSerializer.Serialize(o, SessionJson.Default.LevelOutcome));
             Console.Out.Flush();
         }
-        Console.WriteLine(JsonSerializer.Serialize(new { end = true, peakMb = Memory.PeakResidentMb(), frames = session.Host.FramesRun }));
+        Console.WriteLine(JsonSerializer.Serialize(new SessionEnd(true, Memory.PeakResidentMb(), session.Host.FramesRun,
+            System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds), SessionJson.Default.SessionEnd));
         return 0;
     }
 }
+
+public sealed record SessionStart([property: JsonPropertyName("start")] bool Start, [property: JsonPropertyName("residentMb")] double ResidentMb);
+
+public sealed record SessionEnd([property: JsonPropertyName("end")] bool End, [property: JsonPropertyName("peakMb")] double PeakMb,
+    [property: JsonPropertyName("frames")] long Frames,
+    [property: JsonPropertyName("mainThreadJitMs")] double MainThreadJitMs);
+
+[JsonSerializable(typeof(SessionStart))]
+[JsonSerializable(typeof(SessionEnd))]
+[JsonSerializable(typeof(LevelOutcome))]
+internal sealed partial class SessionJson : JsonSerializerContext;
