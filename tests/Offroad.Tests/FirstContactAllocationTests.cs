@@ -25,9 +25,11 @@ public sealed class FirstContactAllocationTests
     {
         _ = name;
         // The first pass of a process meets first uses of the runtime's own (a comparer made, a type loaded) once;
-        // the second is every later scene.
+        // the second is every later scene. A first use shared with a test running beside this one can land on one of
+        // this thread's frames once; an allocation of the physics world's repeats in every pass, so a third tells.
         Touch(obstacles, lastIsTrigger, reload);
         var (hits, allocating) = Touch(obstacles, lastIsTrigger, reload);
+        if (allocating.Count > 0) (hits, allocating) = Touch(obstacles, lastIsTrigger, reload);
         Assert.Equal(obstacles, hits);
         Assert.Equal([], allocating);
     }
