@@ -60,6 +60,12 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         _entries.Capacity = 64;
         WarmNarrowPhase();
         FirstContactReserve.WarmProcess();
+        // The runtime makes a type's default comparer on its first use in a process (88 B each): the pair sets and
+        // the shape table on the first contact, the body lists on the first collider switched off (the finish gate).
+        _ = EqualityComparer<Pair>.Default;
+        _ = EqualityComparer<ulong>.Default;
+        _ = EqualityComparer<ColliderEntry>.Default;
+        _ = EqualityComparer<BodyEntry>.Default;
     }
 
     /// <summary>Jitter makes its solver for deep overlaps once per thread, on first use (~35 KB): without this, on the
