@@ -1,7 +1,5 @@
 using Jitter2;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Offroad.Engine;
 
@@ -14,6 +12,9 @@ namespace Offroad.Engine;
 /// removed ones), the first entries of the world's arbiter table (split into shards, each grown on its first key,
 /// ~160 B), the contact set of each of the two bodies (~112 B each), and, on the first contact of a world, the lists
 /// of its deterministic solve (island ranges, sorted contacts, arbiters to dispatch and to retire).
+/// Left as it is: the first real contact of a process still makes Jitter's own cached sort delegate and the like
+/// (about 150 B, once per process, never again in a later level); making them ahead would take a contact step at start,
+/// about 30 ms of compiling that a process without a crash never needs.
 /// </remarks>
 internal static class FirstContactReserve
 {
@@ -21,26 +22,6 @@ internal static class FirstContactReserve
     /// they give each shard room for more contacts at once than a scene's vehicle can have, and leave as many
     /// arbiter objects in the world's pool.</summary>
     public const int TableArbiters = 256;
-
-    private static bool _processWarmed;
-
-    /// <summary>The first contact step of a process still allocates a few hundred bytes once (first uses inside
-    /// Jitter's sorting and island code): one box set down on another in a world of their own takes them.</summary>
-    public static void WarmProcess()
-    {
-        if (_processWarmed) return;
-        _processWarmed = true;
-        using var world = new World { AllowDeactivation = false, SolveMode = SolveMode.Deterministic };
-        var box = world.CreateRigidBody();
-        box.AddShape(new BoxShape(1f));
-        var ground = world.CreateRigidBody();
-        ground.AddShape(new BoxShape(1f));
-        ground.MotionType = MotionType.Static;
-        ground.Position = new JVector(0, -0.9f, 0);
-        var id = ulong.MaxValue;
-        PrepareBody(world, box, ref id);
-        for (var i = 0; i < 3; i++) world.Step(1f / 60f, false);
-    }
 
     /// <summary>Gives a new world's arbiter table and arbiter pool their room; <paramref name="nextId"/> is the
     /// world's counter of reserved identifiers (start it at <see cref="ulong.MaxValue"/>).</summary>

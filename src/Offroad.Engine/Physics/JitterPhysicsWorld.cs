@@ -59,7 +59,6 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         _scratchPairs.Capacity = 64;
         _entries.Capacity = 64;
         WarmNarrowPhase();
-        FirstContactReserve.WarmProcess();
         // The runtime makes a type's default comparer on its first use in a process (88 B each): the pair sets and
         // the shape table on the first contact, the body lists on the first collider switched off (the finish gate).
         _ = EqualityComparer<Pair>.Default;
