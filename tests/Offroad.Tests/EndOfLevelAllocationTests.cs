@@ -12,13 +12,15 @@ namespace Offroad.Tests;
 [Collection(EngineCollection.Name)]
 public class EndOfLevelAllocationTests
 {
-    // A crash starts the obstacle's blink routine (its iterator and routine record, about 0.5 KB; the first crash of a
-    // scene also its sound's first play, 1.3 KB in all); nothing else may allocate.
+    // Crashes included: each obstacle's blink routine is made at load, and the physics world makes ahead what a
+    // first contact with a fresh obstacle would build. Level 20 touches a body mid-level for the first time
+    // (frame ~4850); level 3 loses its three lives on three obstacles.
     public static TheoryData<int, AutopilotMode, bool, long> Outcomes => new()
     {
         { 1, AutopilotMode.Finish, true, 0 },
         { 4, AutopilotMode.Finish, true, 0 },
-        { 3, AutopilotMode.Hurdles, false, 1536 },
+        { 20, AutopilotMode.Finish, true, 0 },
+        { 3, AutopilotMode.Hurdles, false, 0 },
     };
 
     [Theory]

@@ -109,6 +109,13 @@ public sealed class AudioSystem
 {
     private readonly List<AudioSource> _playing = new();
 
+    public AudioSystem()
+    {
+        // The list's Contains and Remove ask for the default comparer, which the runtime makes on its first use in a
+        // process (88 B): on the frame of a level's first crash sound, unless made here.
+        _ = EqualityComparer<AudioSource>.Default;
+    }
+
     public IAudioBackend Backend { get; set; } = new SilentAudio();
     public IReadOnlyList<AudioSource> Playing => _playing;
     /// <summary>Every clip started, in order; tests and the log of a run read it.</summary>

@@ -44,6 +44,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
     private JBody? _rayIgnore;
     private long _step;
     private int _nextId = 1;
+    private ulong _reservedIds;
 
     public JitterPhysicsWorld(EngineRuntime runtime)
     {
@@ -58,6 +59,12 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         _scratchPairs.Capacity = 64;
         _entries.Capacity = 64;
         WarmNarrowPhase();
+        // The runtime makes a type's default comparer on its first use in a process (88 B each): the pair sets and
+        // the shape table on the first contact, the body lists on the first collider switched off (the finish gate).
+        _ = EqualityComparer<Pair>.Default;
+        _ = EqualityComparer<ulong>.Default;
+        _ = EqualityComparer<ColliderEntry>.Default;
+        _ = EqualityComparer<BodyEntry>.Default;
     }
 
     /// <summary>Jitter makes its solver for deep overlaps once per thread, on first use (~35 KB): without this, on the
@@ -82,6 +89,8 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         };
         world.SolverIterations = (8, 4);
         world.NarrowPhaseFilter = new TriggerFilter(this, new TriangleEdgeCollisionFilter());
+        _reservedIds = ulong.MaxValue;
+        FirstContactReserve.ReserveTable(world, ref _reservedIds);
         return world;
     }
 
@@ -217,7 +226,8 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
             _reservedNodes = nodes;
             if (FreeNodesField?.GetValue(_world.DynamicTree) is Stack<int> free) free.EnsureCapacity(nodes);
         }
-        var bodies = _statics.Count + _bodies.Count + 16;
+        // The arbiter pool holds the table's reserve besides one arbiter per body.
+        var bodies = _statics.Count + _bodies.Count + 16 + FirstContactReserve.TableArbiters;
         if (bodies > _reservedIslands)
         {
             _reservedIslands = bodies * 2;
@@ -239,6 +249,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
     private BodyEntry CreateBody(Rigidbody rb)
     {
         var jb = _world.CreateRigidBody();
+        FirstContactReserve.PrepareBody(_world, jb, ref _reservedIds);
         var entry = new BodyEntry(rb, jb);
         jb.Tag = entry;
         rb.WorldHandle = entry;
@@ -334,6 +345,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         }
         var jb = _world.CreateRigidBody();
         jb.MotionType = MotionType.Static;
+        FirstContactReserve.PrepareBody(_world, jb, ref _reservedIds);
         jb.Tag = entry;
         jb.Friction = Math.Max(0, entry.Collider.Friction);
         jb.Restitution = Math.Clamp(entry.Collider.Bounciness, 0, 1);
@@ -633,11 +645,12 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         if (self.Collider.GameObject != owner) _runtime.DispatchTriggerEnter(self.Collider.GameObject, other);
     }
 
-    private Collision? _collision;
+    // One report object, refilled for every contact; made with the world, so that a level's first crash allocates nothing.
+    private readonly Collision _collision = new() { GameObject = null!, Collider = null! };
 
     private void DeliverCollision(ColliderEntry self, ColliderEntry other, Vector3 point, Vector3 normal, Vector3 rel)
     {
-        var collision = _collision ??= new Collision { GameObject = other.Collider.GameObject, Collider = other.Collider };
+        var collision = _collision;
         collision.Refill(other.Collider.GameObject, other.Collider, point, normal, rel);
         var owner = OwnerObject(self);
         _runtime.DispatchCollisionEnter(owner, collision);

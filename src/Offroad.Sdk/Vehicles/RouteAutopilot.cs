@@ -128,6 +128,7 @@ public sealed class RouteAutopilot : IAutopilot
         }
         foreach (var o in obstacles ?? [])
             if (o != null) _obstacles.Add(o);
+        _hit.EnsureCapacity(_obstacles.Count); // room made with the course, so that noting a hit allocates nothing
         _footprintsReady = false;
         _plannedFor = null;
         _replan = true;
