@@ -11,12 +11,17 @@ public sealed class GuardedPreferenceStore : IPreferenceStore
     private readonly IPreferenceStore _file;
     private readonly Action<string> _report;
     private UnsavedPreferenceStore? _unsaved;
-    private List<(string Key, int Int, string? Text)>? _batchWrites;
+    // The writes of the open batch, kept to replay into memory if its commit fails. One list and one batch object
+    // serve every batch: a win writes its progress in a frame, and frames allocate nothing.
+    private readonly List<(string Key, int Int, string? Text)> _batchWrites = new(16);
+    private readonly Batch _batch;
+    private IPreferenceBatch? _inner;
 
     public GuardedPreferenceStore(IPreferenceStore file, Action<string> report)
     {
         _file = file;
         _report = report;
+        _batch = new Batch(this);
     }
 
     /// <summary>Whether saving has stopped for this run.</summary>
@@ -32,7 +37,7 @@ public sealed class GuardedPreferenceStore : IPreferenceStore
     {
         if (_unsaved == null)
         {
-            _batchWrites?.Add((key, value, text));
+            if (_batch.Open) _batchWrites.Add((key, value, text));
             try
             {
                 if (text == null) _file.SetInt(key, value);
@@ -42,7 +47,7 @@ public sealed class GuardedPreferenceStore : IPreferenceStore
             catch (Exception ex) when (IsWriteFailure(ex))
             {
                 Stop(ex);
-                if (_batchWrites != null)
+                if (_batch.Open)
                 {
                     // The batch so far, this write included, moves to memory; the rest of it goes there directly.
                     Replay(_batchWrites);
@@ -58,32 +63,50 @@ public sealed class GuardedPreferenceStore : IPreferenceStore
     public IPreferenceBatch BeginBatch()
     {
         if (_unsaved != null) return _unsaved.BeginBatch();
-        if (_batchWrites != null) return PreferenceBatch.None; // the outer batch decides
-        var inner = _file.BeginBatch();
-        _batchWrites = new();
-        return PreferenceBatch.Of(() =>
+        if (_batch.Open) return PreferenceBatch.None; // the outer batch decides
+        _inner = _file.BeginBatch();
+        _batchWrites.Clear();
+        _batch.Open = true;
+        return _batch;
+    }
+
+    private sealed class Batch(GuardedPreferenceStore store) : IPreferenceBatch
+    {
+        public bool Open;
+
+        public void Commit()
         {
-            var writes = _batchWrites!;
-            _batchWrites = null;
-            if (_unsaved == null)
+            if (!Open) return;
+            Open = false;
+            var inner = store._inner!;
+            store._inner = null;
+            if (store._unsaved == null)
             {
                 try
                 {
                     inner.Commit();
+                    store._batchWrites.Clear();
                     return;
                 }
                 catch (Exception ex) when (IsWriteFailure(ex))
                 {
-                    Stop(ex);
+                    store.Stop(ex);
                 }
             }
             TryDispose(inner); // taken back from the file; the run keeps the whole batch in memory
-            Replay(writes);
-        }, () =>
+            store.Replay(store._batchWrites);
+            store._batchWrites.Clear();
+        }
+
+        public void Dispose()
         {
-            _batchWrites = null;
+            if (!Open) return;
+            Open = false;
+            store._batchWrites.Clear();
+            var inner = store._inner!;
+            store._inner = null;
             TryDispose(inner);
-        });
+        }
     }
 
     private void Replay(List<(string Key, int Int, string? Text)> writes)

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Offroad.Engine;
 
@@ -9,6 +11,10 @@ namespace Offroad.Engine;
 /// A second process may write the same file; SQLite's locking serialises them (busy timeout below),
 /// and since each write touches one row and reads go to the file, neither loses the other's writes.
 /// A file that cannot be opened or fails its check is moved aside, never overwritten.
+/// Reads, writes and batches run as statements prepared once on the connection's own SQLite handle, with keys
+/// encoded into a reused buffer: the ADO.NET layer makes a data reader, boxes every value and builds a transaction
+/// object per call (about 0.4-0.5 KB a read or write, 1.5 KB a batch), and a win writes its progress in the frame.
+/// Opening, checking, listing and resetting stay on ADO.NET.
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
@@ -16,30 +22,62 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private const int BusyTimeoutMs = 10_000;
 
     private readonly SqliteConnection _db;
-    private readonly SqliteCommand _read;
-    private readonly SqliteCommand _writeInt;
-    private readonly SqliteCommand _writeText;
-    private readonly SqliteParameter _readKey, _intKey, _intValue, _textKey, _textValue;
+    private readonly sqlite3 _handle;
+    private readonly sqlite3_stmt _read, _writeInt, _writeText, _begin, _commit, _rollback;
     private readonly Action<string> _report;
+    private readonly Batch _batch;
+    private byte[] _utf8 = new byte[256];
 
     private SqlitePreferenceStore(SqliteConnection db, string path, Action<string> report)
     {
         _db = db;
+        _handle = db.Handle!;
         Path = path;
         _report = report;
-        _read = Command("SELECT int_value, text_value FROM prefs WHERE key = $k");
-        _readKey = _read.Parameters.Add("$k", SqliteType.Text);
-        _writeInt = Command("INSERT INTO prefs(key, int_value, text_value) VALUES ($k, $v, NULL) " +
+        _batch = new Batch(this);
+        _read = Prepare("SELECT int_value, text_value FROM prefs WHERE key = ?1");
+        _writeInt = Prepare("INSERT INTO prefs(key, int_value, text_value) VALUES (?1, ?2, NULL) " +
                             "ON CONFLICT(key) DO UPDATE SET int_value = excluded.int_value, text_value = NULL");
-        _intKey = _writeInt.Parameters.Add("$k", SqliteType.Text);
-        _intValue = _writeInt.Parameters.Add("$v", SqliteType.Integer);
-        _writeText = Command("INSERT INTO prefs(key, int_value, text_value) VALUES ($k, NULL, $v) " +
+        _writeText = Prepare("INSERT INTO prefs(key, int_value, text_value) VALUES (?1, NULL, ?2) " +
                              "ON CONFLICT(key) DO UPDATE SET int_value = NULL, text_value = excluded.text_value");
-        _textKey = _writeText.Parameters.Add("$k", SqliteType.Text);
-        _textValue = _writeText.Parameters.Add("$v", SqliteType.Text);
-        _read.Prepare();
-        _writeInt.Prepare();
-        _writeText.Prepare();
+        _begin = Prepare("BEGIN IMMEDIATE");
+        _commit = Prepare("COMMIT");
+        _rollback = Prepare("ROLLBACK");
+    }
+
+    private sqlite3_stmt Prepare(string sql)
+    {
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_prepare_v2(_handle, sql, out var stmt), _handle);
+        return stmt;
+    }
+
+    /// <summary>Binds <paramref name="text"/> as UTF-8 to parameter <paramref name="index"/> (SQLite copies it).</summary>
+    private void BindText(sqlite3_stmt stmt, int index, string text)
+    {
+        var need = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (need > _utf8.Length) _utf8 = new byte[Math.Max(need, _utf8.Length * 2)];
+        var n = Encoding.UTF8.GetBytes(text, _utf8);
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(stmt, index, _utf8.AsSpan(0, n)), _handle);
+    }
+
+    /// <summary>Runs a statement that returns no rows, then resets it (which lets go of its locks).</summary>
+    private void Run(sqlite3_stmt stmt)
+    {
+        var rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, _handle);
+    }
+
+    /// <summary>Steps the read of <paramref name="key"/>: true with the row current, false when the key is absent.
+    /// The caller resets <see cref="_read"/> when done with the row.</summary>
+    private bool Find(string key)
+    {
+        BindText(_read, 1, key);
+        var rc = raw.sqlite3_step(_read);
+        if (rc == raw.SQLITE_ROW) return true;
+        raw.sqlite3_reset(_read);
+        if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, _handle);
+        return false;
     }
 
     public string Path { get; }
@@ -254,43 +292,52 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         var c = _db.CreateCommand();
         c.CommandText = sql;
-        c.Transaction = _batch;
         return c;
     }
 
-    private SqliteTransaction? _batch;
-
-    /// <summary>One SQLite transaction: the grouped writes reach the file in one commit, or not at all.</summary>
-    /// <remarks>A batch begun inside another joins it; the outer one commits.</remarks>
+    /// <summary>One SQLite transaction (BEGIN IMMEDIATE): the grouped writes reach the file in one commit, or not at all.</summary>
+    /// <remarks>A batch begun inside another joins it; the outer one commits. The same batch object serves every batch.</remarks>
     public IPreferenceBatch BeginBatch()
     {
-        if (_batch != null || IsReadOnly) return PreferenceBatch.None;
-        _batch = _db.BeginTransaction(deferred: false);
-        SetTransaction(_batch);
-        return PreferenceBatch.Of(() => End(commit: true), () => End(commit: false));
+        if (_batch.Open || IsReadOnly) return PreferenceBatch.None;
+        Run(_begin);
+        _batch.Open = true;
+        return _batch;
     }
 
-    private void End(bool commit)
+    private sealed class Batch(SqlitePreferenceStore store) : IPreferenceBatch
     {
-        var tx = _batch!;
-        _batch = null;
-        SetTransaction(null);
-        try
+        public bool Open;
+
+        public void Commit()
         {
-            if (commit) tx.Commit();
-            else tx.Rollback();
+            if (!Open) return;
+            Open = false;
+            try
+            {
+                store.Run(store._commit);
+            }
+            catch (SqliteException)
+            {
+                // A commit that failed may leave the transaction open (busy) or already undone (I/O): either way
+                // none of it is on disk, and the connection must not stay inside it.
+                store.RollbackQuietly();
+                throw;
+            }
         }
-        finally
+
+        public void Dispose()
         {
-            tx.Dispose();
+            if (!Open) return;
+            Open = false;
+            store.Run(store._rollback);
         }
     }
 
-    private void SetTransaction(SqliteTransaction? tx)
+    private void RollbackQuietly()
     {
-        _read.Transaction = tx;
-        _writeInt.Transaction = tx;
-        _writeText.Transaction = tx;
+        raw.sqlite3_step(_rollback);
+        raw.sqlite3_reset(_rollback);
     }
 
     private void RefuseWrite()
@@ -300,10 +347,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public int GetInt(string key)
     {
-        _readKey.Value = key;
-        using var r = _read.ExecuteReader();
-        if (!r.Read() || r.IsDBNull(0)) return 0;
-        var v = r.GetInt64(0);
+        if (!Find(key)) return 0;
+        var isNull = raw.sqlite3_column_type(_read, 0) == raw.SQLITE_NULL;
+        var v = isNull ? 0 : raw.sqlite3_column_int64(_read, 0);
+        raw.sqlite3_reset(_read);
         if (v is < int.MinValue or > int.MaxValue)
         {
             _report($"The stored value of \"{key}\" ({v}) is out of range; it reads as 0.");
@@ -315,25 +362,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public void SetInt(string key, int value)
     {
         RefuseWrite();
-        _intKey.Value = key;
-        _intValue.Value = value;
-        _writeInt.ExecuteNonQuery();
+        BindText(_writeInt, 1, key);
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_int(_writeInt, 2, value), _handle);
+        Run(_writeInt);
     }
 
     public string GetString(string key)
     {
-        _readKey.Value = key;
-        using var r = _read.ExecuteReader();
-        if (!r.Read() || r.IsDBNull(1)) return "";
-        return r.GetString(1);
+        if (!Find(key)) return "";
+        var text = raw.sqlite3_column_type(_read, 1) == raw.SQLITE_NULL ? "" : raw.sqlite3_column_text(_read, 1).utf8_to_string();
+        raw.sqlite3_reset(_read);
+        return text;
     }
 
     public void SetString(string key, string value)
     {
         RefuseWrite();
-        _textKey.Value = key;
-        _textValue.Value = value;
-        _writeText.ExecuteNonQuery();
+        BindText(_writeText, 1, key);
+        BindText(_writeText, 2, value);
+        Run(_writeText);
     }
 
     /// <summary>Every stored entry, by key.</summary>
@@ -355,11 +402,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Whether a key is stored, and as text.</summary>
     public bool TryGetKind(string key, out bool isText)
     {
-        _readKey.Value = key;
-        using var r = _read.ExecuteReader();
         isText = false;
-        if (!r.Read()) return false;
-        isText = !r.IsDBNull(1);
+        if (!Find(key)) return false;
+        isText = raw.sqlite3_column_type(_read, 1) != raw.SQLITE_NULL;
+        raw.sqlite3_reset(_read);
         return true;
     }
 
@@ -373,10 +419,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public void Dispose()
     {
-        if (_batch != null) End(commit: false);
-        _read.Dispose();
-        _writeInt.Dispose();
-        _writeText.Dispose();
+        if (_batch.Open)
+        {
+            _batch.Open = false;
+            RollbackQuietly();
+        }
+        // Statements first: a connection closed under live statements lingers until they are finalized.
+        foreach (var stmt in new[] { _read, _writeInt, _writeText, _begin, _commit, _rollback }) stmt.Dispose();
         _db.Dispose();
     }
 }
