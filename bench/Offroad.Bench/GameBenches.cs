@@ -61,9 +61,11 @@ public sealed class GameBenches : IBenchmarkSource
     internal static int HilliestLevel() =>
         Enumerable.Range(1, GroundMaterials.LevelCount).MaxBy(l => LevelPlan.For(l).TotalClimb);
 
-    internal static GameSession NewSession(int level, int vehicle = 0)
+    internal static GameSession NewSession(int level, int vehicle = 0, string? storeDir = null)
     {
-        var store = new MemoryPreferenceStore();
+        // With a folder, the game's own SQLite store in it (as a player's run writes it); else one in memory.
+        IPreferenceStore store = storeDir == null ? new MemoryPreferenceStore()
+            : StoreOpening.OpenForPlay(Path.Combine(storeDir, SqlitePreferenceStore.FileName), _ => { });
         store.SetInt("PrivacyAccepted", 1);
         store.SetInt("level_number", level);
         store.SetInt("Vchl_number", vehicle);

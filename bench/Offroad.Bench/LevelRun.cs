@@ -9,7 +9,8 @@ namespace Offroad.Bench;
 /// <summary>One level played headless from its first frame through the finish (or the last life) and
 /// <see cref="PanelSeconds"/> of its outcome panel: the time and the bytes allocated of every frame.</summary>
 /// <remarks>The load itself (the frame of the swap and the one that starts the scene) is not a gameplay frame
-/// and is left out; a memory store stands in for the file, so what is measured is the game's own work.</remarks>
+/// and is left out. Progress goes to the game's SQLite store in a temp folder, so a win's frame commits to disk as
+/// a player's does.</remarks>
 public sealed class LevelRun
 {
     public const double PanelSeconds = 3;
@@ -31,7 +32,8 @@ public sealed class LevelRun
 
     public static LevelRun Play(int level, bool fail = false)
     {
-        using var session = GameBenches.NewSession(level);
+        var dir = Directory.CreateTempSubdirectory("offroad-level-run-");
+        var session = GameBenches.NewSession(level, storeDir: dir.FullName);
         var host = new HeadlessHost(session.Runtime);
         AutopilotRequest.Mode = fail ? AutopilotMode.Hurdles : AutopilotMode.Finish;
         try
@@ -62,6 +64,8 @@ public sealed class LevelRun
         finally
         {
             AutopilotRequest.Mode = null;
+            session.Dispose();
+            dir.Delete(recursive: true);
         }
     }
 }

@@ -138,10 +138,11 @@ public class EndOfLevelAllocationTests
             {
                 var o = session.PlayLevel(maxSimSeconds: 400);
                 Assert.True(o.Won, $"level {o.Level} was not won");
-                // The committed SQLite writes of a win allocate inside the database driver (a few KB on that frame).
-                // The test runner's process hosts every other test at once, so its resident memory says nothing
-                // of the soak's: the memory rule is the bench soak's, in a process of its own.
-                Assert.Equal([], check.Check(o, allowedFrameBytes: 16 * 1024, residentBudgetMb: double.PositiveInfinity));
+                // On the game's own SQLite store, the win's committed writes included: no frame allocates (the first
+                // level of a process has the first-use allowance). The test runner's process hosts every other test
+                // at once, so its resident memory says nothing of the soak's: the memory rule is the bench soak's,
+                // in a process of its own.
+                Assert.Equal([], check.Check(o, allowedFrameBytes: 0, residentBudgetMb: double.PositiveInfinity));
             }
             Assert.Equal([0, 1, 2], hookCalls);
             Assert.Equal(3, session.Store.GetInt("compare"));

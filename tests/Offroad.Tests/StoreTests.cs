@@ -33,6 +33,53 @@ public class StoreTests
 {
     public static TheoryData<string> Kinds => new() { "memory", "sqlite" };
 
+    public static TheoryData<string> FrameOperations => new()
+    {
+        "read a stored int", "read an absent key", "write an int", "a batch of writes committed", "a batch rolled back",
+        "a batch inside a batch",
+    };
+
+    /// <summary>A win commits its progress in the frame it is won, and frames allocate nothing: the file store, behind
+    /// the guard the game plays on, must not allocate for what that frame does (after its first use).</summary>
+    [Theory, MemberData(nameof(FrameOperations))]
+    public void The_file_store_reads_writes_and_batches_without_allocating(string operation)
+    {
+        using var dir = new TempDir();
+        using var store = new GuardedPreferenceStore(SqlitePreferenceStore.Open(dir.Store), _ => { });
+        store.SetInt("compare", 4);
+        Action run = operation switch
+        {
+            "read a stored int" => () => store.GetInt("compare"),
+            "read an absent key" => () => store.GetInt("absent"),
+            "write an int" => () => store.SetInt("cashin", 120),
+            "a batch of writes committed" => () =>
+            {
+                using var b = store.BeginBatch();
+                store.SetInt("compare", 5);
+                store.SetInt("cashin", store.GetInt("cashin") + 50);
+                b.Commit();
+            },
+            "a batch rolled back" => () =>
+            {
+                using var b = store.BeginBatch();
+                store.SetInt("compare", 9);
+            },
+            "a batch inside a batch" => () =>
+            {
+                using var outer = store.BeginBatch();
+                using (var inner = store.BeginBatch()) { store.SetInt("level_number", 2); inner.Commit(); }
+                outer.Commit();
+            },
+            _ => throw new ArgumentOutOfRangeException(nameof(operation)),
+        };
+        run();
+        run();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(operation == "a batch of writes committed" ? 5 : 4, store.GetInt("compare"));
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void Every_operation_reads_back_what_was_written_and_absent_keys_read_as_zero_or_empty(string kind)
