@@ -37,7 +37,7 @@ public sealed class GuardedPreferenceStore : IPreferenceStore
     {
         if (_unsaved == null)
         {
-            if (_batch.Open) _batchWrites.Add((key, value, text));
+            if (_batch.IsOpen) _batchWrites.Add((key, value, text));
             try
             {
                 if (text == null) _file.SetInt(key, value);
@@ -47,7 +47,7 @@ public sealed class GuardedPreferenceStore : IPreferenceStore
             catch (Exception ex) when (IsWriteFailure(ex))
             {
                 Stop(ex);
-                if (_batch.Open)
+                if (_batch.IsOpen)
                 {
                     // The batch so far, this write included, moves to memory; the rest of it goes there directly.
                     Replay(_batchWrites);
@@ -63,21 +63,16 @@ public sealed class GuardedPreferenceStore : IPreferenceStore
     public IPreferenceBatch BeginBatch()
     {
         if (_unsaved != null) return _unsaved.BeginBatch();
-        if (_batch.Open) return PreferenceBatch.None; // the outer batch decides
+        if (_batch.IsOpen) return PreferenceBatch.None; // the outer batch decides
         _inner = _file.BeginBatch();
         _batchWrites.Clear();
-        _batch.Open = true;
-        return _batch;
+        return _batch.Begin();
     }
 
-    private sealed class Batch(GuardedPreferenceStore store) : IPreferenceBatch
+    private sealed class Batch(GuardedPreferenceStore store) : ReusableBatch
     {
-        public bool Open;
-
-        public void Commit()
+        protected override void OnCommit()
         {
-            if (!Open) return;
-            Open = false;
             var inner = store._inner!;
             store._inner = null;
             if (store._unsaved == null)
@@ -98,10 +93,8 @@ public sealed class GuardedPreferenceStore : IPreferenceStore
             store._batchWrites.Clear();
         }
 
-        public void Dispose()
+        protected override void OnRollback()
         {
-            if (!Open) return;
-            Open = false;
             store._batchWrites.Clear();
             var inner = store._inner!;
             store._inner = null;

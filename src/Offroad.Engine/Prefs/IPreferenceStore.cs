@@ -35,26 +35,47 @@ public static class PreferenceBatch
     }
 
     /// <summary>A batch that runs <paramref name="commit"/> or <paramref name="rollback"/> once.</summary>
-    public static IPreferenceBatch Of(Action commit, Action rollback) => new Scoped(commit, rollback);
+    public static IPreferenceBatch Of(Action commit, Action rollback) => new Scoped(commit, rollback).Begin();
 
-    private sealed class Scoped(Action commit, Action rollback) : IPreferenceBatch
+    private sealed class Scoped(Action commit, Action rollback) : ReusableBatch
     {
-        private bool _done;
-
-        public void Commit()
-        {
-            if (_done) return;
-            _done = true;
-            commit();
-        }
-
-        public void Dispose()
-        {
-            if (_done) return;
-            _done = true;
-            rollback();
-        }
+        protected override void OnCommit() => commit();
+        protected override void OnRollback() => rollback();
     }
+}
+
+/// <summary>A batch object a store keeps and hands out again for each batch it opens (so a batch allocates
+/// nothing): it commits or rolls back once per <see cref="Begin"/>, and does nothing while closed.</summary>
+public abstract class ReusableBatch : IPreferenceBatch
+{
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Marks a batch begun (the store has started it) and hands it out.</summary>
+    public IPreferenceBatch Begin()
+    {
+        IsOpen = true;
+        return this;
+    }
+
+    public void Commit()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        OnCommit();
+    }
+
+    public void Dispose()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        OnRollback();
+    }
+
+    /// <summary>Closes the batch without committing or rolling it back (its store has undone it another way).</summary>
+    protected internal void Abandon() => IsOpen = false;
+
+    protected abstract void OnCommit();
+    protected abstract void OnRollback();
 }
 
 /// <summary>A stored entry, for tools that list the store.</summary>
@@ -121,27 +142,20 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         _batchDepth++;
         Journal?.Invoke("begin");
         _undo.Clear();
-        _batch.Open = true;
-        return _batch;
+        return _batch.Begin();
     }
 
-    private sealed class Batch(MemoryPreferenceStore store) : IPreferenceBatch
+    private sealed class Batch(MemoryPreferenceStore store) : ReusableBatch
     {
-        public bool Open;
-
-        public void Commit()
+        protected override void OnCommit()
         {
-            if (!Open) return;
-            Open = false;
             store._batchDepth--;
             store._undo.Clear();
             store.Journal?.Invoke("commit");
         }
 
-        public void Dispose()
+        protected override void OnRollback()
         {
-            if (!Open) return;
-            Open = false;
             store._batchDepth--;
             store.Journal?.Invoke("rollback");
             for (var n = store._undo.Count - 1; n >= 0; n--)

@@ -299,20 +299,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <remarks>A batch begun inside another joins it; the outer one commits. The same batch object serves every batch.</remarks>
     public IPreferenceBatch BeginBatch()
     {
-        if (_batch.Open || IsReadOnly) return PreferenceBatch.None;
+        if (_batch.IsOpen || IsReadOnly) return PreferenceBatch.None;
         Run(_begin);
-        _batch.Open = true;
-        return _batch;
+        return _batch.Begin();
     }
 
-    private sealed class Batch(SqlitePreferenceStore store) : IPreferenceBatch
+    private sealed class Batch(SqlitePreferenceStore store) : ReusableBatch
     {
-        public bool Open;
-
-        public void Commit()
+        protected override void OnCommit()
         {
-            if (!Open) return;
-            Open = false;
             try
             {
                 store.Run(store._commit);
@@ -326,12 +321,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
         }
 
-        public void Dispose()
-        {
-            if (!Open) return;
-            Open = false;
-            store.Run(store._rollback);
-        }
+        protected override void OnRollback() => store.Run(store._rollback);
     }
 
     private void RollbackQuietly()
@@ -419,10 +409,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public void Dispose()
     {
-        if (_batch.Open)
+        if (_batch.IsOpen)
         {
-            _batch.Open = false;
+            // Closed without running its rollback step, which throws on failure: a store being closed only lets go.
             RollbackQuietly();
+            _batch.Abandon();
         }
         // Statements first: a connection closed under live statements lingers until they are finalized.
         foreach (var stmt in new[] { _read, _writeInt, _writeText, _begin, _commit, _rollback }) stmt.Dispose();
