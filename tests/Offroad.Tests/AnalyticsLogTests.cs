@@ -187,7 +187,7 @@ public sealed class AnalyticsLogTests : IDisposable
         File.WriteAllLines(script, new[] { "wait-analytics" }.Concat(Enumerable.Range(0, 100_000).Select(i => $"design-event Kill_{i}")));
 
         var sent = new List<string>();
-        using (var child = StartOffroad("--headless", "--data-dir", data, "--script", script))
+        using (var child = BuiltGame.Start("--headless", "--data-dir", data, "--script", script))
         {
             string? line;
             while (sent.Count < 200 && (line = child.StandardOutput.ReadLine()) != null)
@@ -211,24 +211,5 @@ public sealed class AnalyticsLogTests : IDisposable
         var stderr = new StringWriter();
         var code = Cli.Run(args, stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
-    }
-
-    private static Process StartOffroad(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "offroad.dll");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            StandardOutputEncoding = Encoding.UTF8,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        return p;
     }
 }

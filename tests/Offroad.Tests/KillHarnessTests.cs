@@ -95,7 +95,7 @@ public sealed class KillHarnessTests(ITestOutputHelper output)
     /// <summary>Runs the session and kills it at a point picked from its output; false when it ended first.</summary>
     private static bool RunAndKill(TempDir dir, Random random, bool aim, bool buying)
     {
-        using var p = Start("--headless", "--data-dir", dir.Path, "--script", dir.File("s.txt"));
+        using var p = BuiltGame.Start("--headless", "--data-dir", dir.Path, "--script", dir.File("s.txt"));
         // Anywhere: after a random line of the run. Aimed: just after the line that comes right before a
         // write: "Level_N" before a purchase, or the last state before the win's reward is written, 2 s
         // after the finish banner.
@@ -151,23 +151,5 @@ public sealed class KillHarnessTests(ITestOutputHelper output)
         Assert.True(now.Compare >= before.Compare && now.Earned >= before.Earned && now.Owned1 >= before.Owned1
                     && now.Privacy >= before.Privacy && now.Owned0 >= before.Owned0, $"{where}: went backwards: {before} -> {now}");
         Assert.True(now.Owned1 is 0 or 1 && now.Privacy is 0 or 1, $"{where}: {now}");
-    }
-
-    private static Process Start(params string[] args)
-    {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            StandardOutputEncoding = Encoding.UTF8,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "offroad.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        return p;
     }
 }
