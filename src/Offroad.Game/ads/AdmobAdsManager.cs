@@ -37,10 +37,23 @@ public partial class AdmobAdsManager : MediationHandler
     /// <summary>The single reward slot, shared by the rewarded video and the rewarded interstitial.</summary>
     public static RewardUserDelegate? NotifyReward;
 
+    /// <summary>Where every ad step of this manager is reported: the ad event log, whose one visible effect is the
+    /// offline interstitial show's line. A host or a tool may add a listener of its own (main thread).</summary>
+    public Action<AdmobGAEvents> ReportStep = AdmobGA_Helper.GA_Log;
+
+    public AdmobAdsManager()
+    {
+        _smallBanner = new(this, SmallBanner);
+        _mediumBanner = new(this, MediumBanner);
+        _adaptiveBanner = new(this, SmallAdaptiveBanner);
+        _smartBanner = new(this, SmallSmartBanner);
+    }
+
     /// <summary>Tests only: every static of the manager back at its start value (each format file resets its own).</summary>
     internal static new void ResetForTests()
     {
         NotifyReward = null;
+        Waterfall<IBannerAd>.ClearCachedActions();
         ResetSmallMediumBannerStatics();
         ResetAdaptiveSmartBannerStatics();
         ResetInterstitialStatics();
@@ -108,7 +121,7 @@ public partial class AdmobAdsManager : MediationHandler
 
     public void Init()
     {
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.Initializing);
+        ReportStep(AdmobGAEvents.Initializing);
         // A host that wires no ads network (some tests, tools) runs the game without ads.
         if (AdsServices.IsWired) AdsServices.Network.Initialize(OnInitializationComplete);
     }
@@ -122,12 +135,12 @@ public partial class AdmobAdsManager : MediationHandler
             if (adapter.InitializationState == AdapterState.NotReady)
             {
                 Logging.Log("ZQ >> Adapter: " + adapter.Description + " not ready.Name=" + className);
-                if (IsOnline()) AdmobGA_Helper.GA_Log(AdmobGAEvents.AdaptersNotInitialized);
+                if (IsOnline()) ReportStep(AdmobGAEvents.AdaptersNotInitialized);
             }
             else if (IsOnline())
             {
                 Logging.Log("ZQ >> Adapter: " + className + " is initialized.");
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.Initialized);
+                ReportStep(AdmobGAEvents.Initialized);
                 MediationAdapterConsent(className);
             }
         }
@@ -165,14 +178,14 @@ public partial class AdmobAdsManager : MediationHandler
     public void DelayLoading() => LoadingPanel?.SetActive(true);
 
     /// <summary>Reachable by carrier data or by local area network, read afresh: nothing is cached.</summary>
-    protected static bool IsOnline()
+    internal static bool IsOnline()
     {
         var r = PlatformServices.Device.Reachability;
         return r == NetworkReachability.ReachableViaCarrierDataNetwork || r == NetworkReachability.ReachableViaLocalAreaNetwork;
     }
 
     /// <summary>The two-read online test of the banner loads: the first read tested for carrier data, the second for LAN.</summary>
-    protected static bool IsOnlineTwoReads() =>
+    internal static bool IsOnlineTwoReads() =>
         PlatformServices.Device.Reachability == NetworkReachability.ReachableViaCarrierDataNetwork
         || PlatformServices.Device.Reachability == NetworkReachability.ReachableViaLocalAreaNetwork;
 }

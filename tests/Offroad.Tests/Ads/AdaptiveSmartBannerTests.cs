@@ -248,19 +248,19 @@ public class AdaptiveSmartBannerTests
     {
         using var rig = BannerRig.Start(BannerFormat.Smart);
         rig.Run("load H- M- L+");
-        Assert.Equal((null, null, null), AdmobAdsManager.SmartBannerLowActionsForTests);
-        rig.Run("Lo Lc Lp");
-        var first = AdmobAdsManager.SmartBannerLowActionsForTests;
-        Assert.NotNull(first.Opened);
-        Assert.NotNull(first.Closed);
-        Assert.NotNull(first.Paid);
-        var posted = rig.Net.Posted;
-        rig.Run("Lo Lc Lp");
-        Assert.Equal(posted + 3, rig.Net.Posted);
-        var second = AdmobAdsManager.SmartBannerLowActionsForTests;
-        Assert.Same(first.Opened, second.Opened);
-        Assert.Same(first.Closed, second.Closed);
-        Assert.Same(first.Paid, second.Paid);
+        Action[] Posted(string script)
+        {
+            var from = rig.Net.PostedActions.Count;
+            rig.Run(script);
+            return rig.Net.PostedActions.Skip(from).ToArray();
+        }
+        var first = Posted("Lo Lc Lp");
+        Assert.Equal(3, first.Length);
+        Assert.Equal(3, first.Distinct().Count());
+        var second = Posted("Lo Lc Lp");
+        Assert.Equal(first, second); // the very same three actions, posted again
+        // A loaded event's action is new per event.
+        Assert.NotSame(Posted("L+")[0], Posted("L+")[0]);
     }
 
     public static TheoryData<string, string, AdmobGAEvents[]> Members => new()

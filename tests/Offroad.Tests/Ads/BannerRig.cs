@@ -42,7 +42,7 @@ public sealed class BannerRig : IDisposable
         game.RunFrames(1); // the manager's scene start: the network is asked to initialise
         var ads = game.Runtime.Scenes.FindObjectOfType<AdmobAdsManager>()!;
         var rig = new BannerRig(game, net, ads, format);
-        AdmobAdsManager.BannerReportProbe = rig.Members.Add;
+        ads.ReportStep += rig.Members.Add;
         if (initialise) net.CompleteInitialization();
         else if (sdkReady) ads.isAdmobInitialized = true;
         return rig;

@@ -95,8 +95,12 @@ public sealed class FakeAdsNetwork : IAdsNetwork, IAdsNetworkInspection
         return new AdSize(w, Math.Clamp(w / 8, 50, 90), AdSizeKind.AnchoredAdaptive);
     }
 
+    /// <summary>The actions posted, in order (the same instance twice when the game posts a cached action again).</summary>
+    public List<Action> PostedActions { get; } = new();
+
     public void PostToMainThread(Action action)
     {
+        lock (PostedActions) PostedActions.Add(action);
         Interlocked.Increment(ref Posted);
         _runtime.Post(action);
     }
