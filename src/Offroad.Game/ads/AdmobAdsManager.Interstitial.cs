@@ -1,10 +1,11 @@
-using Offroad.Engine;
 using Offroad.Platform;
 using Offroad.Platform.Ads;
+using static Offroad.Game.AdmobGAEvents;
 
 namespace Offroad.Game;
 
-// Interstitial (High, Medium, Low waterfall) and its sibling the video interstitial, which loads nothing.
+// Interstitial (High, Medium, Low waterfall) and its sibling the video interstitial, which loads nothing: its slots
+// stay empty, so its show ends after the show-call line.
 public partial class AdmobAdsManager
 {
     public delegate void MediumECPM();
@@ -12,344 +13,195 @@ public partial class AdmobAdsManager
     public delegate void VideoMediumECPM();
     public delegate void VideoLowECPM();
 
-    /// <summary>The High, Medium and Low tier interstitials; a tier's object is destroyed and replaced after its ad closes.</summary>
-    public IInterstitialAd? interstitial, interstitial2, interstitial3;
-
-    /// <summary>Video interstitial slots: nothing fills them, so they stay empty.</summary>
-    public IInterstitialAd? videoAd, videoAd2, videoAd3;
-
-    public static bool Interstitial_High = true, Interstitial_Medium, Interstitial_Low;
-    public static bool Video_High_Ecpm = true, Video_Medium_Ecpm, Video_Low_Ecpm;
-
-    /// <summary>Entries call <see cref="LoadInterstitial"/>: the Medium load after a High failure, the Low after a Medium one.</summary>
-    public static MediumECPM? mediumECPM;
-    public static LowECPM? lowEcpm;
-    /// <summary>Declared for the video interstitial; nothing subscribes to or invokes them.</summary>
-    public static VideoMediumECPM? videomediumEcpm;
-    public static VideoLowECPM? videoLowEcpm;
-
-    /// <summary>Set when the Low tier fails to load; never cleared, so the interstitial stays off for this manager's life.</summary>
-    public bool isInterstitialADFailed;
-
-    public static void SubscribemediumECPM(MediumECPM entry) => FallbackDelegates.Subscribe(ref mediumECPM, entry);
-    public static void UnsubscribemediumECPM(MediumECPM entry) => FallbackDelegates.Unsubscribe(ref mediumECPM, entry);
-    public static void SubscribelowEcpm(LowECPM entry) => FallbackDelegates.Subscribe(ref lowEcpm, entry);
-    public static void UnsubscribelowEcpm(LowECPM entry) => FallbackDelegates.Unsubscribe(ref lowEcpm, entry);
-    public static void SubscribevideomediumEcpm(VideoMediumECPM entry) => FallbackDelegates.Subscribe(ref videomediumEcpm, entry);
-    public static void UnsubscribevideomediumEcpm(VideoMediumECPM entry) => FallbackDelegates.Unsubscribe(ref videomediumEcpm, entry);
-    public static void SubscribevideoLowEcpm(VideoLowECPM entry) => FallbackDelegates.Subscribe(ref videoLowEcpm, entry);
-    public static void UnsubscribevideoLowEcpm(VideoLowECPM entry) => FallbackDelegates.Unsubscribe(ref videoLowEcpm, entry);
+    private const string Iad = "ZQ >> Admob:iad:", Vad = "ZQ >> Admob:vad:";
 
     // Entries resolve through the virtual operation, so equal entries (same manager) cancel each other.
-    private MediumECPM InterstitialMediumEntry => ((MediationHandler)this).LoadInterstitial;
-    private LowECPM InterstitialLowEntry => ((MediationHandler)this).LoadInterstitial;
+    private static readonly Fallback<MediumECPM> InterstitialMedium = new(m => ((MediationHandler)m).LoadInterstitial, d => d());
+    private static readonly Fallback<LowECPM> InterstitialLow = new(m => ((MediationHandler)m).LoadInterstitial, d => d());
+    // Declared for the video interstitial; nothing subscribes to or invokes them.
+    private static readonly Fallback<VideoMediumECPM> VideoMedium = new(m => m.LoadVideo, d => d());
+    private static readonly Fallback<VideoLowECPM> VideoLow = new(m => m.LoadVideo, d => d());
+    private static readonly SharedTiers InterstitialTiers = new(InterstitialMedium, InterstitialLow);
+    private static readonly SharedTiers VideoTiers = new(VideoMedium, VideoLow);
 
-    private static void SetInterstitialFlags(bool high, bool medium, bool low)
+    private static readonly AdFormat<IInterstitialAd> InterstitialFormat = new()
     {
-        Interstitial_High = high;
-        Interstitial_Medium = medium;
-        Interstitial_Low = low;
+        Word = "iad", Shared = InterstitialTiers, Status = () => ref iAdStatus,
+        Tiers =
+        [
+            new(id => id.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM, Iad + "LoadRequest_H_Ecpm", LoadInterstitialHighAd, Iad + "ShowCall_H_Ecpm",
+                ShowInterstitialAdHigh, Iad + "WillDisplay"),
+            new(id => id.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM, Iad + "LoadRequest_M_Ecpm", LoadInterstitialMediumAd, Iad + "ShowCall_M_Ecmp",
+                ShowInterstitialAdMedium, Iad + "WillDisplay_M_Ecpm"),
+            // The Low tier's will-display line is the High tier's.
+            new(id => id.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM, Iad + "LoadRequest_L_Ecpm", LoadInterstitialLowAd, Iad + "ShowCall_L_Ecmp",
+                ShowInterstitialAdLow, Iad + "WillDisplay"),
+        ],
+        LoadGates = [Gate.SdkReady, Gate.Ready, Gate.NotLoading, Gate.AdsEnabled, Gate.AdsSwitch, Gate.DeviceSwitch, Gate.NotLatched, Gate.Online],
+        ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch],
+        Rows = new()
+        {
+            [AdEvent.Loaded] =
+            [
+                new(Iad + "Loaded_H_Ecpm", InterstitialAdLoadedHigh, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
+                new(Iad + "Loaded_M_Ecpm", InterstitialAdLoadedMedium, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
+                new(Iad + "Loaded_L_Ecpm", InterstitialAdLoadedLow, AdLoadingStatus.Loaded, FlagStep.ToOwn),
+            ],
+            [AdEvent.Failed] =
+            [
+                new(Iad + "NoInventory_H_Ecpm :: ", InterstitialAdNoInventoryHigh, AdLoadingStatus.NoInventory, FlagStep.Down, Next: true),
+                new(Iad + "NoInventory_M_Ecpm :: ", InterstitialAdNoInventoryMedium, AdLoadingStatus.NoInventory, FlagStep.ToNext, Next: true),
+                new(Iad + "NoInventory_L_Ecpm :: ", InterstitialAdNoInventorylow, AdLoadingStatus.NoInventory, FlagStep.ToHigh, Latch: true),
+            ],
+            // The status is reset whatever the tier flags say; the Low row tests no tier flag at all.
+            [AdEvent.Opened] =
+            [
+                new(Iad + "Displayed_H_Ecpm", InterstitialAdDisplayedHigh, AdLoadingStatus.NotLoaded, Cleanup: true, EarlyStatus: true),
+                new(Iad + "Displayed_M_Ecpm", InterstitialAdDisplayedMedium, AdLoadingStatus.NotLoaded, Cleanup: true, EarlyStatus: true),
+                new(Iad + "Displayed_L_Ecpm", InterstitialAdDisplayedLow, AdLoadingStatus.NotLoaded, Guard: Guard.None),
+            ],
+            // The member and the status come before the tier test; the closed tier's object is destroyed and replaced.
+            [AdEvent.Closed] =
+            [
+                new(Iad + "Closed_H_Ecpm", InterstitialAdClosed_High_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Cleanup: true,
+                    EarlyStatus: true, EarlyMember: true, Replace: true),
+                new(Iad + "Closed_M_Ecpm", InterstitialAdClosed_Medium_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Cleanup: true,
+                    EarlyStatus: true, EarlyMember: true, Replace: true),
+                new(Iad + "Closed_L_Ecpm", InterstitialAdClosed_Low_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh,
+                    EarlyStatus: true, EarlyMember: true, Replace: true),
+            ],
+        },
+        Ready = ReadyBy.CurrentObject, HasLatch = true, LoadSetsLoading = true,
+        // The network state only chooses the show-call lines: a loaded ad is shown offline too.
+        OfflineShowCall = (Iad + "ShowCall:Offline", InterstialOffline),
+        WhenNothingToShow = WhenNothing.Nothing, ReplaceDestroys = true, LoadOp = m => ((MediationHandler)m).LoadInterstitial(),
+        Create = unit => AdsServices.Network.CreateInterstitial(unit), Destroy = ad => ad.Destroy(),
+        Request = (w, t) => LoadFullScreen(w, t, (m, tier) => m.BindInterstitial(tier), (IInterstitialAd ad) => ad.Load(new AdRequest.Builder().Build())),
+        IsLoaded = ad => ad.IsLoaded(), Display = (ad, _) => ad.Show(),
+    };
+
+    /// <summary>The video interstitial: the interstitial's shape with no load, so no rows and no fallback walk.</summary>
+    private static readonly AdFormat<IInterstitialAd> VideoFormat = new()
+    {
+        Word = "vad", Shared = VideoTiers, Status = () => ref vAdStatus,
+        Tiers =
+        [
+            new(id => id.ADMOB_VIDEO_AD_ID_HIGH_ECPM, "", LoadVideoAd_High_ECPM, Vad + "ShowCall_H_Ecpm", ShowVideoAd_H_ECPM, Vad + "WillDisplay",
+                VideoAdWillDisplay_H_ECPM),
+            new(id => id.ADMOB_VIDEO_AD_ID_MEDIUM_ECPM, "", LoadVideoAd_Medium_ECPM, Vad + "ShowCall_M_Ecpm", ShowVideoAd_M_ECPM, Vad + "WillDisplay_M_Ecpm",
+                VideoAdWillDisplay_M_ECPM),
+            new(id => id.ADMOB_VIDEO_AD_ID_LOW_ECPM, "", LoadVideoAd_Low_ECPM, Vad + "ShowCall_L_Ecpm", ShowVideoAd_L_ECPM, Vad + "WillDisplay_L_Ecpm",
+                VideoAdWillDisplay_L_ECPM),
+        ],
+        // Neither SDK readiness nor the network is tested.
+        ShowGates = [Gate.DeviceSwitch],
+        Ready = ReadyBy.CurrentObject, WhenNothingToShow = WhenNothing.Nothing, LoadOp = m => m.LoadVideo(),
+        Request = (_, _) => null, IsLoaded = ad => ad.IsLoaded(), Display = (ad, _) => ad.Show(),
+    };
+
+    /// <summary>A full-screen load: the tier's handlers bound once more to its object (never removed: an object
+    /// loaded twice reports each event twice), then a fresh request to it.</summary>
+    private static TAd? LoadFullScreen<TAd>(Waterfall<TAd> w, AdTier tier, Action<AdmobAdsManager, AdTier> bind, Action<TAd> load) where TAd : class
+    {
+        bind(w.Owner, tier);
+        var ad = w[tier];
+        if (ad != null) load(ad);
+        return ad;
     }
 
-    public override void LoadInterstitial()
-    {
-        if (!isAdmobInitialized || IsInterstitialAdReady() || iAdStatus == AdLoadingStatus.Loading
-            || !PreferenceManager.GetAdsStatus() || Constantss.adsRemoteConfigStatus == "0" || AdTypes == AdType.NoAd
-            || isInterstitialADFailed || !IsOnline())
-            return;
+    private readonly Waterfall<IInterstitialAd> _interstitial, _video;
 
-        IInterstitialAd? ad;
-        if (Interstitial_High)
-        {
-            Logging.Log("ZQ >> Admob:iad:LoadRequest_H_Ecpm");
-            SubscribemediumECPM(InterstitialMediumEntry);
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadInterstitialHighAd);
-            BindIntertitialEvents();
-            ad = interstitial;
-        }
-        else if (Interstitial_Medium)
-        {
-            Logging.Log("ZQ >> Admob:iad:LoadRequest_M_Ecpm");
-            SubscribelowEcpm(InterstitialLowEntry);
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadInterstitialMediumAd);
-            BindIntertitial2Events();
-            ad = interstitial2;
-        }
-        else if (Interstitial_Low)
-        {
-            Logging.Log("ZQ >> Admob:iad:LoadRequest_L_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadInterstitialLowAd);
-            BindIntertitial3Events();
-            ad = interstitial3;
-        }
-        else return;
+    // ---- the names of the two formats ----
 
-        ad?.Load(new AdRequest.Builder().Build());
-        iAdStatus = AdLoadingStatus.Loading;
-    }
+    /// <summary>The High, Medium and Low tier interstitials; a tier's object is destroyed and replaced after its ad closes.</summary>
+    public IInterstitialAd? interstitial { get => _interstitial[AdTier.High]; set => _interstitial[AdTier.High] = value; }
+    public IInterstitialAd? interstitial2 { get => _interstitial[AdTier.Medium]; set => _interstitial[AdTier.Medium] = value; }
+    public IInterstitialAd? interstitial3 { get => _interstitial[AdTier.Low]; set => _interstitial[AdTier.Low] = value; }
+    public IInterstitialAd? videoAd { get => _video[AdTier.High]; set => _video[AdTier.High] = value; }
+    public IInterstitialAd? videoAd2 { get => _video[AdTier.Medium]; set => _video[AdTier.Medium] = value; }
+    public IInterstitialAd? videoAd3 { get => _video[AdTier.Low]; set => _video[AdTier.Low] = value; }
 
-    /// <summary>The current tier's object (Low when neither High nor Medium is set) exists and reports a loaded ad.</summary>
-    public override bool IsInterstitialAdReady()
-    {
-        var ad = Interstitial_High ? interstitial : Interstitial_Medium ? interstitial2 : interstitial3;
-        return ad != null && ad.IsLoaded();
-    }
+    public static bool Interstitial_High { get => InterstitialTiers.Flags[AdTier.High]; set => InterstitialTiers.Flags[AdTier.High] = value; }
+    public static bool Interstitial_Medium { get => InterstitialTiers.Flags[AdTier.Medium]; set => InterstitialTiers.Flags[AdTier.Medium] = value; }
+    public static bool Interstitial_Low { get => InterstitialTiers.Flags[AdTier.Low]; set => InterstitialTiers.Flags[AdTier.Low] = value; }
+    public static bool Video_High_Ecpm { get => VideoTiers.Flags[AdTier.High]; set => VideoTiers.Flags[AdTier.High] = value; }
+    public static bool Video_Medium_Ecpm { get => VideoTiers.Flags[AdTier.Medium]; set => VideoTiers.Flags[AdTier.Medium] = value; }
+    public static bool Video_Low_Ecpm { get => VideoTiers.Flags[AdTier.Low]; set => VideoTiers.Flags[AdTier.Low] = value; }
 
-    public override void ShowInterstitial()
-    {
-        if (!PreferenceManager.GetAdsStatus() || !isAdmobInitialized || AdTypes == AdType.NoAd) return;
+    public static MediumECPM? mediumECPM { get => InterstitialMedium.Entries; set => InterstitialMedium.Entries = value; }
+    public static LowECPM? lowEcpm { get => InterstitialLow.Entries; set => InterstitialLow.Entries = value; }
+    public static VideoMediumECPM? videomediumEcpm { get => VideoMedium.Entries; set => VideoMedium.Entries = value; }
+    public static VideoLowECPM? videoLowEcpm { get => VideoLow.Entries; set => VideoLow.Entries = value; }
 
-        IInterstitialAd? ad;
-        string showLine, willDisplay;
-        AdmobGAEvents member;
-        if (Interstitial_High)
-        {
-            (ad, showLine, member, willDisplay) = (interstitial, "ZQ >> Admob:iad:ShowCall_H_Ecpm", AdmobGAEvents.ShowInterstitialAdHigh, "ZQ >> Admob:iad:WillDisplay");
-        }
-        else if (Interstitial_Medium)
-        {
-            (ad, showLine, member, willDisplay) = (interstitial2, "ZQ >> Admob:iad:ShowCall_M_Ecmp", AdmobGAEvents.ShowInterstitialAdMedium, "ZQ >> Admob:iad:WillDisplay_M_Ecpm");
-        }
-        else if (Interstitial_Low)
-        {
-            (ad, showLine, member, willDisplay) = (interstitial3, "ZQ >> Admob:iad:ShowCall_L_Ecmp", AdmobGAEvents.ShowInterstitialAdLow, "ZQ >> Admob:iad:WillDisplay");
-        }
-        else return;
+    /// <summary>Set when the Low tier fails to load; never cleared, so the interstitial stays off for this manager's life.</summary>
+    public bool isInterstitialADFailed { get => _interstitial.Latched; set => _interstitial.Latched = value; }
 
-        // The network state only chooses the log lines: a loaded ad is shown offline too.
-        if (IsOnline())
-        {
-            Logging.Log(showLine);
-            AdmobGA_Helper.GA_Log(member);
-        }
-        else
-        {
-            Debug.Log("ZQ >> Admob:iad:ShowCall:Offline");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.InterstialOffline);
-        }
+    public static void SubscribemediumECPM(MediumECPM entry) => InterstitialMedium.Subscribe(entry);
+    public static void UnsubscribemediumECPM(MediumECPM entry) => InterstitialMedium.Unsubscribe(entry);
+    public static void SubscribelowEcpm(LowECPM entry) => InterstitialLow.Subscribe(entry);
+    public static void UnsubscribelowEcpm(LowECPM entry) => InterstitialLow.Unsubscribe(entry);
+    public static void SubscribevideomediumEcpm(VideoMediumECPM entry) => VideoMedium.Subscribe(entry);
+    public static void UnsubscribevideomediumEcpm(VideoMediumECPM entry) => VideoMedium.Unsubscribe(entry);
+    public static void SubscribevideoLowEcpm(VideoLowECPM entry) => VideoLow.Subscribe(entry);
+    public static void UnsubscribevideoLowEcpm(VideoLowECPM entry) => VideoLow.Unsubscribe(entry);
 
-        if (ad != null && ad.IsLoaded())
-        {
-            Logging.Log(willDisplay);
-            ad.Show();
-        }
-    }
+    public override void LoadInterstitial() => _interstitial.Load();
+    public override bool IsInterstitialAdReady() => _interstitial.IsReady();
+    public override void ShowInterstitial() => _interstitial.Show(AdPosition.Center);
 
     /// <summary>Not implemented, and nothing calls it: the one failure that reaches a caller.</summary>
     public override void LoadVideo() => throw new NotImplementedException();
+    public override bool IsVideoAdReady() => _video.IsReady();
+    public override void ShowVideo() => _video.Show(AdPosition.Center);
 
-    public override bool IsVideoAdReady()
+    private void BindInterstitial(AdTier tier)
     {
-        var ad = Video_High_Ecpm ? videoAd : Video_Medium_Ecpm ? videoAd2 : videoAd3;
-        return ad != null && ad.IsLoaded();
-    }
-
-    /// <summary>Tests neither SDK readiness nor the network; the slots are empty, so it ends after its show-call line.</summary>
-    public override void ShowVideo()
-    {
-        if (AdTypes == AdType.NoAd) return;
-        IInterstitialAd? ad;
-        if (Video_High_Ecpm)
+        switch (tier)
         {
-            Logging.Log("ZQ >> Admob:vad:ShowCall_H_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowVideoAd_H_ECPM);
-            ad = videoAd;
-            if (ad == null || !ad.IsLoaded()) return;
-            Logging.Log("ZQ >> Admob:vad:WillDisplay");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.VideoAdWillDisplay_H_ECPM);
+            case AdTier.High: BindIntertitialEvents(); break;
+            case AdTier.Medium: BindIntertitial2Events(); break;
+            default: BindIntertitial3Events(); break;
         }
-        else if (Video_Medium_Ecpm)
-        {
-            Logging.Log("ZQ >> Admob:vad:ShowCall_M_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowVideoAd_M_ECPM);
-            ad = videoAd2;
-            if (ad == null || !ad.IsLoaded()) return;
-            Logging.Log("ZQ >> Admob:vad:WillDisplay_M_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.VideoAdWillDisplay_M_ECPM);
-        }
-        else if (Video_Low_Ecpm)
-        {
-            Logging.Log("ZQ >> Admob:vad:ShowCall_L_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowVideoAd_L_ECPM);
-            ad = videoAd3;
-            if (ad == null || !ad.IsLoaded()) return;
-            Logging.Log("ZQ >> Admob:vad:WillDisplay_L_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.VideoAdWillDisplay_L_ECPM);
-        }
-        else return;
-        ad.Show();
     }
 
-    // Binding adds subscriptions and never removes earlier ones: an object loaded twice reports each event twice.
-    private void BindIntertitialEvents()
+    private static void BindInterstitialAd(IInterstitialAd? ad, EventHandler<EventArgs> loaded, EventHandler<AdFailedToLoadEventArgs> failed,
+        EventHandler<EventArgs> opened, EventHandler<EventArgs> closed)
     {
-        if (interstitial == null) return;
-        interstitial.Loaded += HandleOnAdLoaded;
-        interstitial.FailedToLoad += HandleOnAdFailedToLoad;
-        interstitial.Opening += HandleOnAdOpened;
-        interstitial.Closed += HandleOnAdClosed;
+        if (ad == null) return;
+        ad.Loaded += loaded;
+        ad.FailedToLoad += failed;
+        ad.Opening += opened;
+        ad.Closed += closed;
     }
 
-    private void BindIntertitial2Events()
-    {
-        if (interstitial2 == null) return;
-        interstitial2.Loaded += HandleOnAdLoaded2;
-        interstitial2.FailedToLoad += HandleOnAdFailedToLoad2;
-        interstitial2.Opening += HandleOnAdOpened2;
-        interstitial2.Closed += HandleOnAdClosed2;
-    }
-
-    private void BindIntertitial3Events()
-    {
-        if (interstitial3 == null) return;
-        interstitial3.Loaded += HandleOnAdLoaded3;
-        interstitial3.FailedToLoad += HandleOnAdFailedToLoad3;
-        interstitial3.Opening += HandleOnAdOpened3;
-        interstitial3.Closed += HandleOnAdClosed3;
-    }
+    private void BindIntertitialEvents() => BindInterstitialAd(interstitial, HandleOnAdLoaded, HandleOnAdFailedToLoad, HandleOnAdOpened, HandleOnAdClosed);
+    private void BindIntertitial2Events() => BindInterstitialAd(interstitial2, HandleOnAdLoaded2, HandleOnAdFailedToLoad2, HandleOnAdOpened2, HandleOnAdClosed2);
+    private void BindIntertitial3Events() => BindInterstitialAd(interstitial3, HandleOnAdLoaded3, HandleOnAdFailedToLoad3, HandleOnAdOpened3, HandleOnAdClosed3);
 
     // Handlers run on the network's event thread: they only post. The posted work runs on the main thread.
 
-    public void HandleOnAdLoaded(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        if (!Interstitial_High) return;
-        iAdStatus = AdLoadingStatus.Loaded;
-        a.Once("ZQ >> Admob:iad:Loaded_H_Ecpm");
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.InterstitialAdLoadedHigh);
-        UnsubscribemediumECPM(InterstitialMediumEntry);
-        SetInterstitialFlags(true, false, false);
-    });
-
-    public void HandleOnAdLoaded2(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        if (!Interstitial_Medium) return;
-        iAdStatus = AdLoadingStatus.Loaded;
-        a.Once("ZQ >> Admob:iad:Loaded_M_Ecpm");
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.InterstitialAdLoadedMedium);
-        UnsubscribelowEcpm(InterstitialLowEntry);
-        SetInterstitialFlags(false, true, false);
-    });
-
-    public void HandleOnAdLoaded3(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        if (!Interstitial_Low) return;
-        iAdStatus = AdLoadingStatus.Loaded;
-        a.Once("ZQ >> Admob:iad:Loaded_L_Ecpm");
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.InterstitialAdLoadedLow);
-        SetInterstitialFlags(false, false, true);
-    });
-
-    public void HandleOnAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args) => Dispatch(a =>
-    {
-        if (!Interstitial_High) return;
-        iAdStatus = AdLoadingStatus.NoInventory;
-        a.Once("ZQ >> Admob:iad:NoInventory_H_Ecpm :: " + args.LoadAdError);
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.InterstitialAdNoInventoryHigh);
-        // The Low flag is left as it is.
-        Interstitial_High = false;
-        Interstitial_Medium = true;
-        Volatile.Read(ref mediumECPM)?.Invoke();
-    });
-
-    public void HandleOnAdFailedToLoad2(object? sender, AdFailedToLoadEventArgs args) => Dispatch(a =>
-    {
-        if (!Interstitial_Medium) return;
-        iAdStatus = AdLoadingStatus.NoInventory;
-        a.Once("ZQ >> Admob:iad:NoInventory_M_Ecpm :: " + args.LoadAdError);
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.InterstitialAdNoInventoryMedium);
-        SetInterstitialFlags(false, false, true);
-        Volatile.Read(ref lowEcpm)?.Invoke();
-    });
-
-    public void HandleOnAdFailedToLoad3(object? sender, AdFailedToLoadEventArgs args) => Dispatch(a =>
-    {
-        if (!Interstitial_Low) return;
-        iAdStatus = AdLoadingStatus.NoInventory;
-        a.Once("ZQ >> Admob:iad:NoInventory_L_Ecpm :: " + args.LoadAdError);
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.InterstitialAdNoInventorylow);
-        SetInterstitialFlags(true, false, false);
-        isInterstitialADFailed = true;
-    });
-
-    public void HandleOnAdOpened(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        iAdStatus = AdLoadingStatus.NotLoaded;
-        if (!Interstitial_High) return;
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.InterstitialAdDisplayedHigh);
-        a.Once("ZQ >> Admob:iad:Displayed_H_Ecpm");
-        UnsubscribemediumECPM(InterstitialMediumEntry);
-    });
-
-    public void HandleOnAdOpened2(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        iAdStatus = AdLoadingStatus.NotLoaded;
-        if (!Interstitial_Medium) return;
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.InterstitialAdDisplayedMedium);
-        a.Once("ZQ >> Admob:iad:Displayed_M_Ecpm");
-        UnsubscribelowEcpm(InterstitialLowEntry);
-    });
-
-    /// <summary>The Low row tests no tier flag.</summary>
-    public void HandleOnAdOpened3(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        iAdStatus = AdLoadingStatus.NotLoaded;
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.InterstitialAdDisplayedLow);
-        a.Once("ZQ >> Admob:iad:Displayed_L_Ecpm");
-    });
-
-    public void HandleOnAdClosed(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.InterstitialAdClosed_High_ECPM);
-        iAdStatus = AdLoadingStatus.NotLoaded;
-        if (!Interstitial_High) return;
-        interstitial?.Destroy();
-        interstitial = AdsServices.Network.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM);
-        UnsubscribemediumECPM(InterstitialMediumEntry);
-        SetInterstitialFlags(true, false, false);
-        a.Once("ZQ >> Admob:iad:Closed_H_Ecpm");
-    });
-
-    public void HandleOnAdClosed2(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.InterstitialAdClosed_Medium_ECPM);
-        iAdStatus = AdLoadingStatus.NotLoaded;
-        if (!Interstitial_Medium) return;
-        UnsubscribelowEcpm(InterstitialLowEntry);
-        interstitial2?.Destroy();
-        interstitial2 = AdsServices.Network.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM);
-        SetInterstitialFlags(true, false, false);
-        a.Once("ZQ >> Admob:iad:Closed_M_Ecpm");
-    });
-
-    public void HandleOnAdClosed3(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.InterstitialAdClosed_Low_ECPM);
-        iAdStatus = AdLoadingStatus.NotLoaded;
-        if (!Interstitial_Low) return;
-        interstitial3?.Destroy();
-        interstitial3 = AdsServices.Network.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM);
-        SetInterstitialFlags(true, false, false);
-        a.Once("ZQ >> Admob:iad:Closed_L_Ecpm");
-    });
+    public void HandleOnAdLoaded(object? sender, EventArgs args) => _interstitial.Post(AdEvent.Loaded, AdTier.High);
+    public void HandleOnAdLoaded2(object? sender, EventArgs args) => _interstitial.Post(AdEvent.Loaded, AdTier.Medium);
+    public void HandleOnAdLoaded3(object? sender, EventArgs args) => _interstitial.Post(AdEvent.Loaded, AdTier.Low);
+    public void HandleOnAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args) => _interstitial.Post(AdEvent.Failed, AdTier.High, error: args.LoadAdError);
+    public void HandleOnAdFailedToLoad2(object? sender, AdFailedToLoadEventArgs args) => _interstitial.Post(AdEvent.Failed, AdTier.Medium, error: args.LoadAdError);
+    public void HandleOnAdFailedToLoad3(object? sender, AdFailedToLoadEventArgs args) => _interstitial.Post(AdEvent.Failed, AdTier.Low, error: args.LoadAdError);
+    public void HandleOnAdOpened(object? sender, EventArgs args) => _interstitial.Post(AdEvent.Opened, AdTier.High);
+    public void HandleOnAdOpened2(object? sender, EventArgs args) => _interstitial.Post(AdEvent.Opened, AdTier.Medium);
+    public void HandleOnAdOpened3(object? sender, EventArgs args) => _interstitial.Post(AdEvent.Opened, AdTier.Low);
+    public void HandleOnAdClosed(object? sender, EventArgs args) => _interstitial.Post(AdEvent.Closed, AdTier.High);
+    public void HandleOnAdClosed2(object? sender, EventArgs args) => _interstitial.Post(AdEvent.Closed, AdTier.Medium);
+    public void HandleOnAdClosed3(object? sender, EventArgs args) => _interstitial.Post(AdEvent.Closed, AdTier.Low);
 
     static partial void ResetInterstitialStatics()
     {
-        SetInterstitialFlags(true, false, false);
-        Video_High_Ecpm = true;
-        Video_Medium_Ecpm = Video_Low_Ecpm = false;
-        mediumECPM = null;
-        lowEcpm = null;
-        videomediumEcpm = null;
-        videoLowEcpm = null;
+        InterstitialTiers.Reset();
+        VideoTiers.Reset();
     }
 
     partial void DescribeInterstitial(List<AdFormatInfo> into)
     {
-        into.Add(new AdFormatInfo("iad", TierName(Interstitial_High, Interstitial_Medium, Interstitial_Low), iAdStatus.ToString(),
-            IsInterstitialAdReady(), isInterstitialADFailed, FallbackDelegates.Count(mediumECPM), FallbackDelegates.Count(lowEcpm),
-            [ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM, ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM, ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM]));
-        into.Add(new AdFormatInfo("vad", TierName(Video_High_Ecpm, Video_Medium_Ecpm, Video_Low_Ecpm), vAdStatus.ToString(),
-            IsVideoAdReady(), null, FallbackDelegates.Count(videomediumEcpm), FallbackDelegates.Count(videoLowEcpm),
-            [ADMOB_ID.ADMOB_VIDEO_AD_ID_HIGH_ECPM, ADMOB_ID.ADMOB_VIDEO_AD_ID_MEDIUM_ECPM, ADMOB_ID.ADMOB_VIDEO_AD_ID_LOW_ECPM]));
+        into.Add(_interstitial.Describe());
+        into.Add(_video.Describe());
     }
 }

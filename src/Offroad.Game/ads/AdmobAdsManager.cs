@@ -47,6 +47,8 @@ public partial class AdmobAdsManager : MediationHandler
         _mediumBanner = new(this, MediumBanner);
         _adaptiveBanner = new(this, SmallAdaptiveBanner);
         _smartBanner = new(this, SmallSmartBanner);
+        _interstitial = new(this, InterstitialFormat);
+        _video = new(this, VideoFormat);
     }
 
     /// <summary>Tests only: every static of the manager back at its start value (each format file resets its own).</summary>
