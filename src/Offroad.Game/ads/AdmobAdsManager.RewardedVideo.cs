@@ -1,6 +1,6 @@
-using Offroad.Engine;
 using Offroad.Platform;
 using Offroad.Platform.Ads;
+using static Offroad.Game.AdmobGAEvents;
 
 namespace Offroad.Game;
 
@@ -10,121 +10,114 @@ public partial class AdmobAdsManager
     public delegate void RewardVideoMediumEcpm();
     public delegate void RewardVideoLowEcpm();
 
-    /// <summary>The High, Medium and Low tier rewarded ads; a tier's object is dropped and replaced after its ad closes
-    /// (the Low one also when it fails to load).</summary>
-    public IRewardedAd? rewardBasedVideoHighEcpm, rewardBasedVideoMediumEcpm, rewardBasedVideoLowEcpm;
+    private const string Rad = "ZQ >> Admob:rad:";
 
-    public static bool RewardVideo_High_ECPM = true, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm;
+    private static readonly Fallback<RewardVideoMediumEcpm> RewardedMedium = new(m => ((MediationHandler)m).LoadRewardedVideo, d => d());
+    private static readonly Fallback<RewardVideoLowEcpm> RewardedLow = new(m => ((MediationHandler)m).LoadRewardedVideo, d => d());
+    private static readonly SharedTiers RewardedTiers = new(RewardedMedium, RewardedLow);
 
-    /// <summary>Entries call <see cref="LoadRewardedVideo"/>.</summary>
-    public static RewardVideoMediumEcpm? RewardVideoMediumECPM;
-    public static RewardVideoLowEcpm? RewardVideoLowECPM;
+    private static readonly AdFormat<IRewardedAd> RewardedFormat = new()
+    {
+        Word = "rad", Shared = RewardedTiers, Status = () => ref rAdStatus,
+        Tiers =
+        [
+            new(id => id.ADMOB_REWARDED_AD_ID_High_ECPM, Rad + "LoadRequest_H_Ecpm", LoadRewardedAd_H_Ecpm, Rad + "ShowCall_H_Ecpm",
+                ShowRewardedAd_H_Ecpm, Rad + "WillDisplay_H_Ecpm"),
+            new(id => id.ADMOB_REWARDED_AD_ID_Medium_ECPM, Rad + "LoadRequest_M_Ecpm", LoadRewardedAd_M_Ecpm, Rad + "ShowCall_M_Ecpm",
+                ShowRewardedAd_M_Ecpm, Rad + "WillDisplay_M_Ecpm"),
+            new(id => id.ADMOB_REWARDED_AD_ID_Low_ECPM, Rad + "LoadRequest_L_Ecpm", LoadRewardedAd_L_Ecpm, Rad + "ShowCall_L_Ecpm",
+                ShowRewardedAd_L_Ecpm, Rad + "WillDisplay_L_Ecpm"),
+        ],
+        // No ads-enabled check here: the rewarded video loads on 1025 MB and up.
+        LoadGates = [Gate.SdkReady, Gate.Ready, Gate.NotLoading, Gate.AdsSwitch, Gate.DeviceSwitch, Gate.NotLatched, Gate.Online],
+        ShowGates = [Gate.SdkReady, Gate.DeviceSwitch],
+        Rows = new()
+        {
+            [AdEvent.Loaded] =
+            [
+                new(Rad + "Loaded_H_Ecpm", RewardedAdLoaded_H_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
+                new(Rad + "Loaded_M_Ecpm", RewardedAdLoaded_M_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
+                new(Rad + "Loaded_L_Ecpm", RewardedAdLoaded_L_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn),
+            ],
+            [AdEvent.Failed] =
+            [
+                new(Rad + "NoInventory_H_Ecpm :: ", RewardedAdNoInventory_H_ECPM, AdLoadingStatus.NoInventory, FlagStep.Down, Next: true),
+                new(Rad + "NoInventory_M_Ecpm :: ", RewardedAdNoInventory_M_ECPM, AdLoadingStatus.NoInventory, FlagStep.Down, Next: true),
+                // The failed Low object is dropped for a new one before the latch closes the format.
+                new(Rad + "NoInventory_L_Ecpm :: ", RewardedAdNoInventory_L_ECPM, AdLoadingStatus.NoInventory, FlagStep.ToHigh, Replace: true, Latch: true),
+            ],
+            // A failed show at Low returns the waterfall to High; at High and Medium the tier and its object stay.
+            [AdEvent.FailedToShow] =
+            [
+                new(Rad + "FailedToShow", Status: AdLoadingStatus.NotLoaded),
+                new(Rad + "FailedToShow", Status: AdLoadingStatus.NotLoaded),
+                new(Rad + "FailedToShow", Status: AdLoadingStatus.NotLoaded, Flags: FlagStep.ToHigh),
+            ],
+            [AdEvent.Opened] =
+            [
+                new(Rad + "Displayed_H_Ecpm", RewardedAdDisplayed_H_Ecpm, AdLoadingStatus.NotLoaded, Cleanup: true),
+                new(Rad + "Displayed_M_Ecpm", RewardedAdDisplayed_M_Ecpm, AdLoadingStatus.NotLoaded, Cleanup: true),
+                new(Rad + "Displayed_L_ecpm", RewardedAdDisplayed_L_Ecpm, AdLoadingStatus.NotLoaded),
+            ],
+            // The reward is granted on the main thread, and in the same action the waterfall returns to High and the
+            // next load starts, whether or not the ad has closed yet. The amount and type reported are not used.
+            [AdEvent.EarnedReward] =
+            [
+                new("ZQ >> give reward to user after watching rAd_H_Ecpm", RewardedAdReward_H_ECPM, Flags: FlagStep.ToHigh, Cleanup: true,
+                    Pay: true, Reload: true),
+                new("ZQ >> give reward to user after watching rAd_M_Ecpm", RewardedAdReward_M_ECPM, Flags: FlagStep.ToHigh, Cleanup: true,
+                    Pay: true, Reload: true),
+                new("ZQ >> give reward to user after watching rAd_L_Ecpm", RewardedAdReward_L_ECPM, Flags: FlagStep.ToHigh, Pay: true, Reload: true),
+            ],
+            // Close leaves the tier flags alone; after an earned reward at Medium or Low the current tier is already
+            // High, so that tier's close does nothing at all. The Medium tier's closed line has no suffix.
+            [AdEvent.Closed] =
+            [
+                new(Rad + "Closed_H_Ecpm", RewardedAdClosed_H_ECPM, AdLoadingStatus.NotLoaded, Cleanup: true, Replace: true),
+                new(Rad + "Closed", RewardedAdClosed_M_ECPM, AdLoadingStatus.NotLoaded, Cleanup: true, Replace: true),
+                new(Rad + "Closed_L_Ecpm", RewardedAdClosed_L_ECPM, AdLoadingStatus.NotLoaded, Replace: true),
+            ],
+        },
+        Ready = ReadyBy.CurrentObject, HasLatch = true, LoadDropsOtherEntry = true, LoadSetsLoading = true,
+        // The show loads instead when nothing is ready; it is not retried when that load ends, and the caller is not told.
+        WhenNothingToShow = WhenNothing.Load, ShowStoresReward = true,
+        LoadOp = m => ((MediationHandler)m).LoadRewardedVideo(),
+        Create = unit => AdsServices.Network.CreateRewarded(unit),
+        Request = (w, t) => LoadFullScreen(w, t, (m, tier) => m.BindRewarded(tier), (IRewardedAd ad) => ad.Load(new AdRequest.Builder().Build())),
+        IsLoaded = ad => ad.IsLoaded(), Display = (ad, _) => ad.Show(),
+    };
+
+    private readonly Waterfall<IRewardedAd> _rewarded;
+
+    // ---- the names of the format ----
+
+    /// <summary>The High, Medium and Low tier rewarded ads; a tier's object is dropped and replaced after its ad
+    /// closes (the Low one also when it fails to load).</summary>
+    public IRewardedAd? rewardBasedVideoHighEcpm { get => _rewarded[AdTier.High]; set => _rewarded[AdTier.High] = value; }
+    public IRewardedAd? rewardBasedVideoMediumEcpm { get => _rewarded[AdTier.Medium]; set => _rewarded[AdTier.Medium] = value; }
+    public IRewardedAd? rewardBasedVideoLowEcpm { get => _rewarded[AdTier.Low]; set => _rewarded[AdTier.Low] = value; }
+
+    public static bool RewardVideo_High_ECPM { get => RewardedTiers.Flags[AdTier.High]; set => RewardedTiers.Flags[AdTier.High] = value; }
+    public static bool RewardVideo_Medium_Ecpm { get => RewardedTiers.Flags[AdTier.Medium]; set => RewardedTiers.Flags[AdTier.Medium] = value; }
+    public static bool RewardVideo_Low_Ecpm { get => RewardedTiers.Flags[AdTier.Low]; set => RewardedTiers.Flags[AdTier.Low] = value; }
+
+    public static RewardVideoMediumEcpm? RewardVideoMediumECPM { get => RewardedMedium.Entries; set => RewardedMedium.Entries = value; }
+    public static RewardVideoLowEcpm? RewardVideoLowECPM { get => RewardedLow.Entries; set => RewardedLow.Entries = value; }
 
     /// <summary>Set when the Low tier fails to load; never cleared.</summary>
-    public bool isRewardedAdFailed;
+    public bool isRewardedAdFailed { get => _rewarded.Latched; set => _rewarded.Latched = value; }
 
-    public static void SubscribeRewardVideoMediumECPM(RewardVideoMediumEcpm entry) => FallbackDelegates.Subscribe(ref RewardVideoMediumECPM, entry);
-    public static void UnsubscribeRewardVideoMediumECPM(RewardVideoMediumEcpm entry) => FallbackDelegates.Unsubscribe(ref RewardVideoMediumECPM, entry);
-    public static void SubscribeRewardVideoLowECPM(RewardVideoLowEcpm entry) => FallbackDelegates.Subscribe(ref RewardVideoLowECPM, entry);
-    public static void UnsubscribeRewardVideoLowECPM(RewardVideoLowEcpm entry) => FallbackDelegates.Unsubscribe(ref RewardVideoLowECPM, entry);
+    public static void SubscribeRewardVideoMediumECPM(RewardVideoMediumEcpm entry) => RewardedMedium.Subscribe(entry);
+    public static void UnsubscribeRewardVideoMediumECPM(RewardVideoMediumEcpm entry) => RewardedMedium.Unsubscribe(entry);
+    public static void SubscribeRewardVideoLowECPM(RewardVideoLowEcpm entry) => RewardedLow.Subscribe(entry);
+    public static void UnsubscribeRewardVideoLowECPM(RewardVideoLowEcpm entry) => RewardedLow.Unsubscribe(entry);
 
-    private RewardVideoMediumEcpm RewardedMediumEntry => ((MediationHandler)this).LoadRewardedVideo;
-    private RewardVideoLowEcpm RewardedLowEntry => ((MediationHandler)this).LoadRewardedVideo;
-
-    private static void SetRewardVideoFlags(bool high, bool medium, bool low)
-    {
-        RewardVideo_High_ECPM = high;
-        RewardVideo_Medium_Ecpm = medium;
-        RewardVideo_Low_Ecpm = low;
-    }
-
-    public override void LoadRewardedVideo()
-    {
-        // No ads-enabled check here: the rewarded video loads on 1025 MB and up.
-        if (!isAdmobInitialized || IsRewardedAdReady() || rAdStatus == AdLoadingStatus.Loading
-            || Constantss.adsRemoteConfigStatus == "0" || AdTypes == AdType.NoAd || isRewardedAdFailed || !IsOnline())
-            return;
-
-        IRewardedAd? ad;
-        if (RewardVideo_High_ECPM)
-        {
-            SubscribeRewardVideoMediumECPM(RewardedMediumEntry);
-            UnsubscribeRewardVideoLowECPM(RewardedLowEntry);
-            Logging.Log("ZQ >> Admob:rad:LoadRequest_H_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadRewardedAd_H_Ecpm);
-            BindRewardedEvents();
-            ad = rewardBasedVideoHighEcpm;
-        }
-        else if (RewardVideo_Medium_Ecpm)
-        {
-            UnsubscribeRewardVideoMediumECPM(RewardedMediumEntry);
-            SubscribeRewardVideoLowECPM(RewardedLowEntry);
-            Logging.Log("ZQ >> Admob:rad:LoadRequest_M_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadRewardedAd_M_Ecpm);
-            BindRewardedEvents2();
-            ad = rewardBasedVideoMediumEcpm;
-        }
-        else if (RewardVideo_Low_Ecpm)
-        {
-            Logging.Log("ZQ >> Admob:rad:LoadRequest_L_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadRewardedAd_L_Ecpm);
-            BindRewardedEvents3();
-            ad = rewardBasedVideoLowEcpm;
-        }
-        else return;
-
-        ad?.Load(new AdRequest.Builder().Build());
-        rAdStatus = AdLoadingStatus.Loading;
-    }
-
-    /// <summary>The current tier's object (Low when neither High nor Medium is set) exists and reports a loaded ad.</summary>
-    public override bool IsRewardedAdReady()
-    {
-        var ad = RewardVideo_High_ECPM ? rewardBasedVideoHighEcpm : RewardVideo_Medium_Ecpm ? rewardBasedVideoMediumEcpm : rewardBasedVideoLowEcpm;
-        return ad != null && ad.IsLoaded();
-    }
+    public override void LoadRewardedVideo() => _rewarded.Load();
+    public override bool IsRewardedAdReady() => _rewarded.IsReady();
 
     /// <summary>Keeps <paramref name="_delegate"/> as the reward callback and shows the current tier's ad, or loads
-    /// one when none is ready (the show is not retried when that load ends, and the caller is not told).</summary>
-    public override void ShowRewardedVideo(RewardUserDelegate _delegate)
-    {
-        if (!isAdmobInitialized || AdTypes == AdType.NoAd) return;
-
-        IRewardedAd? ad;
-        string willDisplay;
-        if (RewardVideo_High_ECPM)
-        {
-            Logging.Log("ZQ >> Admob:rad:ShowCall_H_Ecpm");
-            NotifyReward = _delegate;
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowRewardedAd_H_Ecpm);
-            (ad, willDisplay) = (rewardBasedVideoHighEcpm, "ZQ >> Admob:rad:WillDisplay_H_Ecpm");
-        }
-        else if (RewardVideo_Medium_Ecpm)
-        {
-            Logging.Log("ZQ >> Admob:rad:ShowCall_M_Ecpm");
-            NotifyReward = _delegate;
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowRewardedAd_M_Ecpm);
-            (ad, willDisplay) = (rewardBasedVideoMediumEcpm, "ZQ >> Admob:rad:WillDisplay_M_Ecpm");
-        }
-        else if (RewardVideo_Low_Ecpm)
-        {
-            Logging.Log("ZQ >> Admob:rad:ShowCall_L_Ecpm");
-            NotifyReward = _delegate;
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowRewardedAd_L_Ecpm);
-            (ad, willDisplay) = (rewardBasedVideoLowEcpm, "ZQ >> Admob:rad:WillDisplay_L_Ecpm");
-        }
-        else return;
-
-        if (ad != null && ad.IsLoaded())
-        {
-            Logging.Log(willDisplay);
-            ad.Show();
-        }
-        else
-        {
-            LoadRewardedVideo();
-        }
-    }
+    /// one when none is ready.</summary>
+    public override void ShowRewardedVideo(RewardUserDelegate _delegate) => _rewarded.Show(AdPosition.Center, _delegate);
 
     /// <summary>Takes nothing and does nothing; there to bind to a control.</summary>
     public void ShowRewardedVideoBtnEvent()
@@ -139,234 +132,64 @@ public partial class AdmobAdsManager
     {
     }
 
-    private void BindRewardedEvents()
+    private void BindRewarded(AdTier tier)
     {
-        var ad = rewardBasedVideoHighEcpm;
-        if (ad == null) return;
-        ad.Loaded += HandleRewardBasedVideoLoaded;
-        ad.FailedToLoad += HandleRewardBasedVideoFailedToLoad;
-        ad.Opening += HandleRewardBasedVideoOpened;
-        ad.FailedToShow += HandleRewardedAdFailedToShow;
-        ad.EarnedReward += HandleRewardBasedVideoRewarded;
-        ad.Closed += HandleRewardBasedVideoClosed;
+        switch (tier)
+        {
+            case AdTier.High: BindRewardedEvents(); break;
+            case AdTier.Medium: BindRewardedEvents2(); break;
+            default: BindRewardedEvents3(); break;
+        }
     }
+
+    private static void BindRewardedAd(IRewardedAd? ad, EventHandler<EventArgs> loaded, EventHandler<AdFailedToLoadEventArgs> failed,
+        EventHandler<EventArgs> opened, EventHandler<AdErrorEventArgs> failedToShow, EventHandler<Reward> rewarded, EventHandler<EventArgs> closed)
+    {
+        if (ad == null) return;
+        ad.Loaded += loaded;
+        ad.FailedToLoad += failed;
+        ad.Opening += opened;
+        ad.FailedToShow += failedToShow;
+        ad.EarnedReward += rewarded;
+        ad.Closed += closed;
+    }
+
+    private void BindRewardedEvents() => BindRewardedAd(rewardBasedVideoHighEcpm, HandleRewardBasedVideoLoaded, HandleRewardBasedVideoFailedToLoad,
+        HandleRewardBasedVideoOpened, HandleRewardedAdFailedToShow, HandleRewardBasedVideoRewarded, HandleRewardBasedVideoClosed);
 
     private void BindRewardedEvents2()
     {
         Logging.Log("ZQ >>BindRewarded2");
-        var ad = rewardBasedVideoMediumEcpm;
-        if (ad == null) return;
-        ad.Loaded += HandleRewardBasedVideoLoaded2;
-        ad.FailedToLoad += HandleRewardBasedVideoFailedToLoad2;
-        ad.Opening += HandleRewardBasedVideoOpened2;
-        ad.FailedToShow += HandleRewardedAdFailedToShow2;
-        ad.EarnedReward += HandleRewardBasedVideoRewarded2;
-        ad.Closed += HandleRewardBasedVideoClosed2;
+        BindRewardedAd(rewardBasedVideoMediumEcpm, HandleRewardBasedVideoLoaded2, HandleRewardBasedVideoFailedToLoad2, HandleRewardBasedVideoOpened2,
+            HandleRewardedAdFailedToShow2, HandleRewardBasedVideoRewarded2, HandleRewardBasedVideoClosed2);
     }
 
-    private void BindRewardedEvents3()
-    {
-        var ad = rewardBasedVideoLowEcpm;
-        if (ad == null) return;
-        ad.Loaded += HandleRewardBasedVideoLoaded3;
-        ad.FailedToLoad += HandleRewardBasedVideoFailedToLoad3;
-        ad.Opening += HandleRewardBasedVideoOpened3;
-        ad.FailedToShow += HandleRewardedAdFailedToShow3;
-        ad.EarnedReward += HandleRewardBasedVideoRewarded3;
-        ad.Closed += HandleRewardBasedVideoClosed3;
-    }
+    private void BindRewardedEvents3() => BindRewardedAd(rewardBasedVideoLowEcpm, HandleRewardBasedVideoLoaded3, HandleRewardBasedVideoFailedToLoad3,
+        HandleRewardBasedVideoOpened3, HandleRewardedAdFailedToShow3, HandleRewardBasedVideoRewarded3, HandleRewardBasedVideoClosed3);
 
-    // Handlers run on the network's event thread and only post; every row first tests its own tier's flag.
+    // Handlers run on the network's event thread and only post; every row first tests its own tier's flag. A close
+    // names its object, so a second report of it (from a second binding) does not replace the replacement.
 
-    public void HandleRewardBasedVideoLoaded(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        if (!RewardVideo_High_ECPM) return;
-        UnsubscribeRewardVideoMediumECPM(RewardedMediumEntry);
-        rAdStatus = AdLoadingStatus.Loaded;
-        a.Once("ZQ >> Admob:rad:Loaded_H_Ecpm");
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdLoaded_H_Ecpm);
-        SetRewardVideoFlags(true, false, false);
-    });
+    public void HandleRewardBasedVideoLoaded(object? sender, EventArgs args) => _rewarded.Post(AdEvent.Loaded, AdTier.High);
+    public void HandleRewardBasedVideoLoaded2(object? sender, EventArgs args) => _rewarded.Post(AdEvent.Loaded, AdTier.Medium);
+    public void HandleRewardBasedVideoLoaded3(object? sender, EventArgs args) => _rewarded.Post(AdEvent.Loaded, AdTier.Low);
+    public void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedToLoadEventArgs args) => _rewarded.Post(AdEvent.Failed, AdTier.High, error: args.LoadAdError);
+    public void HandleRewardBasedVideoFailedToLoad2(object? sender, AdFailedToLoadEventArgs args) => _rewarded.Post(AdEvent.Failed, AdTier.Medium, error: args.LoadAdError);
+    public void HandleRewardBasedVideoFailedToLoad3(object? sender, AdFailedToLoadEventArgs args) => _rewarded.Post(AdEvent.Failed, AdTier.Low, error: args.LoadAdError);
+    public void HandleRewardedAdFailedToShow(object? sender, AdErrorEventArgs args) => _rewarded.Post(AdEvent.FailedToShow, AdTier.High);
+    public void HandleRewardedAdFailedToShow2(object? sender, AdErrorEventArgs args) => _rewarded.Post(AdEvent.FailedToShow, AdTier.Medium);
+    public void HandleRewardedAdFailedToShow3(object? sender, AdErrorEventArgs args) => _rewarded.Post(AdEvent.FailedToShow, AdTier.Low);
+    public void HandleRewardBasedVideoOpened(object? sender, EventArgs args) => _rewarded.Post(AdEvent.Opened, AdTier.High);
+    public void HandleRewardBasedVideoOpened2(object? sender, EventArgs args) => _rewarded.Post(AdEvent.Opened, AdTier.Medium);
+    public void HandleRewardBasedVideoOpened3(object? sender, EventArgs args) => _rewarded.Post(AdEvent.Opened, AdTier.Low);
+    public void HandleRewardBasedVideoRewarded(object? sender, Reward args) => _rewarded.Post(AdEvent.EarnedReward, AdTier.High);
+    public void HandleRewardBasedVideoRewarded2(object? sender, Reward args) => _rewarded.Post(AdEvent.EarnedReward, AdTier.Medium);
+    public void HandleRewardBasedVideoRewarded3(object? sender, Reward args) => _rewarded.Post(AdEvent.EarnedReward, AdTier.Low);
+    public void HandleRewardBasedVideoClosed(object? sender, EventArgs args) => _rewarded.Post(AdEvent.Closed, AdTier.High, sender);
+    public void HandleRewardBasedVideoClosed2(object? sender, EventArgs args) => _rewarded.Post(AdEvent.Closed, AdTier.Medium, sender);
+    public void HandleRewardBasedVideoClosed3(object? sender, EventArgs args) => _rewarded.Post(AdEvent.Closed, AdTier.Low, sender);
 
-    public void HandleRewardBasedVideoLoaded2(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        if (!RewardVideo_Medium_Ecpm) return;
-        UnsubscribeRewardVideoLowECPM(RewardedLowEntry);
-        rAdStatus = AdLoadingStatus.Loaded;
-        a.Once("ZQ >> Admob:rad:Loaded_M_Ecpm");
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdLoaded_M_Ecpm);
-        SetRewardVideoFlags(false, true, false);
-    });
+    static partial void ResetRewardedVideoStatics() => RewardedTiers.Reset();
 
-    public void HandleRewardBasedVideoLoaded3(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        if (!RewardVideo_Low_Ecpm) return;
-        rAdStatus = AdLoadingStatus.Loaded;
-        a.Once("ZQ >> Admob:rad:Loaded_L_Ecpm");
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdLoaded_L_Ecpm);
-        SetRewardVideoFlags(false, false, true);
-    });
-
-    public void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedToLoadEventArgs args) => Dispatch(a =>
-    {
-        if (!RewardVideo_High_ECPM) return;
-        rAdStatus = AdLoadingStatus.NoInventory;
-        a.Once("ZQ >> Admob:rad:NoInventory_H_Ecpm :: " + args.LoadAdError);
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdNoInventory_H_ECPM);
-        RewardVideo_High_ECPM = false;
-        RewardVideo_Medium_Ecpm = true;
-        Volatile.Read(ref RewardVideoMediumECPM)?.Invoke();
-    });
-
-    public void HandleRewardBasedVideoFailedToLoad2(object? sender, AdFailedToLoadEventArgs args) => Dispatch(a =>
-    {
-        if (!RewardVideo_Medium_Ecpm) return;
-        rAdStatus = AdLoadingStatus.NoInventory;
-        a.Once("ZQ >> Admob:rad:NoInventory_M_Ecpm :: " + args.LoadAdError);
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdNoInventory_M_ECPM);
-        RewardVideo_Medium_Ecpm = false;
-        RewardVideo_Low_Ecpm = true;
-        Volatile.Read(ref RewardVideoLowECPM)?.Invoke();
-    });
-
-    public void HandleRewardBasedVideoFailedToLoad3(object? sender, AdFailedToLoadEventArgs args) => Dispatch(a =>
-    {
-        if (!RewardVideo_Low_Ecpm) return;
-        rAdStatus = AdLoadingStatus.NoInventory;
-        a.Once("ZQ >> Admob:rad:NoInventory_L_Ecpm :: " + args.LoadAdError);
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdNoInventory_L_ECPM);
-        rewardBasedVideoLowEcpm = AdsServices.Network.CreateRewarded(ADMOB_ID.ADMOB_REWARDED_AD_ID_Low_ECPM);
-        SetRewardVideoFlags(true, false, false);
-        isRewardedAdFailed = true;
-    });
-
-    public void HandleRewardedAdFailedToShow(object? sender, AdErrorEventArgs args) => Dispatch(a =>
-    {
-        if (!RewardVideo_High_ECPM) return;
-        rAdStatus = AdLoadingStatus.NotLoaded;
-        a.Once("ZQ >> Admob:rad:FailedToShow");
-    });
-
-    public void HandleRewardedAdFailedToShow2(object? sender, AdErrorEventArgs args) => Dispatch(a =>
-    {
-        if (!RewardVideo_Medium_Ecpm) return;
-        rAdStatus = AdLoadingStatus.NotLoaded;
-        a.Once("ZQ >> Admob:rad:FailedToShow");
-    });
-
-    public void HandleRewardedAdFailedToShow3(object? sender, AdErrorEventArgs args) => Dispatch(a =>
-    {
-        if (!RewardVideo_Low_Ecpm) return;
-        SetRewardVideoFlags(true, false, false);
-        rAdStatus = AdLoadingStatus.NotLoaded;
-        a.Once("ZQ >> Admob:rad:FailedToShow");
-    });
-
-    public void HandleRewardBasedVideoOpened(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        if (!RewardVideo_High_ECPM) return;
-        UnsubscribeRewardVideoMediumECPM(RewardedMediumEntry);
-        rAdStatus = AdLoadingStatus.NotLoaded;
-        a.Once("ZQ >> Admob:rad:Displayed_H_Ecpm");
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdDisplayed_H_Ecpm);
-    });
-
-    public void HandleRewardBasedVideoOpened2(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        if (!RewardVideo_Medium_Ecpm) return;
-        UnsubscribeRewardVideoLowECPM(RewardedLowEntry);
-        rAdStatus = AdLoadingStatus.NotLoaded;
-        a.Once("ZQ >> Admob:rad:Displayed_M_Ecpm");
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdDisplayed_M_Ecpm);
-    });
-
-    public void HandleRewardBasedVideoOpened3(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        if (!RewardVideo_Low_Ecpm) return;
-        rAdStatus = AdLoadingStatus.NotLoaded;
-        a.Once("ZQ >> Admob:rad:Displayed_L_ecpm");
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdDisplayed_L_Ecpm);
-    });
-
-    // The reward is granted here, on the main thread, and in the same action the waterfall returns to High and the
-    // next load starts, whether or not the ad has closed yet. The amount and type the network reports are not used.
-
-    public void HandleRewardBasedVideoRewarded(object? sender, Reward args) => Dispatch(a =>
-    {
-        if (!RewardVideo_High_ECPM) return;
-        a.Once("ZQ >> give reward to user after watching rAd_H_Ecpm");
-        NotifyReward?.Invoke();
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdReward_H_ECPM);
-        UnsubscribeRewardVideoMediumECPM(RewardedMediumEntry);
-        SetRewardVideoFlags(true, false, false);
-        LoadRewardedVideo();
-    });
-
-    public void HandleRewardBasedVideoRewarded2(object? sender, Reward args) => Dispatch(a =>
-    {
-        if (!RewardVideo_Medium_Ecpm) return;
-        UnsubscribeRewardVideoLowECPM(RewardedLowEntry);
-        a.Once("ZQ >> give reward to user after watching rAd_M_Ecpm");
-        NotifyReward?.Invoke();
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdReward_M_ECPM);
-        SetRewardVideoFlags(true, false, false);
-        LoadRewardedVideo();
-    });
-
-    public void HandleRewardBasedVideoRewarded3(object? sender, Reward args) => Dispatch(a =>
-    {
-        if (!RewardVideo_Low_Ecpm) return;
-        a.Once("ZQ >> give reward to user after watching rAd_L_Ecpm");
-        NotifyReward?.Invoke();
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdReward_L_ECPM);
-        SetRewardVideoFlags(true, false, false);
-        LoadRewardedVideo();
-    });
-
-    // Close leaves the tier flags alone. After an earned reward at Medium or Low the current tier is already High,
-    // so that tier's close does nothing at all.
-
-    public void HandleRewardBasedVideoClosed(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        if (!RewardVideo_High_ECPM) return;
-        UnsubscribeRewardVideoMediumECPM(RewardedMediumEntry);
-        rAdStatus = AdLoadingStatus.NotLoaded;
-        a.Once("ZQ >> Admob:rad:Closed_H_Ecpm");
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdClosed_H_ECPM);
-        rewardBasedVideoHighEcpm = AdsServices.Network.CreateRewarded(ADMOB_ID.ADMOB_REWARDED_AD_ID_High_ECPM);
-    });
-
-    public void HandleRewardBasedVideoClosed2(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        if (!RewardVideo_Medium_Ecpm) return;
-        UnsubscribeRewardVideoLowECPM(RewardedLowEntry);
-        rAdStatus = AdLoadingStatus.NotLoaded;
-        a.Once("ZQ >> Admob:rad:Closed");
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdClosed_M_ECPM);
-        rewardBasedVideoMediumEcpm = AdsServices.Network.CreateRewarded(ADMOB_ID.ADMOB_REWARDED_AD_ID_Medium_ECPM);
-    });
-
-    public void HandleRewardBasedVideoClosed3(object? sender, EventArgs args) => Dispatch(a =>
-    {
-        if (!RewardVideo_Low_Ecpm) return;
-        rAdStatus = AdLoadingStatus.NotLoaded;
-        a.Once("ZQ >> Admob:rad:Closed_L_Ecpm");
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdClosed_L_ECPM);
-        rewardBasedVideoLowEcpm = AdsServices.Network.CreateRewarded(ADMOB_ID.ADMOB_REWARDED_AD_ID_Low_ECPM);
-    });
-
-    static partial void ResetRewardedVideoStatics()
-    {
-        SetRewardVideoFlags(true, false, false);
-        RewardVideoMediumECPM = null;
-        RewardVideoLowECPM = null;
-    }
-
-    partial void DescribeRewardedVideo(List<AdFormatInfo> into)
-    {
-        into.Add(new AdFormatInfo("rad", TierName(RewardVideo_High_ECPM, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm),
-            rAdStatus.ToString(), IsRewardedAdReady(), isRewardedAdFailed, FallbackDelegates.Count(RewardVideoMediumECPM),
-            FallbackDelegates.Count(RewardVideoLowECPM),
-            [ADMOB_ID.ADMOB_REWARDED_AD_ID_High_ECPM, ADMOB_ID.ADMOB_REWARDED_AD_ID_Medium_ECPM, ADMOB_ID.ADMOB_REWARDED_AD_ID_Low_ECPM]));
-    }
+    partial void DescribeRewardedVideo(List<AdFormatInfo> into) => into.Add(_rewarded.Describe());
 }

@@ -49,6 +49,7 @@ public partial class AdmobAdsManager : MediationHandler
         _smartBanner = new(this, SmallSmartBanner);
         _interstitial = new(this, InterstitialFormat);
         _video = new(this, VideoFormat);
+        _rewarded = new(this, RewardedFormat);
     }
 
     /// <summary>Tests only: every static of the manager back at its start value (each format file resets its own).</summary>
