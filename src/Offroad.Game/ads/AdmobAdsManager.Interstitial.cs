@@ -77,7 +77,7 @@ public partial class AdmobAdsManager
         WhenNothingToShow = WhenNothing.Nothing, ReplaceDestroys = true, LoadOp = m => ((MediationHandler)m).LoadInterstitial(),
         Create = unit => AdsServices.Network.CreateInterstitial(unit), Destroy = ad => ad.Destroy(),
         Request = (w, t) => LoadFullScreen(w, t, (m, tier) => m.BindInterstitial(tier), (IInterstitialAd ad) => ad.Load(new AdRequest.Builder().Build())),
-        IsLoaded = ad => ad.IsLoaded(), Display = (ad, _) => ad.Show(),
+        IsLoaded = ad => ad.IsLoaded(), Display = (_, ad, _) => ad.Show(),
     };
 
     /// <summary>The video interstitial: the interstitial's shape with no load, so no rows and no fallback walk.</summary>
@@ -96,7 +96,7 @@ public partial class AdmobAdsManager
         // Neither SDK readiness nor the network is tested.
         ShowGates = [Gate.DeviceSwitch],
         Ready = ReadyBy.CurrentObject, WhenNothingToShow = WhenNothing.Nothing, LoadOp = m => m.LoadVideo(),
-        Request = (_, _) => null, IsLoaded = ad => ad.IsLoaded(), Display = (ad, _) => ad.Show(),
+        Request = (_, _) => null, IsLoaded = ad => ad.IsLoaded(), Display = (_, ad, _) => ad.Show(),
     };
 
     /// <summary>A full-screen load: the tier's handlers bound once more to its object (never removed: an object

@@ -2,6 +2,7 @@ using System.Globalization;
 using Offroad.Engine;
 using Offroad.Platform;
 using Offroad.Platform.Ads;
+using static Offroad.Game.AdmobGAEvents;
 
 namespace Offroad.Game;
 
@@ -11,368 +12,195 @@ public partial class AdmobAdsManager
     public delegate void RewardInterstitialMediumEcpm();
     public delegate void RewardInterstitialLowEcpm();
 
+    private const string Riad = "ZQ >> Admob:riad:";
+    private const string Presented = "Rewarded interstitial ad has presented.", FailedToPresent = "Rewarded interstitial ad has failed to present.";
+    private const string Dismissed = "Rewarded interstitial ad has dismissed presentation.", PaidEvent = "Rewarded interstitial ad has received a paid event.";
+
+    private static readonly Fallback<RewardInterstitialMediumEcpm> RiMedium = new(m => ((MediationHandler)m).LoadRewardedInterstitial, d => d());
+    private static readonly Fallback<RewardInterstitialLowEcpm> RiLow = new(m => ((MediationHandler)m).LoadRewardedInterstitial, d => d());
+    private static readonly SharedTiers RiTiers = new(RiMedium, RiLow);
+
+    private static readonly AdFormat<IRewardedInterstitialAd> RewardedInterstitialFormat = new()
+    {
+        Word = "riad", Shared = RiTiers, Status = () => ref riAdStatus,
+        Tiers =
+        [
+            new(id => id.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM, Riad + "LoadRequest_H_Ecpm", LoadRewardedInterstitialAd_H_ECPM,
+                Riad + "ShowCall_H_ECPM", ShowRewardedInterstitialAd_H_ECPM, Riad + "WillDisplay_H_ECPM"),
+            new(id => id.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM, Riad + "LoadRequest_M_Ecpm", LoadRewardedInterstitialAd_M_ECPM,
+                Riad + "ShowCall_M_ECPM", ShowRewardedInterstitialAd_M_ECPM, Riad + "WillDisplay_M_ECPM"),
+            new(id => id.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM, Riad + "LoadRequest_L_Ecpm", LoadRewardedInterstitialAd_L_ECPM,
+                Riad + "ShowCall_L_ECPM", ShowRewardedInterstitialAd_L_ECPM, Riad + "WillDisplay_L_ECPM"),
+        ],
+        // Neither the device switch nor the ads-enabled check is consulted, and there is no failed latch.
+        LoadGates = [Gate.SdkReady, Gate.Ready, Gate.NotLoading, Gate.AdsSwitch, Gate.Online],
+        // The show tests no gate at all.
+        ShowGates = [],
+        Rows = new()
+        {
+            // The success path of a load callback, run where the network calls back: no member, no status, no flags.
+            [AdEvent.Loaded] =
+            [
+                new(Riad + "Loaded_H_ECPM", Guard: Guard.None, TierLoaded: true),
+                new(Riad + "Loaded_M_ECPM", Guard: Guard.None, TierLoaded: true),
+                new(Riad + "Loaded_L_ECPM", Guard: Guard.None, TierLoaded: true),
+            ],
+            // The failures test no tier flag.
+            [AdEvent.Failed] =
+            [
+                new(Riad + "NoInventory_H_Ecpm :: ", RewardedInterstitialNoInventory_H_ECPM, AdLoadingStatus.NoInventory, FlagStep.ToNext, Guard: Guard.None, Next: true),
+                new(Riad + "NoInventory_M_Ecpm :: ", RewardedInterstitialNoInventory_M_ECPM, AdLoadingStatus.NoInventory, FlagStep.ToNext, Guard: Guard.None, Next: true),
+                new(Riad + "NoInventory_L_Ecpm :: ", RewardedInterstitialNoInventory_L_ECPM, AdLoadingStatus.NoInventory, FlagStep.ToHigh, Guard: Guard.None),
+            ],
+            // A failed presentation leaves the ad counted as loaded: a later show tries the same object again.
+            [AdEvent.FailedToShow] =
+            [
+                new(Riad + "FailedToShow:HECPM", Status: AdLoadingStatus.NotLoaded),
+                new(Riad + "FailedToShow:MECPM", Status: AdLoadingStatus.NotLoaded, HandlerLine: FailedToPresent),
+                new(Riad + "FailedToShow:LECPM", Status: AdLoadingStatus.NotLoaded, HandlerLine: FailedToPresent),
+            ],
+            [AdEvent.Opened] =
+            [
+                new(Riad + "Displayed_H_Ecpm", RewardedInterstitialAdDisplayed_H_ECPM, AdLoadingStatus.NotLoaded, Cleanup: true, HandlerLine: Presented),
+                new(Riad + "Displayed_M_Ecpm", RewardedInterstitialAdDisplayed_M_ECPM, AdLoadingStatus.NotLoaded, Cleanup: true, HandlerLine: Presented),
+                new(Riad + "Displayed_L_Ecpm", RewardedInterstitialAdDisplayed_L_ECPM, AdLoadingStatus.NotLoaded, HandlerLine: Presented),
+            ],
+            // Dismissal pays the reward. Its test is the tier's own loaded flag (this tier's ad was shown and not yet
+            // dismissed), not the tier flag: the paid event of a Medium or Low ad moves the tier flags to High, and the
+            // network may report it before the dismissal; testing the tier flag would then drop the reward the player
+            // watched for. The loaded flag also keeps a repeated dismissal report from paying twice.
+            [AdEvent.Closed] =
+            [
+                new(Riad + "Closed_H_Ecpm", RewardedInterstitialAdClosed_H_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Cleanup: true,
+                    Guard: Guard.TierLoaded, HandlerLine: Dismissed, TierLoaded: false, Pay: true, Reload: true),
+                new(Riad + "Closed_M_Ecpm", RewardedInterstitialAdClosed_M_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Cleanup: true,
+                    Guard: Guard.TierLoaded, HandlerLine: Dismissed, TierLoaded: false, Pay: true, Reload: true),
+                new(Riad + "Closed_L_Ecpm", RewardedInterstitialAdClosed_L_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh,
+                    Guard: Guard.TierLoaded, HandlerLine: Dismissed, TierLoaded: false, Pay: true, Reload: true),
+            ],
+            // The paid event pays nothing, whatever its line says; it resets the tier flags to High.
+            [AdEvent.Paid] =
+            [
+                new("ZQ >> give reward to user after watching riAd_H_Ecpm", RewardedInterstitialAdReward_H_ECPM, Flags: FlagStep.ToHigh, Cleanup: true,
+                    HandlerLine: PaidEvent),
+                new("ZQ >> give reward to user after watching riAd_M_Ecpm", RewardedInterstitialAdReward_M_ECPM, Flags: FlagStep.ToHigh, Cleanup: true,
+                    HandlerLine: PaidEvent),
+                new("ZQ >> give reward to user after watching riAd_L_Ecpm", RewardedInterstitialAdReward_L_ECPM, Flags: FlagStep.ToHigh, HandlerLine: PaidEvent),
+            ],
+        },
+        Ready = ReadyBy.AnyTier, LoadDropsOtherEntry = true, LoadSetsLoading = true,
+        // Three tests one after the other, not alternatives; exactly one flag is true, so one request is made.
+        LoadEveryTrueFlag = true,
+        WhenNothingToShow = WhenNothing.Nothing, ShowStoresReward = true, LoadOp = m => ((MediationHandler)m).LoadRewardedInterstitial(),
+        Request = (w, t) =>
+        {
+            AdsServices.Network.LoadRewardedInterstitial(w.Format.Tiers[(int)t].Unit(w.Owner.ADMOB_ID), new AdRequest.Builder().Build(),
+                w.Owner.RewardedInterstitialCallback(t));
+            return null;
+        },
+        Display = (m, ad, _) => ad.Show(m.userEarnedRewardCallback),
+    };
+
+    private readonly Waterfall<IRewardedInterstitialAd> _rewardedInterstitial;
+
+    // ---- the names of the format ----
+
     /// <summary>Each tier's ad as its last successful load delivered it; never cleared.</summary>
-    public IRewardedInterstitialAd? rewardedInterstitialAdHighECPM, rewardedInterstitialAdMediumECPM, rewardedInterstitialAdLowECPM;
+    public IRewardedInterstitialAd? rewardedInterstitialAdHighECPM { get => _rewardedInterstitial[AdTier.High]; set => _rewardedInterstitial[AdTier.High] = value; }
+    public IRewardedInterstitialAd? rewardedInterstitialAdMediumECPM { get => _rewardedInterstitial[AdTier.Medium]; set => _rewardedInterstitial[AdTier.Medium] = value; }
+    public IRewardedInterstitialAd? rewardedInterstitialAdLowECPM { get => _rewardedInterstitial[AdTier.Low]; set => _rewardedInterstitial[AdTier.Low] = value; }
 
     /// <summary>The tier's ad is loaded and not yet dismissed.</summary>
-    public bool rewardedInterstitialHighECPMLoaded, rewardedInterstitialMediumECPMLoaded, rewardedInterstitialLowECPMLoaded;
+    public bool rewardedInterstitialHighECPMLoaded { get => _rewardedInterstitial.TierLoaded[0]; set => _rewardedInterstitial.TierLoaded[0] = value; }
+    public bool rewardedInterstitialMediumECPMLoaded { get => _rewardedInterstitial.TierLoaded[1]; set => _rewardedInterstitial.TierLoaded[1] = value; }
+    public bool rewardedInterstitialLowECPMLoaded { get => _rewardedInterstitial.TierLoaded[2]; set => _rewardedInterstitial.TierLoaded[2] = value; }
 
-    public static bool RewardInterstitial_High_ECPM = true, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm;
+    public static bool RewardInterstitial_High_ECPM { get => RiTiers.Flags[AdTier.High]; set => RiTiers.Flags[AdTier.High] = value; }
+    public static bool RewardInterstitial_Medium_Ecpm { get => RiTiers.Flags[AdTier.Medium]; set => RiTiers.Flags[AdTier.Medium] = value; }
+    public static bool RewardInterstitial_Low_Ecpm { get => RiTiers.Flags[AdTier.Low]; set => RiTiers.Flags[AdTier.Low] = value; }
 
-    /// <summary>Entries call <see cref="LoadRewardedInterstitial"/>.</summary>
-    public static RewardInterstitialMediumEcpm? RewardInterstitialMediumECPM;
-    public static RewardInterstitialLowEcpm? RewardInterstitialLowECPM;
+    public static RewardInterstitialMediumEcpm? RewardInterstitialMediumECPM { get => RiMedium.Entries; set => RiMedium.Entries = value; }
+    public static RewardInterstitialLowEcpm? RewardInterstitialLowECPM { get => RiLow.Entries; set => RiLow.Entries = value; }
 
-    public static void SubscribeRewardInterstitialMediumECPM(RewardInterstitialMediumEcpm entry) => FallbackDelegates.Subscribe(ref RewardInterstitialMediumECPM, entry);
-    public static void UnsubscribeRewardInterstitialMediumECPM(RewardInterstitialMediumEcpm entry) => FallbackDelegates.Unsubscribe(ref RewardInterstitialMediumECPM, entry);
-    public static void SubscribeRewardInterstitialLowECPM(RewardInterstitialLowEcpm entry) => FallbackDelegates.Subscribe(ref RewardInterstitialLowECPM, entry);
-    public static void UnsubscribeRewardInterstitialLowECPM(RewardInterstitialLowEcpm entry) => FallbackDelegates.Unsubscribe(ref RewardInterstitialLowECPM, entry);
+    public static void SubscribeRewardInterstitialMediumECPM(RewardInterstitialMediumEcpm entry) => RiMedium.Subscribe(entry);
+    public static void UnsubscribeRewardInterstitialMediumECPM(RewardInterstitialMediumEcpm entry) => RiMedium.Unsubscribe(entry);
+    public static void SubscribeRewardInterstitialLowECPM(RewardInterstitialLowEcpm entry) => RiLow.Subscribe(entry);
+    public static void UnsubscribeRewardInterstitialLowECPM(RewardInterstitialLowEcpm entry) => RiLow.Unsubscribe(entry);
 
-    private RewardInterstitialMediumEcpm RiMediumEntry => ((MediationHandler)this).LoadRewardedInterstitial;
-    private RewardInterstitialLowEcpm RiLowEntry => ((MediationHandler)this).LoadRewardedInterstitial;
+    public override void LoadRewardedInterstitial() => _rewardedInterstitial.Load();
+    public override bool IsRewardedInterstitialAdReady() => _rewardedInterstitial.IsReady();
 
-    private static void SetRewardInterstitialFlags(bool high, bool medium, bool low)
+    /// <summary>Keeps <paramref name="_delegate"/> as the reward callback and shows the current tier's ad if it is loaded.</summary>
+    public override void ShowRewardedInterstitialAd(RewardUserDelegate _delegate) => _rewardedInterstitial.Show(AdPosition.Center, _delegate);
+
+    private Action<IRewardedInterstitialAd?, LoadAdError?> RewardedInterstitialCallback(AdTier tier) => tier switch
     {
-        RewardInterstitial_High_ECPM = high;
-        RewardInterstitial_Medium_Ecpm = medium;
-        RewardInterstitial_Low_Ecpm = low;
-    }
-
-    /// <summary>Neither the device switch nor the ads-enabled check is consulted, and there is no failed latch.</summary>
-    public override void LoadRewardedInterstitial()
-    {
-        if (!isAdmobInitialized || IsRewardedInterstitialAdReady() || riAdStatus == AdLoadingStatus.Loading
-            || Constantss.adsRemoteConfigStatus == "0" || !IsOnline())
-            return;
-
-        // Three tests one after the other, not alternatives; exactly one flag is true, so one request is made.
-        if (RewardInterstitial_High_ECPM)
-        {
-            SubscribeRewardInterstitialMediumECPM(RiMediumEntry);
-            UnsubscribeRewardInterstitialLowECPM(RiLowEntry);
-            Logging.Log("ZQ >> Admob:riad:LoadRequest_H_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadRewardedInterstitialAd_H_ECPM);
-            AdsServices.Network.LoadRewardedInterstitial(ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM,
-                new AdRequest.Builder().Build(), adLoadCallbackHighECPM);
-            riAdStatus = AdLoadingStatus.Loading;
-        }
-        if (RewardInterstitial_Medium_Ecpm)
-        {
-            UnsubscribeRewardInterstitialMediumECPM(RiMediumEntry);
-            SubscribeRewardInterstitialLowECPM(RiLowEntry);
-            Logging.Log("ZQ >> Admob:riad:LoadRequest_M_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadRewardedInterstitialAd_M_ECPM);
-            AdsServices.Network.LoadRewardedInterstitial(ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM,
-                new AdRequest.Builder().Build(), adLoadCallbackMediumECPM);
-            riAdStatus = AdLoadingStatus.Loading;
-        }
-        if (RewardInterstitial_Low_Ecpm)
-        {
-            Logging.Log("ZQ >> Admob:riad:LoadRequest_L_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadRewardedInterstitialAd_L_ECPM);
-            AdsServices.Network.LoadRewardedInterstitial(ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM,
-                new AdRequest.Builder().Build(), adLoadCallbackLowECPM);
-            riAdStatus = AdLoadingStatus.Loading;
-        }
-    }
-
-    /// <summary>Any tier holds an ad whose loaded flag is set; the tier flags are not consulted.</summary>
-    public override bool IsRewardedInterstitialAdReady() =>
-        (rewardedInterstitialAdHighECPM != null && rewardedInterstitialHighECPMLoaded)
-        || (rewardedInterstitialAdMediumECPM != null && rewardedInterstitialMediumECPMLoaded)
-        || (rewardedInterstitialAdLowECPM != null && rewardedInterstitialLowECPMLoaded);
-
-    /// <summary>Keeps <paramref name="_delegate"/> as the reward callback and shows the current tier's ad if it is
-    /// loaded. No gate is tested.</summary>
-    public override void ShowRewardedInterstitialAd(RewardUserDelegate _delegate)
-    {
-        IRewardedInterstitialAd? ad;
-        bool loaded;
-        string willDisplay;
-        if (RewardInterstitial_High_ECPM)
-        {
-            Logging.Log("ZQ >> Admob:riad:ShowCall_H_ECPM");
-            NotifyReward = _delegate;
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowRewardedInterstitialAd_H_ECPM);
-            (ad, loaded, willDisplay) = (rewardedInterstitialAdHighECPM, rewardedInterstitialHighECPMLoaded, "ZQ >> Admob:riad:WillDisplay_H_ECPM");
-        }
-        else if (RewardInterstitial_Medium_Ecpm)
-        {
-            Logging.Log("ZQ >> Admob:riad:ShowCall_M_ECPM");
-            NotifyReward = _delegate;
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowRewardedInterstitialAd_M_ECPM);
-            (ad, loaded, willDisplay) = (rewardedInterstitialAdMediumECPM, rewardedInterstitialMediumECPMLoaded, "ZQ >> Admob:riad:WillDisplay_M_ECPM");
-        }
-        else if (RewardInterstitial_Low_Ecpm)
-        {
-            Logging.Log("ZQ >> Admob:riad:ShowCall_L_ECPM");
-            NotifyReward = _delegate;
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowRewardedInterstitialAd_L_ECPM);
-            (ad, loaded, willDisplay) = (rewardedInterstitialAdLowECPM, rewardedInterstitialLowECPMLoaded, "ZQ >> Admob:riad:WillDisplay_L_ECPM");
-        }
-        else return;
-
-        if (ad == null || !loaded) return;
-        Logging.Log(willDisplay);
-        ad.Show(userEarnedRewardCallback);
-    }
+        AdTier.High => adLoadCallbackHighECPM,
+        AdTier.Medium => adLoadCallbackMediumECPM,
+        _ => adLoadCallbackLowECPM,
+    };
 
     // Load callbacks run directly where the network delivers the result (the main thread, at a frame boundary):
     // the success path does its work here; the failure path writes its line and posts.
 
-    public void adLoadCallbackHighECPM(IRewardedInterstitialAd? ad, LoadAdError? error)
+    public void adLoadCallbackHighECPM(IRewardedInterstitialAd? ad, LoadAdError? error) => RewardedInterstitialLoaded(AdTier.High, ad, error);
+    public void adLoadCallbackMediumECPM(IRewardedInterstitialAd? ad, LoadAdError? error) => RewardedInterstitialLoaded(AdTier.Medium, ad, error);
+    public void adLoadCallbackLowECPM(IRewardedInterstitialAd? ad, LoadAdError? error) => RewardedInterstitialLoaded(AdTier.Low, ad, error);
+
+    private void RewardedInterstitialLoaded(AdTier tier, IRewardedInterstitialAd? ad, LoadAdError? error)
     {
         if (error != null || ad == null)
         {
             var e = error ?? new LoadAdError(LoadAdError.InternalError, "no ad was delivered");
             Debug.Log(string.Format(CultureInfo.InvariantCulture, "Failed to load the ad. (reason: {0})", e.GetMessage()));
-            Dispatch(a =>
-            {
-                riAdStatus = AdLoadingStatus.NoInventory;
-                a.Once("ZQ >> Admob:riad:NoInventory_H_Ecpm :: " + e);
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedInterstitialNoInventory_H_ECPM);
-                SetRewardInterstitialFlags(false, true, false);
-                Volatile.Read(ref RewardInterstitialMediumECPM)?.Invoke();
-            });
+            _rewardedInterstitial.Post(AdEvent.Failed, tier, error: e);
             return;
         }
-        rewardedInterstitialAdHighECPM = ad;
-        ad.FailedToPresentFullScreenContent += RewardedInterstitialHandleAdFailedToPresentHighECPM;
-        ad.DidPresentFullScreenContent += RewardedInterstitialHandleAdDidPresentHighECPM;
-        ad.DidDismissFullScreenContent += RewardedInterstitialHandleAdDidDismissHighECPM;
-        ad.PaidEvent += RewardedInterstitialHandlePaidEventHighECPM;
-        Logging.Log("ZQ >> Admob:riad:Loaded_H_ECPM");
-        rewardedInterstitialHighECPMLoaded = true;
-    }
-
-    public void adLoadCallbackMediumECPM(IRewardedInterstitialAd? ad, LoadAdError? error)
-    {
-        if (error != null || ad == null)
+        _rewardedInterstitial[tier] = ad;
+        switch (tier)
         {
-            var e = error ?? new LoadAdError(LoadAdError.InternalError, "no ad was delivered");
-            Debug.Log(string.Format(CultureInfo.InvariantCulture, "Failed to load the ad. (reason: {0})", e.GetMessage()));
-            Dispatch(a =>
-            {
-                riAdStatus = AdLoadingStatus.NoInventory;
-                a.Once("ZQ >> Admob:riad:NoInventory_M_Ecpm :: " + e);
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedInterstitialNoInventory_M_ECPM);
-                SetRewardInterstitialFlags(false, false, true);
-                Volatile.Read(ref RewardInterstitialLowECPM)?.Invoke();
-            });
-            return;
+            case AdTier.High:
+                BindRewardedInterstitial(ad, RewardedInterstitialHandleAdFailedToPresentHighECPM, RewardedInterstitialHandleAdDidPresentHighECPM,
+                    RewardedInterstitialHandleAdDidDismissHighECPM, RewardedInterstitialHandlePaidEventHighECPM);
+                break;
+            case AdTier.Medium:
+                BindRewardedInterstitial(ad, RewardedInterstitialHandleAdFailedToPresentMediumECPM, RewardedInterstitialHandleAdDidPresentMediumECPM,
+                    RewardedInterstitialHandleAdDidDismissMediumECPM, RewardedInterstitialHandlePaidEventMediumECPM);
+                break;
+            default:
+                BindRewardedInterstitial(ad, RewardedInterstitialHandleAdFailedToPresentLowECPM, RewardedInterstitialHandleAdDidPresentLowECPM,
+                    RewardedInterstitialHandleAdDidDismissLowECPM, RewardedInterstitialHandlePaidEventLowECPM);
+                break;
         }
-        rewardedInterstitialAdMediumECPM = ad;
-        ad.FailedToPresentFullScreenContent += RewardedInterstitialHandleAdFailedToPresentMediumECPM;
-        ad.DidPresentFullScreenContent += RewardedInterstitialHandleAdDidPresentMediumECPM;
-        ad.DidDismissFullScreenContent += RewardedInterstitialHandleAdDidDismissMediumECPM;
-        ad.PaidEvent += RewardedInterstitialHandlePaidEventMediumECPM;
-        Logging.Log("ZQ >> Admob:riad:Loaded_M_ECPM");
-        rewardedInterstitialMediumECPMLoaded = true;
+        _rewardedInterstitial.Run(RewardedInterstitialFormat.RowOf(AdEvent.Loaded, tier)!, tier, null, null, null);
     }
 
-    public void adLoadCallbackLowECPM(IRewardedInterstitialAd? ad, LoadAdError? error)
+    private static void BindRewardedInterstitial(IRewardedInterstitialAd ad, EventHandler<AdErrorEventArgs> failedToPresent,
+        EventHandler<EventArgs> presented, EventHandler<EventArgs> dismissed, EventHandler<AdValueEventArgs> paid)
     {
-        if (error != null || ad == null)
-        {
-            var e = error ?? new LoadAdError(LoadAdError.InternalError, "no ad was delivered");
-            Debug.Log(string.Format(CultureInfo.InvariantCulture, "Failed to load the ad. (reason: {0})", e.GetMessage()));
-            Dispatch(a =>
-            {
-                riAdStatus = AdLoadingStatus.NoInventory;
-                a.Once("ZQ >> Admob:riad:NoInventory_L_Ecpm :: " + e);
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedInterstitialNoInventory_L_ECPM);
-                SetRewardInterstitialFlags(true, false, false);
-            });
-            return;
-        }
-        rewardedInterstitialAdLowECPM = ad;
-        ad.FailedToPresentFullScreenContent += RewardedInterstitialHandleAdFailedToPresentLowECPM;
-        ad.DidPresentFullScreenContent += RewardedInterstitialHandleAdDidPresentLowECPM;
-        ad.DidDismissFullScreenContent += RewardedInterstitialHandleAdDidDismissLowECPM;
-        ad.PaidEvent += RewardedInterstitialHandlePaidEventLowECPM;
-        Logging.Log("ZQ >> Admob:riad:Loaded_L_ECPM");
-        rewardedInterstitialLowECPMLoaded = true;
+        ad.FailedToPresentFullScreenContent += failedToPresent;
+        ad.DidPresentFullScreenContent += presented;
+        ad.DidDismissFullScreenContent += dismissed;
+        ad.PaidEvent += paid;
     }
 
-    // Presentation handlers run on the network's event thread: a plain line, then a post. The event arguments
-    // (the presentation error, the paid amount) are not used.
+    // Presentation handlers run on the network's event thread: a plain line (where the table gives one), then a post.
+    // The event arguments (the presentation error, the paid amount) are not used.
 
-    public void RewardedInterstitialHandleAdFailedToPresentHighECPM(object? sender, AdErrorEventArgs args) => Dispatch(a =>
-    {
-        if (!RewardInterstitial_High_ECPM) return;
-        riAdStatus = AdLoadingStatus.NotLoaded;
-        a.Once("ZQ >> Admob:riad:FailedToShow:HECPM");
-    });
+    public void RewardedInterstitialHandleAdFailedToPresentHighECPM(object? sender, AdErrorEventArgs args) => _rewardedInterstitial.Post(AdEvent.FailedToShow, AdTier.High);
+    public void RewardedInterstitialHandleAdFailedToPresentMediumECPM(object? sender, AdErrorEventArgs args) => _rewardedInterstitial.Post(AdEvent.FailedToShow, AdTier.Medium);
+    public void RewardedInterstitialHandleAdFailedToPresentLowECPM(object? sender, AdErrorEventArgs args) => _rewardedInterstitial.Post(AdEvent.FailedToShow, AdTier.Low);
+    public void RewardedInterstitialHandleAdDidPresentHighECPM(object? sender, EventArgs args) => _rewardedInterstitial.Post(AdEvent.Opened, AdTier.High);
+    public void RewardedInterstitialHandleAdDidPresentMediumECPM(object? sender, EventArgs args) => _rewardedInterstitial.Post(AdEvent.Opened, AdTier.Medium);
+    public void RewardedInterstitialHandleAdDidPresentLowECPM(object? sender, EventArgs args) => _rewardedInterstitial.Post(AdEvent.Opened, AdTier.Low);
+    public void RewardedInterstitialHandleAdDidDismissHighECPM(object? sender, EventArgs args) => _rewardedInterstitial.Post(AdEvent.Closed, AdTier.High);
+    public void RewardedInterstitialHandleAdDidDismissMediumECPM(object? sender, EventArgs args) => _rewardedInterstitial.Post(AdEvent.Closed, AdTier.Medium);
+    public void RewardedInterstitialHandleAdDidDismissLowECPM(object? sender, EventArgs args) => _rewardedInterstitial.Post(AdEvent.Closed, AdTier.Low);
+    public void RewardedInterstitialHandlePaidEventHighECPM(object? sender, AdValueEventArgs args) => _rewardedInterstitial.Post(AdEvent.Paid, AdTier.High);
+    public void RewardedInterstitialHandlePaidEventMediumECPM(object? sender, AdValueEventArgs args) => _rewardedInterstitial.Post(AdEvent.Paid, AdTier.Medium);
+    public void RewardedInterstitialHandlePaidEventLowECPM(object? sender, AdValueEventArgs args) => _rewardedInterstitial.Post(AdEvent.Paid, AdTier.Low);
 
-    public void RewardedInterstitialHandleAdFailedToPresentMediumECPM(object? sender, AdErrorEventArgs args)
-    {
-        Debug.Log("Rewarded interstitial ad has failed to present.");
-        Dispatch(a =>
-        {
-            if (!RewardInterstitial_Medium_Ecpm) return;
-            riAdStatus = AdLoadingStatus.NotLoaded;
-            a.Once("ZQ >> Admob:riad:FailedToShow:MECPM");
-        });
-    }
+    static partial void ResetRewardedInterstitialStatics() => RiTiers.Reset();
 
-    public void RewardedInterstitialHandleAdFailedToPresentLowECPM(object? sender, AdErrorEventArgs args)
-    {
-        Debug.Log("Rewarded interstitial ad has failed to present.");
-        Dispatch(a =>
-        {
-            if (!RewardInterstitial_Low_Ecpm) return;
-            riAdStatus = AdLoadingStatus.NotLoaded;
-            a.Once("ZQ >> Admob:riad:FailedToShow:LECPM");
-        });
-    }
-
-    public void RewardedInterstitialHandleAdDidPresentHighECPM(object? sender, EventArgs args)
-    {
-        Debug.Log("Rewarded interstitial ad has presented.");
-        Dispatch(a =>
-        {
-            if (!RewardInterstitial_High_ECPM) return;
-            UnsubscribeRewardInterstitialMediumECPM(RiMediumEntry);
-            riAdStatus = AdLoadingStatus.NotLoaded;
-            a.Once("ZQ >> Admob:riad:Displayed_H_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedInterstitialAdDisplayed_H_ECPM);
-        });
-    }
-
-    public void RewardedInterstitialHandleAdDidPresentMediumECPM(object? sender, EventArgs args)
-    {
-        Debug.Log("Rewarded interstitial ad has presented.");
-        Dispatch(a =>
-        {
-            if (!RewardInterstitial_Medium_Ecpm) return;
-            UnsubscribeRewardInterstitialLowECPM(RiLowEntry);
-            riAdStatus = AdLoadingStatus.NotLoaded;
-            a.Once("ZQ >> Admob:riad:Displayed_M_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedInterstitialAdDisplayed_M_ECPM);
-        });
-    }
-
-    public void RewardedInterstitialHandleAdDidPresentLowECPM(object? sender, EventArgs args)
-    {
-        Debug.Log("Rewarded interstitial ad has presented.");
-        Dispatch(a =>
-        {
-            if (!RewardInterstitial_Low_Ecpm) return;
-            riAdStatus = AdLoadingStatus.NotLoaded;
-            a.Once("ZQ >> Admob:riad:Displayed_L_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedInterstitialAdDisplayed_L_ECPM);
-        });
-    }
-
-    // Dismissal pays the reward. Its test is the tier's loaded flag (this tier's ad was shown and not yet
-    // dismissed), not the tier flag: the paid event of a Medium or Low ad moves the tier flags to High, and the
-    // network may report it before the dismissal; testing the tier flag would then drop the reward the player
-    // watched for. The loaded flag also keeps a repeated dismissal report from paying twice.
-
-    public void RewardedInterstitialHandleAdDidDismissHighECPM(object? sender, EventArgs args)
-    {
-        Debug.Log("Rewarded interstitial ad has dismissed presentation.");
-        Dispatch(a =>
-        {
-            if (!rewardedInterstitialHighECPMLoaded) return;
-            rewardedInterstitialHighECPMLoaded = false;
-            UnsubscribeRewardInterstitialMediumECPM(RiMediumEntry);
-            riAdStatus = AdLoadingStatus.NotLoaded;
-            a.Once("ZQ >> Admob:riad:Closed_H_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedInterstitialAdClosed_H_ECPM);
-            NotifyReward?.Invoke();
-            SetRewardInterstitialFlags(true, false, false);
-            LoadRewardedInterstitial();
-        });
-    }
-
-    public void RewardedInterstitialHandleAdDidDismissMediumECPM(object? sender, EventArgs args)
-    {
-        Debug.Log("Rewarded interstitial ad has dismissed presentation.");
-        Dispatch(a =>
-        {
-            if (!rewardedInterstitialMediumECPMLoaded) return;
-            rewardedInterstitialMediumECPMLoaded = false;
-            UnsubscribeRewardInterstitialLowECPM(RiLowEntry);
-            riAdStatus = AdLoadingStatus.NotLoaded;
-            a.Once("ZQ >> Admob:riad:Closed_M_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedInterstitialAdClosed_M_ECPM);
-            NotifyReward?.Invoke();
-            SetRewardInterstitialFlags(true, false, false);
-            LoadRewardedInterstitial();
-        });
-    }
-
-    public void RewardedInterstitialHandleAdDidDismissLowECPM(object? sender, EventArgs args)
-    {
-        Debug.Log("Rewarded interstitial ad has dismissed presentation.");
-        Dispatch(a =>
-        {
-            if (!rewardedInterstitialLowECPMLoaded) return;
-            rewardedInterstitialLowECPMLoaded = false;
-            riAdStatus = AdLoadingStatus.NotLoaded;
-            a.Once("ZQ >> Admob:riad:Closed_L_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedInterstitialAdClosed_L_ECPM);
-            NotifyReward?.Invoke();
-            SetRewardInterstitialFlags(true, false, false);
-            LoadRewardedInterstitial();
-        });
-    }
-
-    // The paid event pays nothing, whatever its line says; it resets the tier flags to High.
-
-    public void RewardedInterstitialHandlePaidEventHighECPM(object? sender, AdValueEventArgs args)
-    {
-        Debug.Log("Rewarded interstitial ad has received a paid event.");
-        Dispatch(a =>
-        {
-            if (!RewardInterstitial_High_ECPM) return;
-            UnsubscribeRewardInterstitialMediumECPM(RiMediumEntry);
-            a.Once("ZQ >> give reward to user after watching riAd_H_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedInterstitialAdReward_H_ECPM);
-            SetRewardInterstitialFlags(true, false, false);
-        });
-    }
-
-    public void RewardedInterstitialHandlePaidEventMediumECPM(object? sender, AdValueEventArgs args)
-    {
-        Debug.Log("Rewarded interstitial ad has received a paid event.");
-        Dispatch(a =>
-        {
-            if (!RewardInterstitial_Medium_Ecpm) return;
-            UnsubscribeRewardInterstitialLowECPM(RiLowEntry);
-            a.Once("ZQ >> give reward to user after watching riAd_M_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedInterstitialAdReward_M_ECPM);
-            SetRewardInterstitialFlags(true, false, false);
-        });
-    }
-
-    public void RewardedInterstitialHandlePaidEventLowECPM(object? sender, AdValueEventArgs args)
-    {
-        Debug.Log("Rewarded interstitial ad has received a paid event.");
-        Dispatch(a =>
-        {
-            if (!RewardInterstitial_Low_Ecpm) return;
-            a.Once("ZQ >> give reward to user after watching riAd_L_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedInterstitialAdReward_L_ECPM);
-            SetRewardInterstitialFlags(true, false, false);
-        });
-    }
-
-    static partial void ResetRewardedInterstitialStatics()
-    {
-        SetRewardInterstitialFlags(true, false, false);
-        RewardInterstitialMediumECPM = null;
-        RewardInterstitialLowECPM = null;
-    }
-
-    partial void DescribeRewardedInterstitial(List<AdFormatInfo> into)
-    {
-        into.Add(new AdFormatInfo("riad",
-            TierName(RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm),
-            riAdStatus.ToString(), IsRewardedInterstitialAdReady(), null, FallbackDelegates.Count(RewardInterstitialMediumECPM),
-            FallbackDelegates.Count(RewardInterstitialLowECPM),
-            [ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM, ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM,
-             ADMOB_ID.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM]));
-    }
+    partial void DescribeRewardedInterstitial(List<AdFormatInfo> into) => into.Add(_rewardedInterstitial.Describe());
 }

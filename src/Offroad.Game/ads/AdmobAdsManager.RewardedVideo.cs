@@ -84,7 +84,7 @@ public partial class AdmobAdsManager
         LoadOp = m => ((MediationHandler)m).LoadRewardedVideo(),
         Create = unit => AdsServices.Network.CreateRewarded(unit),
         Request = (w, t) => LoadFullScreen(w, t, (m, tier) => m.BindRewarded(tier), (IRewardedAd ad) => ad.Load(new AdRequest.Builder().Build())),
-        IsLoaded = ad => ad.IsLoaded(), Display = (ad, _) => ad.Show(),
+        IsLoaded = ad => ad.IsLoaded(), Display = (_, ad, _) => ad.Show(),
     };
 
     private readonly Waterfall<IRewardedAd> _rewarded;

@@ -52,7 +52,7 @@ public partial class AdmobAdsManager
 
     /// <summary>The show of one banner object: hide, show and move, in this order. The loaded flag is not
     /// consulted: an object still loading, or whose load failed, is made visible all the same.</summary>
-    private static void DisplayBanner(IBannerAd banner, AdPosition pos)
+    private static void DisplayBanner(AdmobAdsManager _, IBannerAd banner, AdPosition pos)
     {
         banner.Hide();
         banner.Show();

@@ -50,6 +50,7 @@ public partial class AdmobAdsManager : MediationHandler
         _interstitial = new(this, InterstitialFormat);
         _video = new(this, VideoFormat);
         _rewarded = new(this, RewardedFormat);
+        _rewardedInterstitial = new(this, RewardedInterstitialFormat);
     }
 
     /// <summary>Tests only: every static of the manager back at its start value (each format file resets its own).</summary>
@@ -75,10 +76,6 @@ public partial class AdmobAdsManager : MediationHandler
         DescribeRewardedInterstitial(list);
         return list;
     }
-
-    /// <summary>"High", "Medium", "Low" for the first true flag, "none" if none is.</summary>
-    protected static string TierName(bool high, bool medium, bool low) =>
-        high ? "High" : medium ? "Medium" : low ? "Low" : "none";
 
     partial void DescribeSmallMediumBanner(List<AdFormatInfo> into);
     partial void DescribeAdaptiveSmartBanner(List<AdFormatInfo> into);

@@ -258,7 +258,8 @@ public sealed class AdFormat<TAd> where TAd : class
     /// <summary>Asks for an ad at the tier; returns the object the request went to (null for the callback-style loads).</summary>
     public required Func<Waterfall<TAd>, AdTier, TAd?> Request { get; init; }
     public Func<TAd, bool>? IsLoaded { get; init; }
-    public required Action<TAd, AdPosition> Display { get; init; }
+    /// <summary>Shows an object that has an ad (at the position, for a banner).</summary>
+    public required Action<AdmobAdsManager, TAd, AdPosition> Display { get; init; }
     public Action<TAd>? HideObject { get; init; }
 
     public Row? RowOf(AdEvent e, AdTier tier) => Rows.TryGetValue(e, out var rows) ? rows[(int)tier] : null;
@@ -438,7 +439,7 @@ public sealed class Waterfall<TAd> where TAd : class
             if (t.WillDisplayMember is { } m) Owner.ReportStep(m);
             _shown[(int)tier] = ad;
             _reloadAfterShow[(int)tier] = false;
-            Format.Display(ad, position);
+            Format.Display(Owner, ad, position);
             return;
         }
         if (Format.WhenNothingToShow == WhenNothing.Load
