@@ -81,6 +81,10 @@ public partial class AdmobAdsManager
         Ready = ReadyBy.CurrentObject, HasLatch = true, LoadDropsOtherEntry = true, LoadSetsLoading = true,
         // The show loads instead when nothing is ready; it is not retried when that load ends, and the caller is not told.
         WhenNothingToShow = WhenNothing.Load, ShowStoresReward = true,
+        // The reload after a reward at High is asked of the object just shown, and its close then replaces that
+        // object: the replacement takes the load over, so the ad it brings is the one the ready check answers for
+        // (else the loaded ad was thrown away and the format read as not ready until another load).
+        ReplaceTakesOverReload = true,
         LoadOp = m => ((MediationHandler)m).LoadRewardedVideo(),
         Create = unit => AdsServices.Network.CreateRewarded(unit),
         Request = (w, t) => LoadFullScreen(w, t, (m, tier) => m.BindRewarded(tier), (IRewardedAd ad) => ad.Load(new AdRequest.Builder().Build())),

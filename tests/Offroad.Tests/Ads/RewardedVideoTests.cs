@@ -51,12 +51,15 @@ public class RewardedVideoTests
              "ZQ >> give reward to user after watching rAd_H_Ecpm", "Reward Successfully Given!",
              // The reload bound the shown object's handlers a second time, so its close is reported twice.
              "ZQ >> Admob:rad:LoadRequest_H_Ecpm", "ZQ >> Admob:rad:Closed_H_Ecpm", "ZQ >> Admob:rad:Closed_H_Ecpm"],
-            [$"rad:load {H}", $"rad:show {H}", $"rad:load {H}", $"rad:create {H}", $"rad:create {H}"],
+            // The first close replaces the shown object and hands the reload on to the new one; the second report
+            // of that close finds its object already replaced.
+            [$"rad:load {H}", $"rad:show {H}", $"rad:load {H}", $"rad:create {H}", $"rad:load {H}"],
             "H", AdLoadingStatus.NotLoaded, "cb=1", false, 0, 0,
             r =>
             {
-                // The close replaced the object the reload was made on: the ready check answers for the new one.
+                // The ready check answers for the new object, which is loading the reload's ad.
                 Assert.Same(r.Net.Rewardeds.Last(), r.Ads.rewardBasedVideoHighEcpm);
+                Assert.Equal(1, r.Net.Rewardeds.Last().Loads);
                 Assert.False(r.Ads.IsRewardedAdReady());
             }),
 
@@ -215,6 +218,39 @@ public class RewardedVideoTests
         Assert.Equal(s.MediumEntries, FallbackDelegates.Count(AdmobAdsManager.RewardVideoMediumECPM));
         Assert.Equal(s.LowEntries, FallbackDelegates.Count(AdmobAdsManager.RewardVideoLowECPM));
         s.Also?.Invoke(r);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_ad_reloaded_after_a_reward_is_the_one_the_ready_check_sees_once_the_ad_has_closed(int tier)
+    {
+        using var r = new FullScreenRig();
+        var units = new[] { H, M, L };
+        r.Ads.LoadRewardedVideo();
+        for (var t = 0; t < tier; t++) r.Event(() => Ad(r, units[t]).RaiseFailed());
+        r.Event(() => Ad(r, units[tier]).RaiseLoaded());
+        r.Ads.ShowRewardedVideo(r.Callback("cb"));
+        Shown(r, units[tier]);
+        r.Event(() => Ad(r, units[tier]).RaiseOpening());
+        r.Event(() => Ad(r, units[tier]).RaiseEarnedReward());
+        r.Event(() => Ad(r, units[tier]).RaiseClosed());
+
+        // Whatever tier paid, the waterfall is at High and the reload went to the object the ready check asks.
+        Assert.Equal("H", FullScreenRig.RewardedTier);
+        var next = (FakeRewarded)r.Ads.rewardBasedVideoHighEcpm!;
+        Assert.Same(Ad(r, H), next);
+        Assert.True(next.Loads >= 1, "the reload never reached the High object the format now holds");
+        r.Event(() => next.RaiseLoaded());
+        Assert.Equal(AdLoadingStatus.Loaded, MediationHandler.rAdStatus);
+        Assert.True(r.Ads.IsRewardedAdReady());
+        Assert.Equal("ZQ >> Admob:rad:Loaded_H_Ecpm", r.Log[^1]);
+
+        // And the next show plays that ad.
+        r.Ads.ShowRewardedVideo(r.Callback("again"));
+        Assert.Equal(["ZQ >> Admob:rad:ShowCall_H_Ecpm", "ZQ >> Admob:rad:WillDisplay_H_Ecpm"], r.Log.TakeLast(2));
+        Assert.Equal(1, r.RewardsOf("cb"));
     }
 
     public static TheoryData<string, int, NetworkReachability, bool, string, bool, bool> Gates => new()
