@@ -198,21 +198,12 @@ public class AdaptiveSmartBannerTests
     [Theory]
     [MemberData(nameof(AdaptiveBanner))]
     public void Small_adaptive_banner(string scenario, int memoryMb, string script, string[] lines, string[] calls, string state) =>
-        Check(BannerFormat.Adaptive, scenario, memoryMb, script, lines, calls, state);
+        BannerRig.Check(BannerFormat.Adaptive, scenario, memoryMb, script, lines, calls, state);
 
     [Theory]
     [MemberData(nameof(SmartBanner))]
     public void Small_smart_banner(string scenario, int memoryMb, string script, string[] lines, string[] calls, string state) =>
-        Check(BannerFormat.Smart, scenario, memoryMb, script, lines, calls, state);
-
-    private static void Check(BannerFormat format, string scenario, int memoryMb, string script, string[] lines, string[] calls, string state)
-    {
-        using var rig = BannerRig.Start(format, memoryMb);
-        rig.Run(script);
-        Assert.True(lines.SequenceEqual(rig.Lines()), scenario + "\nlines:\n  " + string.Join("\n  ", rig.Lines()));
-        Assert.True(calls.SequenceEqual(rig.Calls()), scenario + "\ncalls:\n  " + string.Join("\n  ", rig.Calls()));
-        Assert.Equal(state, rig.State());
-    }
+        BannerRig.Check(BannerFormat.Smart, scenario, memoryMb, script, lines, calls, state);
 
     [Fact]
     public void The_tier_flags_stay_at_Low_for_the_process_also_across_a_new_manager()

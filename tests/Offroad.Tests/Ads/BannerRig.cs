@@ -161,6 +161,17 @@ public sealed class BannerRig : IDisposable
     }
 
     public void Dispose() => Game.Dispose();
+
+    /// <summary>One row of a banner golden table: the script run from a fresh start, then the format's exact lines,
+    /// its network calls and its state.</summary>
+    public static void Check(BannerFormat format, string scenario, int memoryMb, string script, string[] lines, string[] calls, string state)
+    {
+        using var rig = Start(format, memoryMb);
+        rig.Run(script);
+        Assert.True(lines.SequenceEqual(rig.Lines()), scenario + "\nlines:\n  " + string.Join("\n  ", rig.Lines()));
+        Assert.True(calls.SequenceEqual(rig.Calls()), scenario + "\ncalls:\n  " + string.Join("\n  ", rig.Calls()));
+        Assert.Equal(state, rig.State());
+    }
 }
 
 /// <summary>One banner format as the rig drives it.</summary>

@@ -192,32 +192,7 @@ public class InterstitialTests
         s.Also?.Invoke(r);
     }
 
-    public static TheoryData<string, int, NetworkReachability, bool, string, bool, bool> Gates => new()
-    {
-        // case, memory MB, network, SDK ready, ads switch, failed latch -> a load request is made
-        { "all gates open", 1600, NetworkReachability.ReachableViaLocalAreaNetwork, true, "1", false, true },
-        { "carrier data counts as online", 4096, NetworkReachability.ReachableViaCarrierDataNetwork, true, "1", false, true },
-        { "below 1600 MB: ads-enabled check", 1599, NetworkReachability.ReachableViaLocalAreaNetwork, true, "1", false, false },
-        { "1024 MB: device switch", 1024, NetworkReachability.ReachableViaLocalAreaNetwork, true, "1", false, false },
-        { "offline", 4096, NetworkReachability.NotReachable, true, "1", false, false },
-        { "SDK not ready", 4096, NetworkReachability.ReachableViaLocalAreaNetwork, false, "1", false, false },
-        { "ads switch off", 4096, NetworkReachability.ReachableViaLocalAreaNetwork, true, "0", false, false },
-        { "failed latch set", 4096, NetworkReachability.ReachableViaLocalAreaNetwork, true, "1", true, false },
-    };
-
-    [Theory, MemberData(nameof(Gates))]
-    public void A_closed_gate_makes_the_load_do_nothing_at_all(string @case, int memory, NetworkReachability network, bool ready,
-        string adsSwitch, bool latch, bool loads)
-    {
-        using var r = new FullScreenRig(memory, network, ready);
-        Constantss.adsRemoteConfigStatus = adsSwitch;
-        r.Ads.isInterstitialADFailed = latch;
-        r.Ads.LoadInterstitial();
-        Assert.True(loads == (r.Net.Calls.Count == 1), @case);
-        Assert.Equal(loads ? ["ZQ >> Admob:iad:LoadRequest_H_Ecpm"] : [], r.Log);
-        Assert.Equal(loads ? AdLoadingStatus.Loading : AdLoadingStatus.NotLoaded, MediationHandler.iAdStatus);
-        Assert.Equal(loads ? 1 : 0, FallbackDelegates.Count(AdmobAdsManager.mediumECPM));
-    }
+    // The gates in front of the load: FormatHarnessTests.A_closed_gate_makes_the_load_do_nothing_at_all.
 
     public static TheoryData<int, string, string[], string[]> VideoCases => new()
     {

@@ -253,30 +253,7 @@ public class RewardedVideoTests
         Assert.Equal(1, r.RewardsOf("cb"));
     }
 
-    public static TheoryData<string, int, NetworkReachability, bool, string, bool, bool> Gates => new()
-    {
-        // case, memory MB, network, SDK ready, ads switch, failed latch -> a load request is made
-        { "all gates open", 4096, NetworkReachability.ReachableViaLocalAreaNetwork, true, "1", false, true },
-        { "1025 MB: no ads-enabled check here", 1025, NetworkReachability.ReachableViaCarrierDataNetwork, true, "1", false, true },
-        { "1024 MB: device switch", 1024, NetworkReachability.ReachableViaLocalAreaNetwork, true, "1", false, false },
-        { "offline", 4096, NetworkReachability.NotReachable, true, "1", false, false },
-        { "SDK not ready", 4096, NetworkReachability.ReachableViaLocalAreaNetwork, false, "1", false, false },
-        { "ads switch off", 4096, NetworkReachability.ReachableViaLocalAreaNetwork, true, "0", false, false },
-        { "failed latch set", 4096, NetworkReachability.ReachableViaLocalAreaNetwork, true, "1", true, false },
-    };
-
-    [Theory, MemberData(nameof(Gates))]
-    public void A_closed_gate_makes_the_load_do_nothing_at_all(string @case, int memory, NetworkReachability network, bool ready,
-        string adsSwitch, bool latch, bool loads)
-    {
-        using var r = new FullScreenRig(memory, network, ready);
-        Constantss.adsRemoteConfigStatus = adsSwitch;
-        r.Ads.isRewardedAdFailed = latch;
-        r.Ads.LoadRewardedVideo();
-        Assert.True(loads == (r.Net.Calls.Count == 1), @case);
-        Assert.Equal(loads ? ["ZQ >> Admob:rad:LoadRequest_H_Ecpm"] : [], r.Log);
-        Assert.Equal(loads ? AdLoadingStatus.Loading : AdLoadingStatus.NotLoaded, MediationHandler.rAdStatus);
-    }
+    // The gates in front of the load: FormatHarnessTests.A_closed_gate_makes_the_load_do_nothing_at_all.
 
     [Theory]
     [InlineData(false, 4096)]

@@ -205,21 +205,12 @@ public class SmallMediumBannerTests
     [Theory]
     [MemberData(nameof(SmallBanner))]
     public void Small_banner(string scenario, int memoryMb, string script, string[] lines, string[] calls, string state) =>
-        Check(BannerFormat.Small, scenario, memoryMb, script, lines, calls, state);
+        BannerRig.Check(BannerFormat.Small, scenario, memoryMb, script, lines, calls, state);
 
     [Theory]
     [MemberData(nameof(MediumBanner))]
     public void Medium_banner(string scenario, int memoryMb, string script, string[] lines, string[] calls, string state) =>
-        Check(BannerFormat.Medium, scenario, memoryMb, script, lines, calls, state);
-
-    private static void Check(BannerFormat format, string scenario, int memoryMb, string script, string[] lines, string[] calls, string state)
-    {
-        using var rig = BannerRig.Start(format, memoryMb);
-        rig.Run(script);
-        Assert.True(lines.SequenceEqual(rig.Lines()), scenario + "\nlines:\n  " + string.Join("\n  ", rig.Lines()));
-        Assert.True(calls.SequenceEqual(rig.Calls()), scenario + "\ncalls:\n  " + string.Join("\n  ", rig.Calls()));
-        Assert.Equal(state, rig.State());
-    }
+        BannerRig.Check(BannerFormat.Medium, scenario, memoryMb, script, lines, calls, state);
 
     [Fact]
     public void Start_up_requests_both_banners_once_and_both_stay_hidden_until_shown()
