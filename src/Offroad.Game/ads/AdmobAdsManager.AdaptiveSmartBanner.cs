@@ -26,6 +26,11 @@ public partial class AdmobAdsManager
     private static readonly SharedTiers AdaptiveTiers = new(AdaptiveMedium, AdaptiveLow);
     private static readonly SharedTiers SmartTiers = new(SmartMedium, SmartLow);
 
+    private static readonly Action<AdmobAdsManager>[] AdaptiveBinds =
+        [m => m.BindSmallAdaptiveBannerEvents(), m => m.BindSmallAdaptiveBannerEvents2(), m => m.BindSmallAdaptiveBannerEvents3()];
+    private static readonly Action<AdmobAdsManager>[] SmartBinds =
+        [m => m.BindSmallSmartBannerEvents(), m => m.BindSmallSmartBannerEvents2(), m => m.BindSmallSmartBannerEvents3()];
+
     private static readonly Gate[] AdaptiveLoadGates = [Gate.AdsEnabled, Gate.Ready, Gate.NotLoading, Gate.DeviceSwitch, Gate.OnlineTwoReads, Gate.Wired];
 
     private static readonly AdFormat<IBannerAd> SmallAdaptiveBanner = new()
@@ -82,7 +87,7 @@ public partial class AdmobAdsManager
         Hide = HideBy.AllLineEach, HideLine = Ab + "Hide", LoadOp = m => ((MediationHandler)m).LoadSmallAdaptiveBanner(),
         // The size is asked for at every load: the window may have been resized or turned since the last one.
         Create = unit => AdsServices.Network.CreateBanner(unit, AdsServices.Network.CurrentOrientationAnchoredAdaptiveSize(AdSize.FullWidth), AdPosition.Top),
-        Destroy = b => b.Destroy(), Request = (w, t) => LoadBanner(w, t, (m, tier) => m.BindSmallAdaptiveBanner(tier), destroyOld: true),
+        Destroy = b => b.Destroy(), Request = (w, t) => LoadBanner(w, t, AdaptiveBinds, destroyOld: true),
         Display = DisplayBanner, HideObject = b => b.Hide(),
     };
 
@@ -143,7 +148,7 @@ public partial class AdmobAdsManager
         // Only the current tier's object: an object of an earlier tier that was visible stays so.
         Hide = HideBy.CurrentOnly, HideLine = Smb + "Hide", LoadOp = m => m.LoadSmallSmartBanner(),
         Create = unit => AdsServices.Network.CreateBanner(unit, AdSize.SmartBanner, AdPosition.Top),
-        Destroy = b => b.Destroy(), Request = (w, t) => LoadBanner(w, t, (m, tier) => m.BindSmallSmartBanner(tier), destroyOld: true),
+        Destroy = b => b.Destroy(), Request = (w, t) => LoadBanner(w, t, SmartBinds, destroyOld: true),
         Display = DisplayBanner, HideObject = b => b.Hide(),
     };
 
@@ -193,26 +198,6 @@ public partial class AdmobAdsManager
     public override void HideSmallSmartBannerEvent() => _smartBanner.HideAll();
 
     // ---- bindings: five handlers, the paid event last ----
-
-    private void BindSmallAdaptiveBanner(AdTier tier)
-    {
-        switch (tier)
-        {
-            case AdTier.High: BindSmallAdaptiveBannerEvents(); break;
-            case AdTier.Medium: BindSmallAdaptiveBannerEvents2(); break;
-            default: BindSmallAdaptiveBannerEvents3(); break;
-        }
-    }
-
-    private void BindSmallSmartBanner(AdTier tier)
-    {
-        switch (tier)
-        {
-            case AdTier.High: BindSmallSmartBannerEvents(); break;
-            case AdTier.Medium: BindSmallSmartBannerEvents2(); break;
-            default: BindSmallSmartBannerEvents3(); break;
-        }
-    }
 
     private void BindSmallAdaptiveBannerEvents() => BindBanner(SmallAdaptiveBannerhighEcpm!, HandleAdLoaded, HandleAdFailedToLoad, HandleAdOpened,
         HandleAdClosed, HandleAdLeftApplication);

@@ -76,7 +76,7 @@ public partial class AdmobAdsManager
         OfflineShowCall = (Iad + "ShowCall:Offline", InterstialOffline),
         WhenNothingToShow = WhenNothing.Nothing, ReplaceDestroys = true, LoadOp = m => ((MediationHandler)m).LoadInterstitial(),
         Create = unit => AdsServices.Network.CreateInterstitial(unit), Destroy = ad => ad.Destroy(),
-        Request = (w, t) => LoadFullScreen(w, t, (m, tier) => m.BindInterstitial(tier), (IInterstitialAd ad) => ad.Load(new AdRequest.Builder().Build())),
+        Request = (w, t) => LoadFullScreen(w, t, [m => m.BindIntertitialEvents(), m => m.BindIntertitial2Events(), m => m.BindIntertitial3Events()], (IInterstitialAd ad) => ad.Load(new AdRequest.Builder().Build())),
         IsLoaded = ad => ad.IsLoaded(), Display = (_, ad, _) => ad.Show(),
     };
 
@@ -101,9 +101,9 @@ public partial class AdmobAdsManager
 
     /// <summary>A full-screen load: the tier's handlers bound once more to its object (never removed: an object
     /// loaded twice reports each event twice), then a fresh request to it.</summary>
-    private static TAd? LoadFullScreen<TAd>(Waterfall<TAd> w, AdTier tier, Action<AdmobAdsManager, AdTier> bind, Action<TAd> load) where TAd : class
+    private static TAd? LoadFullScreen<TAd>(Waterfall<TAd> w, AdTier tier, Action<AdmobAdsManager>[] bind, Action<TAd> load) where TAd : class
     {
-        bind(w.Owner, tier);
+        bind[(int)tier](w.Owner);
         var ad = w[tier];
         if (ad != null) load(ad);
         return ad;
@@ -153,16 +153,6 @@ public partial class AdmobAdsManager
     public override void LoadVideo() => throw new NotImplementedException();
     public override bool IsVideoAdReady() => _video.IsReady();
     public override void ShowVideo() => _video.Show(AdPosition.Center);
-
-    private void BindInterstitial(AdTier tier)
-    {
-        switch (tier)
-        {
-            case AdTier.High: BindIntertitialEvents(); break;
-            case AdTier.Medium: BindIntertitial2Events(); break;
-            default: BindIntertitial3Events(); break;
-        }
-    }
 
     private static void BindInterstitialAd(IInterstitialAd? ad, EventHandler<EventArgs> loaded, EventHandler<AdFailedToLoadEventArgs> failed,
         EventHandler<EventArgs> opened, EventHandler<EventArgs> closed)

@@ -157,23 +157,20 @@ public partial class AdmobAdsManager
             return;
         }
         _rewardedInterstitial[tier] = ad;
-        switch (tier)
-        {
-            case AdTier.High:
-                BindRewardedInterstitial(ad, RewardedInterstitialHandleAdFailedToPresentHighECPM, RewardedInterstitialHandleAdDidPresentHighECPM,
-                    RewardedInterstitialHandleAdDidDismissHighECPM, RewardedInterstitialHandlePaidEventHighECPM);
-                break;
-            case AdTier.Medium:
-                BindRewardedInterstitial(ad, RewardedInterstitialHandleAdFailedToPresentMediumECPM, RewardedInterstitialHandleAdDidPresentMediumECPM,
-                    RewardedInterstitialHandleAdDidDismissMediumECPM, RewardedInterstitialHandlePaidEventMediumECPM);
-                break;
-            default:
-                BindRewardedInterstitial(ad, RewardedInterstitialHandleAdFailedToPresentLowECPM, RewardedInterstitialHandleAdDidPresentLowECPM,
-                    RewardedInterstitialHandleAdDidDismissLowECPM, RewardedInterstitialHandlePaidEventLowECPM);
-                break;
-        }
+        RiBinds[(int)tier](this, ad);
         _rewardedInterstitial.Run(RewardedInterstitialFormat.RowOf(AdEvent.Loaded, tier)!, tier, null, null, null);
     }
+
+    /// <summary>The tier's four presentation handlers, subscribed to the ad its load delivered.</summary>
+    private static readonly Action<AdmobAdsManager, IRewardedInterstitialAd>[] RiBinds =
+    [
+        (m, ad) => BindRewardedInterstitial(ad, m.RewardedInterstitialHandleAdFailedToPresentHighECPM, m.RewardedInterstitialHandleAdDidPresentHighECPM,
+            m.RewardedInterstitialHandleAdDidDismissHighECPM, m.RewardedInterstitialHandlePaidEventHighECPM),
+        (m, ad) => BindRewardedInterstitial(ad, m.RewardedInterstitialHandleAdFailedToPresentMediumECPM, m.RewardedInterstitialHandleAdDidPresentMediumECPM,
+            m.RewardedInterstitialHandleAdDidDismissMediumECPM, m.RewardedInterstitialHandlePaidEventMediumECPM),
+        (m, ad) => BindRewardedInterstitial(ad, m.RewardedInterstitialHandleAdFailedToPresentLowECPM, m.RewardedInterstitialHandleAdDidPresentLowECPM,
+            m.RewardedInterstitialHandleAdDidDismissLowECPM, m.RewardedInterstitialHandlePaidEventLowECPM),
+    ];
 
     private static void BindRewardedInterstitial(IRewardedInterstitialAd ad, EventHandler<AdErrorEventArgs> failedToPresent,
         EventHandler<EventArgs> presented, EventHandler<EventArgs> dismissed, EventHandler<AdValueEventArgs> paid)

@@ -87,7 +87,7 @@ public partial class AdmobAdsManager
         ReplaceTakesOverReload = true,
         LoadOp = m => ((MediationHandler)m).LoadRewardedVideo(),
         Create = unit => AdsServices.Network.CreateRewarded(unit),
-        Request = (w, t) => LoadFullScreen(w, t, (m, tier) => m.BindRewarded(tier), (IRewardedAd ad) => ad.Load(new AdRequest.Builder().Build())),
+        Request = (w, t) => LoadFullScreen(w, t, [m => m.BindRewardedEvents(), m => m.BindRewardedEvents2(), m => m.BindRewardedEvents3()], (IRewardedAd ad) => ad.Load(new AdRequest.Builder().Build())),
         IsLoaded = ad => ad.IsLoaded(), Display = (_, ad, _) => ad.Show(),
     };
 
@@ -134,16 +134,6 @@ public partial class AdmobAdsManager
     /// <summary>The earned-reward callback of the rewarded interstitial's show: the reward is paid on dismissal instead.</summary>
     public void userEarnedRewardCallback(Reward reward)
     {
-    }
-
-    private void BindRewarded(AdTier tier)
-    {
-        switch (tier)
-        {
-            case AdTier.High: BindRewardedEvents(); break;
-            case AdTier.Medium: BindRewardedEvents2(); break;
-            default: BindRewardedEvents3(); break;
-        }
     }
 
     private static void BindRewardedAd(IRewardedAd? ad, EventHandler<EventArgs> loaded, EventHandler<AdFailedToLoadEventArgs> failed,

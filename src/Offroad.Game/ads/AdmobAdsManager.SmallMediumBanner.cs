@@ -28,11 +28,11 @@ public partial class AdmobAdsManager
 
     /// <summary>A fixed-size banner: a new object per load, bound, asked to load and hidden at once.</summary>
     private static AdFormat<IBannerAd> FixedBanner(string word, SharedTiers shared, TierLines[] tiers, StatusField status, Gate[] loadGates,
-        Gate[] showGates, Dictionary<AdEvent, Row[]> rows, AdSize size, AdPosition at, Action<AdmobAdsManager, AdTier> bind,
-        Action<AdmobAdsManager> load, string errorPrefix, bool reportBeforeSubscribing, Gate[] hideGates) => new()
+        Gate[] showGates, Dictionary<AdEvent, Row[]> rows, AdSize size, AdPosition at, Action<AdmobAdsManager>[] bind,
+        Action<AdmobAdsManager> load, string errorPrefix, Gate[] hideGates) => new()
     {
         Word = word, Shared = shared, Tiers = tiers, Status = status, LoadGates = loadGates, ShowGates = showGates, Rows = rows,
-        Ready = ReadyBy.LoadedFlag, LoadedIsProcessWide = true, HasLatch = true, LoadReportsBeforeSubscribing = reportBeforeSubscribing,
+        Ready = ReadyBy.LoadedFlag, LoadedIsProcessWide = true, HasLatch = true,
         WhenNothingToShow = WhenNothing.LoadAtLow, ShowErrorPrefix = errorPrefix, Hide = HideBy.AllOneLine, HideLine = "ZQ >> Admob:" + word + ":Hide",
         HideGates = hideGates, LoadOp = load,
         Create = unit => AdsServices.Network.CreateBanner(unit, size, at),
@@ -41,10 +41,10 @@ public partial class AdmobAdsManager
     };
 
     /// <summary>A banner load: the tier's new object, its handlers, a fresh request, and hidden until shown.</summary>
-    private static IBannerAd LoadBanner(Waterfall<IBannerAd> w, AdTier tier, Action<AdmobAdsManager, AdTier> bind, bool destroyOld)
+    private static IBannerAd LoadBanner(Waterfall<IBannerAd> w, AdTier tier, Action<AdmobAdsManager>[] bind, bool destroyOld)
     {
         var banner = w.NewObject(tier, destroyOld);
-        bind(w.Owner, tier);
+        bind[(int)tier](w.Owner);
         banner.Load(new AdRequest.Builder().Build());
         banner.Hide();
         return banner;
@@ -100,8 +100,8 @@ public partial class AdmobAdsManager
                 new(Sb + "Closed_L_Ecpm", SmallBannerClosed_L_Ecpm, Flags: FlagStep.ToHigh),
             ],
         },
-        AdSize.Banner, AdPosition.Top, (m, t) => m.BindSmallBanner(t), m => ((MediationHandler)m).LoadSmallBanner(), "Small Banner Error: ",
-        reportBeforeSubscribing: true, hideGates: [Gate.BannerSwitch]);
+        AdSize.Banner, AdPosition.Top, [m => m.BindSmallBannerEvents(), m => m.BindSmallBannerEvents2(), m => m.BindSmallBannerEvents3()], m => ((MediationHandler)m).LoadSmallBanner(), "Small Banner Error: ",
+        hideGates: [Gate.BannerSwitch]);
 
     private static readonly AdFormat<IBannerAd> MediumBanner = FixedBanner("mediumBanner", MediumBannerTiers,
         [
@@ -145,8 +145,8 @@ public partial class AdmobAdsManager
                 new(Mb + "Closed", MediumBannerClosed_L_Ecpm, Flags: FlagStep.ToHigh),
             ],
         },
-        AdSize.MediumRectangle, AdPosition.BottomLeft, (m, t) => m.BindMediumBanner(t), m => ((MediationHandler)m).LoadMediumBanner(),
-        "Medium Banner Error: ", reportBeforeSubscribing: false, hideGates: []);
+        AdSize.MediumRectangle, AdPosition.BottomLeft, [m => m.BindMediumBannerEvents(), m => m.BindMediumBannerEvents2(), m => m.BindMediumBannerEvents3()], m => ((MediationHandler)m).LoadMediumBanner(),
+        "Medium Banner Error: ", hideGates: []);
 
     private readonly Waterfall<IBannerAd> _smallBanner, _mediumBanner;
 
@@ -198,26 +198,6 @@ public partial class AdmobAdsManager
     public override void HideMediumBannerEvent() => _mediumBanner.HideAll();
 
     // ---- bindings: each load binds the tier's four handlers to its new object ----
-
-    private void BindSmallBanner(AdTier tier)
-    {
-        switch (tier)
-        {
-            case AdTier.High: BindSmallBannerEvents(); break;
-            case AdTier.Medium: BindSmallBannerEvents2(); break;
-            default: BindSmallBannerEvents3(); break;
-        }
-    }
-
-    private void BindMediumBanner(AdTier tier)
-    {
-        switch (tier)
-        {
-            case AdTier.High: BindMediumBannerEvents(); break;
-            case AdTier.Medium: BindMediumBannerEvents2(); break;
-            default: BindMediumBannerEvents3(); break;
-        }
-    }
 
     private static void BindBanner(IBannerAd b, EventHandler<EventArgs> loaded, EventHandler<AdFailedToLoadEventArgs> failed,
         EventHandler<EventArgs> opened, EventHandler<EventArgs> closed, EventHandler<AdValueEventArgs>? paid = null)

@@ -73,11 +73,11 @@ public sealed class AppOpenAdManager
         shown.Show();
     }
 
-    public void LoadAd_H() => Load(AD_UNIT_ID, OnLoadedHigh);
+    public void LoadAd_H() => Load(AD_UNIT_ID, (ad, error) => OnLoaded(0, ad, error));
 
-    public void LoadAd_M() => Load(AD_Unit_ID_M, OnLoadedMedium);
+    public void LoadAd_M() => Load(AD_Unit_ID_M, (ad, error) => OnLoaded(1, ad, error));
 
-    public void LoadAd_L() => Load(AD_Unit_ID_L, OnLoadedLow);
+    public void LoadAd_L() => Load(AD_Unit_ID_L, (ad, error) => OnLoaded(2, ad, error));
 
     private static void Load(string unit, Action<IAppOpenAd?, LoadAdError?> callback)
     {
@@ -87,41 +87,28 @@ public sealed class AppOpenAdManager
         AdsServices.Network.LoadAppOpen(unit, ScreenOrientation.LandscapeLeft, new AdRequest.Builder().Build(), callback);
     }
 
-    // Load callbacks. The next tier is requested before the flags move; a success changes no flag.
+    /// <summary>Per tier (High, Medium, Low): the line of a failed load, with its reason. "Failed" is capitalised at Low only.</summary>
+    private static readonly string[] FailedLines =
+    [
+        "ZQ >> AppOpoen_High_Ecpm failed to load. (reason: {0})",
+        "ZQ >> AppOpoen_Medium_Ecpm failed to load. (reason: {0})",
+        "ZQ >> AppOpoen_Low_Ecpm Failed to load. (reason: {0})",
+    ];
 
-    private void OnLoadedHigh(IAppOpenAd? loaded, LoadAdError? error)
+    /// <summary>A tier's load callback. A failure requests the next tier before the flags move (High after Low,
+    /// with no further load); a success changes no flag.</summary>
+    private void OnLoaded(int tier, IAppOpenAd? loaded, LoadAdError? error)
     {
-        if (loaded == null || error != null)
+        if (loaded != null && error == null)
         {
-            LoadAd_M();
-            (High_Ecpm, Medium_Ecpm, Low_Ecpm) = (false, true, false);
-            Debug.Log(string.Format(CultureInfo.InvariantCulture, "ZQ >> AppOpoen_High_Ecpm failed to load. (reason: {0})", Reason(error)));
+            Keep(loaded);
             return;
         }
-        Keep(loaded);
-    }
-
-    private void OnLoadedMedium(IAppOpenAd? loaded, LoadAdError? error)
-    {
-        if (loaded == null || error != null)
-        {
-            LoadAd_L();
-            (High_Ecpm, Medium_Ecpm, Low_Ecpm) = (false, false, true);
-            Debug.Log(string.Format(CultureInfo.InvariantCulture, "ZQ >> AppOpoen_Medium_Ecpm failed to load. (reason: {0})", Reason(error)));
-            return;
-        }
-        Keep(loaded);
-    }
-
-    private void OnLoadedLow(IAppOpenAd? loaded, LoadAdError? error)
-    {
-        if (loaded == null || error != null)
-        {
-            (High_Ecpm, Medium_Ecpm, Low_Ecpm) = (true, false, false);
-            Debug.Log(string.Format(CultureInfo.InvariantCulture, "ZQ >> AppOpoen_Low_Ecpm Failed to load. (reason: {0})", Reason(error)));
-            return;
-        }
-        Keep(loaded);
+        if (tier == 0) LoadAd_M();
+        else if (tier == 1) LoadAd_L();
+        var next = (tier + 1) % 3;
+        (High_Ecpm, Medium_Ecpm, Low_Ecpm) = (next == 0, next == 1, next == 2);
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, FailedLines[tier], Reason(error)));
     }
 
     private static string Reason(LoadAdError? error) => error?.GetMessage() ?? "no ad was delivered";

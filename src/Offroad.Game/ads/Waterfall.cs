@@ -224,10 +224,8 @@ public sealed class AdFormat<TAd> where TAd : class
     /// by (event, tier). They are the ones that need nothing but the format's process-wide state.</summary>
     public (AdEvent Event, AdTier Tier)[] CachedActions { get; init; } = [];
     /// <summary>The load also removes one entry from the delegate the other walk step subscribes to (Low at High,
-    /// Medium at Medium), before writing its line.</summary>
+    /// Medium at Medium).</summary>
     public bool LoadDropsOtherEntry { get; init; }
-    /// <summary>The load reports its member before it subscribes its entry (the small banner's order).</summary>
-    public bool LoadReportsBeforeSubscribing { get; init; }
     /// <summary>The load tests every tier flag in turn rather than the first true one (one request per true flag).</summary>
     public bool LoadEveryTrueFlag { get; init; }
     /// <summary>The load sets the status to Loading after asking for the ad (the banner loads do not).</summary>
@@ -365,26 +363,12 @@ public sealed class Waterfall<TAd> where TAd : class
     private void LoadAt(AdTier tier)
     {
         var t = Format.Tiers[(int)tier];
-        var toward = Format.Shared.Toward(tier);
+        // The entries first: nothing sees them before a failure, which comes after the line.
+        Format.Shared.Toward(tier)?.Subscribe(Owner);
         if (Format.LoadDropsOtherEntry)
-        {
-            toward?.Subscribe(Owner);
             (tier == AdTier.High ? Format.Shared.Low : tier == AdTier.Medium ? Format.Shared.Medium : null)?.Unsubscribe(Owner);
-            Logging(t.LoadLine);
-            Owner.ReportStep(t.LoadMember);
-        }
-        else if (Format.LoadReportsBeforeSubscribing)
-        {
-            Logging(t.LoadLine);
-            Owner.ReportStep(t.LoadMember);
-            toward?.Subscribe(Owner);
-        }
-        else
-        {
-            Logging(t.LoadLine);
-            toward?.Subscribe(Owner);
-            Owner.ReportStep(t.LoadMember);
-        }
+        Logging(t.LoadLine);
+        Owner.ReportStep(t.LoadMember);
         var ad = Format.Request(this, tier);
         if (ad != null && ReferenceEquals(ad, _shown[(int)tier])) _reloadAfterShow[(int)tier] = true;
         if (Format.LoadSetsLoading) Status = AdLoadingStatus.Loading;
