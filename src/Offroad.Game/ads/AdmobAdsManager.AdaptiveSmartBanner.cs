@@ -245,16 +245,4 @@ public partial class AdmobAdsManager
     private void SmartBanner_HandleAdOpened3(object? sender, EventArgs args) => _smartBanner.Post(AdEvent.Opened, AdTier.Low);
     private void SmartBanner_HandleAdClosed3(object? sender, EventArgs args) => _smartBanner.Post(AdEvent.Closed, AdTier.Low);
     private void SmartBanner_HandleAdLeftApplication3(object? sender, AdValueEventArgs args) => _smartBanner.Post(AdEvent.Paid, AdTier.Low);
-
-    static partial void ResetAdaptiveSmartBannerStatics()
-    {
-        AdaptiveTiers.Reset();
-        SmartTiers.Reset();
-    }
-
-    partial void DescribeAdaptiveSmartBanner(List<AdFormatInfo> into)
-    {
-        into.Add(_adaptiveBanner.Describe());
-        into.Add(_smartBanner.Describe());
-    }
 }

@@ -23,7 +23,7 @@ public partial class AdmobAdsManager
     /// <summary>Posts <paramref name="work"/> through the network's posting utility with a fresh print-once flag.</summary>
     /// <remarks>Called from event handlers on the network's event thread; everything <paramref name="work"/>
     /// touches is touched on the main thread only.</remarks>
-    protected static void Dispatch(Action<DispatchedAction> work)
+    protected internal static void Dispatch(Action<DispatchedAction> work)
     {
         var action = new DispatchedAction();
         AdsServices.Network.PostToMainThread(() => work(action));

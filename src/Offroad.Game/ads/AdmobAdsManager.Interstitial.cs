@@ -182,16 +182,4 @@ public partial class AdmobAdsManager
     public void HandleOnAdClosed(object? sender, EventArgs args) => _interstitial.Post(AdEvent.Closed, AdTier.High);
     public void HandleOnAdClosed2(object? sender, EventArgs args) => _interstitial.Post(AdEvent.Closed, AdTier.Medium);
     public void HandleOnAdClosed3(object? sender, EventArgs args) => _interstitial.Post(AdEvent.Closed, AdTier.Low);
-
-    static partial void ResetInterstitialStatics()
-    {
-        InterstitialTiers.Reset();
-        VideoTiers.Reset();
-    }
-
-    partial void DescribeInterstitial(List<AdFormatInfo> into)
-    {
-        into.Add(_interstitial.Describe());
-        into.Add(_video.Describe());
-    }
 }

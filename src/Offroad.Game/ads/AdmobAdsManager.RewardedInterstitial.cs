@@ -196,8 +196,4 @@ public partial class AdmobAdsManager
     public void RewardedInterstitialHandlePaidEventHighECPM(object? sender, AdValueEventArgs args) => _rewardedInterstitial.Post(AdEvent.Paid, AdTier.High);
     public void RewardedInterstitialHandlePaidEventMediumECPM(object? sender, AdValueEventArgs args) => _rewardedInterstitial.Post(AdEvent.Paid, AdTier.Medium);
     public void RewardedInterstitialHandlePaidEventLowECPM(object? sender, AdValueEventArgs args) => _rewardedInterstitial.Post(AdEvent.Paid, AdTier.Low);
-
-    static partial void ResetRewardedInterstitialStatics() => RiTiers.Reset();
-
-    partial void DescribeRewardedInterstitial(List<AdFormatInfo> into) => into.Add(_rewardedInterstitial.Describe());
 }

@@ -182,8 +182,4 @@ public partial class AdmobAdsManager
     public void HandleRewardBasedVideoClosed(object? sender, EventArgs args) => _rewarded.Post(AdEvent.Closed, AdTier.High, sender);
     public void HandleRewardBasedVideoClosed2(object? sender, EventArgs args) => _rewarded.Post(AdEvent.Closed, AdTier.Medium, sender);
     public void HandleRewardBasedVideoClosed3(object? sender, EventArgs args) => _rewarded.Post(AdEvent.Closed, AdTier.Low, sender);
-
-    static partial void ResetRewardedVideoStatics() => RewardedTiers.Reset();
-
-    partial void DescribeRewardedVideo(List<AdFormatInfo> into) => into.Add(_rewarded.Describe());
 }

@@ -249,16 +249,4 @@ public partial class AdmobAdsManager
     private void MediumBanner_HandleOnAdFailedToLoad3(object? sender, AdFailedToLoadEventArgs args) => _mediumBanner.Post(AdEvent.Failed, AdTier.Low, error: args.LoadAdError);
     private void MediumBanner_HandleOnAdOpened3(object? sender, EventArgs args) => _mediumBanner.Post(AdEvent.Opened, AdTier.Low);
     private void MediumBanner_HandleOnAdClosed3(object? sender, EventArgs args) => _mediumBanner.Post(AdEvent.Closed, AdTier.Low);
-
-    static partial void ResetSmallMediumBannerStatics()
-    {
-        SmallBannerTiers.Reset();
-        MediumBannerTiers.Reset();
-    }
-
-    partial void DescribeSmallMediumBanner(List<AdFormatInfo> into)
-    {
-        into.Add(_smallBanner.Describe());
-        into.Add(_mediumBanner.Describe());
-    }
 }

@@ -53,41 +53,22 @@ public partial class AdmobAdsManager : MediationHandler
         _rewardedInterstitial = new(this, RewardedInterstitialFormat);
     }
 
-    /// <summary>Tests only: every static of the manager back at its start value (each format file resets its own).</summary>
+    /// <summary>Tests only: every static of the manager back at its start value.</summary>
     internal static new void ResetForTests()
     {
         NotifyReward = null;
         Waterfall<IBannerAd>.ClearCachedActions();
-        ResetSmallMediumBannerStatics();
-        ResetAdaptiveSmartBannerStatics();
-        ResetInterstitialStatics();
-        ResetRewardedVideoStatics();
-        ResetRewardedInterstitialStatics();
+        foreach (var shared in (ReadOnlySpan<SharedTiers>)[SmallBannerTiers, MediumBannerTiers, AdaptiveTiers, SmartTiers, InterstitialTiers,
+                     VideoTiers, RewardedTiers, RiTiers])
+            shared.Reset();
     }
 
     /// <summary>Every format's state, for the ad inspector (main thread).</summary>
-    public List<AdFormatInfo> DescribeFormats()
-    {
-        var list = new List<AdFormatInfo>();
-        DescribeSmallMediumBanner(list);
-        DescribeAdaptiveSmartBanner(list);
-        DescribeInterstitial(list);
-        DescribeRewardedVideo(list);
-        DescribeRewardedInterstitial(list);
-        return list;
-    }
-
-    partial void DescribeSmallMediumBanner(List<AdFormatInfo> into);
-    partial void DescribeAdaptiveSmartBanner(List<AdFormatInfo> into);
-    partial void DescribeInterstitial(List<AdFormatInfo> into);
-    partial void DescribeRewardedVideo(List<AdFormatInfo> into);
-    partial void DescribeRewardedInterstitial(List<AdFormatInfo> into);
-
-    static partial void ResetSmallMediumBannerStatics();
-    static partial void ResetAdaptiveSmartBannerStatics();
-    static partial void ResetInterstitialStatics();
-    static partial void ResetRewardedVideoStatics();
-    static partial void ResetRewardedInterstitialStatics();
+    public List<AdFormatInfo> DescribeFormats() =>
+    [
+        _smallBanner.Describe(), _mediumBanner.Describe(), _adaptiveBanner.Describe(), _smartBanner.Describe(),
+        _interstitial.Describe(), _video.Describe(), _rewarded.Describe(), _rewardedInterstitial.Describe(),
+    ];
 
     /// <summary>Ad log lines: the message's text to the debug log, no prefix, no condition.</summary>
     public static class Logging

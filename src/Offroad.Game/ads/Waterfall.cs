@@ -478,8 +478,7 @@ public sealed class Waterfall<TAd> where TAd : class
             AdsServices.Network.PostToMainThread(ActionFor(e, tier, row, sender, error));
             return;
         }
-        var action = new AdmobAdsManager.DispatchedAction();
-        AdsServices.Network.PostToMainThread(() => Run(row, tier, action, sender, error));
+        AdmobAdsManager.Dispatch(once => Run(row, tier, once, sender, error));
     }
 
     private Action ActionFor(AdEvent e, AdTier tier, Row row, object? sender, LoadAdError? error)
