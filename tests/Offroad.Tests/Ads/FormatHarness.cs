@@ -6,7 +6,7 @@ namespace Offroad.Tests.Ads;
 
 /// <summary>One ad format as the harness drives it on a <see cref="FullScreenRig"/>: its load and show, the events
 /// of its tiers' objects, and where its state is read. Scripts read as what happens: "load", "show", "offline",
-/// "H+" the High object fills, "M-" the Medium one has no inventory, "Lo" / "Lc" / "Lp" / "Lx" / "Lr" an opening,
+/// "H+" the High object fills, "M-" the Medium one has no inventory, "M" the tier set by hand, "Lo" / "Lc" / "Lp" / "Lx" / "Lr" an opening,
 /// a close (or dismissal), a paid event, a failed show and an earned reward of the Low object.</summary>
 public sealed class AdFormatCase
 {
@@ -23,6 +23,8 @@ public sealed class AdFormatCase
     public Action<AdmobAdsManager, bool>? SetLatch { get; init; }
     /// <summary>Load results arrive in a callback on the main thread (not as posted events).</summary>
     public bool CallbackLoads { get; init; }
+    /// <summary>Puts the format's tier flags at a tier by hand, for a format whose flags nothing else moves.</summary>
+    public Action<char>? SetTier { get; init; }
 
     public override string ToString() => Word;
 
@@ -81,6 +83,7 @@ public sealed class AdFormatCase
         Word = "vad", UnitFormat = 2, Load = a => a.LoadVideo(), Show = r => r.Ads.ShowVideo(),
         Status = () => MediationHandler.vAdStatus, MediumEntries = () => FallbackDelegates.Count(AdmobAdsManager.videomediumEcpm),
         Raise = (_, _, _) => null,
+        SetTier = t => (AdmobAdsManager.Video_High_Ecpm, AdmobAdsManager.Video_Medium_Ecpm, AdmobAdsManager.Video_Low_Ecpm) = (t == 'H', t == 'M', t == 'L'),
     };
 
     public static readonly AdFormatCase Rewarded = new()
@@ -167,6 +170,9 @@ public sealed class FormatDriver
             case "load": Format.Load(Rig.Ads); return;
             case "show": Format.Show(Rig); return;
             case "offline": Rig.Device.Reachability = NetworkReachability.NotReachable; return;
+            case "H" or "M" or "L":
+                (Format.SetTier ?? throw new ArgumentException($"{Format}: its tier is not set by hand"))(step[0]);
+                return;
             case "fill":
                 var video = (FakeInterstitial)Rig.Net.CreateInterstitial(Format.Unit('H'));
                 video.LoadedState = true;

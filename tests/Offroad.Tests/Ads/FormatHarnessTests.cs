@@ -66,6 +66,8 @@ public class FormatHarnessTests
 
         { "vad", "show", M(ShowVideoAd_H_ECPM) },
         { "vad", "fill show", M(ShowVideoAd_H_ECPM, VideoAdWillDisplay_H_ECPM) },
+        { "vad", "M show", M(ShowVideoAd_M_ECPM) },
+        { "vad", "L show", M(ShowVideoAd_L_ECPM) },
 
         // The reward returns to High and reloads in the same action; the reload's second binding reports the close twice.
         { "rad", "load H+ show Ho Hr Hc", M(LoadRewardedAd_H_Ecpm, RewardedAdLoaded_H_Ecpm, ShowRewardedAd_H_Ecpm, RewardedAdDisplayed_H_Ecpm,
