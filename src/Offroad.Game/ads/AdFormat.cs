@@ -71,7 +71,7 @@ public enum Gate
     SdkReady,
     AdsEnabled,
     DeviceSwitch,
-    Ready,
+    NotReady,
     NotLoading,
     NotLatched,
     BannerSwitch,

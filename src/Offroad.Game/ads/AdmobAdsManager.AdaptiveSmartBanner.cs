@@ -31,7 +31,7 @@ public partial class AdmobAdsManager
     private static readonly Action<AdmobAdsManager>[] SmartBinds =
         [m => m.BindSmallSmartBannerEvents(), m => m.BindSmallSmartBannerEvents2(), m => m.BindSmallSmartBannerEvents3()];
 
-    private static readonly Gate[] AdaptiveLoadGates = [Gate.AdsEnabled, Gate.Ready, Gate.NotLoading, Gate.DeviceSwitch, Gate.OnlineTwoReads, Gate.Wired];
+    private static readonly Gate[] AdaptiveLoadGates = [Gate.AdsEnabled, Gate.NotReady, Gate.NotLoading, Gate.DeviceSwitch, Gate.OnlineTwoReads, Gate.Wired];
 
     private static readonly AdFormat<IBannerAd> SmallAdaptiveBanner = new()
     {

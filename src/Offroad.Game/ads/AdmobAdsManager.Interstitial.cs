@@ -37,7 +37,7 @@ public partial class AdmobAdsManager
             new(id => id.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM, Iad + "LoadRequest_L_Ecpm", LoadInterstitialLowAd, Iad + "ShowCall_L_Ecmp",
                 ShowInterstitialAdLow, Iad + "WillDisplay"),
         ],
-        LoadGates = [Gate.SdkReady, Gate.Ready, Gate.NotLoading, Gate.AdsEnabled, Gate.AdsSwitch, Gate.DeviceSwitch, Gate.NotLatched, Gate.Online],
+        LoadGates = [Gate.SdkReady, Gate.NotReady, Gate.NotLoading, Gate.AdsEnabled, Gate.AdsSwitch, Gate.DeviceSwitch, Gate.NotLatched, Gate.Online],
         ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch],
         Rows = new()
         {

@@ -33,7 +33,7 @@ public partial class AdmobAdsManager
                 Riad + "ShowCall_L_ECPM", ShowRewardedInterstitialAd_L_ECPM, Riad + "WillDisplay_L_ECPM"),
         ],
         // Neither the device switch nor the ads-enabled check is consulted, and there is no failed latch.
-        LoadGates = [Gate.SdkReady, Gate.Ready, Gate.NotLoading, Gate.AdsSwitch, Gate.Online],
+        LoadGates = [Gate.SdkReady, Gate.NotReady, Gate.NotLoading, Gate.AdsSwitch, Gate.Online],
         // The show tests no gate at all.
         ShowGates = [],
         Rows = new()

@@ -29,7 +29,7 @@ public partial class AdmobAdsManager
                 ShowRewardedAd_L_Ecpm, Rad + "WillDisplay_L_Ecpm"),
         ],
         // No ads-enabled check here: the rewarded video loads on 1025 MB and up.
-        LoadGates = [Gate.SdkReady, Gate.Ready, Gate.NotLoading, Gate.AdsSwitch, Gate.DeviceSwitch, Gate.NotLatched, Gate.Online],
+        LoadGates = [Gate.SdkReady, Gate.NotReady, Gate.NotLoading, Gate.AdsSwitch, Gate.DeviceSwitch, Gate.NotLatched, Gate.Online],
         ShowGates = [Gate.SdkReady, Gate.DeviceSwitch],
         Rows = new()
         {

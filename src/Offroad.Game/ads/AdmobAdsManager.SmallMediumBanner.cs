@@ -70,7 +70,7 @@ public partial class AdmobAdsManager
                 Sb + "WillDisplay_L_Ecpm"),
         ],
         () => ref smallBannerStatus,
-        [Gate.SdkReady, Gate.AdsEnabled, Gate.Ready, Gate.NotLoading, Gate.DeviceSwitch, Gate.NotLatched, Gate.BannerSwitch, Gate.OnlineTwoReads],
+        [Gate.SdkReady, Gate.AdsEnabled, Gate.NotReady, Gate.NotLoading, Gate.DeviceSwitch, Gate.NotLatched, Gate.BannerSwitch, Gate.OnlineTwoReads],
         [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch, Gate.BannerSwitch],
         new()
         {
@@ -114,7 +114,7 @@ public partial class AdmobAdsManager
         ],
         () => ref mediumBannerStatus,
         // The banner switch is not read by the medium banner.
-        [Gate.SdkReady, Gate.AdsEnabled, Gate.Ready, Gate.NotLoading, Gate.DeviceSwitch, Gate.NotLatched, Gate.OnlineTwoReads],
+        [Gate.SdkReady, Gate.AdsEnabled, Gate.NotReady, Gate.NotLoading, Gate.DeviceSwitch, Gate.NotLatched, Gate.OnlineTwoReads],
         [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch],
         new()
         {

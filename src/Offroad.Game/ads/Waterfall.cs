@@ -22,9 +22,10 @@ public sealed class Waterfall<TAd> where TAd : class
     public readonly TAd?[] Ads = new TAd?[3];
     /// <summary>Per tier: loaded and not yet dismissed (the callback-style formats).</summary>
     public readonly bool[] TierLoaded = new bool[3];
-    /// <summary>Per tier: the object last shown was asked to load again, and that load is still to be answered.</summary>
-    private readonly bool[] _reloadAfterShow = new bool[3];
+    /// <summary>Per tier: the object the tier last showed, and whether it was asked to load again since (the
+    /// reload after a reward), a load its replacement takes over.</summary>
     private readonly TAd?[] _shown = new TAd?[3];
+    private readonly bool[] _reloadAfterShow = new bool[3];
     private bool _loaded;
     public bool Latched;
 
@@ -67,7 +68,7 @@ public sealed class Waterfall<TAd> where TAd : class
         Gate.SdkReady => Owner.isAdmobInitialized,
         Gate.AdsEnabled => PreferenceManager.GetAdsStatus(),
         Gate.DeviceSwitch => Owner.AdTypes != AdmobAdsManager.AdType.NoAd,
-        Gate.Ready => !IsReady(),
+        Gate.NotReady => !IsReady(),
         Gate.NotLoading => Status != AdLoadingStatus.Loading,
         Gate.NotLatched => !Latched,
         Gate.BannerSwitch => Constants.bannerRemoteStatus != "0",
@@ -222,8 +223,8 @@ public sealed class Waterfall<TAd> where TAd : class
     private Action ActionFor(AdEvent e, AdTier tier, Row row, object? sender, LoadAdError? error)
     {
         if (Array.IndexOf(Format.CachedActions, (e, tier)) < 0) return () => Run(row, tier, null, sender, error);
-        // Built the first time on the event thread; two threads building it at once is harmless (the copies are
-        // equivalent: the action reads nothing but the format's process-wide flags).
+        // Built the first time it is needed, on the event thread, and kept for the process: the action reads
+        // nothing but the format's process-wide flags, so the one built by a first manager serves any later one.
         lock (Cache)
         {
             if (!Cache.TryGetValue((Format.Word, e, tier), out var cached))
