@@ -24,6 +24,8 @@ public partial class AdmobAdsManager
     private static readonly SharedTiers InterstitialTiers = new(InterstitialMedium, InterstitialLow);
     private static readonly SharedTiers VideoTiers = new(VideoMedium, VideoLow);
 
+    private static readonly Action<AdmobAdsManager>[] InterstitialBinds = [m => m.BindIntertitialEvents(), m => m.BindIntertitial2Events(), m => m.BindIntertitial3Events()];
+
     private static readonly AdFormat<IInterstitialAd> InterstitialFormat = new()
     {
         Word = "iad", Shared = InterstitialTiers, Status = () => ref iAdStatus,
@@ -76,7 +78,7 @@ public partial class AdmobAdsManager
         OfflineShowCall = (Iad + "ShowCall:Offline", InterstialOffline),
         WhenNothingToShow = WhenNothing.Nothing, ReplaceDestroys = true, LoadOp = m => ((MediationHandler)m).LoadInterstitial(),
         Create = unit => AdsServices.Network.CreateInterstitial(unit), Destroy = ad => ad.Destroy(),
-        Request = (w, t) => LoadFullScreen(w, t, [m => m.BindIntertitialEvents(), m => m.BindIntertitial2Events(), m => m.BindIntertitial3Events()], (IInterstitialAd ad) => ad.Load(new AdRequest.Builder().Build())),
+        Request = (w, t) => LoadFullScreen(w, t, InterstitialBinds, (IInterstitialAd ad) => ad.Load(new AdRequest.Builder().Build())),
         IsLoaded = ad => ad.IsLoaded(), Display = (_, ad, _) => ad.Show(),
     };
 

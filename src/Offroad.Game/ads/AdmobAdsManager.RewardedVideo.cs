@@ -16,6 +16,8 @@ public partial class AdmobAdsManager
     private static readonly Fallback<RewardVideoLowEcpm> RewardedLow = new(m => ((MediationHandler)m).LoadRewardedVideo, d => d());
     private static readonly SharedTiers RewardedTiers = new(RewardedMedium, RewardedLow);
 
+    private static readonly Action<AdmobAdsManager>[] RewardedBinds = [m => m.BindRewardedEvents(), m => m.BindRewardedEvents2(), m => m.BindRewardedEvents3()];
+
     private static readonly AdFormat<IRewardedAd> RewardedFormat = new()
     {
         Word = "rad", Shared = RewardedTiers, Status = () => ref rAdStatus,
@@ -87,7 +89,7 @@ public partial class AdmobAdsManager
         ReplaceTakesOverReload = true,
         LoadOp = m => ((MediationHandler)m).LoadRewardedVideo(),
         Create = unit => AdsServices.Network.CreateRewarded(unit),
-        Request = (w, t) => LoadFullScreen(w, t, [m => m.BindRewardedEvents(), m => m.BindRewardedEvents2(), m => m.BindRewardedEvents3()], (IRewardedAd ad) => ad.Load(new AdRequest.Builder().Build())),
+        Request = (w, t) => LoadFullScreen(w, t, RewardedBinds, (IRewardedAd ad) => ad.Load(new AdRequest.Builder().Build())),
         IsLoaded = ad => ad.IsLoaded(), Display = (_, ad, _) => ad.Show(),
     };
 

@@ -26,19 +26,10 @@ public partial class AdmobAdsManager
     private static readonly SharedTiers SmallBannerTiers = new(SmallBannerMedium, SmallBannerLow);
     private static readonly SharedTiers MediumBannerTiers = new(MediumBannerMedium, MediumBannerLow);
 
-    /// <summary>A fixed-size banner: a new object per load, bound, asked to load and hidden at once.</summary>
-    private static AdFormat<IBannerAd> FixedBanner(string word, SharedTiers shared, TierLines[] tiers, StatusField status, Gate[] loadGates,
-        Gate[] showGates, Dictionary<AdEvent, Row[]> rows, AdSize size, AdPosition at, Action<AdmobAdsManager>[] bind,
-        Action<AdmobAdsManager> load, string errorPrefix, Gate[] hideGates) => new()
-    {
-        Word = word, Shared = shared, Tiers = tiers, Status = status, LoadGates = loadGates, ShowGates = showGates, Rows = rows,
-        Ready = ReadyBy.LoadedFlag, LoadedIsProcessWide = true, HasLatch = true,
-        WhenNothingToShow = WhenNothing.LoadAtLow, ShowErrorPrefix = errorPrefix, Hide = HideBy.AllOneLine, HideLine = "ZQ >> Admob:" + word + ":Hide",
-        HideGates = hideGates, LoadOp = load,
-        Create = unit => AdsServices.Network.CreateBanner(unit, size, at),
-        Request = (w, t) => LoadBanner(w, t, bind, destroyOld: false),
-        Display = DisplayBanner, HideObject = b => b.Hide(),
-    };
+    private static readonly Action<AdmobAdsManager>[] SmallBannerBinds =
+        [m => m.BindSmallBannerEvents(), m => m.BindSmallBannerEvents2(), m => m.BindSmallBannerEvents3()];
+    private static readonly Action<AdmobAdsManager>[] MediumBannerBinds =
+        [m => m.BindMediumBannerEvents(), m => m.BindMediumBannerEvents2(), m => m.BindMediumBannerEvents3()];
 
     /// <summary>A banner load: the tier's new object, its handlers, a fresh request, and hidden until shown.</summary>
     private static IBannerAd LoadBanner(Waterfall<IBannerAd> w, AdTier tier, Action<AdmobAdsManager>[] bind, bool destroyOld)
@@ -59,7 +50,10 @@ public partial class AdmobAdsManager
         banner.SetPosition(pos);
     }
 
-    private static readonly AdFormat<IBannerAd> SmallBanner = FixedBanner("smallBanner", SmallBannerTiers,
+    private static readonly AdFormat<IBannerAd> SmallBanner = new()
+    {
+        Word = "smallBanner", Shared = SmallBannerTiers, Status = () => ref smallBannerStatus,
+        Tiers =
         [
             new(id => id.ADMOB_BANNER_AD_ID_HIGH__ECPM, Sb + "LoadRequest_H_Ecpm", LoadSmallBanner_H_Ecpm, Sb + "ShowCall_H_Ecpm", ShowSmallBanner_H_Ecpm,
                 Sb + "WillDisplay"),
@@ -69,10 +63,9 @@ public partial class AdmobAdsManager
             new(id => id.ADMOB_BANNER_AD_ID_LOW__ECPM, Sb + "LoadRequest_L_Ecpm", LoadSmallBanner_L_Ecpm, Sb + "ShowCall_L_Ecpm", ShowSmallBanner_L_Ecpm,
                 Sb + "WillDisplay_L_Ecpm"),
         ],
-        () => ref smallBannerStatus,
-        [Gate.SdkReady, Gate.AdsEnabled, Gate.NotReady, Gate.NotLoading, Gate.DeviceSwitch, Gate.NotLatched, Gate.BannerSwitch, Gate.OnlineTwoReads],
-        [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch, Gate.BannerSwitch],
-        new()
+        LoadGates = [Gate.SdkReady, Gate.AdsEnabled, Gate.NotReady, Gate.NotLoading, Gate.DeviceSwitch, Gate.NotLatched, Gate.BannerSwitch, Gate.OnlineTwoReads],
+        ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch, Gate.BannerSwitch],
+        Rows = new()
         {
             [AdEvent.Loaded] =
             [
@@ -100,10 +93,18 @@ public partial class AdmobAdsManager
                 new(Sb + "Closed_L_Ecpm", SmallBannerClosed_L_Ecpm, Flags: FlagStep.ToHigh),
             ],
         },
-        AdSize.Banner, AdPosition.Top, [m => m.BindSmallBannerEvents(), m => m.BindSmallBannerEvents2(), m => m.BindSmallBannerEvents3()], m => ((MediationHandler)m).LoadSmallBanner(), "Small Banner Error: ",
-        hideGates: [Gate.BannerSwitch]);
+        Ready = ReadyBy.LoadedFlag, LoadedIsProcessWide = true, HasLatch = true, WhenNothingToShow = WhenNothing.LoadAtLow,
+        ShowErrorPrefix = "Small Banner Error: ", Hide = HideBy.AllOneLine, HideLine = Sb + "Hide", HideGates = [Gate.BannerSwitch],
+        LoadOp = m => ((MediationHandler)m).LoadSmallBanner(),
+        Create = unit => AdsServices.Network.CreateBanner(unit, AdSize.Banner, AdPosition.Top),
+        Request = (w, t) => LoadBanner(w, t, SmallBannerBinds, destroyOld: false),
+        Display = DisplayBanner, HideObject = b => b.Hide(),
+    };
 
-    private static readonly AdFormat<IBannerAd> MediumBanner = FixedBanner("mediumBanner", MediumBannerTiers,
+    private static readonly AdFormat<IBannerAd> MediumBanner = new()
+    {
+        Word = "mediumBanner", Shared = MediumBannerTiers, Status = () => ref mediumBannerStatus,
+        Tiers =
         [
             new(id => id.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM, Mb + "LoadRequest_H_Ecpm", LoadMediumBanner_H_Ecpm, Mb + "ShowCall_H_Ecpm",
                 ShowMediumBanner_H_Ecpm, Mb + "WillDisplay_H_Ecpm"),
@@ -112,11 +113,10 @@ public partial class AdmobAdsManager
             new(id => id.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM, Mb + "LoadRequest_L_Ecpm", LoadMediumBanner_L_Ecpm, Mb + "ShowCall_L_Ecpm",
                 ShowMediumBanner_L_Ecpm, Mb + "WillDisplay_L_Ecpm", NotLoadedLine: Mb + "AdNotLoaded"),
         ],
-        () => ref mediumBannerStatus,
         // The banner switch is not read by the medium banner.
-        [Gate.SdkReady, Gate.AdsEnabled, Gate.NotReady, Gate.NotLoading, Gate.DeviceSwitch, Gate.NotLatched, Gate.OnlineTwoReads],
-        [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch],
-        new()
+        LoadGates = [Gate.SdkReady, Gate.AdsEnabled, Gate.NotReady, Gate.NotLoading, Gate.DeviceSwitch, Gate.NotLatched, Gate.OnlineTwoReads],
+        ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch],
+        Rows = new()
         {
             [AdEvent.Loaded] =
             [
@@ -145,8 +145,13 @@ public partial class AdmobAdsManager
                 new(Mb + "Closed", MediumBannerClosed_L_Ecpm, Flags: FlagStep.ToHigh),
             ],
         },
-        AdSize.MediumRectangle, AdPosition.BottomLeft, [m => m.BindMediumBannerEvents(), m => m.BindMediumBannerEvents2(), m => m.BindMediumBannerEvents3()], m => ((MediationHandler)m).LoadMediumBanner(),
-        "Medium Banner Error: ", hideGates: []);
+        Ready = ReadyBy.LoadedFlag, LoadedIsProcessWide = true, HasLatch = true, WhenNothingToShow = WhenNothing.LoadAtLow,
+        ShowErrorPrefix = "Medium Banner Error: ", Hide = HideBy.AllOneLine, HideLine = Mb + "Hide",
+        LoadOp = m => ((MediationHandler)m).LoadMediumBanner(),
+        Create = unit => AdsServices.Network.CreateBanner(unit, AdSize.MediumRectangle, AdPosition.BottomLeft),
+        Request = (w, t) => LoadBanner(w, t, MediumBannerBinds, destroyOld: false),
+        Display = DisplayBanner, HideObject = b => b.Hide(),
+    };
 
     private readonly Waterfall<IBannerAd> _smallBanner, _mediumBanner;
 
