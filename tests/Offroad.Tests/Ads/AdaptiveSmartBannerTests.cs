@@ -254,38 +254,6 @@ public class AdaptiveSmartBannerTests
         Assert.NotSame(Posted("L+")[0], Posted("L+")[0]);
     }
 
-    public static TheoryData<string, string, AdmobGAEvents[]> Members => new()
-    {
-        {
-            // The Medium tier's opening and closing report the High members.
-            "smallAdaptiveBanner", "load H- M+ Mo Mc Mp",
-            [
-                AdmobGAEvents.LoadSmallAdaptiveBanner_H_Ecpm, AdmobGAEvents.SmallAdaptiveBannerNoInventory_H_Ecpm,
-                AdmobGAEvents.LoadSmallAdaptiveBanner_M_Ecpm, AdmobGAEvents.SmallAdaptiveBannerLoaded_M_Ecpm,
-                AdmobGAEvents.SmallAdaptiveBannerDisplayed_H_Ecpm, AdmobGAEvents.SmallAdaptiveBannerClosed_H_Ecpm,
-                AdmobGAEvents.SmallAdaptiveBannerClicked,
-            ]
-        },
-        {
-            "smallSmartBanner", "load H- M- L+ Lo Lc Lp ready show",
-            [
-                AdmobGAEvents.LoadSmallSmartBanner_H_Ecpm, AdmobGAEvents.SmallSmartBannerNoInventory_H_Ecpm,
-                AdmobGAEvents.LoadSmallSmartBanner_M_Ecpm, AdmobGAEvents.SmallSmartBannerNoInventory_M_Ecpm,
-                AdmobGAEvents.LoadSmallSmartBanner_L_Ecpm, AdmobGAEvents.SmallSmartBannerLoaded_L_Ecpm,
-                AdmobGAEvents.SmallSmartBannerDisplayed_L_Ecpm, AdmobGAEvents.SmallSmartBannerClosed_L_Ecpm,
-                AdmobGAEvents.SmallSmartBannerClicked, AdmobGAEvents.ShowSmallSmartBanner_L_Ecpm,
-            ]
-        },
-    };
-
-    [Theory]
-    [MemberData(nameof(Members))]
-    public void Each_step_reports_its_member(string format, string script, AdmobGAEvents[] members)
-    {
-        using var rig = BannerRig.Start(format == "smallAdaptiveBanner" ? BannerFormat.Adaptive : BannerFormat.Smart);
-        rig.Run(script);
-        Assert.Equal(members, rig.Members.ToArray());
-    }
 
     [Fact]
     public void Without_a_wired_network_the_loads_that_skip_the_SDK_ready_flag_do_nothing()

@@ -166,4 +166,64 @@ public class FormatHarnessTests
         d.Run("H+");
         Assert.Equal(before, d.State());
     }
+
+    /// <summary>The banners in a started game (the start-up's own loads run with "init"): what each step reports,
+    /// in order, of the format's own members.</summary>
+    public static TheoryData<string, string, AdmobGAEvents[]> BannerMembers => new()
+    {
+        {
+            "smallBanner", "init H- M- L+ Lo Lc show",
+            [
+                AdmobGAEvents.LoadSmallBanner_H_Ecpm, AdmobGAEvents.SmallBannerNoInventory_H_Ecpm, AdmobGAEvents.LoadSmallBanner_M_Ecpm,
+                AdmobGAEvents.SmallBannerNoInventory_M_Ecpm, AdmobGAEvents.LoadSmallBanner_L_Ecpm, AdmobGAEvents.SmallBannerLoaded_L_Ecpm,
+                AdmobGAEvents.SmallBannerDisplayed_L_Ecpm, AdmobGAEvents.SmallBannerClosed_L_Ecpm, AdmobGAEvents.ShowSmallBanner_H_Ecpm,
+            ]
+        },
+        {
+            "mediumBanner", "init H+ Ho Hc showTL",
+            [
+                AdmobGAEvents.LoadMediumBanner_H_Ecpm, AdmobGAEvents.MediumBannerLoaded_H_Ecpm, AdmobGAEvents.MediumBannerDisplayed_H_Ecpm,
+                AdmobGAEvents.MediumBannerClosed_H_Ecpm, AdmobGAEvents.ShowMediumBanner_H_Ecpm,
+            ]
+        },
+        {
+            // The Medium tier's opening and closing report the High members.
+            "smallAdaptiveBanner", "load H- M+ Mo Mc Mp",
+            [
+                AdmobGAEvents.LoadSmallAdaptiveBanner_H_Ecpm, AdmobGAEvents.SmallAdaptiveBannerNoInventory_H_Ecpm,
+                AdmobGAEvents.LoadSmallAdaptiveBanner_M_Ecpm, AdmobGAEvents.SmallAdaptiveBannerLoaded_M_Ecpm,
+                AdmobGAEvents.SmallAdaptiveBannerDisplayed_H_Ecpm, AdmobGAEvents.SmallAdaptiveBannerClosed_H_Ecpm,
+                AdmobGAEvents.SmallAdaptiveBannerClicked,
+            ]
+        },
+        {
+            "smallSmartBanner", "load H- M- L+ Lo Lc Lp ready show",
+            [
+                AdmobGAEvents.LoadSmallSmartBanner_H_Ecpm, AdmobGAEvents.SmallSmartBannerNoInventory_H_Ecpm,
+                AdmobGAEvents.LoadSmallSmartBanner_M_Ecpm, AdmobGAEvents.SmallSmartBannerNoInventory_M_Ecpm,
+                AdmobGAEvents.LoadSmallSmartBanner_L_Ecpm, AdmobGAEvents.SmallSmartBannerLoaded_L_Ecpm,
+                AdmobGAEvents.SmallSmartBannerDisplayed_L_Ecpm, AdmobGAEvents.SmallSmartBannerClosed_L_Ecpm,
+                AdmobGAEvents.SmallSmartBannerClicked, AdmobGAEvents.ShowSmallSmartBanner_L_Ecpm,
+            ]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(BannerMembers))]
+    public void Each_banner_step_reports_its_member_in_a_started_game(string format, string script, AdmobGAEvents[] members)
+    {
+        var f = format switch
+        {
+            "smallBanner" => BannerFormat.Small, "mediumBanner" => BannerFormat.Medium, "smallAdaptiveBanner" => BannerFormat.Adaptive,
+            _ => BannerFormat.Smart,
+        };
+        using var rig = BannerRig.Start(f);
+        rig.Run(script);
+        // The start-up ("init") loads the other banner too: then only this format's members count.
+        var prefix = format[..1].ToUpperInvariant() + format[1..];
+        var seen = script.StartsWith("init", StringComparison.Ordinal)
+            ? rig.Members.Where(m => m.ToString().Contains(prefix, StringComparison.Ordinal))
+            : rig.Members;
+        Assert.Equal(members, seen.ToArray());
+    }
 }

@@ -235,35 +235,4 @@ public class SmallMediumBannerTests
         parts[1] = BannerRig.Unit(parts[1]);
         return string.Join(' ', parts);
     }
-
-    /// <summary>What each step reports to the ad event log, in order (the members have no effect of their own).</summary>
-    public static TheoryData<string, string, AdmobGAEvents[]> Members => new()
-    {
-        {
-            "smallBanner", "init H- M- L+ Lo Lc show",
-            [
-                AdmobGAEvents.LoadSmallBanner_H_Ecpm, AdmobGAEvents.SmallBannerNoInventory_H_Ecpm, AdmobGAEvents.LoadSmallBanner_M_Ecpm,
-                AdmobGAEvents.SmallBannerNoInventory_M_Ecpm, AdmobGAEvents.LoadSmallBanner_L_Ecpm, AdmobGAEvents.SmallBannerLoaded_L_Ecpm,
-                AdmobGAEvents.SmallBannerDisplayed_L_Ecpm, AdmobGAEvents.SmallBannerClosed_L_Ecpm, AdmobGAEvents.ShowSmallBanner_H_Ecpm,
-            ]
-        },
-        {
-            "mediumBanner", "init H+ Ho Hc showTL",
-            [
-                AdmobGAEvents.LoadMediumBanner_H_Ecpm, AdmobGAEvents.MediumBannerLoaded_H_Ecpm, AdmobGAEvents.MediumBannerDisplayed_H_Ecpm,
-                AdmobGAEvents.MediumBannerClosed_H_Ecpm, AdmobGAEvents.ShowMediumBanner_H_Ecpm,
-            ]
-        },
-    };
-
-    [Theory]
-    [MemberData(nameof(Members))]
-    public void Each_step_reports_its_member(string format, string script, AdmobGAEvents[] members)
-    {
-        var f = format == "smallBanner" ? BannerFormat.Small : BannerFormat.Medium;
-        using var rig = BannerRig.Start(f);
-        rig.Run(script);
-        var prefix = format == "smallBanner" ? "SmallBanner" : "MediumBanner";
-        Assert.Equal(members, rig.Members.Where(m => m.ToString().Contains(prefix, StringComparison.Ordinal)).ToArray());
-    }
 }
