@@ -112,14 +112,11 @@ public sealed class AutoplayDemo : Behaviour
         SceneManager.LoadSceneAsync("GamePlay");
     }
 
-    /// <summary>The showroom's browse index, read off the menu behaviour by name (the menu is not ours to reference).</summary>
+    /// <summary>The showroom's browse index, read off the menu behaviour.</summary>
     private int? ShowroomIndex()
     {
         foreach (var b in EngineRuntime.Require().Scenes.FindObjectsOfType<Behaviour>())
-        {
-            if (b.GetType().Name != "MenuHandler") continue;
-            return b.GetType().GetField("vchls_number")?.GetValue(b) as int?;
-        }
+            if (b is MenuHandler menu) return menu.vchls_number;
         return null;
     }
 

@@ -70,6 +70,12 @@ public class Waiter : Behaviour
     public double DoneRealTime;
     public int Pings;
 
+    static Waiter()
+    {
+        Operations.Routine<Waiter>(nameof(Named), static (w, seconds) => w.Named((int)seconds));
+        Operations.Action<Waiter>(nameof(Ping), static w => w.Ping());
+    }
+
     public IEnumerator WaitOn(object? instruction)
     {
         StartedFrame = Runtime.Clock.FrameCount;

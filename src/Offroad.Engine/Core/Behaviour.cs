@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Offroad.Engine;
@@ -10,6 +11,8 @@ namespace Offroad.Engine;
 /// before its first <see cref="Update"/>; <see cref="OnDisable"/> when it or its object is switched
 /// off. Hiding the object also ends its timed routines; delayed calls survive until it is destroyed.
 /// </remarks>
+// The loop asks each type whether it overrides its per-frame steps (non-public methods): kept through trimming.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
@@ -48,7 +51,8 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed routine; it runs at once up to its first wait.</summary>
     public Routine? StartCoroutine(IEnumerator routine) => GameObject.Runtime.Routines.Start(this, routine, null);
 
-    /// <summary>Starts the routine method called <paramref name="methodName"/> (no argument or one).</summary>
+    /// <summary>Starts the routine registered as <paramref name="methodName"/> (<see cref="Operations.Routine{T}(string, Func{T, IEnumerator})"/>;
+    /// no argument or one).</summary>
     public Routine? StartCoroutine(string methodName, object? argument = null)
     {
         if (argument == null && _prepared != null)
@@ -59,15 +63,15 @@ public abstract class Behaviour : Component
                 _prepared.RemoveAt(i);
                 return GameObject.Runtime.Routines.Start(ready);
             }
-        var method = ReflectionCache.FindRoutine(GetType(), methodName, argument != null);
-        if (method == null)
+        IEnumerator? e;
+        if (argument == null) e = Operations.FindRoutine(GetType(), methodName)?.Invoke(this);
+        else e = Operations.FindRoutineWithArgument(GetType(), methodName)?.Invoke(this, argument);
+        if (e == null)
         {
             Debug.LogError($"Routine '{methodName}' not found on {GetType().Name}.");
             return null;
         }
-        var args = argument != null ? new[] { argument } : null;
-        var e = (IEnumerator?)method.Invoke(this, args);
-        return e == null ? null : GameObject.Runtime.Routines.Start(this, e, methodName);
+        return GameObject.Runtime.Routines.Start(this, e, methodName);
     }
 
     private List<Routine>? _prepared;
@@ -93,13 +97,13 @@ public abstract class Behaviour : Component
     /// For routines that start on a frame that must not allocate, such as the end of a level.</remarks>
     public void PrepareCoroutine(string methodName)
     {
-        var method = ReflectionCache.FindRoutine(GetType(), methodName, false);
-        if (method == null)
+        var routine = Operations.FindRoutine(GetType(), methodName);
+        if (routine == null)
         {
             Debug.LogError($"Routine '{methodName}' not found on {GetType().Name}.");
             return;
         }
-        if (method.Invoke(this, null) is not IEnumerator body) return;
+        if (routine(this) is not { } body) return;
         (_prepared ??= new List<Routine>(2)).Add(new Routine(this, body, methodName));
     }
 
@@ -107,16 +111,17 @@ public abstract class Behaviour : Component
     public void StopCoroutine(string methodName) => GameObject.Runtime.Routines.StopByName(this, methodName);
     public void StopAllCoroutines() => GameObject.Runtime.Routines.StopAll(this);
 
-    /// <summary>Calls the operation named <paramref name="methodName"/> after <paramref name="seconds"/> of scaled time.</summary>
+    /// <summary>Calls the operation registered as <paramref name="methodName"/> (<see cref="Operations.Action{T}"/>)
+    /// after <paramref name="seconds"/> of scaled time.</summary>
     public void Invoke(string methodName, float seconds)
     {
-        var method = ReflectionCache.FindAction(GetType(), methodName);
-        if (method == null)
+        var operation = Operations.FindAction(GetType(), methodName);
+        if (operation == null)
         {
             Debug.LogError($"Operation '{methodName}' not found on {GetType().Name}.");
             return;
         }
-        GameObject.Runtime.Routines.Schedule(this, method, seconds);
+        GameObject.Runtime.Routines.Schedule(this, operation, methodName, seconds);
     }
 
     public bool IsInvoking(string methodName) => GameObject.Runtime.Routines.IsInvoking(this, methodName);
@@ -134,42 +139,16 @@ public abstract class Behaviour : Component
 
 internal static class ReflectionCache
 {
-    private static readonly Dictionary<(Type, string, bool), MethodInfo?> Routines = new();
-    private static readonly Dictionary<(Type, string), MethodInfo?> Actions = new();
-    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-
-    public static MethodInfo? FindRoutine(Type type, string name, bool withArgument)
-    {
-        lock (Routines)
-        {
-            if (Routines.TryGetValue((type, name, withArgument), out var m)) return m;
-            m = type.GetMethods(Flags).FirstOrDefault(x => x.Name == name && typeof(IEnumerator).IsAssignableFrom(x.ReturnType)
-                && x.GetParameters().Length == (withArgument ? 1 : 0));
-            Routines[(type, name, withArgument)] = m;
-            return m;
-        }
-    }
-
-    public static MethodInfo? FindAction(Type type, string name)
-    {
-        lock (Actions)
-        {
-            if (Actions.TryGetValue((type, name), out var m)) return m;
-            m = type.GetMethods(Flags).FirstOrDefault(x => x.Name == name && x.GetParameters().Length == 0);
-            Actions[(type, name)] = m;
-            return m;
-        }
-    }
-
     private static readonly Dictionary<(Type, string), bool> Overrides = new();
 
     /// <summary>Whether <paramref name="type"/> overrides the lifecycle method; the loop skips the rest.</summary>
-    public static bool Overrides_(Type type, string method)
+    public static bool Overrides_([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string method)
     {
         lock (Overrides)
         {
             if (Overrides.TryGetValue((type, method), out var v)) return v;
-            var m = type.GetMethod(method, Flags, Type.EmptyTypes);
+            // The steps are protected internal, so an override is never public.
+            var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
             v = m != null && m.DeclaringType != typeof(Behaviour);
             Overrides[(type, method)] = v;
             return v;

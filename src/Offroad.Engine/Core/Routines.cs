@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Offroad.Engine;
 
@@ -77,7 +76,8 @@ internal sealed class RoutineScheduler
     private sealed class Delayed
     {
         public required Behaviour Owner;
-        public required MethodInfo Method;
+        public required Action<Behaviour> Operation;
+        public required string Name;
         public double Remaining;
         public long Frame;
         public bool Cancelled;
@@ -125,13 +125,13 @@ internal sealed class RoutineScheduler
             if (r.Owner == owner && r.Name == name) r.IsDone = true;
     }
 
-    public void Schedule(Behaviour owner, MethodInfo method, float seconds) =>
-        _delayed.Add(new Delayed { Owner = owner, Method = method, Remaining = seconds, Frame = _runtime.CurrentFrame });
+    public void Schedule(Behaviour owner, Action<Behaviour> operation, string name, float seconds) =>
+        _delayed.Add(new Delayed { Owner = owner, Operation = operation, Name = name, Remaining = seconds, Frame = _runtime.CurrentFrame });
 
     public bool IsInvoking(Behaviour owner, string name)
     {
         foreach (var d in _delayed)
-            if (d.Owner == owner && !d.Cancelled && d.Method.Name == name) return true;
+            if (d.Owner == owner && !d.Cancelled && d.Name == name) return true;
         return false;
     }
 
@@ -172,9 +172,8 @@ internal sealed class RoutineScheduler
             if (d.Remaining > Tolerance) continue;
             d.Cancelled = true;
             if (d.Owner.IsDestroyed) continue;
-            try { d.Method.Invoke(d.Owner, null); }
-            catch (TargetInvocationException ex) { _runtime.ReportFault(ex.InnerException ?? ex, d.Owner, d.Method.Name); }
-            catch (Exception ex) { _runtime.ReportFault(ex, d.Owner, d.Method.Name); }
+            try { d.Operation(d.Owner); }
+            catch (Exception ex) { _runtime.ReportFault(ex, d.Owner, d.Name); }
         }
         _delayed.RemoveAll(static d => d.Cancelled);
     }

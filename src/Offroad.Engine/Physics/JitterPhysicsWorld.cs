@@ -232,7 +232,12 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         {
             _reservedIslands = bodies * 2;
             foreach (var field in WorldStacks)
-                if (field.GetValue(_world) is { } pool) pool.GetType().GetMethod("EnsureCapacity")?.Invoke(pool, [_reservedIslands]);
+                switch (field.GetValue(_world))
+                {
+                    case Stack<Arbiter> arbiters: arbiters.EnsureCapacity(_reservedIslands); break;
+                    case Stack<Island> islands: islands.EnsureCapacity(_reservedIslands); break;
+                    case Stack<(Island, bool)> inactive: inactive.EnsureCapacity(_reservedIslands); break;
+                }
         }
     }
 

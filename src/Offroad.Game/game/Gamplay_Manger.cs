@@ -44,6 +44,13 @@ public class Gamplay_Manger : Behaviour
 
     private bool _levelGuardLogged;
 
+    // The player's vehicle starts the outcome routines by name.
+    static Gamplay_Manger()
+    {
+        Operations.Routine<Gamplay_Manger>(nameof(WinFunction), static m => m.WinFunction());
+        Operations.Routine<Gamplay_Manger>(nameof(FailFunction), static m => m.FailFunction());
+    }
+
     /// <summary>Scaled game time, in seconds, when this visit's level started.</summary>
     public double StartedAt { get; private set; }
 

@@ -8,6 +8,8 @@ public class PrivacyPolicy : Behaviour
     public GameObject Privacy_Panel = null!;
     public GameObject Loading_Panel = null!;
 
+    static PrivacyPolicy() => Operations.Action<PrivacyPolicy>(nameof(scenecall), static p => p.scenecall());
+
     protected override void Start()
     {
         if (Prefs.GetInt(PrefKeys.PrivacyAccepted) != 1) return; // the notice stays up

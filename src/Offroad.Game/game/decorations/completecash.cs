@@ -10,6 +10,8 @@ public class completecash : Behaviour
 {
     public GameObject adsobj = null!;
 
+    static completecash() => Operations.Routine<completecash>(nameof(panelshow), static c => c.panelshow());
+
     protected override void Start() => StartCoroutine("panelshow");
 
     private IEnumerator panelshow()
