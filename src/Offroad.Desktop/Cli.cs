@@ -38,6 +38,7 @@ public static class Cli
         {
             dataDir, headless, seed, memory, network, script, autoplay, analytics, adsFill, adsConfig, adsInspector, window,
         };
+        SectionedHelp.Install(root, [dataDir, window, autoplay], [headless, script, seed, memory, network, analytics, adsFill, adsConfig, adsInspector]);
         root.SetAction(parse =>
         {
             var o = new LaunchOptions

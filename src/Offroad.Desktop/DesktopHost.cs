@@ -79,7 +79,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(options.Width, 320), Math.Max(options.Height, 180), "Offroad");
+        Raylib.InitWindow(Math.Max(options.Width, 320), Math.Max(options.Height, 180), "Offroad " + BuildInfo.Describe);
         if (!Raylib.IsWindowReady())
         {
             failure = "the graphics system refused to create it";
