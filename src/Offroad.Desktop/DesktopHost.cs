@@ -3,6 +3,7 @@ using System.Numerics;
 using Offroad.Desktop.Audio;
 using Offroad.Desktop.Rendering;
 using Offroad.Engine;
+using Offroad.Game;
 using Raylib_cs;
 
 namespace Offroad.Desktop;
@@ -26,11 +27,16 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private readonly TextWriter _stderr;
     private bool _reportFirstFrame;
     private bool _disposed;
+    private readonly string? _dataDir;
+    // A short note at the bottom of the window (where a screenshot went), until the real time ToastUntil.
+    private string _toast = "";
+    private double _toastUntil;
 
-    private DesktopHost(EngineRuntime runtime, TextWriter stderr, RaylibAudio? audio)
+    private DesktopHost(EngineRuntime runtime, TextWriter stderr, RaylibAudio? audio, string? dataDir)
     {
         Runtime = runtime;
         _stderr = stderr;
+        _dataDir = dataDir;
         _fonts = new FontCache();
         _ui = new UiRenderer(_fonts);
         _scene = new SceneRenderer(_fonts);
@@ -94,7 +100,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
             device = RaylibAudio.TryOpen(out var why);
             if (device == null) stderr.WriteLine($"Sound is off: {why}.");
         }
-        return new DesktopHost(runtime, stderr, device);
+        return new DesktopHost(runtime, stderr, device, options.DataDir);
     }
 
     public void RunFrame()
@@ -102,6 +108,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Layout = UiLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Runtime.ScreenWidth = Raylib.GetScreenWidth();
         Runtime.ScreenHeight = Raylib.GetScreenHeight();
+        WindowKeys();
         if (Runtime.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         _input.Fill(Runtime.Input, Layout);
         if (_resume.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.GetTime())) Runtime.RaiseApplicationResumed();
@@ -110,6 +117,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _audio?.Pump();
         Raylib.BeginDrawing();
         DrawFrame();
+        if (_toast.Length > 0) DrawToast();
         Raylib.EndDrawing();
         FramesDrawn++;
         if (_reportFirstFrame)
@@ -119,6 +127,58 @@ public sealed class DesktopHost : IGameHost, IDisposable
             _stderr.WriteLine(FormattableString.Invariant($"first-frame-ms {ms:F0}"));
             _stderr.Flush();
         }
+    }
+
+    /// <summary>F11 and Alt+Enter switch full screen (saved as the settings' switch is); F12 saves a screenshot.</summary>
+    private void WindowKeys()
+    {
+        var altEnter = DesktopInput.AltHeld && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter) GameSettings.SetFullScreen(!GameSettings.FullScreen);
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshotForPlayer();
+    }
+
+    private void SaveScreenshotForPlayer()
+    {
+        string path;
+        try
+        {
+            path = PicturesFolder.NewFile(PicturesFolder.Resolve(DataFolder.Resolve(_dataDir)), DateTime.Now);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Toast($"No screenshot: {ex.Message}");
+            return;
+        }
+        Toast(TrySaveScreenshot(path, out var error) ? $"Screenshot saved to {path}" : $"No screenshot: {error}");
+    }
+
+    private void Toast(string text)
+    {
+        _toast = text;
+        _toastUntil = Raylib.GetTime() + 4;
+        _stderr.WriteLine(text);
+    }
+
+    private void DrawToast()
+    {
+        if (Raylib.GetTime() > _toastUntil)
+        {
+            _toast = "";
+            return;
+        }
+        var s = Layout.Scale;
+        var font = _fonts.Get(20 * s, bold: false);
+        var tw = font.Measure(_toast, 0, _toast.Length);
+        var w = Raylib.GetRenderWidth();
+        var h = Raylib.GetRenderHeight();
+        var bw = MathF.Min(tw + 40 * s, w - 20 * s);
+        var bh = font.PixelSize + 24 * s;
+        var x = (w - bw) / 2;
+        var y = h - bh - 24 * s;
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, bw, bh), 0.4f, 8, new Raylib_cs.Color(16, 20, 28, 235));
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, y, bw, bh), 0.4f, 8, MathF.Max(1, s), new Raylib_cs.Color(255, 166, 43, 255));
+        font.Draw(_toast, 0, _toast.Length, new Vector2(x + 20 * s, y + 12 * s), new Raylib_cs.Color(240, 240, 240, 255));
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Draws and shows the current state without running a frame of the game (benchmarks).</summary>
@@ -226,7 +286,18 @@ internal sealed class DesktopInput
         (Key.F9, KeyboardKey.F9, KeyboardKey.Null),
     ];
 
+    private static readonly (Key Key, GamepadButton Button)[] PadButtons =
+    [
+        (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft), (Key.PadRight, GamepadButton.LeftFaceRight),
+        (Key.PadA, GamepadButton.RightFaceDown), (Key.PadB, GamepadButton.RightFaceRight), (Key.PadStart, GamepadButton.MiddleRight),
+    ];
+
     private const float StickDeadZone = 0.15f;
+    // The stick counts as a d-pad press past StickPush and lets go under StickRelease, so a stick resting near the
+    // line does not flicker into repeated moves.
+    private const float StickPush = 0.6f, StickRelease = 0.4f;
+    private bool _stickUp, _stickDown, _stickLeft, _stickRight;
     private bool _leftTriggerSeen;
     private bool _rightTriggerSeen;
 
@@ -234,6 +305,8 @@ internal sealed class DesktopInput
     {
         foreach (var (key, main, alt) in Keys)
             input.SetKey(key, Raylib.IsKeyDown(main) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt)));
+        // Alt+Enter belongs to the window (full screen): it presses nothing in the game.
+        if (AltHeld) input.SetKey(Key.Enter, false);
 
         input.HasPointer = Raylib.IsCursorOnScreen();
         input.PointerPosition = layout.ToReference(Raylib.GetMousePosition());
@@ -246,17 +319,37 @@ internal sealed class DesktopInput
             input.GamepadStick = new Vector2(MathF.Abs(x) < StickDeadZone ? 0f : x, 0f);
             input.GamepadThrottle = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), ref _rightTriggerSeen);
             input.GamepadBrake = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), ref _leftTriggerSeen);
+            var y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            _stickUp = Pushed(-y, _stickUp);
+            _stickDown = Pushed(y, _stickDown);
+            _stickLeft = Pushed(-x, _stickLeft);
+            _stickRight = Pushed(x, _stickRight);
+            foreach (var (key, button) in PadButtons)
+                input.SetKey(key, Raylib.IsGamepadButtonDown(0, button) || key switch
+                {
+                    Key.PadUp => _stickUp,
+                    Key.PadDown => _stickDown,
+                    Key.PadLeft => _stickLeft,
+                    Key.PadRight => _stickRight,
+                    _ => false,
+                });
         }
         else
         {
             input.GamepadStick = Vector2.Zero;
             input.GamepadThrottle = 0;
             input.GamepadBrake = 0;
+            _stickUp = _stickDown = _stickLeft = _stickRight = false;
+            foreach (var (key, _) in PadButtons) input.SetKey(key, false);
         }
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and < 0xD800 or > 0xDFFF and <= 0xFFFF) input.TypedCharacters.Add((char)c);
     }
+
+    public static bool AltHeld => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+    private static bool Pushed(float amount, bool was) => was ? amount > StickRelease : amount > StickPush;
 
     /// <summary>Triggers rest at -1 and reach +1 when pulled; some pads report 0 until first touched,
     /// which must not read as a half-pressed pedal.</summary>

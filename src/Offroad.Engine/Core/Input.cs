@@ -5,6 +5,9 @@ namespace Offroad.Engine;
 public enum Key
 {
     None, Up, Down, Left, Right, W, A, S, D, Space, Enter, Escape, Tab, Backspace, LeftShift, P, R, M, H, N, C, F9,
+    // The first gamepad's menu buttons: the d-pad (and the left stick pushed well over), A (bottom face button),
+    // B (right face button) and Start.
+    PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart,
 }
 
 /// <summary>What the player is doing this frame; the host fills it before each frame.</summary>

@@ -1,6 +1,7 @@
 namespace Offroad.Engine;
 
-/// <summary>Pointer and keyboard handling for the UI: hover, press, click on release, Tab focus, Enter.</summary>
+/// <summary>Pointer, keyboard and gamepad handling for the UI: hover, press, click on release, Tab focus, Enter; the
+/// pad's directions move the focus to the nearest button that way and A presses it.</summary>
 /// <remarks>Hit tests walk the visible elements from the top of the draw order down; the first
 /// element that blocks the pointer wins, so a panel over a button shields it.</remarks>
 public sealed class UiSystem
@@ -10,8 +11,14 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private Button? _pressed;
     private Button? _focused;
+    // The player last used the pad (not the pointer): a screen that comes up then shows its focus at once.
+    private bool _padInUse;
 
     internal UiSystem(EngineRuntime runtime) => _runtime = runtime;
+
+    /// <summary>Whether the pad's directions and A move and press the focus; a level turns it off while the player
+    /// drives, so steering with the stick does not wander over the on-screen controls.</summary>
+    public bool PadNavigation { get; set; } = true;
 
     /// <summary>The UI area in reference pixels: the reference size grown to the screen's shape.</summary>
     public System.Numerics.Vector2 CanvasSize => UiCanvas.SizeFor(_runtime.ScreenWidth, _runtime.ScreenHeight);
@@ -123,6 +130,11 @@ public sealed class UiSystem
         if (input.WentDown(Key.Tab)) MoveFocus(input.IsHeld(Key.LeftShift) ? -1 : 1);
         if (_focused != null && (!_focused.IsVisible || !_focused.Interactable || !IsReachable(_focused))) _focused = null;
         if (input.WentDown(Key.Enter) && _focused != null) _focused.Press();
+        var padPressed = input.WentDown(Key.PadUp) || input.WentDown(Key.PadDown) || input.WentDown(Key.PadLeft)
+            || input.WentDown(Key.PadRight) || input.WentDown(Key.PadA) || input.WentDown(Key.PadB) || input.WentDown(Key.PadStart);
+        if (input.PointerWentDown || input.PointerDelta != System.Numerics.Vector2.Zero) _padInUse = false;
+        if (PadNavigation) Pad(input, padPressed);
+        else if (padPressed) _padInUse = true; // driving with the pad: the next panel shows its focus at once
 
         foreach (var e in _visible)
         {
@@ -146,6 +158,65 @@ public sealed class UiSystem
             if (tf.Value.Length < tf.MaxLength && tf.Accept(ch)) tf.Value += ch;
         if (input.WentDown(Key.Backspace) && tf.Value.Length > 0) tf.Value = tf.Value[..^1];
         if (input.WentDown(Key.Enter)) tf.OnSubmit?.Invoke(tf.Value);
+    }
+
+    private void Pad(InputState input, bool pressed)
+    {
+        if (_focused == null && _padInUse) FocusFirst(); // a screen that came up while the player uses the pad
+        if (!pressed) return;
+        var shown = _focused != null;
+        _padInUse = true;
+        if (!shown)
+        {
+            FocusFirst(); // the first press only shows where the focus is, so it never presses something unseen
+            return;
+        }
+        if (input.WentDown(Key.PadUp)) MoveFocusToward(0, -1);
+        if (input.WentDown(Key.PadDown)) MoveFocusToward(0, 1);
+        if (input.WentDown(Key.PadLeft)) MoveFocusToward(-1, 0);
+        if (input.WentDown(Key.PadRight)) MoveFocusToward(1, 0);
+        if (input.WentDown(Key.PadA)) _focused?.Press();
+    }
+
+    /// <summary>Focuses the button a reader meets first: the top row (within 8 px), then its leftmost.</summary>
+    private void FocusFirst()
+    {
+        Button? first = null;
+        foreach (var e in _visible)
+        {
+            if (e is not Button b || !Navigable(b)) continue;
+            if (first == null) { first = b; continue; }
+            var r = b.ScreenRect;
+            var f = first.ScreenRect;
+            if (r.Y < f.Y - 8 || (MathF.Abs(r.Y - f.Y) <= 8 && r.X < f.X)) first = b;
+        }
+        if (first != null) _focused = first;
+    }
+
+    private bool Navigable(Button b) => b.Focusable && b.Interactable && IsReachable(b);
+
+    /// <summary>Moves the focus to the button whose centre lies nearest in that direction (distance across the
+    /// direction counts double, so the row or column ahead wins over a diagonal); with no focus yet, to the first
+    /// button. No allocation: it walks the visible list.</summary>
+    private void MoveFocusToward(int dx, int dy)
+    {
+        if (_focused == null) return;
+        var from = _focused.ScreenRect;
+        float fx = from.X + from.Width / 2, fy = from.Y + from.Height / 2;
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var e in _visible)
+        {
+            if (e is not Button b || b == _focused || !Navigable(b)) continue;
+            var r = b.ScreenRect;
+            var ox = r.X + r.Width / 2 - fx;
+            var oy = r.Y + r.Height / 2 - fy;
+            var along = ox * dx + oy * dy;
+            if (along <= 1f) continue;
+            var score = along + 2 * MathF.Abs(dx != 0 ? oy : ox);
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        if (best != null) _focused = best;
     }
 
     private void MoveFocus(int step)

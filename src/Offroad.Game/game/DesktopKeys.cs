@@ -3,8 +3,8 @@ using Offroad.Game.Scenes;
 
 namespace Offroad.Game;
 
-/// <summary>Esc in the menu: back on a panel with a back button, closes the settings, and on the main panel asks
-/// whether to quit. Nothing happens while the loading screen shows.</summary>
+/// <summary>Esc (or the pad's B) in the menu: back on a panel with a back button, closes the settings, and on the main
+/// panel asks whether to quit. Nothing happens while the loading screen shows.</summary>
 public sealed class MenuKeys : Behaviour
 {
     public MenuHandler Menu = null!;
@@ -12,7 +12,7 @@ public sealed class MenuKeys : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.PadB)) return;
         var m = Menu;
         if (Settings is { IsOpen: true }) Settings.Close();
         else if (m.Loading_panel.ActiveSelf) return;
@@ -24,8 +24,9 @@ public sealed class MenuKeys : Behaviour
     }
 }
 
-/// <summary>Esc or P during a level pauses it and on the pause panel resumes it; Esc on the settings goes back to the pause panel.
-/// Once an outcome panel or the loading screen shows, the keys do nothing.</summary>
+/// <summary>Esc, P or the pad's Start during a level pauses it and on the pause panel resumes it; Esc or B on the settings
+/// goes back to the pause panel, and B on the pause panel resumes. Once an outcome panel or the loading screen shows, the
+/// keys do nothing. While the player drives, the pad steers and does not move the menu focus.</summary>
 public sealed class GameplayKeys : Behaviour
 {
     public Gamplay_Manger Manager = null!;
@@ -33,16 +34,24 @@ public sealed class GameplayKeys : Behaviour
 
     protected override void Update()
     {
-        var esc = Input.GetKeyDown(Key.Escape);
-        if (!esc && !Input.GetKeyDown(Key.P)) return;
         var m = Manager;
+        var driving = m.ControlPanel.ActiveSelf && !m.PausePAnel.ActiveSelf && !m.WinPanel.ActiveSelf && !m.FailPanel.ActiveSelf
+            && !m.LoadingPanel.ActiveSelf && Settings is not { IsOpen: true };
+        EngineRuntime.Require().Ui.PadNavigation = !driving;
+        var esc = Input.GetKeyDown(Key.Escape);
+        var back = Input.GetKeyDown(Key.PadB);
+        if (!esc && !back && !Input.GetKeyDown(Key.P) && !Input.GetKeyDown(Key.PadStart)) return;
         if (Settings is { IsOpen: true })
         {
-            if (esc) Settings.Close();
+            if (esc || back) Settings.Close();
             return;
         }
         if (m.PausePAnel.ActiveSelf) m.Resume();
+        else if (back) return; // B backs out of panels; it does not pause
         else if (m.ControlPanel.ActiveSelf && !m.WinPanel.ActiveSelf && !m.FailPanel.ActiveSelf && !m.LoadingPanel.ActiveSelf)
             m.PauseFunction();
     }
+
+    // The menu scene that follows navigates with the pad again.
+    protected override void OnDisable() => EngineRuntime.Require().Ui.PadNavigation = true;
 }

@@ -36,18 +36,19 @@ public static class SettingsPanel
         view.Controls = controls;
         var lines = new (string What, string Keys)[]
         {
-            ("Steer", "Left / Right arrows or A / D;  gamepad stick;  on-screen arrows"),
-            ("Gas", "Up arrow or W;  right trigger;  GAS pedal"),
-            ("Brake, reverse", "Down arrow or S, Space;  left trigger;  BRAKE pedal"),
-            ("Pause, resume", "Esc or P;  the pause button"),
-            ("Back, close", "Esc;  the arrow at the top left"),
-            ("Menus", "Mouse;  Tab moves between buttons, Enter presses"),
+            ("Steer", "Left / Right arrows or A / D;  pad left stick;  on-screen arrows"),
+            ("Gas", "Up arrow or W;  pad right trigger;  GAS pedal"),
+            ("Brake, reverse", "Down arrow or S, Space;  pad left trigger;  BRAKE pedal"),
+            ("Pause, resume", "Esc or P;  pad Start;  the pause button"),
+            ("Back, close", "Esc;  pad B;  the arrow at the top left"),
+            ("Menus", "Mouse;  Tab moves, Enter presses;  pad d-pad or stick moves, A presses"),
+            ("Window", "F11 or Alt+Enter full screen;  F12 screenshot"),
         };
         for (var i = 0; i < lines.Length; i++)
         {
-            UiKit.Text(controls, "What" + i.ToString(CultureInfo.InvariantCulture), lines[i].What, new UiRect(36, 100 + i * 62, 170, 50), 22,
+            UiKit.Text(controls, "What" + i.ToString(CultureInfo.InvariantCulture), lines[i].What, new UiRect(36, 96 + i * 54, 170, 50), 22,
                 TextAlign.Left, Palette.Accent, bold: true);
-            UiKit.Text(controls, "Keys" + i.ToString(CultureInfo.InvariantCulture), lines[i].Keys, new UiRect(210, 96 + i * 62, 360, 58), 20,
+            UiKit.Text(controls, "Keys" + i.ToString(CultureInfo.InvariantCulture), lines[i].Keys, new UiRect(210, 92 + i * 54, 360, 54), 20,
                 TextAlign.Left, Palette.Text, wrap: true);
         }
         controls.SetActive(false);
@@ -75,6 +76,13 @@ public sealed class SettingsView : Behaviour
     public Action? OnClose;
 
     public bool IsOpen => GameObject.ActiveSelf;
+
+    // Full screen also switches from the window's keys (F11, Alt+Enter) while the panel is open.
+    protected override void Update()
+    {
+        var shown = EngineRuntime.Require().FullScreen ? "On" : "Off";
+        if (FullValue.Value != shown) FullValue.Value = shown;
+    }
 
     public void Open()
     {
