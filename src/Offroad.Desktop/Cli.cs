@@ -82,7 +82,9 @@ public static class Cli
         root.Add(PrefsCommand(dataDir, stdout, stderr));
         foreach (var extra in ExtraCommands) root.Add(extra(dataDir));
 
-        var parsed = root.Parse(args);
+        // No response files: "@name" would read any file or folder named on the command line (a folder crashed the
+        // parse); an argument starting with @ is an ordinary token and gets the ordinary message.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (CliChecks.Refuse(parsed, dataDir, stderr)) return Usage;
         var config = new InvocationConfiguration { Output = stdout, Error = stderr };
         var code = parsed.Invoke(config);

@@ -41,6 +41,26 @@ public sealed class VersionAndHelpTests
         Assert.DoesNotContain("Developer options", prefs);
     }
 
+    [Fact]
+    public void An_argument_starting_with_at_is_a_plain_token_not_a_file_to_read()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "offroad-at-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var file = Path.Combine(dir, "args.txt");
+            File.WriteAllText(file, "--version\n");
+            foreach (var at in new[] { "@" + dir, "@" + file })
+            {
+                var stderr = new StringWriter();
+                var code = Cli.Run([at, "--headless"], new StringWriter(), stderr);
+                Assert.Equal(2, code);
+                Assert.Equal($"Unrecognized command or argument '{at}'. (offroad --help lists the commands and options.)", stderr.ToString().Trim());
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     private static string[] Section(string help, string title) => help.Split('\n').SkipWhile(l => !l.StartsWith(title, StringComparison.Ordinal))
         .Skip(1).TakeWhile(l => l.StartsWith("  -", StringComparison.Ordinal) || l.StartsWith("  ", StringComparison.Ordinal) && title == "Commands:" && l.Trim().Length > 0)
         .Select(l => l.Trim().Split(' ', ',')[0]).ToArray();

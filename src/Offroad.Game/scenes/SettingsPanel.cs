@@ -36,12 +36,12 @@ public static class SettingsPanel
         view.Controls = controls;
         var lines = new (string What, string Keys)[]
         {
-            ("Steer", "Left / Right arrows or A / D;  pad left stick;  on-screen arrows"),
-            ("Gas", "Up arrow or W;  pad right trigger;  GAS pedal"),
-            ("Brake, reverse", "Down arrow or S, Space;  pad left trigger;  BRAKE pedal"),
-            ("Pause, resume", "Esc or P;  pad Start;  the pause button"),
-            ("Back, close", "Esc;  pad B;  the arrow at the top left"),
-            ("Menus", "Mouse;  Tab moves, Enter presses;  pad d-pad or stick moves, A presses"),
+            ("Steer", "Left / Right arrows or A / D;  gamepad left stick;  on-screen arrows"),
+            ("Gas", "Up arrow or W;  gamepad right trigger;  GAS pedal"),
+            ("Brake, reverse", "Down arrow or S, Space;  gamepad left trigger;  BRAKE pedal"),
+            ("Pause, resume", "Esc or P;  gamepad Start;  the pause button"),
+            ("Back, close", "Esc;  gamepad B;  the arrow at the top left"),
+            ("Menus", "Mouse;  Tab moves, Enter presses;  gamepad d-pad or stick moves, A presses"),
             ("Window", "F11 or Alt+Enter full screen;  F12 screenshot"),
         };
         for (var i = 0; i < lines.Length; i++)
