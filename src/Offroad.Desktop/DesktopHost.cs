@@ -93,6 +93,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        SetIcon();
 
         RaylibAudio? device = null;
         if (audio)
@@ -101,6 +102,18 @@ public sealed class DesktopHost : IGameHost, IDisposable
             if (device == null) stderr.WriteLine($"Sound is off: {why}.");
         }
         return new DesktopHost(runtime, stderr, device, options.DataDir);
+    }
+
+    private static void SetIcon()
+    {
+        using var png = typeof(DesktopHost).Assembly.GetManifestResourceStream("offroad.png");
+        if (png == null) return;
+        var bytes = new byte[png.Length];
+        png.ReadExactly(bytes);
+        var image = Raylib.LoadImageFromMemory(".png", bytes);
+        if (!Raylib.IsImageValid(image)) return;
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     public void RunFrame()
