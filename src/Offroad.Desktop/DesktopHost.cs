@@ -126,6 +126,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _input.Fill(Runtime.Input, Layout);
         if (_resume.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.GetTime())) Runtime.RaiseApplicationResumed();
         AdRenderer.HandlePointer(Runtime.Input, Layout);
+        AdRenderer.HandlePad();
         Runtime.Frame(Math.Max(Raylib.GetFrameTime(), 1.0 / 240));
         _audio?.Pump();
         Raylib.BeginDrawing();

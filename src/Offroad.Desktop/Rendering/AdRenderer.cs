@@ -51,6 +51,14 @@ internal sealed class AdRenderer(FontCache fonts)
         if (net.Screen.PressAt(layout.ToReference(Raylib.GetMousePosition()))) input.SwallowPointer();
     }
 
+    /// <summary>The pad's B closes a landing page, or a full-screen ad once its close control shows, as the close
+    /// control does for the pointer: a player with only a pad is never stuck under an ad.</summary>
+    public static void HandlePad()
+    {
+        if (Network is not { } net || !Raylib.IsGamepadAvailable(0) || !Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)) return;
+        if (net.Screen.CoversGame) net.Screen.Close();
+    }
+
     public void Draw(UiLayout layout)
     {
         if (Network is not { } net) return;
