@@ -31,7 +31,7 @@ public static class AdsWiring
             try { settings = AdsNetworkSettings.Load(configPath); }
             catch (AdsConfigException ex)
             {
-                stderr.WriteLine(ex.Message);
+                stderr.WriteLine(TerminalText.Escape(ex.Message));
                 return false;
             }
         }

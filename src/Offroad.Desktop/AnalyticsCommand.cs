@@ -21,7 +21,8 @@ public static class AnalyticsCommand
                 // Sent the way the game flow sends it: dropped while analytics is not ready.
                 var ready = Constants.analyticsReady;
                 AdmobAdsManager.DesignEvent(a[0]);
-                Console.Out.WriteLine(ready ? $"design-event {a[0]}: sent" : $"design-event {a[0]}: dropped, analytics is not ready");
+                var name = TerminalText.Escape(a[0]);
+                Console.Out.WriteLine(ready ? $"design-event {name}: sent" : $"design-event {name}: dropped, analytics is not ready");
                 Console.Out.Flush();
                 return null;
             });
@@ -61,7 +62,7 @@ public static class AnalyticsCommand
             }
             if (contents.Events.Count == 0 && contents.DamagedLines == 0)
                 stderr.WriteLine($"No analytics events are recorded in {path}.");
-            foreach (var e in contents.Events) stdout.WriteLine(e.ToString());
+            foreach (var e in contents.Events) stdout.WriteLine(TerminalText.Escape(e.ToString()));
             if (contents.DamagedLines > 0)
                 stderr.WriteLine(contents.DamagedLines == 1
                     ? "1 line of the log is not a whole event (a write cut short) and was skipped."

@@ -21,7 +21,7 @@ public static class Cli
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved progress, the debug log and the event log", Recursive = true, HelpName = "DIR" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window (no GPU, no audio)" };
         var seed = new Option<int>("--seed") { Description = "Seed of everything random", DefaultValueFactory = _ => LaunchOptions.DefaultSeed, HelpName = "N", CustomParser = r => CliChecks.WholeNumber(r, "--seed") };
-        var memory = new Option<int?>("--memory-mb") { Description = "System memory to report, in MB", HelpName = "N", CustomParser = r => r.Tokens.Count == 0 ? null : CliChecks.WholeNumber(r, "--memory-mb") };
+        var memory = new Option<int?>("--memory-mb") { Description = "System memory to report, in MB", HelpName = "N", CustomParser = r => r.Tokens.Count == 0 ? null : CliChecks.WholeNumber(r, "--memory-mb", min: 0) };
         var network = new Option<string?>("--network") { Description = "Network reachability to report: none, carrier or lan", HelpName = "none|carrier|lan" };
         network.AcceptOnlyFromAmong("none", "carrier", "lan");
         var script = new Option<string?>("--script") { Description = "Drive the game from a script file, then quit", HelpName = "FILE" };
@@ -33,10 +33,12 @@ public static class Cli
         var adsFill = new Option<string?>("--ads-fill") { Description = "Which ad units fill: all, high, medium (High has no inventory), low (only Low fills) or none", HelpName = "all|high|medium|low|none" };
         adsFill.AcceptOnlyFromAmong("all", "high", "medium", "low", "none");
         var adsConfig = new Option<string?>("--ads-config") { Description = "JSON file of the ads network's fill, latency and failures per ad unit, and its adapters", HelpName = "FILE" };
+        // For developers: a fault thrown on purpose after the first frame, to try the crash report.
+        var devFault = new Option<bool>("--dev-fault") { Hidden = true };
 
         var root = new RootCommand("Offroad: an off-road driving game.")
         {
-            dataDir, headless, seed, memory, network, script, autoplay, analytics, adsFill, adsConfig, adsInspector, window,
+            dataDir, headless, seed, memory, network, script, autoplay, analytics, adsFill, adsConfig, adsInspector, window, devFault,
         };
         SectionedHelp.Install(root, [dataDir, window, autoplay], [headless, script, seed, memory, network, analytics, adsFill, adsConfig, adsInspector]);
         root.SetAction(parse =>
@@ -58,20 +60,16 @@ public static class Cli
                 Autoplay = parse.GetValue(autoplay),
                 AnalyticsAvailable = parse.GetValue(analytics) != "unavailable",
                 AdsInspector = parse.GetValue(adsInspector),
+                DevFault = parse.GetValue(devFault),
             };
-            if (o.MemoryMb is < 0)
-            {
-                stderr.WriteLine("--memory-mb must not be negative.");
-                return Usage;
-            }
             if (!AdsWiring.TryConfigure(o, parse.GetValue(adsFill), parse.GetValue(adsConfig), stderr)) return Usage;
             if (parse.GetValue(window) is { } size)
             {
                 var wh = size.Split('x', 'X');
                 if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out var ww)
-                    || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out var wh2) || ww is < 320 or > 7680 || wh2 is < 180 or > 4320)
+                    || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out var wh2) || ww is < 320 or > 7680 || !ScriptCommands.IsWindowSize(ww, wh2))
                 {
-                    stderr.WriteLine($"--window wants WIDTHxHEIGHT between 320x180 and 7680x4320, not '{size}'.");
+                    stderr.WriteLine($"--window wants WIDTHxHEIGHT between {ScriptCommands.SizeRange}, not '{TerminalText.Escape(size)}'.");
                     return Usage;
                 }
                 o.Width = ww;
@@ -86,8 +84,18 @@ public static class Cli
         // parse); an argument starting with @ is an ordinary token and gets the ordinary message.
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (CliChecks.Refuse(parsed, dataDir, stderr)) return Usage;
-        var config = new InvocationConfiguration { Output = stdout, Error = stderr };
-        var code = parsed.Invoke(config);
+        var config = new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false };
+        int code;
+        try
+        {
+            code = parsed.Invoke(config);
+        }
+        catch (Exception fault)
+        {
+            // A fault nothing caught: the crash trail, and exit code 1 as the parser's own handler gave.
+            CrashReport.Write(DataFolder.ResolveState(parsed.GetValue(dataDir)), fault, args, stderr);
+            return StartFailed;
+        }
         // System.CommandLine reports parse errors with exit code 1; ours means "could not start".
         return parsed.Errors.Count > 0 ? Usage : code;
     }
@@ -144,6 +152,7 @@ public static class Cli
                 stderr.WriteLine($"\"{key}\" holds a whole number; \"{value}\" is not one. Nothing was changed.");
                 return Usage;
             }
+            if (PrefsTools.RefuseOutOfRange(key, n, stderr) is { } refused) return refused;
             store.SetInt(key, n);
             return Ok;
         }));

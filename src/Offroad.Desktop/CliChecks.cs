@@ -12,14 +12,14 @@ public static class CliChecks
     public const string HelpHint = "offroad --help lists the commands and options";
 
     /// <summary>Parses a whole-number option, naming the option and the value when it is not one.</summary>
-    public static int WholeNumber(ArgumentResult r, string option)
+    public static int WholeNumber(ArgumentResult r, string option, int min = int.MinValue, int max = int.MaxValue)
     {
         if (r.Tokens.Count == 0) return 0;
         var text = r.Tokens[^1].Value;
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max) return n;
         r.AddError(long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
-            ? $"{option} takes a whole number from {int.MinValue} to {int.MaxValue}; \"{text}\" is out of that range."
-            : $"{option} takes a whole number; \"{text}\" is not one.");
+            ? $"{option} takes a whole number from {min} to {max}; \"{text}\" is out of that range."
+            : $"{option} takes a whole number; \"{TerminalText.Escape(text)}\" is not one.");
         return 0;
     }
 
@@ -30,7 +30,7 @@ public static class CliChecks
         {
             // One line, whatever the parser's message looks like (its lists of allowed values come one a line).
             var message = string.Join(' ', parsed.Errors[0].Message.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
-            stderr.WriteLine($"{message.TrimEnd('.')}. ({HelpHint}.)");
+            stderr.WriteLine(TerminalText.Escape($"{message.TrimEnd('.')}. ({HelpHint}.)"));
             return true;
         }
         if (parsed.GetResult(dataDir) == null) return false;
@@ -77,6 +77,39 @@ public static class PrefsTools
                          $"{PrefKeys.BestTimePrefix}N for each level N (1 to 20), " +
                          $"and {PrefKeys.Vchl_number}N for each vehicle N owned (names are case-sensitive). " +
                          "Use --new to store it all the same. Nothing was changed.");
+        return Cli.Usage;
+    }
+
+    /// <summary>The values the game can hold in a whole-number key of the saved progress, or false for a key it does
+    /// not know (a <c>--new</c> key takes any number).</summary>
+    public static bool TryRange(string key, out int min, out int max)
+    {
+        min = 0;
+        max = int.MaxValue;
+        if (!PrefKeys.TryDescribe(key, out var isText) || isText) return false;
+        switch (key)
+        {
+            case PrefKeys.PrivacyAccepted or PrefKeys.Next or PrefKeys.Settings_Saved or PrefKeys.Settings_FullScreen: max = 1; break;
+            case PrefKeys.level_number: max = 20; break;
+            case PrefKeys.compare: max = 19; break;
+            case PrefKeys.mode: max = 2; break;
+            case PrefKeys.Vchl_number: max = Offroad.Game.Content.VehicleCatalog.Count - 1; break;
+            case PrefKeys.Settings_Music or PrefKeys.Settings_Sound: max = 100; break;
+            case PrefKeys.Settings_Quality: max = 2; break;
+            case PrefKeys.cashin: break;
+            default:
+                // An ownership key holds 0 or 1; a best time any whole number of milliseconds.
+                if (!key.StartsWith(PrefKeys.BestTimePrefix, StringComparison.Ordinal)) max = 1;
+                break;
+        }
+        return true;
+    }
+
+    /// <summary>Exit code 2 and the key's range when <paramref name="value"/> is outside it; null to go on.</summary>
+    public static int? RefuseOutOfRange(string key, int value, TextWriter stderr)
+    {
+        if (!TryRange(key, out var min, out var max) || (value >= min && value <= max)) return null;
+        stderr.WriteLine($"\"{key}\" takes a whole number from {min} to {max}; {value} is outside that range. Nothing was changed.");
         return Cli.Usage;
     }
 

@@ -16,13 +16,13 @@ public static class GameRunner
             var lines = ScriptFile.Read(options.ScriptPath, out var unreadable);
             if (lines == null)
             {
-                stderr.WriteLine(unreadable);
+                stderr.WriteLine(TerminalText.Escape(unreadable!));
                 return Cli.Usage;
             }
             commands = ScriptRunner.Parse(lines, out var error);
             if (error != null)
             {
-                stderr.WriteLine($"{options.ScriptPath}: {error}");
+                stderr.WriteLine(TerminalText.Escape($"{options.ScriptPath}: {error}"));
                 return Cli.Usage;
             }
         }
@@ -66,6 +66,11 @@ public static class GameRunner
             try
             {
                 session.LoadFirstScene();
+                if (options.DevFault)
+                {
+                    host.RunFrame();
+                    throw new InvalidOperationException("A fault forced with --dev-fault, to try the crash report.");
+                }
                 if (commands != null)
                 {
                     // A player sees the first frame before pressing anything: the first scene has started

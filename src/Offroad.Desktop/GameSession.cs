@@ -13,9 +13,9 @@ namespace Offroad.Desktop;
 /// <remarks>This is the one place that binds the stand-ins to the platform interfaces.</remarks>
 public sealed class GameSession : IDisposable
 {
-    private readonly StreamWriter? _logFile;
+    private readonly DebugLogFile? _logFile;
 
-    private GameSession(EngineRuntime runtime, string? dataDir, StreamWriter? logFile)
+    private GameSession(EngineRuntime runtime, string? dataDir, DebugLogFile? logFile)
     {
         Runtime = runtime;
         DataDir = dataDir;
@@ -38,27 +38,22 @@ public sealed class GameSession : IDisposable
     public static GameSession Start(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         var dataDir = DataFolder.Resolve(options.DataDir);
-        Directory.CreateDirectory(dataDir);
+        var stateDir = DataFolder.ResolveState(options.DataDir);
+        OwnFiles.EnsureFolder(dataDir);
+        OwnFiles.EnsureFolder(stateDir);
         // What the store says at open goes to standard error now and to the debug log once it exists.
         var notes = new List<string>();
+        var starting = true;
         void Note(string line)
         {
             stderr.WriteLine(line);
-            notes.Add(line);
+            if (starting) notes.Add(line);
         }
         var store = StoreOpening.OpenForPlay(Path.Combine(dataDir, SqlitePreferenceStore.FileName), Note);
-        StreamWriter? logFile = null;
-        try
-        {
-            logFile = new StreamWriter(new FileStream(Path.Combine(dataDir, "debug.log"), FileMode.Create, FileAccess.Write,
-                FileShare.Read)) { AutoFlush = true };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"The debug log file could not be opened ({ex.Message}); logging to standard output only.");
-        }
+        var logFile = DebugLogFile.Open(stateDir, Note);
         var session = Create(options, store, dataDir, stdout, stderr, logFile);
         // Into the debug log file as well (standard error has them already, so not through the sinks again).
+        starting = false; // a later note (a failed log write) goes to standard error alone
         foreach (var line in notes)
         {
             session.LogLines.Add(line);
@@ -69,13 +64,15 @@ public sealed class GameSession : IDisposable
 
     /// <summary>A session on a given store (tests pass a memory store); the debug log goes to <paramref name="stdout"/>.</summary>
     public static GameSession Create(LaunchOptions options, IPreferenceStore store, string? dataDir, TextWriter? stdout,
-        TextWriter stderr, StreamWriter? logFile = null)
+        TextWriter stderr, DebugLogFile? logFile = null)
     {
         var runtime = new EngineRuntime(store, options.Seed, options.Headless)
         {
             DiagnosticWriter = stderr.WriteLine,
         };
+        runtime.Log.FaultReport = stderr.WriteLine;
         var session = new GameSession(runtime, dataDir, logFile);
+        CrashReport.RecentLines = session.LogLines;
         runtime.Log.AddSink(line =>
         {
             // Halving in place when full: no new array, and the list's memory stays what it was made with.

@@ -21,6 +21,8 @@ public sealed class LaunchOptions
     public bool AdsInspector { get; set; }
     /// <summary>How the simulated ads network fills (<c>--ads-fill</c>, <c>--ads-config</c>).</summary>
     public AdsNetworkSettings Ads { get; set; } = new();
+    /// <summary>For developers (<c>--dev-fault</c>): fail on purpose after the first frame, to try the crash report.</summary>
+    public bool DevFault { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 }

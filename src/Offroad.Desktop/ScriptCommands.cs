@@ -14,8 +14,13 @@ namespace Offroad.Desktop;
 /// <summary>The script commands "type TEXT", "resize W H" and "state".</summary>
 public static class ScriptCommands
 {
-    /// <summary>The window sizes "resize" accepts, in pixels.</summary>
-    public const int MinSize = 320, MaxSize = 7680;
+    /// <summary>The window sizes "resize" and <c>--window</c> accept, in pixels.</summary>
+    public const int MinWidth = 320, MinHeight = 180, MaxWidth = 7680, MaxHeight = 4320;
+
+    public const string SizeRange = "320x180 and 7680x4320";
+
+    public static bool IsWindowSize(int width, int height) =>
+        width is >= MinWidth and <= MaxWidth && height is >= MinHeight and <= MaxHeight;
 
     [ModuleInitializer]
     internal static void Register()
@@ -31,16 +36,16 @@ public static class ScriptCommands
     }
 
     private static string? ValidateResize(string[] a) =>
-        a.Length == 2 && Size(a[0]) is not null && Size(a[1]) is not null
-            ? null : $"resize takes a width and a height in pixels, {MinSize} to {MaxSize}";
+        a.Length == 2 && Size(a[0]) is { } w && Size(a[1]) is { } h && IsWindowSize(w, h)
+            ? null : $"resize takes a width and a height in pixels, between {SizeRange} (as --window)";
 
     private static int? Size(string s) =>
-        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= MinSize and <= MaxSize ? n : null;
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
 
     private static string? Resize(IGameHost host, string[] a)
     {
         if (!host.TryResize(Size(a[0])!.Value, Size(a[1])!.Value, out var note))
-            Console.Error.WriteLine($"resize {a[0]} {a[1]}: ignored: {note}");
+            Console.Error.WriteLine(TerminalText.Escape($"resize {a[0]} {a[1]}: ignored: {note}"));
         host.RunFrame();
         return null;
     }

@@ -131,7 +131,7 @@ public sealed class ScriptRunner
                     break;
                 }
                 case "screenshot":
-                    if (!_host.TrySaveScreenshot(c.Args[0], out var why)) _err.WriteLine($"line {c.Line}: screenshot skipped: {why}");
+                    if (!_host.TrySaveScreenshot(c.Args[0], out var why)) _err.WriteLine(TerminalText.Escape($"line {c.Line}: screenshot skipped: {why}"));
                     break;
                 case "app-resume":
                     rt.RaiseApplicationResumed(); // as the window does when the player comes back to it
@@ -152,7 +152,7 @@ public sealed class ScriptRunner
 
     private int Fail(Command c, string why)
     {
-        _err.WriteLine($"line {c.Line}: {c.Name} {string.Join(' ', c.Args)}: {why}");
+        _err.WriteLine(TerminalText.Escape($"line {c.Line}: {c.Name} {string.Join(' ', c.Args)}: {why}"));
         return ExpectationFailed;
     }
 

@@ -14,7 +14,7 @@ public static class StoreOpening
         {
             return new GuardedPreferenceStore(SqlitePreferenceStore.Open(path, report), report);
         }
-        catch (PreferenceStoreReadOnlyException ex)
+        catch (Exception ex) when (ex is PreferenceStoreReadOnlyException || IsDiskFull(ex, path))
         {
             SqlitePreferenceStore? saved = null;
             var what = "what was saved before is played on";
@@ -26,10 +26,36 @@ public static class StoreOpening
             {
                 what = $"what was saved could not be read either ({read.Message.TrimEnd('.')}), so the game starts fresh";
             }
-            report($"{ex.Message.TrimEnd('.')}. This run plays without saving ({what}): " +
+            var why = IsDiskFull(ex, path)
+                ? $"The disk is full: the saved progress in {path} cannot be written ({Innermost(ex).Message.TrimEnd('.')})"
+                : ex.Message.TrimEnd('.');
+            report($"{why}. This run plays without saving ({what}): " +
                    "nothing won, bought or chosen will be kept.");
             return new UnsavedPreferenceStore(saved);
         }
+    }
+
+    /// <summary>Whether <paramref name="ex"/> is SQLite's "full" or "I/O error" on a file system with no room left.</summary>
+    /// <remarks>SQLite reports a full disk as SQLITE_FULL or, when it cannot grow its shared-memory file, as a bare
+    /// I/O error; the free space tells the two apart from a failing disk.</remarks>
+    public static bool IsDiskFull(Exception ex, string path)
+    {
+        if (Innermost(ex) is not SqliteException { SqliteErrorCode: var code } || (code & 0xFF) is not (SqliteIoErr or SqliteFull)) return false;
+        if ((code & 0xFF) == SqliteFull) return true;
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            return new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception probe) when (probe is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
+
+    private const int SqliteIoErr = 10, SqliteFull = 13;
+
+    private static Exception Innermost(Exception ex)
+    {
+        while (ex.InnerException != null && ex is not SqliteException) ex = ex.InnerException;
+        return ex;
     }
 
     /// <summary>Whether <paramref name="ex"/> is a failure to reach the store that the tools report (not a bug).</summary>

@@ -34,7 +34,7 @@ public sealed class GeneratedInputTests : IDisposable
     [Fact]
     public void Any_script_text_parses_to_commands_within_bounds_or_to_one_error_naming_its_line()
     {
-        Gen.OneOf(Line, Word).Array[0, 12].Sample(lines =>
+        GenInput.Check(Gen.OneOf(Line, Word).Array[0, 12], lines =>
         {
             var commands = ScriptRunner.Parse(lines, out var error);
             if (error != null)
@@ -48,7 +48,7 @@ public sealed class GeneratedInputTests : IDisposable
                 if (c.Name is "key") Assert.InRange(double.Parse(c.Args[1], System.Globalization.CultureInfo.InvariantCulture), 0, ScriptRunner.MaxSeconds);
                 if (c.Name is "frames") Assert.InRange(int.Parse(c.Args[0], System.Globalization.CultureInfo.InvariantCulture), 0, ScriptRunner.MaxFrames);
             }
-        }, iter: 3000, threads: 1, print: l => string.Join(" | ", l));
+        }, 3000, l => string.Join(" | ", l));
     }
 
     /// <summary>A short run: small waits, so a generated script ends quickly whatever else it holds.</summary>
@@ -62,14 +62,15 @@ public sealed class GeneratedInputTests : IDisposable
     public void Any_short_script_run_headless_ends_with_a_documented_exit_code_and_no_stack_trace()
     {
         var script = _dir.File("gen.txt");
-        QuickLine.Array[0, 8].Sample(lines =>
+        GenInput.Check(QuickLine.Array[0, 8], lines =>
         {
             File.WriteAllLines(script, lines);
             var (code, output, err) = Run("--headless", "--data-dir", _dir.File("data"), "--script", script);
             Assert.True(code is 0 or 2 or 3, $"exit {code}: {err}");
             if (code != 0) Assert.NotEqual("", err.Trim());
             Assert.DoesNotContain("   at ", err + output);
-        }, iter: 100, threads: 1, print: l => string.Join(" | ", l));
+            Assert.DoesNotContain(CrashWords, err);
+        }, 100, l => string.Join(" | ", l));
     }
 
     private static readonly Gen<string> Token = Gen.OneOf(
@@ -83,7 +84,29 @@ public sealed class GeneratedInputTests : IDisposable
     {
         var quick = _dir.File("quick.txt");
         File.WriteAllText(quick, "frames 2\n");
-        Token.Array[0, 6].Sample(tokens =>
+        GenInput.Check(CommandLines, tokens => CheckCommandLine(quick, tokens), 400, PrintTokens);
+    }
+
+    private static readonly Gen<string[]> CommandLines = Token.Array[0, 6];
+
+    private const string CrashWords = "a fault it did not expect";
+
+    private static string PrintTokens(string[] t) => string.Join(" ", t.Select(x => $"\"{x}\""));
+
+    /// <summary>The case seed 8pkIuLLsNIR1 of the generated command lines found: "@.", read as a response file, ended in
+    /// an unhandled exception. Kept as a fixed row (the parser reads no response files now).</summary>
+    [Fact]
+    public void The_command_line_found_by_seed_8pkIuLLsNIR1_ends_with_a_documented_exit_code()
+    {
+        var quick = _dir.File("quick.txt");
+        File.WriteAllText(quick, "frames 2\n");
+        GenInput.Replay(CommandLines, "8pkIuLLsNIR1", tokens => CheckCommandLine(quick, tokens), PrintTokens);
+        CheckCommandLine(quick, ["@."]);
+        CheckCommandLine(quick, ["@/etc/hostname"]);
+    }
+
+    private void CheckCommandLine(string quick, string[] tokens)
+    {
         {
             // Always headless, in the test's folder, on a quick script, so no window, real-time run or other folder is touched.
             var args = tokens.Where(t => t is not ("--autoplay" or "--help" or "-h" or "--version")).Append("--headless")
@@ -97,8 +120,9 @@ public sealed class GeneratedInputTests : IDisposable
                 Assert.True(err.Trim().Split('\n').Length <= 2, "more than a short message: " + err);
             }
             Assert.DoesNotContain("   at ", err + output);
+            Assert.DoesNotContain(CrashWords, err); // a fault caught at the top still is a fault
             Assert.DoesNotContain("System.Int32", err);
-        }, iter: 400, threads: 1, print: t => string.Join(" ", t.Select(x => $"\"{x}\"")));
+        }
     }
 
     /// <summary>Every key of the saved progress holding an extreme, negative, huge or wrong-typed value.</summary>
@@ -113,7 +137,7 @@ public sealed class GeneratedInputTests : IDisposable
     [Fact]
     public void Any_stored_values_let_a_session_visit_every_scene_without_a_fault()
     {
-        Stored.Sample(entries =>
+        GenInput.Check(Stored, entries =>
         {
             var store = new MemoryPreferenceStore();
             foreach (var (key, value) in entries)
@@ -139,7 +163,7 @@ public sealed class GeneratedInputTests : IDisposable
             Step("Home");
             Wait(3);
             Assert.Equal(["Startup", "MainMenu", "GamePlay", "MainMenu"], seen);
-        }, iter: 80, threads: 1, print: e => string.Join(", ", e.Select(kv => kv.Value is string s ? $"{kv.Key}=\"{s}\"" : $"{kv.Key}={kv.Value}")));
+        }, 80, e => string.Join(", ", e.Select(kv => kv.Value is string s ? $"{kv.Key}=\"{s}\"" : $"{kv.Key}={kv.Value}")));
     }
 
     private static int VehicleCatalogCount => Offroad.Game.Content.VehicleCatalog.Count;

@@ -148,9 +148,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             {
                 db = Connect(path, SqliteOpenMode.ReadOnly);
             }
-            catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SqliteCantOpen or SqliteReadOnly)
+            catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SqliteCantOpen or SqliteReadOnly or SqliteIoErr or SqliteFull)
             {
-                // A WAL store read where its side files cannot be made: read the file as it stands.
+                // A WAL store read where its side files cannot be made (a read-only folder, a full disk): read the file as it stands.
                 db = Connect(new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
             }
             catch (SqliteException ex) when (IsDamage(ex))
@@ -176,7 +176,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    private const int SqliteReadOnly = 8, SqlitePerm = 3, SqliteAuth = 23, SqliteIoErr = 10;
+    // A full disk is a store that cannot be written now, not a damaged one: it is never moved aside.
+    private const int SqliteReadOnly = 8, SqlitePerm = 3, SqliteAuth = 23, SqliteIoErr = 10, SqliteFull = 13;
 
     private static bool IsReadOnlyFailure(SqliteException ex) =>
         (ex.SqliteErrorCode & 0xFF) is SqliteReadOnly or SqlitePerm or SqliteAuth;
@@ -239,6 +240,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 // A table of another shape under our name is as unusable as a damaged file.
                 Exec(db, "SELECT key, int_value, text_value FROM prefs LIMIT 0");
             }
+            catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SqliteIoErr or SqliteFull)
+            {
+                throw new PreferenceStoreReadOnlyException(path, ex);
+            }
             catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is not (SqliteBusy or SqliteLocked or SqliteReadOnly or SqliteCantOpen or SqlitePerm))
             {
                 throw new InvalidDataException("its table is not a preference table: " + ex.Message, ex);
@@ -252,7 +257,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 Exec(db, "INSERT INTO prefs(key, int_value, text_value) VALUES (' write probe', 0, NULL) ON CONFLICT(key) DO NOTHING");
                 Exec(db, "ROLLBACK");
             }
-            catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SqliteReadOnly or SqliteCantOpen or SqlitePerm or SqliteIoErr)
+            catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SqliteReadOnly or SqliteCantOpen or SqlitePerm or SqliteIoErr or SqliteFull)
             {
                 throw new PreferenceStoreReadOnlyException(path, ex);
             }

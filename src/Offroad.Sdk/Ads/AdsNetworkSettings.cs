@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Offroad.Engine;
 using Offroad.Platform.Ads;
 
 namespace Offroad.Sdk.Ads;
@@ -100,53 +101,106 @@ public sealed class AdsNetworkSettings
     private static readonly string[] UnitKeys = ["fill", "latency", "errorCode", "errorMessage"];
     private static readonly string[] AdapterKeys = ["ready", "description"];
 
+    /// <summary>The largest config file read, in bytes: a config is a short list of settings, never a stream.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     /// <summary>Reads a config file (see README, "Ads network config"). Throws <see cref="AdsConfigException"/>
     /// with a message naming the file and the fault.</summary>
+    /// <remarks>Only a regular file (or a link to one) is read, at most <see cref="MaxFileBytes"/>, opened so that a
+    /// pipe or a device can never block the start or fill the memory.</remarks>
     public static AdsNetworkSettings Load(string path)
     {
-        string text;
         if (Directory.Exists(path)) throw new AdsConfigException($"The ads config {path} is a folder, not a file.");
-        try { text = File.ReadAllText(path); }
+        byte[] bytes;
+        try
+        {
+            using var file = OwnFiles.Open(path, FileMode.Open, FileAccess.Read, followLinks: true);
+            bytes = new byte[MaxFileBytes + 1];
+            var got = 0;
+            int n;
+            while (got < bytes.Length && (n = file.Read(bytes, got, bytes.Length - got)) > 0) got += n;
+            if (got > MaxFileBytes)
+                throw new AdsConfigException($"The ads config {path} is larger than {MaxFileBytes >> 20} MiB (a config is a short list of settings).");
+            Array.Resize(ref bytes, got);
+        }
+        catch (NotARegularFileException ex)
+        {
+            throw new AdsConfigException($"The ads config {path} is not a regular file ({ex.Kind}).");
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new AdsConfigException($"The ads config {path} could not be read: {ex.Message}");
         }
-        try { return Parse(text); }
+        try { return Parse(bytes); }
         catch (AdsConfigException ex) { throw new AdsConfigException($"The ads config {path} is not usable: {ex.Message}"); }
     }
 
     /// <summary>Parses the config's JSON text; throws <see cref="AdsConfigException"/> naming the fault.</summary>
-    public static AdsNetworkSettings Parse(string json)
+    public static AdsNetworkSettings Parse(string json) => Parse(System.Text.Encoding.UTF8.GetBytes(json));
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Parses the config's UTF-8 bytes (a byte order mark is allowed); throws <see cref="AdsConfigException"/>
+    /// naming the fault, whatever the bytes hold.</summary>
+    public static AdsNetworkSettings Parse(byte[] utf8)
     {
+        var text = utf8.AsMemory();
+        if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException ex) { throw new AdsConfigException($"it is not valid JSON ({ex.Message})"); }
+        try { doc = JsonDocument.Parse(text, ReadOptions); }
+        catch (JsonException ex) { throw new AdsConfigException($"it is not valid JSON ({OneLine(ex.Message)})"); }
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new AdsConfigException("the top level must be a JSON object");
-            var settings = new AdsNetworkSettings();
-            foreach (var p in root.EnumerateObject())
+            try { return Read(doc.RootElement); }
+            catch (Exception ex) when (ex is InvalidOperationException or FormatException or ArgumentException)
             {
-                switch (p.Name)
-                {
-                    case "fill":
-                        if (p.Value.ValueKind != JsonValueKind.String || !TryParseFill(p.Value.GetString()!, out var mode))
-                            throw new AdsConfigException($"\"fill\" must be one of \"all\", \"high\", \"medium\", \"low\", \"none\", \"default\" (found {p.Value.GetRawText()})");
-                        settings.Fill = mode;
-                        break;
-                    case "adapters":
-                        ReadAdapters(p.Value, settings);
-                        break;
-                    case "units":
-                        ReadUnits(p.Value, settings);
-                        break;
-                    default:
-                        throw Unknown(p.Name, "", TopKeys);
-                }
+                // GetString on an escaped lone surrogate ("\ud800"), GetDouble on a number beyond a double's range.
+                throw new AdsConfigException($"a value in it cannot be used ({OneLine(ex.Message)}); strings must be valid text " +
+                                             "(no lone surrogate such as \\ud800) and numbers within range");
             }
-            return settings;
         }
+    }
+
+    private static string OneLine(string message) =>
+        string.Join(' ', message.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)).TrimEnd('.');
+
+    /// <summary>The object's properties in order, refusing a key given twice (the later one would silently win).</summary>
+    private static List<JsonProperty> Properties(JsonElement e, string where)
+    {
+        var list = new List<JsonProperty>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) throw new AdsConfigException($"the key \"{p.Name}\" is given twice{where}");
+            list.Add(p);
+        }
+        return list;
+    }
+
+    private static AdsNetworkSettings Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new AdsConfigException("the top level must be a JSON object");
+        var settings = new AdsNetworkSettings();
+        foreach (var p in Properties(root, ""))
+        {
+            switch (p.Name)
+            {
+                case "fill":
+                    if (p.Value.ValueKind != JsonValueKind.String || !TryParseFill(p.Value.GetString()!, out var mode))
+                        throw new AdsConfigException($"\"fill\" must be one of \"all\", \"high\", \"medium\", \"low\", \"none\", \"default\" (found {p.Value.GetRawText()})");
+                    settings.Fill = mode;
+                    break;
+                case "adapters":
+                    ReadAdapters(p.Value, settings);
+                    break;
+                case "units":
+                    ReadUnits(p.Value, settings);
+                    break;
+                default:
+                    throw Unknown(p.Name, "", TopKeys);
+            }
+        }
+        return settings;
     }
 
     private static AdsConfigException Unknown(string name, string where, string[] known) =>
@@ -155,7 +209,7 @@ public sealed class AdsNetworkSettings
     private static void ReadAdapters(JsonElement e, AdsNetworkSettings s)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new AdsConfigException("\"adapters\" must be an object of adapter names");
-        foreach (var p in e.EnumerateObject())
+        foreach (var p in Properties(e, " in adapters"))
         {
             bool primary;
             if (p.Name is AdapterMarkers.Primary or SimulatedAdsNetwork.PrimaryAdapterClass) primary = true;
@@ -167,7 +221,7 @@ public sealed class AdsNetworkSettings
             else if (p.Value.ValueKind == JsonValueKind.Object)
             {
                 bool? r = null;
-                foreach (var q in p.Value.EnumerateObject())
+                foreach (var q in Properties(p.Value, $" in adapters.{p.Name}"))
                 {
                     switch (q.Name)
                     {
@@ -190,16 +244,18 @@ public sealed class AdsNetworkSettings
     private static void ReadUnits(JsonElement e, AdsNetworkSettings s)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new AdsConfigException("\"units\" must be an object whose keys are ad-unit ids");
-        foreach (var p in e.EnumerateObject())
+        foreach (var p in Properties(e, " in units"))
         {
             var id = p.Name;
             if (!AdUnitIds.IsWellFormed(id))
                 throw new AdsConfigException($"\"{id}\" is not an ad-unit id (the form is dune-app-<16 digits>/<10 digits>)");
+            if (TierOf(id) == PriceTier.Unknown)
+                throw new AdsConfigException($"\"{id}\" ends in {id[^1]}, not a price floor (the last digit is 1 High, 2 Medium or 3 Low)");
             if (p.Value.ValueKind != JsonValueKind.Object) throw new AdsConfigException($"units.\"{id}\" must be an object");
             double? fill = null, latency = null;
             int? code = null;
             string? message = null;
-            foreach (var q in p.Value.EnumerateObject())
+            foreach (var q in Properties(p.Value, $" in units.\"{id}\""))
             {
                 var v = q.Value;
                 switch (q.Name)

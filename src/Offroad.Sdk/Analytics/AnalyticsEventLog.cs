@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Offroad.Engine;
 
 namespace Offroad.Sdk.Analytics;
 
@@ -39,15 +40,34 @@ public sealed class AnalyticsEventLog : IDisposable
 
     public string Path { get; }
 
-    /// <summary>Opens (or creates) the log at <paramref name="path"/> for appending.</summary>
+    /// <summary>The size past which, at the next open, the log is renamed <c>analytics.jsonl.1</c> (replacing the one
+    /// before) and a fresh log is started.</summary>
+    public const long RotateBytes = 4L << 20;
+
+    /// <summary>The previous log's name beside <paramref name="path"/>.</summary>
+    public static string PreviousPath(string path) => path + ".1";
+
+    /// <summary>Opens (or creates) the log at <paramref name="path"/> for appending, never through a link: a link in
+    /// its place is moved aside (said through <paramref name="report"/>) and a fresh log started.</summary>
+    /// <exception cref="NotARegularFileException">A folder, pipe or device stands there (refused, left as it is).</exception>
     /// <exception cref="IOException">The folder or the file cannot be written.</exception>
     /// <exception cref="UnauthorizedAccessException">The same, for want of permission.</exception>
-    public static AnalyticsEventLog Open(string path)
+    public static AnalyticsEventLog Open(string path, Action<string>? report = null)
     {
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1,
-            FileOptions.None);
+        if (!string.IsNullOrEmpty(dir)) OwnFiles.EnsureFolder(dir);
+        var kind = OwnFiles.KindOf(path);
+        if (kind == "a symbolic link")
+        {
+            var aside = OwnFiles.MoveAside(path);
+            report?.Invoke($"The analytics event log {path} is not a file (a symbolic link); it was moved to {aside} and a fresh log was started.");
+        }
+        else if (kind != null) throw new NotARegularFileException(path, kind);
+        else if (File.Exists(path) && new FileInfo(path).Length > RotateBytes)
+        {
+            File.Move(path, PreviousPath(path), overwrite: true);
+        }
+        var file = OwnFiles.Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite);
         try
         {
             if (file.Length > 0)
@@ -91,18 +111,32 @@ public sealed class AnalyticsEventLog : IDisposable
         _file.Flush(flushToDisk: true);
     }
 
-    /// <summary>Every whole event in the log at <paramref name="path"/>; a missing file has none.</summary>
+    /// <summary>Every whole event in the log at <paramref name="path"/>, the previous log's (<c>.1</c>) first; a missing
+    /// file has none. Never blocks: a pipe or a device in the log's place is refused, not read.</summary>
+    /// <exception cref="NotARegularFileException">A link, folder, pipe or device stands there.</exception>
     /// <exception cref="IOException">The file exists but cannot be read.</exception>
     public static AnalyticsLogContents Read(string path)
     {
-        if (!File.Exists(path)) return new AnalyticsLogContents([], 0);
-        byte[] bytes;
-        using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
-        {
-            bytes = new byte[f.Length];
-            f.ReadExactly(bytes);
-        }
         var events = new List<AnalyticsEvent>();
+        var damaged = 0;
+        foreach (var p in new[] { PreviousPath(path), path })
+        {
+            if (OwnFiles.KindOf(p) is { } kind) throw new NotARegularFileException(p, kind);
+            if (!File.Exists(p)) continue;
+            byte[] bytes;
+            using (var f = OwnFiles.Open(p, FileMode.Open, FileAccess.Read))
+            {
+                // A log grown past any rotation (another writer) is read up to the size seen now.
+                bytes = new byte[Math.Min(f.Length, 1L << 30)];
+                f.ReadExactly(bytes);
+            }
+            damaged += ReadLines(bytes, events);
+        }
+        return new AnalyticsLogContents(events, damaged);
+    }
+
+    private static int ReadLines(byte[] bytes, List<AnalyticsEvent> events)
+    {
         var damaged = 0;
         var rest = bytes.AsSpan();
         while (rest.Length > 0)
@@ -114,7 +148,7 @@ public sealed class AnalyticsEventLog : IDisposable
             if (TryParse(line, out var e)) events.Add(e);
             else damaged++;
         }
-        return new AnalyticsLogContents(events, damaged);
+        return damaged;
     }
 
     private static bool TryParse(ReadOnlySpan<byte> line, out AnalyticsEvent e)

@@ -60,7 +60,7 @@ public sealed class LocalAnalyticsSdk : IAnalyticsSdk, IDisposable
             if (_log != null) return DependencyStatus.Available;
             try
             {
-                _log = AnalyticsEventLog.Open(_logPath);
+                _log = AnalyticsEventLog.Open(_logPath, _diagnostics);
                 return DependencyStatus.Available;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
