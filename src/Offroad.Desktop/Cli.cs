@@ -171,9 +171,16 @@ public static class Cli
     {
         var dir = DataFolder.Resolve(dataDir);
         var path = Path.Combine(dir, SqlitePreferenceStore.FileName);
+        if (reading && StoreOpening.PlantedSideFile(path, out var planted) is { } side)
+        {
+            stderr.WriteLine($"The preference store's side file {side} is not a file ({planted}); nothing was read. " +
+                             "The game moves it aside the next time it starts.");
+            return StartFailed;
+        }
         SqlitePreferenceStore store;
         try
         {
+            if (!reading) StoreOpening.MoveAsidePlantedSideFiles(path, stderr.WriteLine);
             store = reading ? SqlitePreferenceStore.OpenForReading(path, stderr.WriteLine) : SqlitePreferenceStore.Open(path, stderr.WriteLine);
         }
         catch (PreferenceStoreReadOnlyException ex)

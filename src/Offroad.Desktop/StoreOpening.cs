@@ -10,6 +10,7 @@ public static class StoreOpening
     /// (through <paramref name="report"/>) and returns a store that plays on without saving.</summary>
     public static IPreferenceStore OpenForPlay(string path, Action<string> report)
     {
+        MoveAsidePlantedSideFiles(path, report);
         try
         {
             return new GuardedPreferenceStore(SqlitePreferenceStore.Open(path, report), report);
@@ -32,6 +33,33 @@ public static class StoreOpening
             report($"{why}. This run plays without saving ({what}): " +
                    "nothing won, bought or chosen will be kept.");
             return new UnsavedPreferenceStore(saved);
+        }
+    }
+
+    /// <summary>SQLite's side files, beside the store.</summary>
+    public static readonly string[] SideFiles = ["-wal", "-shm"];
+
+    /// <summary>A side file that is a link, pipe, folder or device: SQLite would write its journal or map its shared
+    /// memory through it. Null when there is none, else what stands there.</summary>
+    public static string? PlantedSideFile(string path, out string? kind)
+    {
+        kind = null;
+        foreach (var side in SideFiles)
+            if (OwnFiles.KindOf(path + side) is { } k)
+            {
+                kind = k;
+                return path + side;
+            }
+        return null;
+    }
+
+    /// <summary>Moves a planted side file aside (the entry itself, never what it points at), with one line each.</summary>
+    public static void MoveAsidePlantedSideFiles(string path, Action<string> report)
+    {
+        while (PlantedSideFile(path, out var kind) is { } side)
+        {
+            var aside = OwnFiles.MoveAside(side);
+            report($"The preference store's side file {side} is not a file ({kind}); it was moved to {aside}.");
         }
     }
 

@@ -107,6 +107,29 @@ public sealed class PlantedFileTests
         Assert.Equal(0, Cli("analytics", "--data-dir", data).Code);
     }
 
+    [Theory]
+    [InlineData("-wal")]
+    [InlineData("-shm")]
+    public void A_link_planted_as_a_side_file_of_the_store_is_moved_aside_before_sqlite_writes_through_it(string side)
+    {
+        using var dir = new TempDir();
+        Assert.Equal(0, Cli("prefs", "set", "cashin", "70", "--data-dir", dir.Path).Code);
+        var victim = dir.File("victim.txt");
+        File.WriteAllText(victim, "precious");
+        var path = dir.Store + side;
+        File.CreateSymbolicLink(path, victim);
+
+        var list = Cli("prefs", "list", "--data-dir", dir.Path);
+        Assert.Equal(1, list.Code);
+        Assert.Equal($"The preference store's side file {path} is not a file (a symbolic link); nothing was read. " +
+                     "The game moves it aside the next time it starts.", list.Err.Trim());
+        var set = Cli("prefs", "set", "cashin", "80", "--data-dir", dir.Path);
+        Assert.True(set.Code == 0, set.Err);
+        Assert.StartsWith($"The preference store's side file {path} is not a file (a symbolic link); it was moved to {path}.moved-", set.Err.Trim());
+        Assert.Equal("80", Cli("prefs", "get", "cashin", "--data-dir", dir.Path).Out.Trim());
+        Assert.Equal("precious", File.ReadAllText(victim));
+    }
+
     [Fact]
     public void The_game_opens_no_file_of_its_own_through_a_link_even_one_planted_after_the_look()
     {
