@@ -40,7 +40,6 @@ public sealed class GameSession : IDisposable
         var dataDir = DataFolder.Resolve(options.DataDir);
         var stateDir = DataFolder.ResolveState(options.DataDir);
         OwnFiles.EnsureFolder(dataDir);
-        OwnFiles.EnsureFolder(stateDir);
         // What the store says at open goes to standard error now and to the debug log once it exists.
         var notes = new List<string>();
         var starting = true;
@@ -50,7 +49,17 @@ public sealed class GameSession : IDisposable
             if (starting) notes.Add(line);
         }
         var store = StoreOpening.OpenForPlay(Path.Combine(dataDir, SqlitePreferenceStore.FileName), Note);
-        var logFile = DebugLogFile.Open(stateDir, Note);
+        DebugLogFile? logFile = null;
+        try
+        {
+            OwnFiles.EnsureFolder(stateDir);
+            logFile = DebugLogFile.Open(stateDir, Note);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The logs are worth less than the game: it plays on, its debug lines on standard output alone.
+            Note($"The folder of the debug log, {stateDir}, could not be made ({ex.Message.TrimEnd('.')}); logging to standard output only.");
+        }
         var session = Create(options, store, dataDir, stdout, stderr, logFile);
         // Into the debug log file as well (standard error has them already, so not through the sinks again).
         starting = false; // a later note (a failed log write) goes to standard error alone

@@ -271,7 +271,7 @@ public sealed class PlantedFileTests
         using var dir = new TempDir();
         var script = dir.File("s.txt");
         File.WriteAllText(script, "frames 2\nquit\n");
-        for (var run = 0; run < 2; run++)
+        (int Code, string Err) Play(string state)
         {
             var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
             {
@@ -282,7 +282,7 @@ public sealed class PlantedFileTests
             foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "offroad.dll"), "--headless", "--script", script })
                 psi.ArgumentList.Add(a);
             psi.Environment["XDG_DATA_HOME"] = dir.File("data");
-            psi.Environment["XDG_STATE_HOME"] = dir.File("state");
+            psi.Environment["XDG_STATE_HOME"] = state;
             psi.Environment["HOME"] = dir.File("home");
             using var p = Process.Start(psi)!;
             var err = new StringBuilder();
@@ -290,8 +290,19 @@ public sealed class PlantedFileTests
             p.BeginErrorReadLine();
             p.StandardOutput.ReadToEnd();
             Assert.True(p.WaitForExit(60_000));
-            Assert.True(p.ExitCode == 0, err.ToString());
+            p.WaitForExit();
+            return (p.ExitCode, err.ToString());
         }
+        for (var run = 0; run < 2; run++)
+        {
+            var (code, err) = Play(dir.File("state"));
+            Assert.True(code == 0, err);
+        }
+        // A state folder that cannot be made costs the log file, not the game.
+        File.WriteAllText(dir.File("a-file"), "");
+        var noState = Play(dir.File("a-file"));
+        Assert.True(noState.Code == 0, noState.Err);
+        Assert.Contains($"The folder of the debug log, {dir.File("a-file/offroad")}, could not be made", noState.Err);
         var data = dir.File("data/offroad");
         var state = dir.File("state/offroad");
         Assert.True(File.Exists(Path.Combine(data, SqlitePreferenceStore.FileName)));
