@@ -67,7 +67,7 @@ public static class Cli
             {
                 var wh = size.Split('x', 'X');
                 if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out var ww)
-                    || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out var wh2) || ww is < 320 or > 7680 || !ScriptCommands.IsWindowSize(ww, wh2))
+                    || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out var wh2) || !ScriptCommands.IsWindowSize(ww, wh2))
                 {
                     stderr.WriteLine($"--window wants WIDTHxHEIGHT between {ScriptCommands.SizeRange}, not '{TerminalText.Escape(size)}'.");
                     return Usage;
