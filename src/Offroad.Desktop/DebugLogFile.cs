@@ -17,7 +17,9 @@ public sealed class DebugLogFile : IDisposable
     private readonly Stream _stream;
     private readonly Action<string> _report;
     private readonly long _maxBytes;
-    private byte[] _buffer = new byte[1024];
+    // Made once: a line of any length is encoded through it in pieces, so writing a line never allocates.
+    private readonly byte[] _buffer = new byte[4096];
+    private readonly Encoder _encoder = new UTF8Encoding(false).GetEncoder();
     private long _written;
     private bool _full;
 
@@ -62,17 +64,22 @@ public sealed class DebugLogFile : IDisposable
     public void WriteLine(string line)
     {
         if (_full) return;
-        var need = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
-        if (need > _buffer.Length) _buffer = new byte[Math.Max(need, _buffer.Length * 2)];
-        var n = Encoding.UTF8.GetBytes(line, _buffer);
-        _buffer[n++] = (byte)'\n';
-        if (_written + n > _maxBytes)
+        var count = Encoding.UTF8.GetByteCount(line) + 1;
+        if (_written + count > _maxBytes)
         {
             _full = true;
             Write(Encoding.UTF8.GetBytes($"(the debug log stops here: it holds at most {_maxBytes >> 20} MiB; standard output has every line)\n"));
             return;
         }
-        Write(_buffer.AsSpan(0, n));
+        var chars = line.AsSpan();
+        var done = false;
+        while (!done)
+        {
+            _encoder.Convert(chars, _buffer.AsSpan(0, _buffer.Length - 1), flush: true, out var used, out var n, out done);
+            chars = chars[used..];
+            if (done) _buffer[n++] = (byte)'\n';
+            Write(_buffer.AsSpan(0, n));
+        }
     }
 
     private void Write(ReadOnlySpan<byte> bytes)

@@ -188,6 +188,20 @@ public sealed class PlantedFileTests
     }
 
     [Fact]
+    public void A_debug_log_line_of_any_length_is_written_whole_and_allocates_nothing()
+    {
+        var stream = new MemoryStream(1 << 20);
+        using var file = new DebugLogFile(stream, "debug.log", _ => { });
+        var line = string.Concat(Enumerable.Repeat("é🚙 ZQ >> ", 2000));
+        file.WriteLine(line); // the first pieces of a long line make what the encoder needs once
+        stream.SetLength(0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        file.WriteLine(line);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(line + "\n", Encoding.UTF8.GetString(stream.ToArray()));
+    }
+
+    [Fact]
     public void Each_run_keeps_the_previous_runs_debug_log()
     {
         using var dir = new TempDir();
