@@ -36,6 +36,25 @@ public sealed class AnalyticsEventLog : IDisposable
         Path = path;
         _file = file;
         _json = new Utf8JsonWriter(_buffer);
+        // The first event written makes the JSON encoder's tables and the time format's caches (about 35 KB). Made
+        // here, on the thread that opens the log, not on the game frame that sends the first event.
+        Encode(DateTime.UnixEpoch, "Select_Level_1");
+    }
+
+    private ReadOnlySpan<byte> Encode(DateTime utc, string name)
+    {
+        Span<char> time = stackalloc char[32];
+        utc.ToUniversalTime().TryFormat(time, out var n, AnalyticsEvent.TimeFormat, CultureInfo.InvariantCulture);
+        _buffer.ResetWrittenCount();
+        _json.Reset();
+        _json.WriteStartObject();
+        _json.WriteString("time"u8, time[..n]);
+        _json.WriteString("name"u8, name);
+        _json.WriteEndObject();
+        _json.Flush();
+        _buffer.GetSpan(1)[0] = (byte)'\n';
+        _buffer.Advance(1);
+        return _buffer.WrittenSpan;
     }
 
     public string Path { get; }
@@ -94,20 +113,10 @@ public sealed class AnalyticsEventLog : IDisposable
     /// <exception cref="IOException">The write failed (disk full, device gone).</exception>
     public void Append(DateTime utc, string name)
     {
-        Span<char> time = stackalloc char[32];
-        utc.ToUniversalTime().TryFormat(time, out var n, AnalyticsEvent.TimeFormat, CultureInfo.InvariantCulture);
-        _buffer.ResetWrittenCount();
-        _json.Reset();
-        _json.WriteStartObject();
-        _json.WriteString("time"u8, time[..n]);
-        _json.WriteString("name"u8, name);
-        _json.WriteEndObject();
-        _json.Flush();
-        _buffer.GetSpan(1)[0] = (byte)'\n';
-        _buffer.Advance(1);
+        var line = Encode(utc, name);
         // Another process may have appended since our last write.
         _file.Seek(0, SeekOrigin.End);
-        _file.Write(_buffer.WrittenSpan);
+        _file.Write(line);
         _file.Flush(flushToDisk: true);
     }
 
