@@ -53,7 +53,7 @@ public sealed class TrailKeeper : Behaviour
     private bool _stuckAnchored;
     private Vector3 _stuckAnchor;
     private float _halfWidth = 6f, _laneHalf = 4f;
-    private Vector3[] _obstacleAt = [];
+    private GameObject[] _obstacles = [];
     private float[] _obstacleReach = [];
     private TerrainData? _terrain;
     private BoxCollider? _gate;
@@ -70,12 +70,12 @@ public sealed class TrailKeeper : Behaviour
         _terrain = plan.Terrain;
         _gate = content.FinishPoint?.GetComponent<BoxCollider>();
         var n = content.Obstacles.Count;
-        _obstacleAt = new Vector3[n];
+        _obstacles = new GameObject[n];
         _obstacleReach = new float[n];
         for (var i = 0; i < n; i++)
         {
             var o = content.Obstacles[i];
-            _obstacleAt[i] = o.Transform.Position;
+            _obstacles[i] = o; // read where it stands at each reset: a hit can knock it aside
             var box = o.GetComponent<BoxCollider>();
             var s = box?.Size ?? Vector3.One;
             // Half the diagonal of its bounds: its reach on the ground whatever way it is turned, and some.
@@ -284,9 +284,10 @@ public sealed class TrailKeeper : Behaviour
 
     private bool Clear(Vector3 p)
     {
-        for (var i = 0; i < _obstacleAt.Length; i++)
+        for (var i = 0; i < _obstacles.Length; i++)
         {
-            var d = new Vector2(p.X - _obstacleAt[i].X, p.Z - _obstacleAt[i].Z);
+            var at = _obstacles[i].Transform.Position;
+            var d = new Vector2(p.X - at.X, p.Z - at.Z);
             var r = _obstacleReach[i] + VehicleReach;
             if (d.LengthSquared() < r * r) return false;
         }

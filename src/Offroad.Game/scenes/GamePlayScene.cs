@@ -68,6 +68,7 @@ public static class GamePlayScene
             if (root.GetComponent<Rigidbody>() != null) root.AddComponent<HandleTyreGrip>();
             var car = root.AddComponent<PlayerCar>();
             if (root.GetComponent<Rigidbody>() != null) root.AddComponent<OutcomeCoast>();
+            root.AddComponent<ObstacleShove>().BodySize = info.Geometry.BodySize;
             car.crashSound = crash;
             car.fake = fake;
             root.SetActive(false);
