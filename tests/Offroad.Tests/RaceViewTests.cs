@@ -140,6 +140,53 @@ public class RaceViewTests
         Assert.True(angles >= 18, $"{angles} directions round the drum");
     }
 
+    [Fact]
+    public void Over_the_finish_the_vehicle_coasts_and_brakes_to_rest_within_the_banner()
+    {
+        try
+        {
+            using var game = StartLevel(1, autopilot: AutopilotMode.Finish);
+            var m = Gamplay_Manger.Instance!;
+            var body = m.ActiveVehicle!.GetComponent<Rigidbody>()!;
+            for (var f = 0; f < 60 * 200 && !m.LevelComplete_Text.ActiveSelf; f++) game.RunFrames(1);
+            Assert.True(m.LevelComplete_Text.ActiveSelf, "the autopilot never reached the finish");
+            var atGate = body.Velocity.Length();
+            Assert.True(atGate > 8, $"crossed at {atGate:F1} m/s");
+            game.RunSeconds(0.5);
+            var coasting = body.Velocity.Length();
+            // A drag of 7 at once would leave a thirtieth of the speed after half a second.
+            Assert.True(coasting > atGate * 0.25f, $"{coasting:F1} m/s half a second after crossing at {atGate:F1}: stopped dead");
+            game.RunSeconds(1.35);
+            Assert.True(m.LevelComplete_Text.ActiveSelf);
+            Assert.True(body.Velocity.Length() < 0.5f, $"still {body.Velocity.Length():F1} m/s as the banner ends");
+        }
+        finally
+        {
+            AutopilotRequest.Mode = null;
+        }
+    }
+
+    [Fact]
+    public void Behind_the_fail_panel_the_vehicle_comes_to_rest()
+    {
+        try
+        {
+            using var game = StartLevel(3, autopilot: AutopilotMode.Hurdles);
+            var m = Gamplay_Manger.Instance!;
+            var body = m.ActiveVehicle!.GetComponent<Rigidbody>()!;
+            for (var f = 0; f < 60 * 200 && !m.FailPanel.ActiveSelf; f++) game.RunFrames(1);
+            Assert.True(m.FailPanel.ActiveSelf, "the level never failed");
+            var lives = m.Lives_Player;
+            game.RunSeconds(3);
+            Assert.True(body.Velocity.Length() < 0.3f, $"still {body.Velocity.Length():F2} m/s behind the fail panel");
+            Assert.Equal(lives, m.Lives_Player);
+        }
+        finally
+        {
+            AutopilotRequest.Mode = null;
+        }
+    }
+
     public static TheoryData<int, int> WindowSizes => new() { { 1280, 720 }, { 800, 600 }, { 2560, 1080 }, { 1024, 768 } };
 
     [Theory]

@@ -23,15 +23,17 @@ public sealed class RaceClock : Behaviour
     public const string ReadyText = "Ready";
 
     private static string[]? _metres;
-    private double _elapsed;
+    private double _elapsed, _sinceStart;
     private bool _stopped, _recorded, _started;
     private int _level;
     private float _lastLeft = -1;
     private int _cashAfterWin;
     private string _cashAfterWinText = "";
 
-    /// <summary>The level's time so far, milliseconds.</summary>
-    public int ElapsedMs => (int)(_elapsed * 1000);
+    /// <summary>The level's time so far, milliseconds. A level that ends with no throttle or steering ever seen (the
+    /// vehicle got there by some other way than the controls this clock watches) is timed from its start instead, so an
+    /// outcome never carries a time of nothing.</summary>
+    public int ElapsedMs => (int)((_started || !_stopped ? _elapsed : _sinceStart) * 1000);
 
     public bool Stopped => _stopped;
 
@@ -63,6 +65,7 @@ public sealed class RaceClock : Behaviour
             _stopped = true;
         if (!_started && !_stopped) _started = Trail?.DrivingInput() == true || AutopilotDriving();
         if (!_stopped && _started) _elapsed += Engine.Time.DeltaTime;
+        if (!_stopped) _sinceStart += Engine.Time.DeltaTime;
         Tick();
         if (m.WinPanel.ActiveSelf) RecordWin();
     }
