@@ -187,6 +187,56 @@ public class RaceViewTests
         }
     }
 
+    // Grounds the pedals are seen against: fresh snow, a salt flat, pale sand, and a dark meadow for the other end.
+    public static TheoryData<string, byte, byte, byte> Grounds => new()
+    {
+        { "snow", 238, 243, 248 },
+        { "salt flat", 237, 232, 220 },
+        { "sand", 216, 190, 130 },
+        { "meadow", 95, 168, 62 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Grounds))]
+    public void The_pedal_and_steering_labels_stand_out_from_snow_and_pale_ground(string ground, byte r, byte g, byte b)
+    {
+        using var rig = GameplayRig.Start(1);
+        var package = new RaycastVehiclePackage();
+        var canvas = package.CreateControlsCanvas(new GameObject("Controls"));
+        var controls = canvas.GameObject.GetComponent<DrivingControls>()!;
+        foreach (var button in (Button[])[controls.Left, controls.Right, controls.Brake, controls.Gas])
+        {
+            // The button's glass over the ground, and its white marks over that.
+            var a = button.Fill.A / 255f;
+            var behind = new Vector3(button.Fill.R * a + r * (1 - a), button.Fill.G * a + g * (1 - a), button.Fill.B * a + b * (1 - a));
+            var ratio = Contrast(new Vector3(button.TextColor.R, button.TextColor.G, button.TextColor.B), behind);
+            Assert.True(ratio >= 3f, $"{button.Operation} {button.Argument} on {ground}: contrast {ratio:F2}");
+        }
+    }
+
+    /// <summary>The contrast ratio of two colours (0..255 each), as the web's accessibility guidance measures it.</summary>
+    private static float Contrast(Vector3 a, Vector3 b)
+    {
+        static float L(Vector3 c)
+        {
+            static float Lin(float v) { v /= 255f; return v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f); }
+            return 0.2126f * Lin(c.X) + 0.7152f * Lin(c.Y) + 0.0722f * Lin(c.Z);
+        }
+        var (la, lb) = (L(a), L(b));
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    [Fact]
+    public void The_buy_buttons_coin_is_drawn_in_gold()
+    {
+        using var game = MenuTestKit.StartMenu(s => s.SetInt("cashin", 5000));
+        game.Press("Play_btn", "Mode_selec 1", "Vchl_Right");
+        var buy = game.Menu().buyvchl.GetComponent<Button>()!;
+        Assert.True(buy.GameObject.ActiveInHierarchy);
+        Assert.Equal(ImageShape.Coin, buy.Icon);
+        Assert.Equal(Offroad.Game.Scenes.Palette.Cash, buy.IconColor);
+    }
+
     public static TheoryData<int, int> WindowSizes => new() { { 1280, 720 }, { 800, 600 }, { 2560, 1080 }, { 1024, 768 } };
 
     [Theory]
