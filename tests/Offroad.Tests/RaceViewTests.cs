@@ -247,19 +247,69 @@ public class RaceViewTests
         rig.Runtime.ScreenWidth = width;
         rig.Runtime.ScreenHeight = height;
         rig.Game.RunFrames(1);
+        AssertClear(rig);
+        Assert.Contains(rig.Runtime.Ui.PressableButtons(), b => b.Operation == "PauseFunction");
+        Assert.Contains(rig.Runtime.Ui.PressableButtons(), b => b.Operation == "ResetToTrail");
+        rig.Manager.PauseFunction();
+        rig.Game.RunFrames(1);
+        AssertClear(rig);
+        rig.Manager.Resume();
+        rig.CrossFinish();
+        rig.RunSeconds(2.5);
+        Assert.True(rig.Manager.WinPanel.ActiveSelf);
+        AssertClear(rig);
+    }
+
+    private static void AssertClear(GameplayRig rig)
+    {
         var screen = ((SimulatedAdsNetwork)AdsServices.Network).Screen;
         AdRect[] closes = [screen.CloseRect, screen.LandingCloseRect];
         var ui = rig.Runtime.Ui;
         ui.Collect();
         var buttons = ui.PressableButtons().ToList();
-        Assert.Contains(buttons, b => b.Operation == "PauseFunction");
-        Assert.Contains(buttons, b => b.Operation == "ResetToTrail");
+        Assert.NotEmpty(buttons);
         foreach (var b in buttons)
         foreach (var c in closes)
         {
             var r = b.ScreenRect;
             var apart = r.X >= c.Right || r.X + r.Width <= c.X || r.Y >= c.Bottom || r.Y + r.Height <= c.Y;
             Assert.True(apart, $"{b.Operation} at {r} lies under an ad's close control at {c}");
+        }
+    }
+
+    // The menu's screens, reached by these presses from the main menu.
+    public static TheoryData<string[]> MenuScreens => new()
+    {
+        { [] },
+        { ["Play_btn"] },
+        { ["Play_btn", "Mode_selec 2"] },
+        { ["Play_btn", "Mode_selec 1"] },
+        { ["Settings_btn"] },
+        { ["Settings_btn", "Settings_Page controls"] },
+        { ["Exit_btn"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MenuScreens))]
+    public void No_button_of_the_menu_lies_under_the_close_control_of_a_full_screen_ad(string[] presses)
+    {
+        using var game = MenuTestKit.StartMenu(s => s.SetInt("compare", 19));
+        if (presses.Length > 0) game.Press(presses);
+        foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(1280, 720), (800, 600), (2560, 1080)])
+        {
+            game.Runtime.ScreenWidth = w;
+            game.Runtime.ScreenHeight = h;
+            game.RunFrames(1);
+            var screen = ((SimulatedAdsNetwork)AdsServices.Network).Screen;
+            AdRect[] closes = [screen.CloseRect, screen.LandingCloseRect];
+            game.Runtime.Ui.Collect();
+            foreach (var b in game.Runtime.Ui.PressableButtons())
+            foreach (var c in closes)
+            {
+                var r = b.ScreenRect;
+                var apart = r.X >= c.Right || r.X + r.Width <= c.X || r.Y >= c.Bottom || r.Y + r.Height <= c.Y;
+                Assert.True(apart, $"{w}x{h}: {b.Operation} {b.Argument} at {r} lies under an ad's close control at {c}");
+            }
         }
     }
 
