@@ -94,6 +94,7 @@ public static class GamePlayScene
         // First on the canvas, so the reset's fade darkens the world and the HUD's panels stay drawn over it.
         var fade = UiKit.Image(canvas, "ResetFade", new UiRect(0, 0, UiKit.Width, UiKit.Height), ImageShape.Rectangle, new Color(0, 0, 0));
         fade.Anchor = UiAnchor.Stretch;
+        fade.GameObject.SetActive(false);
         var trail = managerGo.AddComponent<TrailKeeper>();
         trail.Manager = manager;
         trail.Fade = fade;
@@ -187,6 +188,7 @@ public static class GamePlayScene
         var promptText = UiKit.Text(prompt, "Text", "Back to the trail", new UiRect(84, 0, 356, 76), 36, TextAlign.Center, Palette.Text, bold: true);
         promptText.Outline = true;
         trail.Prompt = prompt;
+        prompt.SetActive(false);
 
         var cashPill = UiKit.Panel(hud, "CashPill", new UiRect(1056, 104, 200, 56), Palette.Panel, 28);
         cashPill.GetComponent<Panel>()!.Anchor = UiAnchor.TopRight;
