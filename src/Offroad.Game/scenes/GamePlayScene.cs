@@ -254,9 +254,11 @@ public static class GamePlayScene
         var stars = card.AddComponent<starFxController>();
         stars.ea = 3;
         stars.delay = 0.5f;
+        // Under each star its empty slot, so two stars of three read as two of three, not as a row cut short.
         for (var i = 0; i < 3; i++)
-            stars.starFX.Add(UiKit.Image(card, "Star" + i, new UiRect(150 + i * 72, i == 1 ? 78 : 88, 56 + (i == 1 ? 16 : 0), 56 + (i == 1 ? 16 : 0)),
-                ImageShape.Star, Palette.Cash).GameObject);
+            UiKit.Image(card, "StarSlot" + i, StarRect(i), ImageShape.Star, new Color(60, 66, 80));
+        for (var i = 0; i < 3; i++)
+            stars.starFX.Add(UiKit.Image(card, "Star" + i, StarRect(i), ImageShape.Star, Palette.Cash).GameObject);
         // The card returns to its place whenever the panel is switched off.
         card.AddComponent<pos_set>();
         // The card's ad badge is hidden whenever the panel shows.
@@ -304,6 +306,8 @@ public static class GamePlayScene
         screen.SetActive(false);
         return screen;
     }
+
+    private static UiRect StarRect(int i) => new(150 + i * 72, i == 1 ? 78 : 88, 56 + (i == 1 ? 16 : 0), 56 + (i == 1 ? 16 : 0));
 
     /// <summary>Left edge of the outcome cards: clear of a 300-pixel-wide medium banner in the top-left corner at any window size
     /// the UI scales down to 0.625 (800x600) or more.</summary>
