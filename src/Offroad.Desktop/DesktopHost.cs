@@ -305,6 +305,7 @@ internal sealed class DesktopInput
         (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
         (Key.PadLeft, GamepadButton.LeftFaceLeft), (Key.PadRight, GamepadButton.LeftFaceRight),
         (Key.PadA, GamepadButton.RightFaceDown), (Key.PadB, GamepadButton.RightFaceRight), (Key.PadStart, GamepadButton.MiddleRight),
+        (Key.PadY, GamepadButton.RightFaceUp), (Key.PadX, GamepadButton.RightFaceLeft), (Key.PadBack, GamepadButton.MiddleLeft),
     ];
 
     private const float StickDeadZone = 0.15f;

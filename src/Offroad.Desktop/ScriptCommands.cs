@@ -109,12 +109,26 @@ public static class ScriptCommands
                 w.WriteNumber("speed_kmh", kmh < 0.5f ? 0 : Math.Round(kmh, 1));
                 w.WriteNumber("lives", manager.Lives_Player);
                 w.WriteNumber("level", int.TryParse(manager.Level_Number.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var l) ? l : 0);
+                var trail = manager.GetComponent<TrailKeeper>();
                 if (level != null)
                 {
-                    w.WriteNumber("distance_to_finish_m", Math.Round(System.Numerics.Vector3.Distance(at, level.FinishPoint.Transform.Position), 2));
+                    // Along the trail from the vehicle's nearest trail point, as the HUD's bar tells it.
+                    var left = trail != null && trail.Trail.Count > 1
+                        ? trail.DistanceLeftM
+                        : System.Numerics.Vector3.Distance(at, level.FinishPoint.Transform.Position);
+                    w.WriteNumber("distance_to_finish_m", Math.Round(left, 2));
                     w.WriteNumber("height_m", Math.Round(at.Y - level.SpawnPoint.Transform.Position.Y, 2));
                 }
                 w.WriteNumber("time_s", Math.Round(rt.Clock.ScaledTime - manager.StartedAt, 2));
+                var clock = manager.ControlPanel.GetComponent<RaceClock>();
+                if (clock != null) w.WriteNumber("race_time_s", Math.Round(clock.ElapsedMs / 1000.0, 2));
+                if (trail != null)
+                {
+                    w.WriteNumber("off_trail_m", Math.Round(trail.OffTrailM, 2));
+                    w.WriteBoolean("on_trail", trail.OnTrail);
+                    w.WriteNumber("resets", trail.Resets);
+                }
+                w.WriteNumber("camera", (int)(manager.GetComponent<CameraSwitch>()?.View ?? Platform.CameraView.Chase));
             }
             w.WriteEndObject();
         }

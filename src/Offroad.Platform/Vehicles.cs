@@ -60,6 +60,16 @@ public interface IAutopilot
     void SetCourse(IReadOnlyList<Vector3> route, IReadOnlyList<GameObject> obstacles);
 }
 
+/// <summary>What the chase camera shows: the chase view behind the vehicle, a far chase higher and further back that
+/// shows more of the land, or the view from the bonnet.</summary>
+public enum CameraView { Chase, FarChase, Bonnet }
+
+/// <summary>The camera <see cref="IVehiclePackage.AttachChaseCamera"/> puts on a camera object.</summary>
+public interface IChaseCamera
+{
+    CameraView View { get; set; }
+}
+
 /// <summary>The package wired by the host.</summary>
 public static class VehiclePackage
 {

@@ -338,7 +338,7 @@ internal sealed class UiRenderer : IDisposable
         var total = iconSize + gap + tw;
         var left = x + (w - total) / 2f;
         var tc = C(text, op);
-        if (b.Icon is { } icon) DrawShape(icon, left, y + (h - iconSize) / 2f, iconSize, iconSize, iconSize * 0.2f, tc);
+        if (b.Icon is { } icon) DrawShape(icon, left, y + (h - iconSize) / 2f, iconSize, iconSize, iconSize * 0.2f, b.IconColor is { } ic ? C(ic, op) : tc);
         if (label.Length > 0)
             QueueText(font, label, 0, label.Length, new Vector2(left + iconSize + gap, y + (h - font.PixelSize) / 2f - font.PixelSize * 0.02f), tc, tw);
     }
@@ -531,6 +531,20 @@ internal sealed class UiRenderer : IDisposable
                 var p2 = centre + new Vector2(m * 0.34f, -m * 0.26f);
                 Shapes2D.Line(p0, p1, t, c);
                 Shapes2D.Line(p1, p2, t, c);
+                break;
+            }
+            case ImageShape.Reset:
+            {
+                // A circular arrow: three quarters of a ring and its head at the open end, pointing clockwise.
+                var r1 = half * 0.78f;
+                var r0 = half * 0.5f;
+                Shapes2D.Arc(centre, r0, r1, -MathF.PI * 0.35f, MathF.PI * 1.2f, c);
+                var end = -MathF.PI * 0.35f;
+                var dir = new Vector2(MathF.Cos(end), MathF.Sin(end));
+                var tangent = new Vector2(dir.Y, -dir.X); // against the arc's sweep, where the head points
+                var mid = centre + dir * ((r0 + r1) / 2);
+                Shapes2D.Triangle(mid + dir * half * 0.32f, mid + tangent * half * 0.34f, mid - dir * half * 0.32f, c);
+                Shapes2D.Triangle(mid - dir * half * 0.32f, mid + tangent * half * 0.34f, mid + dir * half * 0.32f, c);
                 break;
             }
         }

@@ -8,6 +8,9 @@ public enum Key
     // The first gamepad's menu buttons: the d-pad (and the left stick pushed well over), A (bottom face button),
     // B (right face button) and Start.
     PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart,
+    // And the buttons a level answers: Y (top face button) back on the trail, X (left face button) the camera, and
+    // Back (View, Select) the restart.
+    PadY, PadX, PadBack,
 }
 
 /// <summary>What the player is doing this frame; the host fills it before each frame.</summary>

@@ -255,6 +255,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
     {
         var jb = _world.CreateRigidBody();
         FirstContactReserve.PrepareBody(_world, jb, ref _reservedIds);
+        FirstContactReserve.ReserveContacts(jb);
         var entry = new BodyEntry(rb, jb);
         jb.Tag = entry;
         rb.WorldHandle = entry;
@@ -351,6 +352,8 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         var jb = _world.CreateRigidBody();
         jb.MotionType = MotionType.Static;
         FirstContactReserve.PrepareBody(_world, jb, ref _reservedIds);
+        // A terrain is one static body with a shape per triangle: each triangle a vehicle touches is a contact of it.
+        if (entry.Collider is HeightFieldCollider or MeshCollider) FirstContactReserve.ReserveContacts(jb);
         jb.Tag = entry;
         jb.Friction = Math.Max(0, entry.Collider.Friction);
         jb.Restitution = Math.Clamp(entry.Collider.Bounciness, 0, 1);

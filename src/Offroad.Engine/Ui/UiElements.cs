@@ -141,7 +141,7 @@ public sealed class UiText : UiElement
     public bool Outline { get; set; }
 }
 
-public enum ImageShape { Rectangle, RoundedRectangle, Circle, Star, Lock, ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Pause, Coin, Heart, Check, Medal }
+public enum ImageShape { Rectangle, RoundedRectangle, Circle, Star, Lock, ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Pause, Coin, Heart, Check, Medal, Reset }
 
 /// <summary>A shape drawn by code (we ship no image files).</summary>
 public sealed class UiImage : UiElement
@@ -180,6 +180,8 @@ public sealed class Button : UiElement
     public Color TextColor { get; set; } = new(30, 22, 10);
     public float CornerRadius { get; set; } = 14f;
     public ImageShape? Icon { get; set; }
+    /// <summary>The icon's own colour (a coin stays gold on any button); null draws it in <see cref="TextColor"/>.</summary>
+    public Color? IconColor { get; set; }
     public ButtonState State { get; internal set; }
     public bool Focused { get; internal set; }
 

@@ -170,11 +170,9 @@ public static class Levels
             }
             case ObstacleKind.Barrel:
             {
-                // Upright: the cylinder's axis (local X) turned to point up.
-                var up = rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-                go = MeshFactory.Part(parent, "Barrel" + index, Mesh("barrel", () => MeshFactory.Cylinder(0.45f, 1.1f, 14)), _barrel!,
-                    p.Position + new Vector3(0, 0.55f, 0), up);
-                go.AddComponent<BoxCollider>().Size = new Vector3(1.1f, 0.9f, 0.9f);
+                go = MeshFactory.Part(parent, "Barrel" + index, Mesh("barrel", () => BarrelMesh(0.45f, 1.1f, 18)), _barrel!,
+                    p.Position + new Vector3(0, 0.55f, 0), rotation);
+                go.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 1.1f, 0.9f);
                 break;
             }
             default:
@@ -261,7 +259,8 @@ public static class Levels
         if (_rock != null) return;
         _rock = new Material("rock", new Color(128, 124, 118)) { SecondaryColor = new Color(96, 92, 88), Pattern = SurfacePattern.Noise, PatternScale = 0.8f };
         _log = new Material("log", new Color(122, 82, 48)) { SecondaryColor = new Color(94, 62, 36), Pattern = SurfacePattern.Stripes, PatternScale = 0.4f };
-        _barrel = new Material("barrel", new Color(196, 52, 40)) { SecondaryColor = new Color(230, 190, 60), Pattern = SurfacePattern.Stripes, PatternScale = 0.5f, Shininess = 0.4f };
+        // Painted steel: the hoops and the lid are the mesh's own vertex colours under this paint.
+        _barrel = new Material("barrel", new Color(196, 52, 40)) { Shininess = 0.5f };
         _crate = new Material("crate", new Color(190, 146, 88)) { SecondaryColor = new Color(140, 100, 56), Pattern = SurfacePattern.Grid, PatternScale = 0.55f };
         _post = new Material("post", new Color(240, 240, 240)) { Emission = 0.2f };
         _postStripe = new Material("post stripe", new Color(230, 60, 40)) { Emission = 0.2f };
@@ -357,6 +356,71 @@ public static class Levels
             idx.AddRange([i0, i0 + 1, i0 + 2]);
         }
         return new Mesh($"rock{radius}:{variant}", verts.ToArray(), norms.ToArray(), idx.ToArray());
+    }
+
+    /// <summary>An upright steel drum centred on the origin: staves bulging a little at the middle, two rolling hoops
+    /// and rims in dark steel, a lid a shade darker than the paint. Smooth-shaded round its axis, so it reads as round.</summary>
+    internal static Mesh BarrelMesh(float radius, float height, int segments)
+    {
+        var paint = Color.White;
+        var steel = new Color(70, 70, 76);
+        var lid = new Color(200, 200, 200);
+        // Bands from the bottom up, as fractions of the height, each in one colour.
+        ReadOnlySpan<float> edges = [0f, 0.05f, 0.24f, 0.3f, 0.7f, 0.76f, 0.95f, 1f];
+        Color[] colours = [steel, paint, steel, paint, steel, paint, steel];
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        var cols = new List<Color>();
+        var idx = new List<int>();
+        var half = height / 2;
+        float R(float f) => radius * (0.9f + 0.1f * MathF.Sin(MathF.PI * f));
+        for (var band = 0; band + 1 < edges.Length; band++)
+        {
+            var f0 = edges[band];
+            var f1 = edges[band + 1];
+            var r0 = R(f0);
+            var r1 = R(f1);
+            var slope = (r1 - r0) / (height * (f1 - f0));
+            var b = verts.Count;
+            for (var i = 0; i <= segments; i++)
+            {
+                var a = MathF.Tau * i / segments;
+                var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+                var n = Vector3.Normalize(dir - Vector3.UnitY * slope);
+                verts.Add(dir * r0 + Vector3.UnitY * (f0 * height - half));
+                verts.Add(dir * r1 + Vector3.UnitY * (f1 * height - half));
+                norms.Add(n);
+                norms.Add(n);
+                cols.Add(colours[band]);
+                cols.Add(colours[band]);
+            }
+            for (var i = 0; i < segments; i++)
+            {
+                var v = b + i * 2;
+                idx.AddRange([v, v + 3, v + 1, v, v + 2, v + 3]); // outward, as the engine winds them
+            }
+        }
+        foreach (var top in (ReadOnlySpan<bool>)[false, true])
+        {
+            var y = top ? half : -half;
+            var r = radius * 0.92f;
+            var n = top ? Vector3.UnitY : -Vector3.UnitY;
+            var c = verts.Count;
+            verts.Add(new Vector3(0, y, 0));
+            norms.Add(n);
+            cols.Add(lid);
+            for (var i = 0; i <= segments; i++)
+            {
+                var a = MathF.Tau * i / segments;
+                verts.Add(new Vector3(MathF.Sin(a) * r, y, MathF.Cos(a) * r));
+                norms.Add(n);
+                cols.Add(lid);
+            }
+            for (var i = 0; i < segments; i++)
+                if (top) idx.AddRange([c, c + 1 + i, c + 2 + i]);
+                else idx.AddRange([c, c + 2 + i, c + 1 + i]);
+        }
+        return new Mesh($"barrel{radius}:{height}", verts.ToArray(), norms.ToArray(), idx.ToArray(), cols.ToArray());
     }
 
     /// <summary>An upright cone on the origin (a pine crown), flat-shaded sides.</summary>

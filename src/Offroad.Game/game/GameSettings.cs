@@ -37,6 +37,14 @@ public static class GameSettings
         Apply();
     }
 
+    /// <summary>The camera chosen for the levels (0 chase, 1 far chase, 2 bonnet). Kept apart from the four settings
+    /// above: it changes with a key in a level, not on the settings page, and reads 0 until first chosen.</summary>
+    public static int Camera => Math.Clamp(Prefs.GetInt(PrefKeys.Settings_Camera), 0, CameraViews - 1);
+
+    public const int CameraViews = 3;
+
+    public static void SetCamera(int v) => Prefs.SetInt(PrefKeys.Settings_Camera, Math.Clamp(v, 0, CameraViews - 1));
+
     public static void SetMusic(int v) => Save(v, Sound, FullScreen, Quality);
     public static void SetSound(int v) => Save(Music, v, FullScreen, Quality);
     public static void SetFullScreen(bool v) => Save(Music, Sound, v, Quality);

@@ -67,6 +67,8 @@ public static class GamePlayScene
             // Extra sideways grip and speed-bound downforce on the body.
             if (root.GetComponent<Rigidbody>() != null) root.AddComponent<HandleTyreGrip>();
             var car = root.AddComponent<PlayerCar>();
+            if (root.GetComponent<Rigidbody>() != null) root.AddComponent<OutcomeCoast>();
+            root.AddComponent<ObstacleShove>().BodySize = info.Geometry.BodySize;
             car.crashSound = crash;
             car.fake = fake;
             root.SetActive(false);
@@ -89,7 +91,14 @@ public static class GamePlayScene
         chooser.music2 = SoundBank.Music2;
 
         var canvas = UiKit.Canvas("Canvas", 5);
-        var hud = Hud(canvas, manager, out var lives, out var levelNumber);
+        // First on the canvas, so the reset's fade darkens the world and the HUD's panels stay drawn over it.
+        var fade = UiKit.Image(canvas, "ResetFade", new UiRect(0, 0, UiKit.Width, UiKit.Height), ImageShape.Rectangle, new Color(0, 0, 0));
+        fade.Anchor = UiAnchor.Stretch;
+        fade.GameObject.SetActive(false);
+        var trail = managerGo.AddComponent<TrailKeeper>();
+        trail.Manager = manager;
+        trail.Fade = fade;
+        var hud = Hud(canvas, manager, trail, out var lives, out var levelNumber);
         var hit = Banner(canvas, "LevelHit_Text", "OUCH!  -1 LIFE", new UiRect(390, 118, 500, 70), 40, Palette.Accent);
         var complete = Banner(canvas, "LevelComplete_Text", "LEVEL COMPLETE!", new UiRect(240, 280, 800, 130), 76, Palette.Cash);
         var failed = Banner(canvas, "LevelFail_Text", "OUT OF LIVES", new UiRect(240, 280, 800, 130), 76, Palette.Danger);
@@ -100,10 +109,15 @@ public static class GamePlayScene
         var keys = managerGo.AddComponent<GameplayKeys>();
         keys.Manager = manager;
         keys.Settings = settings;
+        trail.Settings = settings;
+        var views = managerGo.AddComponent<CameraSwitch>();
+        views.Manager = manager;
+        views.Settings = settings;
         managerGo.AddComponent<SettingsApplier>();
         var winPanel = WinPanel(canvas, manager, out var coins, out var results);
         var clock = hud.GetComponent<RaceClock>()!;
         clock.Results = results;
+        clock.Trail = trail;
         results.Clock = clock;
         var failPanel = FailPanel(canvas, manager);
         // Win and fail panels swap the small banner for the medium one, with an interstitial; pause only swaps.
@@ -131,7 +145,7 @@ public static class GamePlayScene
         manager.mats = [.. GroundMaterials.All];
     }
 
-    private static GameObject Hud(GameObject canvas, Gamplay_Manger manager, out UiText lives, out UiText levelNumber)
+    private static GameObject Hud(GameObject canvas, Gamplay_Manger manager, TrailKeeper trail, out UiText lives, out UiText levelNumber)
     {
         // A plain object, not a panel: a full-screen panel would catch the pointer meant for the driving controls.
         // The top centre stays clear for the small banner; the pieces hold to the window's corners.
@@ -149,7 +163,9 @@ public static class GamePlayScene
         var time = UiKit.Text(timePill, "Time", "0:00.0", new UiRect(20, 24, 110, 34), 30, TextAlign.Left, Palette.Text, bold: true);
         var best = UiKit.Text(timePill, "Best", "", new UiRect(100, 6, 86, 20), 16, TextAlign.Right, Palette.Cash, bold: true);
 
-        var speedPill = UiKit.Panel(hud, "SpeedPill", new UiRect(1020, 20, 146, 72), Palette.Panel, 36);
+        // The top-right corner holds no control: a full-screen ad's close control and a landing page's "Back to game"
+        // sit there, and a second click after closing one must not land on the pause or the reset button.
+        var speedPill = UiKit.Panel(hud, "SpeedPill", new UiRect(1110, 20, 146, 72), Palette.Panel, 36);
         speedPill.GetComponent<Panel>()!.Anchor = UiAnchor.TopRight;
         var speed = UiKit.Text(speedPill, "Speed", "0", new UiRect(0, 6, 146, 44), 36, TextAlign.Center, Palette.Text, bold: true);
         UiKit.Text(speedPill, "Unit", "km/h", new UiRect(0, 46, 146, 22), 16, TextAlign.Center, Palette.TextDim);
@@ -157,8 +173,22 @@ public static class GamePlayScene
         readout.Text = speed;
 
         BannerAreas.Small(hud);
-        UiKit.Button(hud, "Pause", "", new UiRect(1184, 20, 72, 72), "PauseFunction", manager.PauseFunction,
+        UiKit.Button(hud, "Pause", "", new UiRect(1026, 20, 72, 72), "PauseFunction", manager.PauseFunction,
             fill: Palette.PanelLight, textColor: Palette.Text, icon: ImageShape.Pause).Anchor = UiAnchor.TopRight;
+        UiKit.Button(hud, "ResetToTrail", "", new UiRect(942, 20, 72, 72), "ResetToTrail", trail.ResetToTrail,
+            fill: Palette.PanelLight, textColor: Palette.Text, icon: ImageShape.Reset).Anchor = UiAnchor.TopRight;
+
+        // Beyond the soft edge: where the trail is, under the hit banner's place.
+        var prompt = UiKit.Panel(hud, "TrailPrompt", new UiRect(410, 196, 460, 76), new Color(10, 12, 18, 210), 38);
+        var promptPanel = prompt.GetComponent<Panel>()!;
+        promptPanel.Anchor = UiAnchor.Top;
+        promptPanel.BlocksPointer = false;
+        promptPanel.Border = Palette.Accent;
+        trail.PromptArrow = UiKit.Image(prompt, "Arrow", new UiRect(22, 12, 52, 52), ImageShape.ArrowUp, Palette.Accent);
+        var promptText = UiKit.Text(prompt, "Text", "Back to the trail", new UiRect(84, 0, 356, 76), 36, TextAlign.Center, Palette.Text, bold: true);
+        promptText.Outline = true;
+        trail.Prompt = prompt;
+        prompt.SetActive(false);
 
         var cashPill = UiKit.Panel(hud, "CashPill", new UiRect(1056, 104, 200, 56), Palette.Panel, 28);
         cashPill.GetComponent<Panel>()!.Anchor = UiAnchor.TopRight;
@@ -224,9 +254,11 @@ public static class GamePlayScene
         var stars = card.AddComponent<starFxController>();
         stars.ea = 3;
         stars.delay = 0.5f;
+        // Under each star its empty slot, so two stars of three read as two of three, not as a row cut short.
         for (var i = 0; i < 3; i++)
-            stars.starFX.Add(UiKit.Image(card, "Star" + i, new UiRect(150 + i * 72, i == 1 ? 78 : 88, 56 + (i == 1 ? 16 : 0), 56 + (i == 1 ? 16 : 0)),
-                ImageShape.Star, Palette.Cash).GameObject);
+            UiKit.Image(card, "StarSlot" + i, StarRect(i), ImageShape.Star, new Color(60, 66, 80));
+        for (var i = 0; i < 3; i++)
+            stars.starFX.Add(UiKit.Image(card, "Star" + i, StarRect(i), ImageShape.Star, Palette.Cash).GameObject);
         // The card returns to its place whenever the panel is switched off.
         card.AddComponent<pos_set>();
         // The card's ad badge is hidden whenever the panel shows.
@@ -236,6 +268,7 @@ public static class GamePlayScene
 
         // The result: medal on the left, time and best time beside it.
         results = card.AddComponent<WinResults>();
+        results.Stars = stars;
         results.MedalImage = UiKit.Image(card, "Medal", new UiRect(40, 170, 96, 96), ImageShape.Medal, WinResults.ColourOf(Medal.None));
         results.MedalName = UiKit.Text(card, "MedalName", "", new UiRect(20, 268, 136, 24), 20, TextAlign.Center, Palette.TextDim, bold: true);
         UiKit.Text(card, "TimeCaption", "TIME", new UiRect(170, 172, 140, 22), 18, TextAlign.Left, Palette.TextDim, bold: true);
@@ -273,6 +306,8 @@ public static class GamePlayScene
         screen.SetActive(false);
         return screen;
     }
+
+    private static UiRect StarRect(int i) => new(150 + i * 72, i == 1 ? 78 : 88, 56 + (i == 1 ? 16 : 0), 56 + (i == 1 ? 16 : 0));
 
     /// <summary>Left edge of the outcome cards: clear of a 300-pixel-wide medium banner in the top-left corner at any window size
     /// the UI scales down to 0.625 (800x600) or more.</summary>

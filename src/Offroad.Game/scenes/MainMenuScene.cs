@@ -287,8 +287,10 @@ public static class MainMenuScene
         UiKit.Image(priceFrame, "Coin", new UiRect(22, 13, 32, 32), ImageShape.Coin, Palette.Cash);
         menu.buycash = UiKit.Text(priceFrame, "buycash", "0", new UiRect(66, 9, 210, 40), 34, TextAlign.Center, Palette.Cash, bold: true);
         menu.buycashcontainer = priceFrame;
-        menu.buyvchl = Pin(UiKit.Button(panel, "buyvchl", "BUY", new UiRect(470, 612, 340, 76), nameof(MenuHandler.Vchl_Buy), menu.Vchl_Buy,
-            fontSize: 40, icon: ImageShape.Coin), UiAnchor.Bottom).GameObject;
+        var buy = UiKit.Button(panel, "buyvchl", "BUY", new UiRect(470, 612, 340, 76), nameof(MenuHandler.Vchl_Buy), menu.Vchl_Buy,
+            fontSize: 40, icon: ImageShape.Coin);
+        buy.IconColor = Palette.Cash; // a gold coin, not one in the label's dark ink
+        menu.buyvchl = Pin(buy, UiAnchor.Bottom).GameObject;
         menu.Selectbtnvchl = Pin(UiKit.Button(panel, "Selectbtnvchl", "DRIVE", new UiRect(490, 600, 300, 88), nameof(MenuHandler.Vchl_Select),
             menu.Vchl_Select, null, Palette.Success, Palette.Text, 44, ImageShape.Check), UiAnchor.Bottom).GameObject;
         return panel;

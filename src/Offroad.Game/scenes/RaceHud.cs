@@ -7,38 +7,44 @@ namespace Offroad.Game.Scenes;
 
 /// <summary>The race in the HUD: the level's clock, the best time, the way left to the finish and the cash; at the
 /// win it keeps the time as the level's best if it beats it and fills the win panel's time, best time and medal.</summary>
-/// <remarks>The clock runs in scaled time from the first frame until the finish or the last life (the outcome
-/// banners show), so a pause stops it. Texts come from tables made once, so a frame allocates nothing.</remarks>
+/// <remarks>The clock runs in scaled time from the player's first throttle or steering (the HUD reads "Ready" until
+/// then; the autopilot's first drive counts too) until the finish or the last life (the outcome banners show), so the
+/// load, the first look round and a pause cost nothing. The way left is measured along the trail from the vehicle's
+/// nearest trail point, as <c>state</c> tells it, and reads 0 once the finish is crossed. Texts come from tables made
+/// once, so a frame allocates nothing.</remarks>
 public sealed class RaceClock : Behaviour
 {
     public UiText Time = null!, Best = null!, DistanceLeft = null!, Cash = null!;
     public ProgressBar Progress = null!;
     /// <summary>The win panel's result texts and medal, set by the scene.</summary>
     public WinResults? Results;
+    /// <summary>Where the vehicle is against the trail; set by the scene.</summary>
+    public TrailKeeper? Trail;
+    public const string ReadyText = "Ready";
 
     private static string[]? _metres;
-    private double _elapsed;
-    private bool _stopped, _recorded;
+    private double _elapsed, _sinceStart;
+    private bool _stopped, _recorded, _started;
     private int _level;
-    private IReadOnlyList<Vector3> _route = [];
-    private float[] _arc = [];
     private float _lastLeft = -1;
     private int _cashAfterWin;
     private string _cashAfterWinText = "";
 
-    /// <summary>The level's time so far, milliseconds.</summary>
-    public int ElapsedMs => (int)(_elapsed * 1000);
+    /// <summary>The level's time so far, milliseconds. A level that ends with no throttle or steering ever seen (the
+    /// vehicle got there by some other way than the controls this clock watches) is timed from its start instead, so an
+    /// outcome never carries a time of nothing.</summary>
+    public int ElapsedMs => (int)((_started || !_stopped ? _elapsed : _sinceStart) * 1000);
 
     public bool Stopped => _stopped;
+
+    /// <summary>Whether the clock has started (the player's first throttle or steering).</summary>
+    public bool Started => _started;
 
     protected override void Start()
     {
         var m = Gamplay_Manger.Instance;
         var content = m?.ActiveLevel?.GetComponent<LevelContent>();
         _level = content?.Level ?? 1;
-        _route = content?.Route ?? [];
-        _arc = new float[_route.Count];
-        for (var i = 1; i < _route.Count; i++) _arc[i] = _arc[i - 1] + Flat(_route[i] - _route[i - 1]).Length();
         var best = RaceRecords.BestTime(_level);
         RaceRecords.Prepare();
         Best.Value = best > 0 ? "BEST " + RaceRecords.Format(best) : "";
@@ -57,7 +63,9 @@ public sealed class RaceClock : Behaviour
         if (m == null) return;
         if (!_stopped && (m.LevelComplete_Text.ActiveSelf || m.LevelFail_Text.ActiveSelf || m.WinPanel.ActiveSelf || m.FailPanel.ActiveSelf))
             _stopped = true;
-        if (!_stopped) _elapsed += Engine.Time.DeltaTime;
+        if (!_started && !_stopped) _started = Trail?.DrivingInput() == true || AutopilotDriving();
+        if (!_stopped && _started) _elapsed += Engine.Time.DeltaTime;
+        if (!_stopped) _sinceStart += Engine.Time.DeltaTime;
         Tick();
         if (m.WinPanel.ActiveSelf) RecordWin();
     }
@@ -79,43 +87,24 @@ public sealed class RaceClock : Behaviour
         }
     }
 
+    private static bool AutopilotDriving() =>
+        Platform.VehiclePackage.IsWired && Platform.VehiclePackage.Current.Autopilot.Mode != Platform.AutopilotMode.Off;
+
     private void Tick()
     {
         // From the time table made at load; past its 10 minutes the clock holds at 9:59.9 rather than allocate.
-        Time.Value = RaceRecords.Format(Math.Min(ElapsedMs, 599_999));
-        var car = Gamplay_Manger.Instance?.ActiveVehicle;
-        if (car == null || _route.Count < 2) return;
-        var total = _arc[^1];
-        var done = Along(car.Transform.Position);
-        var left = MathF.Max(0, total - done);
-        Progress.Value = total > 0 ? Math.Clamp(done / total, 0, 1) : 0;
+        Time.Value = _started || _stopped ? RaceRecords.Format(Math.Min(ElapsedMs, 599_999)) : ReadyText;
+        var trail = Trail;
+        if (trail == null || trail.Trail.Count < 2 || Gamplay_Manger.Instance?.ActiveVehicle == null) return;
+        var total = trail.Trail.Length;
+        var left = trail.DistanceLeftM;
+        Progress.Value = total > 0 ? Math.Clamp(1 - left / total, 0, 1) : 0;
         var metres = (int)MathF.Ceiling(left);
         if (metres == (int)_lastLeft) return;
         _lastLeft = metres;
         var table = _metres ??= Table(2001, i => i.ToString(CultureInfo.InvariantCulture) + " m to the finish");
         DistanceLeft.Value = metres <= 0 ? "FINISH!" : table[Math.Min(metres, table.Length - 1)];
     }
-
-    /// <summary>Metres along the route of the point nearest <paramref name="p"/>.</summary>
-    private float Along(Vector3 p)
-    {
-        var best = float.MaxValue;
-        var s = 0f;
-        var q = new Vector2(p.X, p.Z);
-        for (var i = 0; i + 1 < _route.Count; i++)
-        {
-            var a = new Vector2(_route[i].X, _route[i].Z);
-            var b = new Vector2(_route[i + 1].X, _route[i + 1].Z);
-            var ab = b - a;
-            var len2 = ab.LengthSquared();
-            var u = len2 > 0 ? Math.Clamp(Vector2.Dot(q - a, ab) / len2, 0, 1) : 0;
-            var d = Vector2.DistanceSquared(q, a + ab * u);
-            if (d < best) { best = d; s = _arc[i] + u * (_arc[i + 1] - _arc[i]); }
-        }
-        return s;
-    }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
     private static string[] Table(int n, Func<int, string> f)
     {
@@ -131,6 +120,17 @@ public sealed class WinResults : Behaviour
     public UiText Time = null!, Best = null!, Note = null!, MedalName = null!;
     public UiImage MedalImage = null!;
     public RaceClock? Clock;
+    /// <summary>The card's star reveal: as many stars as the medal is worth.</summary>
+    public starFxController? Stars;
+
+    /// <summary>Stars a medal is worth: one for bronze, two for silver, three for gold, none without a medal.</summary>
+    public static int StarsFor(Medal m) => m switch
+    {
+        Medal.Gold => 3,
+        Medal.Silver => 2,
+        Medal.Bronze => 1,
+        _ => 0,
+    };
 
     protected override void OnEnable() => Clock?.RecordWin();
 
@@ -160,6 +160,7 @@ public sealed class WinResults : Behaviour
     {
         Prepare(level);
         var medal = RaceRecords.MedalFor(level, ms);
+        if (Stars != null) Stars.ea = StarsFor(medal);
         Time.Value = RaceRecords.Format(ms);
         Best.Value = RaceRecords.Format(best);
         MedalName.Value = RaceRecords.Name(medal);

@@ -36,19 +36,23 @@ public static class SettingsPanel
         view.Controls = controls;
         var lines = new (string What, string Keys)[]
         {
-            ("Steer", "Left / Right arrows or A / D;  gamepad left stick;  on-screen arrows"),
-            ("Gas", "Up arrow or W;  gamepad right trigger;  GAS pedal"),
-            ("Brake, reverse", "Down arrow or S, Space;  gamepad left trigger;  BRAKE pedal"),
+            ("Steer", "Left / Right or A / D;  gamepad left stick;  on-screen arrows"),
+            ("Gas", "Up or W;  gamepad right trigger;  GAS pedal"),
+            ("Brake, reverse", "Down or S, Space;  gamepad left trigger;  BRAKE pedal"),
+            ("Back to trail", "R;  gamepad Y;  the button beside pause"),
+            ("Restart level", "Backspace;  gamepad Back"),
+            ("Camera", "C;  gamepad X:  chase, far chase, bonnet"),
             ("Pause, resume", "Esc or P;  gamepad Start;  the pause button"),
             ("Back, close", "Esc;  gamepad B;  the arrow at the top left"),
-            ("Menus", "Mouse;  Tab moves, Enter presses;  gamepad d-pad or stick moves, A presses"),
+            ("Menus", "Mouse, Tab and Enter;  gamepad d-pad or stick, A presses"),
             ("Window", "F11 or Alt+Enter full screen;  F12 screenshot"),
         };
+        // Ten rows in the card's height: a line each, two at the most in a smaller type.
         for (var i = 0; i < lines.Length; i++)
         {
-            UiKit.Text(controls, "What" + i.ToString(CultureInfo.InvariantCulture), lines[i].What, new UiRect(36, 96 + i * 54, 170, 50), 22,
+            UiKit.Text(controls, "What" + i.ToString(CultureInfo.InvariantCulture), lines[i].What, new UiRect(36, 92 + i * 40, 160, 38), 19,
                 TextAlign.Left, Palette.Accent, bold: true);
-            UiKit.Text(controls, "Keys" + i.ToString(CultureInfo.InvariantCulture), lines[i].Keys, new UiRect(210, 92 + i * 54, 360, 54), 20,
+            UiKit.Text(controls, "Keys" + i.ToString(CultureInfo.InvariantCulture), lines[i].Keys, new UiRect(196, 92 + i * 40, 384, 40), 16,
                 TextAlign.Left, Palette.Text, wrap: true);
         }
         controls.SetActive(false);

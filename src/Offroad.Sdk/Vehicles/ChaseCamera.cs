@@ -1,11 +1,20 @@
 using System.Numerics;
 using Offroad.Engine;
+using Offroad.Platform;
 
 namespace Offroad.Sdk.Vehicles;
 
-/// <summary>Follows the active vehicle from behind and above, smoothed, and never dips into the ground.</summary>
-public sealed class ChaseCamera : Behaviour
+/// <summary>Follows the active vehicle from behind and above, smoothed, and never dips into the ground; or, in the
+/// far view, from higher and further back; or rides on its bonnet.</summary>
+public sealed class ChaseCamera : Behaviour, IChaseCamera
 {
+    public CameraView View { get; set; }
+    /// <summary>Distance and height of the far view, metres.</summary>
+    public float FarDistance { get; set; } = 14f;
+    public float FarHeight { get; set; } = 6.5f;
+    /// <summary>A jump of the vehicle further than this in one frame (a reset to the trail) snaps the camera to it, metres.</summary>
+    public const float SnapJump = 12f;
+
     public float Distance { get; set; } = 7.5f;
     public float Height { get; set; } = 3.2f;
     /// <summary>Clearance kept above the terrain under the camera, metres.</summary>
@@ -16,6 +25,8 @@ public sealed class ChaseCamera : Behaviour
     internal RaycastVehiclePackage Package { get; set; } = null!;
     private RaycastVehicle? _target;
     private Vector3 _heading = Vector3.UnitZ;
+    private Vector3 _lastTarget;
+    private CameraView _lastView;
 
     public RaycastVehicle? Target => _target;
 
@@ -23,9 +34,16 @@ public sealed class ChaseCamera : Behaviour
     {
         var v = Package?.Active;
         if (v == null) return;
-        var snap = v != _target;
-        _target = v;
         var vt = v.Transform;
+        var snap = v != _target || View != _lastView || Vector3.DistanceSquared(vt.Position, _lastTarget) > SnapJump * SnapJump;
+        _target = v;
+        _lastView = View;
+        _lastTarget = vt.Position;
+        if (View == CameraView.Bonnet)
+        {
+            Bonnet(v);
+            return;
+        }
         var fwd = vt.Forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         // Upside down or nose-up, keep the last heading rather than spin round.
@@ -35,8 +53,9 @@ public sealed class ChaseCamera : Behaviour
         var k = snap ? 1f : 1f - MathF.Exp(-Stiffness * 0.6f * dt);
         _heading = Vector3.Normalize(Vector3.Lerp(_heading, flat, k) + flat * 1e-4f);
 
-        var focus = vt.Position + Vector3.UnitY * 1.0f;
-        var wanted = focus - _heading * Distance + Vector3.UnitY * Height;
+        var far = View == CameraView.FarChase;
+        var focus = vt.Position + Vector3.UnitY * (far ? 1.6f : 1.0f);
+        var wanted = focus - _heading * (far ? FarDistance : Distance) + Vector3.UnitY * (far ? FarHeight : Height);
         var t = Transform;
         var pos = snap ? wanted : Vector3.Lerp(t.Position, wanted, 1f - MathF.Exp(-Stiffness * dt));
         if (Physics.Raycast(new Vector3(pos.X, pos.Y + 60f, pos.Z), -Vector3.UnitY, out var hit, 200f, v.Body))
@@ -51,5 +70,18 @@ public sealed class ChaseCamera : Behaviour
         }
         t.Position = pos;
         t.LookAt(focus);
+    }
+
+    /// <summary>Rides the bonnet: just above the body's top, a little ahead of its middle, looking down the
+    /// vehicle's own heading (pitch and all) at a point well ahead, so the road and what is coming fill the view.</summary>
+    private void Bonnet(RaycastVehicle v)
+    {
+        var vt = v.Transform;
+        var size = v.Geometry.BodySize;
+        var eye = vt.TransformPoint(new Vector3(0, size.Y * 0.5f + 0.45f, size.Z * 0.18f));
+        var fwd = vt.Forward;
+        var t = Transform;
+        t.Position = eye;
+        t.LookAt(eye + fwd * 20f - Vector3.UnitY * 1.2f);
     }
 }

@@ -44,7 +44,8 @@ public sealed class DrivingControls : Component
         b.Rect = rect;
         b.Icon = icon;
         b.BlocksPointer = true;
-        b.Fill = new Color(255, 255, 255, 70);
+        // Dark glass with white marks: readable over snow and pale sand as over grass and rock.
+        b.Fill = new Color(14, 18, 28, 150);
         b.TextColor = Color.White;
         b.FontSize = 20;
         b.CornerRadius = 24;

@@ -156,7 +156,11 @@ public sealed class RouteAutopilot : IAutopilot
         if (_mode == AutopilotMode.Off || v != _package.Active) return;
         _driving = v;
         v.PlayerControlled = false;
-        if (_route.Count < 2 || v.Finished)
+        // Past the finish, or once the game has taken the controls away (an outcome's banner and panel, the pause),
+        // no player could drive on: the autopilot brakes to rest as the player's controls do then.
+        var controls = _package.ControlsCanvas;
+        var taken = controls != null && !controls.IsDestroyed && (!controls.Canvas.Enabled || !controls.GameObject.ActiveInHierarchy);
+        if (_route.Count < 2 || v.Finished || taken)
         {
             v.Controls = new VehicleControls { Brake = 1 };
             return;
