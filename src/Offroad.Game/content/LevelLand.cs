@@ -195,8 +195,10 @@ public sealed partial class LevelPlan
             var r = random.NextSingle();
             var tier = r < 0.4f ? 0 : r < 0.7f ? 1 : 2;
             var yaw = random.NextSingle() * MathF.Tau;
-            var size = (0.8f + random.NextSingle() * 0.7f) * sizeBoost;
-            var key = ((int)MathF.Floor((x - far.Origin.X) / PatchSize), (int)MathF.Floor((z - far.Origin.Z) / PatchSize), tier);
+            var scale0 = (0.8f + random.NextSingle() * 0.7f) * sizeBoost;
+            // Past the grid the patches are three times as wide: far off, the renderer has little to leave out of view.
+            var patch = inNear ? PatchSize : PatchSize * 3;
+            var key = ((int)MathF.Floor((x - far.Origin.X) / patch) * 2 + (inNear ? 0 : 1), (int)MathF.Floor((z - far.Origin.Z) / patch), tier);
             if (!patches.TryGetValue(key, out var b)) patches[key] = b = new SceneryBuilder();
             var shade = 0.85f + random.NextSingle() * 0.3f;
             var at = new Vector3(x, ground, z);
@@ -204,12 +206,12 @@ public sealed partial class LevelPlan
             if (rocky || random.NextSingle() < 0.18f)
             {
                 var spire = barren && random.NextSingle() < 0.3f;
-                var scale = spire ? new Vector3(0.9f, 2.6f, 0.9f) * size * 1.3f : new Vector3(1.2f, 0.9f, 1.1f) * size * 1.4f;
+                var scale = spire ? new Vector3(0.9f, 2.6f, 0.9f) * scale0 * 1.3f : new Vector3(1.2f, 0.9f, 1.1f) * scale0 * 1.4f;
                 b.Add(SceneryShapes.Boulder(random.Next(3)), at - new Vector3(0, 0.25f * scale.Y, 0), scale, yaw, stone.Scaled(shade));
                 return;
             }
-            b.Add(SceneryShapes.Trunk, at - new Vector3(0, 0.2f, 0), new Vector3(size), yaw, new Color(96, 66, 42));
-            b.Add(SceneryShapes.Crown, at + new Vector3(0, 1.3f * size, 0), new Vector3(size, size * (0.9f + 0.4f * t), size), yaw,
+            b.Add(SceneryShapes.Trunk, at - new Vector3(0, 0.2f, 0), new Vector3(scale0), yaw, new Color(96, 66, 42));
+            b.Add(SceneryShapes.Crown, at + new Vector3(0, 1.3f * scale0, 0), new Vector3(scale0, scale0 * (0.9f + 0.4f * t), scale0), yaw,
                 leaves.Scaled(shade));
         }
 
@@ -247,6 +249,31 @@ public sealed partial class LevelPlan
         foreach (var ((px, pz, tier), b) in patches.OrderBy(p => p.Key.Tier).ThenBy(p => p.Key.Z).ThenBy(p => p.Key.X))
             list.Add(new SceneryChunk(b.Build($"scenery{plan.Level}:{px}:{pz}:{tier}"), tier));
         return list.ToArray();
+    }
+
+    /// <summary>The marker posts (white and red in pairs, a flag on every third pair), merged into one mesh per stretch of
+    /// 16 posts: a level's posts cost a handful of objects at a load, not hundreds.</summary>
+    private static Mesh[] BuildMarkers(int level, Vector3[] posts)
+    {
+        var post = MeshFactory.Box(new Vector3(0.16f, 1.5f, 0.16f));
+        var flag = MeshFactory.Box(new Vector3(0.05f, 0.45f, 0.8f));
+        var white = new Color(240, 240, 240);
+        var red = new Color(230, 60, 40);
+        var orange = new Color(255, 170, 40);
+        var meshes = new List<Mesh>();
+        const int perMesh = 16;
+        for (var first = 0; first < posts.Length; first += perMesh)
+        {
+            var b = new SceneryBuilder();
+            for (var i = first; i < Math.Min(posts.Length, first + perMesh); i++)
+            {
+                var at = posts[i] + new Vector3(0, 0.75f, 0);
+                b.Add(post, at, Vector3.One, 0, i / 2 % 2 == 0 ? white : red);
+                if (i / 2 % 3 == 0) b.Add(flag, at + new Vector3(0, 0.55f, -0.4f), Vector3.One, 0, orange);
+            }
+            meshes.Add(b.Build($"markers{level}:{first / perMesh}"));
+        }
+        return meshes.ToArray();
     }
 
     private static float SlopeAt(TerrainData land, float x, float z)

@@ -27,6 +27,8 @@ public sealed partial class LevelPlan : IGroundSurfaces
     public required ObstaclePlacement[] Obstacles { get; init; }
     /// <summary>Marker posts along both edges; every third carries a flag.</summary>
     public required Vector3[] Posts { get; init; }
+    /// <summary>The posts drawn: one mesh per stretch of them.</summary>
+    public Mesh[] Markers { get; private set; } = [];
     /// <summary>The land past the terrain's grid to the horizon: coarse samples, a mesh with a hole where the grid lies.</summary>
     public required TerrainData FarLand { get; init; }
     /// <summary>Trees, rocks and spires off the trail, merged into one mesh per patch of land and quality tier.</summary>
@@ -84,6 +86,9 @@ public sealed partial class LevelPlan : IGroundSurfaces
         {
             Xs = new float[(int)MathF.Ceiling(Length) + 2];
             for (var i = 0; i < Xs.Length; i++) Xs[i] = CentreX(MathF.Min(i, Length));
+            var sway = 0f;
+            for (var i = 1; i < Xs.Length; i++) sway = MathF.Max(sway, MathF.Abs(Xs[i] - Xs[i - 1]));
+            Reach = MathF.Sqrt(1 + sway * sway) * 1.01f;
         }
 
         private float XAt(float z)
@@ -99,32 +104,42 @@ public sealed partial class LevelPlan : IGroundSurfaces
         public (float Distance, float Along) Nearest(float x, float z)
         {
             var c = Math.Clamp(z, 0, Length);
-            var lo = MathF.Max(0, c - SearchReach);
-            var hi = MathF.Min(Length, c + SearchReach);
-            float best = float.MaxValue, at = c;
-            for (var s = lo; s <= hi; s += 2f)
+            float best = MathF.Sqrt(Dist2(x, z, c)), at = c;
+            // Outward from the point level with (x, z), each way until the run along the trail alone is longer than the
+            // best distance found. The centre line moves at most Reach metres a metre along, so from a point d away no point
+            // within (d - best) / Reach of it can be nearer than best: the walk strides over those.
+            var window = MathF.Min(SearchReach, best);
+            for (var s = c + 2f; s <= Length && s - z <= window;)
             {
-                var dx = x - XAt(s);
-                var dz = z - s;
-                var d = dx * dx + dz * dz;
-                if (d < best) { best = d; at = s; }
+                var d = MathF.Sqrt(Dist2(x, z, s));
+                if (d < best) { best = d; at = s; window = MathF.Min(window, d); }
+                s += MathF.Max(2f, (d - best) / Reach);
             }
+            for (var s = c - 2f; s >= 0 && z - s <= window;)
             {
-                var dx = x - XAt(hi);
-                var dz = z - hi;
-                var d = dx * dx + dz * dz;
-                if (d < best) { best = d; at = hi; }
+                var d = MathF.Sqrt(Dist2(x, z, s));
+                if (d < best) { best = d; at = s; window = MathF.Min(window, d); }
+                s -= MathF.Max(2f, (d - best) / Reach);
             }
             var from = MathF.Max(0, at - 2f);
             var to = MathF.Min(Length, at + 2f);
+            var best2 = best * best;
             for (var s = from; s <= to; s += 0.25f)
             {
-                var dx = x - XAt(s);
-                var dz = z - s;
-                var d = dx * dx + dz * dz;
-                if (d < best) { best = d; at = s; }
+                var d = Dist2(x, z, s);
+                if (d < best2) { best2 = d; at = s; }
             }
-            return (MathF.Sqrt(best), at);
+            return (MathF.Sqrt(best2), at);
+        }
+
+        /// <summary>How far the centre line moves per metre along it, at most: √(1 + steepest sway²).</summary>
+        private float Reach = 1f;
+
+        private float Dist2(float x, float z, float s)
+        {
+            var dx = x - XAt(s);
+            var dz = z - s;
+            return dx * dx + dz * dz;
         }
 
         public float CentreX(float z) => A1 * (MathF.Sin(z / L1 + P1) - MathF.Sin(P1)) + A2 * (MathF.Sin(z / L2 + P2) - MathF.Sin(P2));
@@ -361,6 +376,7 @@ public sealed partial class LevelPlan : IGroundSurfaces
             Centre = course,
         };
         plan.Scenery = BuildScenery(plan, course, t);
+        plan.Markers = BuildMarkers(level, plan.Posts);
         return plan;
     }
 

@@ -76,7 +76,7 @@ public static class Levels
     public const string HurdleTag = "hurdle";
 
     private static readonly Dictionary<string, Mesh> Meshes = new();
-    private static Material? _rock, _log, _barrel, _crate, _post, _postStripe, _flag, _pillar, _finishBar, _scenery;
+    private static Material? _rock, _log, _barrel, _crate, _pillar, _finishBar, _scenery, _markers;
     private static readonly Dictionary<int, Material> TrackMaterials = new();
 
     /// <summary>Builds level <paramref name="level"/> under <paramref name="parent"/>, active; callers hide it.</summary>
@@ -147,14 +147,7 @@ public static class Levels
         var plan = LevelPlan.For(content.Level);
         EnsureMaterials();
         var markers = new GameObject("Markers", root);
-        for (var i = 0; i < plan.Posts.Length; i++)
-        {
-            var post = MeshFactory.Part(markers, "Post" + i, Mesh("post", () => MeshFactory.Box(new Vector3(0.16f, 1.5f, 0.16f))),
-                i / 2 % 2 == 0 ? _post! : _postStripe!, plan.Posts[i] + new Vector3(0, 0.75f, 0));
-            if (i / 2 % 3 == 0)
-                MeshFactory.Part(post, "Flag", Mesh("flag", () => MeshFactory.Box(new Vector3(0.05f, 0.45f, 0.8f))), _flag!,
-                    new Vector3(0, 0.55f, -0.4f));
-        }
+        for (var i = 0; i < plan.Markers.Length; i++) MeshFactory.Part(markers, "Posts" + i, plan.Markers[i], _markers!, Vector3.Zero);
 
         var decor = new GameObject("Scenery", root);
         var tiers = decor.AddComponent<SceneryQuality>();
@@ -266,12 +259,10 @@ public static class Levels
         _log = new Material("log", new Color(122, 82, 48)) { SecondaryColor = new Color(94, 62, 36), Pattern = SurfacePattern.Stripes, PatternScale = 0.4f };
         _barrel = new Material("barrel", new Color(196, 52, 40)) { SecondaryColor = new Color(230, 190, 60), Pattern = SurfacePattern.Stripes, PatternScale = 0.5f, Shininess = 0.4f };
         _crate = new Material("crate", new Color(190, 146, 88)) { SecondaryColor = new Color(140, 100, 56), Pattern = SurfacePattern.Grid, PatternScale = 0.55f };
-        _post = new Material("post", new Color(240, 240, 240)) { Emission = 0.2f };
-        _postStripe = new Material("post stripe", new Color(230, 60, 40)) { Emission = 0.2f };
-        _flag = new Material("flag", new Color(255, 170, 40)) { Emission = 0.45f };
         _pillar = new Material("pillar", new Color(40, 44, 52)) { Shininess = 0.3f };
         _finishBar = new Material("finish", Color.White) { SecondaryColor = new Color(20, 20, 20), Pattern = SurfacePattern.Checker, PatternScale = 0.6f, Emission = 0.3f };
         // The scenery's colours are in its vertices; the material only adds a grain.
+        _markers = new Material("markers", Color.White) { Emission = 0.25f };
         _scenery = new Material("scenery", Color.White) { SecondaryColor = new Color(200, 200, 200), Pattern = SurfacePattern.Noise, PatternScale = 0.9f };
     }
 
