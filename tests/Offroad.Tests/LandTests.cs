@@ -207,6 +207,8 @@ public sealed class BoundaryTests
         car.PlayerControlled = false;
         var farthest = 0f;
         var lowest = float.MaxValue;
+        var camera = manager.Vchl_Camera.Transform;
+        var clearance = float.MaxValue;
         for (var frame = 0; frame < 60 * 60; frame++)
         {
             // Steer for the way out, flat out all the way.
@@ -217,11 +219,19 @@ public sealed class BoundaryTests
             var p = car.Transform.Position;
             farthest = MathF.Max(farthest, plan.TrailDistance(p));
             lowest = MathF.Min(lowest, p.Y - plan.Terrain.HeightAt(p.X, p.Z));
+            // The chase camera on the wall's slope: clear of the ground under it and round it (where the near plane reaches).
+            var c = camera.Position;
+            for (var k = 0; k < 9; k++)
+            {
+                var at = c + 1.2f * new Vector3(k % 3 - 1, 0, k / 3 - 1);
+                clearance = MathF.Min(clearance, c.Y - plan.Terrain.HeightAt(at.X, at.Z));
+            }
         }
         var note = string.Create(CultureInfo.InvariantCulture,
             $"level {level}, vehicle {vehicle}, {way}: at most {farthest:0.0} m from the trail (wall from {LevelPlan.BoundaryDistance} m), lowest {lowest:0.00} m over the ground; start {start}");
         Assert.True(farthest > LevelPlan.BoundaryDistance - 10f, "never reached the wall: " + note);
         Assert.True(farthest < LevelPlan.BoundaryDistance + 14f, note);
         Assert.True(lowest > -1.5f, "fell through the ground: " + note);
+        Assert.True(clearance > 0.3f, string.Create(CultureInfo.InvariantCulture, $"the camera came within {clearance:0.00} m of the ground: {note}"));
     }
 }
