@@ -20,14 +20,14 @@ public sealed class LandTests
     /// <summary>Lowest to highest point of the trail, metres, and the steepest grade allowed: gentle at first, long climbs and
     /// steep pitches at the end.</summary>
     [Theory]
-    [InlineData(1, 2f, 8f, 0.17f)]
-    [InlineData(2, 3f, 10f, 0.18f)]
-    [InlineData(5, 6f, 16f, 0.22f)]
-    [InlineData(8, 9f, 22f, 0.26f)]
-    [InlineData(12, 12f, 28f, 0.30f)]
-    [InlineData(15, 16f, 34f, 0.32f)]
-    [InlineData(18, 20f, 40f, 0.35f)]
-    [InlineData(20, 25f, 45f, 0.36f)]
+    [InlineData(1, 2f, 8f, 0.14f)]
+    [InlineData(2, 3f, 10f, 0.15f)]
+    [InlineData(5, 6f, 16f, 0.16f)]
+    [InlineData(8, 9f, 22f, 0.18f)]
+    [InlineData(12, 12f, 28f, 0.2f)]
+    [InlineData(15, 16f, 34f, 0.21f)]
+    [InlineData(18, 20f, 40f, 0.22f)]
+    [InlineData(20, 25f, 45f, 0.22f)]
     public void The_trail_climbs_and_falls_more_from_level_to_level(int level, float least, float most, float steepest)
     {
         var plan = LevelPlan.For(level);

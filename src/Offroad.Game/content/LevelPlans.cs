@@ -170,7 +170,7 @@ public sealed partial class LevelPlan : IGroundSurfaces
     }
 
     /// <summary>Steepest climb of a level's trail, rise over run, measured over <see cref="GradeBase"/> metres along its centre
-    /// (bumps included): from about 0.10 on level 1 to about 0.36 on level 20.</summary>
+    /// (bumps included): from about 0.1 on level 1 to about 0.2 on level 20.</summary>
     public float MaxGrade { get; private init; }
 
     /// <summary>Steepest descent, rise over run, as a positive number.</summary>
@@ -186,22 +186,22 @@ public sealed partial class LevelPlan : IGroundSurfaces
     public const float GradeBase = 3f;
 
     /// <summary>No climb or descent of any trail is steeper than this, rise over run (level 20's cap, see
-    /// <see cref="GradeCapOf"/>): about half of what the weakest vehicle pulls up from a standstill, so a slow restart on
-    /// the steepest pitch still gets over it.</summary>
-    public const float GradeCap = 0.34f;
+    /// <see cref="GradeCapOf"/>): about a third of what the weakest vehicle pulls up from a standstill, so a slow restart
+    /// on the steepest pitch still gets over it.</summary>
+    public const float GradeCap = 0.2f;
 
     /// <summary>The steepest climb or descent level <paramref name="level"/>'s trail may have, rise over run: gentle on level 1,
-    /// steep pitches by level 20.</summary>
-    public static float GradeCapOf(int level) => 0.16f + (GradeCap - 0.16f) * Progress(level);
+    /// the steepest pitches by level 20.</summary>
+    public static float GradeCapOf(int level) => 0.11f + (GradeCap - 0.11f) * Progress(level);
 
     /// <summary>Steepest banking of a bend, rise over run across the trail.</summary>
     public const float MaxBank = 0.16f;
 
     /// <summary>The steepest climb level <paramref name="level"/>'s rolling hills are scaled to, before the long climbs, ramps and bumps.</summary>
-    public static float TargetGrade(int level) => 0.07f + 0.15f * Progress(level);
+    public static float TargetGrade(int level) => 0.05f + 0.12f * Progress(level);
 
-    /// <summary>From the lowest to the highest point of level <paramref name="level"/>'s trail, metres: 4 on level 1, 30 on level 20.</summary>
-    public static float TargetRelief(int level) => 4f + 26f * Progress(level);
+    /// <summary>From the lowest to the highest point of level <paramref name="level"/>'s trail, metres: 3 on level 1, 30 on level 20.</summary>
+    public static float TargetRelief(int level) => 3f + 27f * Progress(level);
 
     /// <summary>0 on level 1, 1 on level 20.</summary>
     private static float Progress(int level) => Math.Clamp((level - 1) / (float)(GroundMaterials.LevelCount - 1), 0f, 1f);
@@ -256,7 +256,8 @@ public sealed partial class LevelPlan : IGroundSurfaces
         // The long climbs: one summit on the early levels, a second and third on later ones, each the shape of a
         // raised cosine, so they start and end level. Their height is found so the whole trail spans the level's relief.
         var summits = level < 6 ? 1 : level < 13 ? 2 : 3;
-        var lean = random.NextSingle() * 0.6f + 0.2f;
+        // The later summits are lower than the main one, so their climbs stay within the cap.
+        var lean = random.NextSingle() * 0.25f + 0.15f;
         var climbs = new float[n];
         for (var i = 0; i < n; i++)
         {
@@ -318,7 +319,7 @@ public sealed partial class LevelPlan : IGroundSurfaces
         for (var attempt = 0; ; attempt++)
         {
             (course.Profile, course.Climbs) = BuildProfile(level, t, length, rolling);
-            if (SteepestOnCentre(course, length) <= cap * 0.97f || attempt >= 8) break;
+            if (SteepestOnCentre(course, length) <= cap * 0.95f || attempt >= 10) break;
             rolling *= 0.88f;
         }
 
