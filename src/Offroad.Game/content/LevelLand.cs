@@ -44,7 +44,7 @@ public sealed partial class LevelPlan
     private const float FarReach = 900f;
 
     /// <summary>Scenery is merged into square patches this wide, metres: small enough for the renderer to leave patches out of view.</summary>
-    private const float PatchSize = 150f;
+    private const float PatchSize = 200f;
 
     /// <summary>Within this distance of the centre line <see cref="TrailDistance"/> is exact, metres.</summary>
     private const float SearchReach = 90f;
