@@ -33,6 +33,24 @@ public interface IVehicle
     VehicleControls Controls { get; set; }
 }
 
+/// <summary>How a patch of ground treats a tyre.</summary>
+/// <param name="Grip">Share of the tyre's own friction the ground gives, 0..1 (1 on the trail).</param>
+/// <param name="RollingResistance">Rolling resistance coefficient: newtons per newton of load, at any speed.</param>
+/// <param name="Drag">Resistance that grows with speed, 1/s: the ground a wheel sinks into or ploughs through.</param>
+/// <param name="Roughness">How hard the ground shakes the suspension, as a share of a wheel's load, 0..1.</param>
+public readonly record struct GroundSurface(float Grip, float RollingResistance, float Drag, float Roughness)
+{
+    /// <summary>Firm, even ground: a made trail, a floor. Ground nobody describes is this.</summary>
+    public static readonly GroundSurface Firm = new(1f, 0.015f, 0f, 0f);
+}
+
+/// <summary>Answers what the ground is at a point of the world, for the wheels that touch it.</summary>
+public interface IGroundSurfaces
+{
+    /// <summary>The surface at world point <paramref name="point"/> (on the ground). Called per wheel per step: no allocation.</summary>
+    GroundSurface SurfaceAt(Vector3 point);
+}
+
 /// <summary>The vehicle physics and controls package.</summary>
 public interface IVehiclePackage
 {
@@ -82,4 +100,7 @@ public static class VehiclePackage
     }
 
     public static bool IsWired => _current != null;
+
+    /// <summary>The ground of the level being played, read by the wheels on terrain; none means firm ground everywhere.</summary>
+    public static IGroundSurfaces? Ground { get; set; }
 }

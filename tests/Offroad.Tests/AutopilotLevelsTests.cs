@@ -85,6 +85,24 @@ public sealed class AutopilotLevelsTests(ITestOutputHelper output)
         Assert.Equal(["Success_Level_" + r.LevelAfter], r.Events);
     }
 
+    public static TheoryData<int> EveryLevel()
+    {
+        var d = new TheoryData<int>();
+        for (var l = 1; l <= 20; l++) d.Add(l);
+        return d;
+    }
+
+    /// <summary>Every level's climbs, pitches and crests, with the vehicle a new player starts with.</summary>
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void Finish_mode_wins_every_level_with_the_starting_vehicle(int level)
+    {
+        var r = LevelDrive.Run(level, 0, AutopilotMode.Finish, 300);
+        output.WriteLine(r.ToString());
+        Assert.True(r.Won, r.ToString());
+        Assert.Equal(3, r.Lives);
+    }
+
     [Fact]
     public void Hurdles_mode_runs_out_of_lives_on_level_1()
     {

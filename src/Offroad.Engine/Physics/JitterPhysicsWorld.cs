@@ -18,7 +18,7 @@ namespace Offroad.Engine;
 /// delivered when the simulation is idle, so handlers may change the world freely.
 /// Steady state (no components coming or going) allocates nothing.
 /// </remarks>
-public sealed class JitterPhysicsWorld : IPhysicsWorld
+public sealed partial class JitterPhysicsWorld : IPhysicsWorld
 {
     /// <summary>A contact that ends and starts again within this many steps is the same contact (a bounce, a rocking box).</summary>
     private const int CollisionGraceSteps = 6;
@@ -89,6 +89,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         };
         world.SolverIterations = (8, 4);
         world.NarrowPhaseFilter = new TriggerFilter(this, new TriangleEdgeCollisionFilter());
+        world.BroadPhaseFilter = _fieldPairs ??= new FieldPairs(this);
         _reservedIds = ulong.MaxValue;
         FirstContactReserve.ReserveTable(world, ref _reservedIds);
         return world;
@@ -169,6 +170,7 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         {
             e.Body = null;
             e.Static = null;
+            e.Field = null;
             e.Shapes.Clear();
             if (e.Collider.WorldHandle == e) e.Collider.WorldHandle = null;
             if (!e.Collider.IsDestroyed) ColliderChanged(e.Collider);
@@ -324,6 +326,11 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
             entry.Body.ShapesDirty = true;
             entry.Body = null;
         }
+        if (entry.Field != null)
+        {
+            _world.DynamicTree.RemoveProxy(entry.Field);
+            entry.Field = null;
+        }
         if (entry.Static != null)
         {
             _world.Remove(entry.Static);
@@ -340,6 +347,11 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
 
     private void BuildStatic(ColliderEntry entry)
     {
+        if (entry.Collider is HeightFieldCollider field && FieldProxy.Fits(field))
+        {
+            BuildField(entry, field);
+            return;
+        }
         var t = entry.Collider.Transform;
         var shapes = entry.Shapes;
         shapes.Clear();
@@ -447,6 +459,13 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
             s.Static!.Position = ToJ(p);
             s.Static.Orientation = ToJ(r);
             foreach (var shape in s.Shapes) _world.DynamicTree.Update(shape);
+            if (s.Field != null)
+            {
+                // A turned field no longer fits the upright cell walk: it is built again as triangles.
+                if (!FieldProxy.Fits((HeightFieldCollider)s.Collider)) ColliderChanged(s.Collider);
+                s.Field.Place(p);
+                _world.DynamicTree.Update(s.Field);
+            }
         }
 
         foreach (var b in _bodies)
@@ -752,6 +771,8 @@ public sealed class JitterPhysicsWorld : IPhysicsWorld
         public readonly List<RigidBodyShape> Shapes = new();
         public BodyEntry? Body;
         public JBody? Static;
+        /// <summary>A height field's stand-in in the broad phase, when it collides through <see cref="FieldPairs"/>.</summary>
+        public FieldProxy? Field;
         public Vector3 LastPosition;
         public Quaternion LastRotation;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Offroad.Engine;
+using Offroad.Platform;
 
 namespace Offroad.Game.Content;
 
@@ -11,7 +12,7 @@ public readonly record struct ObstaclePlacement(ObstacleKind Kind, Vector3 Posit
 /// <summary>Everything heavy about one level, generated once per process from the level's own seed.</summary>
 /// <remarks>Each level has a fixed seed, independent of the run's seed, so every run of level L is
 /// the same course. Scene loads reuse these arrays and meshes and only create objects.</remarks>
-public sealed class LevelPlan
+public sealed partial class LevelPlan : IGroundSurfaces
 {
     public const float CellSize = 2.5f;
 
@@ -26,7 +27,15 @@ public sealed class LevelPlan
     public required ObstaclePlacement[] Obstacles { get; init; }
     /// <summary>Marker posts along both edges; every third carries a flag.</summary>
     public required Vector3[] Posts { get; init; }
-    public required Vector3[] Trees { get; init; }
+    /// <summary>The posts drawn: one mesh per stretch of them.</summary>
+    public Mesh[] Markers { get; private set; } = [];
+    /// <summary>The land past the terrain's grid to the horizon: coarse samples, a mesh with a hole where the grid lies.</summary>
+    public required TerrainData FarLand { get; init; }
+    /// <summary>Trees, rocks and spires off the trail, merged into one mesh per patch of land and quality tier.</summary>
+    public SceneryChunk[] Scenery { get; private set; } = [];
+    /// <summary>The ground off the trail on this level.</summary>
+    public required GroundKind OffTrailGround { get; init; }
+    private Course Centre { get; init; } = null!;
     public required Vector3 SpawnPosition { get; init; }
     public required Quaternion SpawnRotation { get; init; }
     public required Vector3 FinishPosition { get; init; }
@@ -62,9 +71,76 @@ public sealed class LevelPlan
     private sealed class Course
     {
         public float A1, L1, P1, A2, L2, P2, BumpAmp, HillAmp, BankGain;
-        public ValueNoise Hills = null!, Bumps = null!;
+        public ValueNoise Hills = null!, Bumps = null!, Ridges = null!;
         /// <summary>The trail's height along its length, one sample a metre from z = 0 to the finish.</summary>
         public float[] Profile = [];
+        /// <summary>The part of <see cref="Profile"/> that is the level's long climbs (the rest: rolling hills and kickers).</summary>
+        public float[] Climbs = [];
+        public float Length;
+        /// <summary>The trail's mean height, metres: the level the far land settles round.</summary>
+        public float MeanHeight;
+        /// <summary>The centre line's x, one sample a metre from z = 0 to the finish: the distance queries read these.</summary>
+        public float[] Xs = [];
+
+        public void SampleCentre()
+        {
+            Xs = new float[(int)MathF.Ceiling(Length) + 2];
+            for (var i = 0; i < Xs.Length; i++) Xs[i] = CentreX(MathF.Min(i, Length));
+            var sway = 0f;
+            for (var i = 1; i < Xs.Length; i++) sway = MathF.Max(sway, MathF.Abs(Xs[i] - Xs[i - 1]));
+            Reach = MathF.Sqrt(1 + sway * sway) * 1.01f;
+        }
+
+        private float XAt(float z)
+        {
+            var f = Math.Clamp(z, 0, Xs.Length - 1.001f);
+            var i = (int)f;
+            return Xs[i] + (Xs[i + 1] - Xs[i]) * (f - i);
+        }
+
+        /// <summary>The nearest point of the centre line to (x, z), across the ground: its distance and its z.</summary>
+        /// <remarks>Exact within <see cref="SearchReach"/> of the line (the whole drivable land); further out a distance
+        /// that is no smaller than the true one. Allocates nothing.</remarks>
+        public (float Distance, float Along) Nearest(float x, float z)
+        {
+            var c = Math.Clamp(z, 0, Length);
+            float best = MathF.Sqrt(Dist2(x, z, c)), at = c;
+            // Outward from the point level with (x, z), each way until the run along the trail alone is longer than the
+            // best distance found. The centre line moves at most Reach metres a metre along, so from a point d away no point
+            // within (d - best) / Reach of it can be nearer than best: the walk strides over those.
+            var window = MathF.Min(SearchReach, best);
+            for (var s = c + 2f; s <= Length && s - z <= window;)
+            {
+                var d = MathF.Sqrt(Dist2(x, z, s));
+                if (d < best) { best = d; at = s; window = MathF.Min(window, d); }
+                s += MathF.Max(2f, (d - best) / Reach);
+            }
+            for (var s = c - 2f; s >= 0 && z - s <= window;)
+            {
+                var d = MathF.Sqrt(Dist2(x, z, s));
+                if (d < best) { best = d; at = s; window = MathF.Min(window, d); }
+                s -= MathF.Max(2f, (d - best) / Reach);
+            }
+            var from = MathF.Max(0, at - 2f);
+            var to = MathF.Min(Length, at + 2f);
+            var best2 = best * best;
+            for (var s = from; s <= to; s += 0.25f)
+            {
+                var d = Dist2(x, z, s);
+                if (d < best2) { best2 = d; at = s; }
+            }
+            return (MathF.Sqrt(best2), at);
+        }
+
+        /// <summary>How far the centre line moves per metre along it, at most: √(1 + steepest sway²).</summary>
+        private float Reach = 1f;
+
+        private float Dist2(float x, float z, float s)
+        {
+            var dx = x - XAt(s);
+            var dz = z - s;
+            return dx * dx + dz * dz;
+        }
 
         public float CentreX(float z) => A1 * (MathF.Sin(z / L1 + P1) - MathF.Sin(P1)) + A2 * (MathF.Sin(z / L2 + P2) - MathF.Sin(P2));
 
@@ -94,7 +170,7 @@ public sealed class LevelPlan
     }
 
     /// <summary>Steepest climb of a level's trail, rise over run, measured over <see cref="GradeBase"/> metres along its centre
-    /// (bumps included): from about 0.10 on level 1 to about 0.36 on level 20.</summary>
+    /// (bumps included): from about 0.1 on level 1 to about 0.2 on level 20.</summary>
     public float MaxGrade { get; private init; }
 
     /// <summary>Steepest descent, rise over run, as a positive number.</summary>
@@ -109,21 +185,38 @@ public sealed class LevelPlan
     /// <summary>The run the grades are taken over: about a wheelbase, metres.</summary>
     public const float GradeBase = 3f;
 
-    /// <summary>No climb or descent of a trail is steeper than this, rise over run: about a third of what the
-    /// weakest vehicle pulls up from a standstill, so a slow restart on a hill still gets over it.</summary>
+    /// <summary>No climb or descent of any trail is steeper than this, rise over run (level 20's cap, see
+    /// <see cref="GradeCapOf"/>): about a third of what the weakest vehicle pulls up from a standstill, so a slow restart
+    /// on the steepest pitch still gets over it.</summary>
     public const float GradeCap = 0.2f;
+
+    /// <summary>The steepest climb or descent level <paramref name="level"/>'s trail may have, rise over run: gentle on level 1,
+    /// the steepest pitches by level 20.</summary>
+    public static float GradeCapOf(int level) => 0.11f + (GradeCap - 0.11f) * Progress(level);
 
     /// <summary>Steepest banking of a bend, rise over run across the trail.</summary>
     public const float MaxBank = 0.16f;
 
-    /// <summary>The steepest climb level <paramref name="level"/>'s rolling hills are scaled to, before ramps and bumps.</summary>
-    public static float TargetGrade(int level) => 0.07f + 0.1f * (level - 1) / (GroundMaterials.LevelCount - 1);
+    /// <summary>The steepest climb level <paramref name="level"/>'s rolling hills are scaled to, before the long climbs, ramps and bumps.</summary>
+    public static float TargetGrade(int level) => 0.05f + 0.12f * Progress(level);
 
-    /// <summary>The trail's height profile: a flat start, rolling hills with crests and dips on a raised base
-    /// (so no dip falls below the plain around the level), short kicker ramps from level 3, and a descent to a
-    /// flat finish. Heights never fall below 0.</summary>
-    private static float[] BuildProfile(Random random, int level, float t, float length)
+    /// <summary>From the lowest to the highest point of level <paramref name="level"/>'s trail, metres: 3 on level 1, 30 on level 20.</summary>
+    public static float TargetRelief(int level) => 3f + 27f * Progress(level);
+
+    /// <summary>0 on level 1, 1 on level 20.</summary>
+    private static float Progress(int level) => Math.Clamp((level - 1) / (float)(GroundMaterials.LevelCount - 1), 0f, 1f);
+
+    /// <summary>From the lowest to the highest point of the trail's centre, metres.</summary>
+    public float Relief { get; private init; }
+
+    /// <summary>The trail's height profile: a flat start, the level's long climbs to one or more summits, rolling hills with
+    /// crests and dips over them, short kicker ramps from level 3, and a descent to a flat finish at the height of the start.
+    /// <paramref name="rolling"/> scales the rolling hills (lowered when the sum is too steep); the climbs are sized so the
+    /// trail's relief is the level's <see cref="TargetRelief"/>. Heights never fall below 0. The same arguments give the same
+    /// profile: the profile's own random numbers come from the level's seed.</summary>
+    private static (float[] Profile, float[] Climbs) BuildProfile(int level, float t, float length, float rolling)
     {
+        var random = new Random(SeedOf(level) ^ 0x2545F491);
         var n = (int)MathF.Ceiling(length) + 2;
         var p = new float[n];
         var lam = 230f + 90f * t;
@@ -138,15 +231,10 @@ public sealed class LevelPlan
             var env = SmoothStep(14f, 14f + rampIn, z) * SmoothStep(length, length - rampIn, z);
             p[i] = env * (1.63f + w);
         }
-        // Scale the hills so their steepest climb is the level's target; cap the height so high levels stay on screen.
+        // Scale the hills so their steepest climb is the level's target.
         var steep = 1e-4f;
-        var top = 1e-4f;
-        for (var i = 0; i + (int)GradeBase < n; i++)
-        {
-            steep = MathF.Max(steep, MathF.Abs(p[i + (int)GradeBase] - p[i]) / GradeBase);
-            top = MathF.Max(top, p[i]);
-        }
-        var scale = MathF.Min(TargetGrade(level) / steep, (8f + 18f * t) / top);
+        for (var i = 0; i + (int)GradeBase < n; i++) steep = MathF.Max(steep, MathF.Abs(p[i + (int)GradeBase] - p[i]) / GradeBase);
+        var scale = TargetGrade(level) / steep * rolling;
         for (var i = 0; i < n; i++) p[i] *= scale;
 
         // Kickers: a rise over 10 m and a drop over 8 m, on the flatter stretches (crests and hollows), never in the
@@ -164,14 +252,55 @@ public sealed class LevelPlan
                 p[i] += h * s;
             }
         }
-        for (var i = 0; i < n; i++) p[i] = MathF.Max(p[i], 0f);
-        return p;
+
+        // The long climbs: one summit on the early levels, a second and third on later ones, each the shape of a
+        // raised cosine, so they start and end level. Their height is found so the whole trail spans the level's relief.
+        var summits = level < 6 ? 1 : level < 13 ? 2 : 3;
+        // The later summits are lower than the main one, so their climbs stay within the cap.
+        var lean = random.NextSingle() * 0.25f + 0.15f;
+        var climbs = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var u = Math.Clamp((i - 20f) / (length - 50f), 0f, 1f);
+            var main = (1 - MathF.Cos(MathF.Tau * u)) / 2;
+            var more = (1 - MathF.Cos(MathF.Tau * summits * u)) / 2;
+            climbs[i] = summits == 1 ? main : (1 - lean) * main + lean * more;
+        }
+        var target = TargetRelief(level);
+        var height = target;
+        for (var pass = 0; pass < 4; pass++)
+        {
+            var top = 0f;
+            for (var i = 0; i < n; i++) top = MathF.Max(top, p[i] + climbs[i] * height);
+            height = MathF.Max(0, height + (target - top));
+        }
+        for (var i = 0; i < n; i++)
+        {
+            climbs[i] *= height;
+            p[i] = MathF.Max(p[i] + climbs[i], 0f);
+        }
+        return (p, climbs);
+    }
+
+    /// <summary>Steepest climb and descent of the trail's own profile (its centre, bumps included), rise over run.</summary>
+    private static float SteepestOnCentre(Course course, float length)
+    {
+        var worst = 0f;
+        for (var z = 0f; z + GradeBase <= length; z += 0.5f)
+        {
+            var a = course.TrackHeight(course.CentreX(z), z, length);
+            var b = course.TrackHeight(course.CentreX(z + GradeBase), z + GradeBase, length);
+            var dx = course.CentreX(z + GradeBase) - course.CentreX(z);
+            var run = MathF.Sqrt(dx * dx + GradeBase * GradeBase);
+            worst = MathF.Max(worst, MathF.Abs(b - a) / run);
+        }
+        return worst;
     }
 
     private static LevelPlan Generate(int level)
     {
         var random = new Random(SeedOf(level));
-        var t = (level - 1) / (float)(GroundMaterials.LevelCount - 1); // 0 at level 1, 1 at level 20
+        var t = Progress(level);
         var length = 220f + 50f * (level - 1);
         var halfWidth = 6.5f - 1.5f * t;
         var course = new Course
@@ -179,67 +308,23 @@ public sealed class LevelPlan
             A1 = 5f + 20f * t, L1 = (230f + random.NextSingle() * 40f) / MathF.Tau, P1 = random.NextSingle() * MathF.Tau,
             A2 = 2f + 8f * t, L2 = (110f + random.NextSingle() * 30f) / MathF.Tau, P2 = random.NextSingle() * MathF.Tau,
             BumpAmp = 0.03f + 0.09f * t, HillAmp = 5f + 30f * t, BankGain = 2f + 4f * t,
-            Hills = new ValueNoise(random), Bumps = new ValueNoise(random),
+            Hills = new ValueNoise(random), Bumps = new ValueNoise(random), Ridges = new ValueNoise(random),
+            Length = length,
         };
-        course.Profile = BuildProfile(random, level, t, length);
-
-        var sway = course.A1 * 2 + course.A2 * 2;
-        const float margin = 60f;
-        var minX = -sway - margin;
-        var minZ = -50f;
-        var nx = (int)MathF.Ceiling((2 * (sway + margin)) / CellSize) + 1;
-        var nz = (int)MathF.Ceiling((length + 100f) / CellSize) + 1;
-        var heights = new float[nz, nx];
-        var maxH = 0f;
-        TerrainData terrain = null!;
-        (float MaxGrade, float MaxDescent, float Climb, float Top) grades = default;
-        // The bumps and kickers add to the hills' own grade; where the sum would pass the cap, the hills are lowered.
+        course.SampleCentre();
+        // The rolling hills add to the long climbs, and the bumps and kickers to both; where the sum would pass the
+        // level's cap, the rolling hills are lowered (the climbs keep the relief).
+        var cap = GradeCapOf(level);
+        var rolling = 1f;
         for (var attempt = 0; ; attempt++)
         {
-            maxH = 0f;
-            for (var iz = 0; iz < nz; iz++)
-            {
-                var z = minZ + iz * CellSize;
-                var cz = Math.Clamp(z, 0, length);
-                var cx = course.CentreX(cz);
-                var trail = course.ProfileAt(cz);
-                for (var ix = 0; ix < nx; ix++)
-                {
-                    var x = minX + ix * CellSize;
-                    var trackH = course.TrackHeight(x, z, length);
-                    // The land beside the trail follows its rise in part and rolls on its own, more so on later levels:
-                    // the trail runs in cuttings through ridges and on embankments over hollows.
-                    var land = 0.8f * trail + course.HillAmp * (course.Hills.Fractal(x / 60f, z / 60f, 4) - 0.38f);
-                    // Beyond the course's ends the band widens into a flat pad, so spawn and finish sit level.
-                    var d = MathF.Abs(x - cx);
-                    if (z < 0) d = MathF.Max(0, d - (-z) * 0.6f);
-                    var blend = SmoothStep(halfWidth, halfWidth + 14f, d);
-                    var h = trackH + (land - trackH) * blend;
-                    // Toward the grid's rim the land settles to 0, where the endless floor takes over.
-                    var edge = MathF.Min(MathF.Min(ix, nx - 1 - ix), MathF.Min(iz, nz - 1 - iz)) * CellSize;
-                    h = MathF.Max(h, 0f) * SmoothStep(0, 30f, edge);
-                    heights[iz, ix] = h;
-                    if (h > maxH) maxH = h;
-                }
-            }
-            terrain = new TerrainData
-            {
-                Heights = heights,
-                CellSize = CellSize,
-                Origin = new Vector3(minX, 0, minZ),
-                Mesh = null!,
-            };
-            grades = Grades(terrain, course, length);
-            if (MathF.Max(grades.MaxGrade, grades.MaxDescent) <= GradeCap || attempt >= 6) break;
-            for (var i = 0; i < course.Profile.Length; i++) course.Profile[i] *= 0.88f;
+            (course.Profile, course.Climbs) = BuildProfile(level, t, length, rolling);
+            if (SteepestOnCentre(course, length) <= cap * 0.95f || attempt >= 10) break;
+            rolling *= 0.88f;
         }
-        terrain = new TerrainData
-        {
-            Heights = heights,
-            CellSize = CellSize,
-            Origin = new Vector3(minX, 0, minZ),
-            Mesh = TerrainData.BuildMesh($"terrain{level}", heights, CellSize, maxH),
-        };
+
+        var terrain = BuildLand(level, t, course, length, halfWidth, out var far);
+        var grades = Grades(terrain, course, length);
 
         var route = new List<Vector3>();
         for (var z = 0f; z < length; z += 10f) route.Add(Ground(terrain, course.CentreX(z), z));
@@ -248,44 +333,37 @@ public sealed class LevelPlan
         var trackMesh = BuildTrack(level, terrain, course, length, halfWidth * 0.72f);
         var obstacles = PlaceObstacles(random, level, t, terrain, course, length, halfWidth * 0.72f, halfWidth);
 
+        // Marker posts along both edges, closer together on the later, hillier levels: over a crest the next ones
+        // show where the trail goes.
         var posts = new List<Vector3>();
-        for (var z = 20f; z < length - 10f; z += 20f)
+        var postStep = 20f - 6f * t;
+        for (var z = 20f; z < length - 10f; z += postStep)
         {
             var cx = course.CentreX(z);
             var side = Side(course, z);
-            foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
+            foreach (var sgn in (ReadOnlySpan<float>)[-1f, 1f])
             {
-                var p = new Vector3(cx, 0, z) + side * s * (halfWidth + 0.8f);
-                posts.Add(Ground(terrain, p.X, p.Z));
+                var at = new Vector3(cx, 0, z) + side * sgn * (halfWidth + 0.8f);
+                posts.Add(Ground(terrain, at.X, at.Z));
             }
         }
 
-        var trees = new List<Vector3>();
-        var treeCount = 40 + level * 3;
-        for (var i = 0; i < treeCount * 4 && trees.Count < treeCount; i++)
-        {
-            var z = minZ + random.NextSingle() * (length + 100f);
-            var x = minX + 10f + random.NextSingle() * (2 * (sway + margin) - 20f);
-            if (MathF.Abs(x - course.CentreX(Math.Clamp(z, 0, length))) < halfWidth + 12f) continue;
-            trees.Add(Ground(terrain, x, z));
-        }
-
-        var (maxGrade, maxDescent, climb, topH) = grades;
+        var (maxGrade, maxDescent, climb, topH, relief) = grades;
 
         var spawnZ = 4f;
         var spawn = Ground(terrain, course.CentreX(spawnZ), spawnZ) + new Vector3(0, 1.0f, 0);
         var finish = Ground(terrain, course.CentreX(length), length);
-        return new LevelPlan
+        var plan = new LevelPlan
         {
             Level = level,
             Length = length,
             HalfWidth = halfWidth,
             Terrain = terrain,
+            FarLand = far,
             TrackMesh = trackMesh,
             Route = route.ToArray(),
             Obstacles = obstacles,
             Posts = posts.ToArray(),
-            Trees = trees.ToArray(),
             SpawnPosition = spawn,
             SpawnRotation = Heading(course, spawnZ),
             FinishPosition = finish,
@@ -294,13 +372,19 @@ public sealed class LevelPlan
             MaxDescent = maxDescent,
             TotalClimb = climb,
             TopHeight = topH,
+            Relief = relief,
+            OffTrailGround = GroundMaterials.KindOf(level),
+            Centre = course,
         };
+        plan.Scenery = BuildScenery(plan, course, t);
+        plan.Markers = BuildMarkers(level, plan.Posts);
+        return plan;
     }
 
     /// <summary>Grades along the trail's centre on the collider's own ground, every half metre.</summary>
-    private static (float MaxGrade, float MaxDescent, float Climb, float Top) Grades(TerrainData terrain, Course course, float length)
+    private static (float MaxGrade, float MaxDescent, float Climb, float Top, float Relief) Grades(TerrainData terrain, Course course, float length)
     {
-        float up = 0, down = 0, climb = 0, top = 0;
+        float up = 0, down = 0, climb = 0, top = 0, lowest = float.MaxValue, highest = float.MinValue;
         const float step = 0.5f;
         var prev = Ground(terrain, course.CentreX(0), 0);
         var h0 = prev.Y;
@@ -314,9 +398,11 @@ public sealed class LevelPlan
             down = MathF.Max(down, -g);
             if (a.Y > prev.Y) climb += a.Y - prev.Y;
             top = MathF.Max(top, a.Y - h0);
+            lowest = MathF.Min(lowest, a.Y);
+            highest = MathF.Max(highest, a.Y);
             prev = a;
         }
-        return (up, down, climb, top);
+        return (up, down, climb, top, highest - lowest);
     }
 
     /// <summary>Clear width left between obstacles, or between an obstacle and the far edge of the track,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Offroad.Engine;
+using Offroad.Platform;
 
 namespace Offroad.Game.Content;
 
@@ -15,6 +16,10 @@ public sealed class LevelContent : Behaviour
     public GameObject SpawnPoint = null!;
     public GameObject FinishPoint = null!;
     public MeshRenderer Ground = null!;
+    /// <summary>The land past the terrain's grid, to the horizon; it wears the ground's material.</summary>
+    public MeshRenderer FarGround = null!;
+    /// <summary>The level's plan, once filled: the trail's distance and the ground at any point.</summary>
+    public LevelPlan? Plan;
     public LevelMood Mood = null!;
     public MeshRenderer? Floor;
     public Camera? Sky;
@@ -31,9 +36,22 @@ public sealed class LevelContent : Behaviour
     /// <summary>Whether the terrain, track, obstacles and finish exist yet (see <see cref="Levels.Shell"/>).</summary>
     internal bool Filled;
 
+    /// <summary>Horizontal distance from <paramref name="position"/> to the trail's centre line, metres; see <see cref="LevelPlan.TrailDistance"/>.</summary>
+    public float TrailDistance(Vector3 position) => (Plan ?? LevelPlan.For(Level)).TrailDistance(position);
+
+    /// <summary>The ground at <paramref name="position"/>; see <see cref="LevelPlan.GroundAt"/>.</summary>
+    public GroundKind GroundAt(Vector3 position) => (Plan ?? LevelPlan.For(Level)).GroundAt(position);
+
+    protected override void OnDisable()
+    {
+        if (Plan != null && VehiclePackage.Ground == Plan) VehiclePackage.Ground = null;
+    }
+
     protected override void OnEnable()
     {
+        if (Plan != null) VehiclePackage.Ground = Plan;
         if (Floor?.Material != null) Ground.Material = Floor.Material;
+        if (FarGround != null) FarGround.Material = Ground.Material;
         if (Sky != null)
         {
             Sky.SkyTop = Mood.SkyTop;
@@ -58,7 +76,7 @@ public static class Levels
     public const string HurdleTag = "hurdle";
 
     private static readonly Dictionary<string, Mesh> Meshes = new();
-    private static Material? _rock, _log, _barrel, _crate, _post, _postStripe, _flag, _pillar, _finishBar, _trunk, _leaves, _snowLeaves;
+    private static Material? _rock, _log, _barrel, _crate, _pillar, _finishBar, _scenery, _markers;
     private static readonly Dictionary<int, Material> TrackMaterials = new();
 
     /// <summary>Builds level <paramref name="level"/> under <paramref name="parent"/>, active; callers hide it.</summary>
@@ -105,6 +123,8 @@ public static class Levels
         hf.Heights = plan.Terrain.Heights;
         hf.CellSize = plan.Terrain.CellSize;
         content.Ground = gr;
+        content.Plan = plan;
+        content.FarGround = MeshFactory.Part(root, "FarLand", plan.FarLand.Mesh, gr.Material, Vector3.Zero).GetComponent<MeshRenderer>()!;
 
         MeshFactory.Part(root, "Track", plan.TrackMesh, TrackMaterial(level, mood), Vector3.Zero);
 
@@ -127,16 +147,15 @@ public static class Levels
         var plan = LevelPlan.For(content.Level);
         EnsureMaterials();
         var markers = new GameObject("Markers", root);
-        for (var i = 0; i < plan.Posts.Length; i++)
-        {
-            var post = MeshFactory.Part(markers, "Post" + i, Mesh("post", () => MeshFactory.Box(new Vector3(0.16f, 1.5f, 0.16f))),
-                i / 2 % 2 == 0 ? _post! : _postStripe!, plan.Posts[i] + new Vector3(0, 0.75f, 0));
-            if (i / 2 % 3 == 0)
-                MeshFactory.Part(post, "Flag", Mesh("flag", () => MeshFactory.Box(new Vector3(0.05f, 0.45f, 0.8f))), _flag!,
-                    new Vector3(0, 0.55f, -0.4f));
-        }
+        for (var i = 0; i < plan.Markers.Length; i++) MeshFactory.Part(markers, "Posts" + i, plan.Markers[i], _markers!, Vector3.Zero);
 
-        Scenery(root, plan, content.Mood);
+        var decor = new GameObject("Scenery", root);
+        var tiers = decor.AddComponent<SceneryQuality>();
+        for (var i = 0; i < plan.Scenery.Length; i++)
+        {
+            var chunk = plan.Scenery[i];
+            tiers.Add(MeshFactory.Part(decor, "Patch" + i, chunk.Mesh, _scenery!, Vector3.Zero), chunk.Tier);
+        }
     }
 
     private static GameObject Obstacle(GameObject parent, ObstaclePlacement p, int index)
@@ -218,29 +237,6 @@ public static class Levels
         return finish;
     }
 
-    private static void Scenery(GameObject root, LevelPlan plan, LevelMood mood)
-    {
-        var decor = new GameObject("Scenery", root);
-        var barren = mood.Ground is "Sand" or "Dunes" or "Savanna" or "Canyon" or "Salt flat" or "Lava rock" or "Ash field" or "Rock" or "Glacier";
-        var snowy = mood.Ground is "Snow" or "Tundra" or "Glacier";
-        for (var i = 0; i < plan.Trees.Length; i++)
-        {
-            var at = plan.Trees[i];
-            if (barren || i % 5 == 0)
-            {
-                var r = 1.2f + i % 4 * 0.6f;
-                MeshFactory.Part(decor, "Boulder" + i, Mesh($"boulder{i % 4}", () => RockMesh(r, 3 + i % 4)), _rock!,
-                    at + new Vector3(0, r * 0.4f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 1.3f));
-                continue;
-            }
-            var h = 4f + i % 3 * 1.5f;
-            var tree = MeshFactory.Part(decor, "Tree" + i, Mesh("trunk", () => MeshFactory.Box(new Vector3(0.35f, 2f, 0.35f))), _trunk!,
-                at + new Vector3(0, 1f, 0));
-            MeshFactory.Part(tree, "Crown", Mesh($"crown{i % 3}", () => ConeMesh(1.6f + i % 3 * 0.3f, h, 9)),
-                snowy ? _snowLeaves! : _leaves!, new Vector3(0, 0.6f, 0));
-        }
-    }
-
     private static Material TrackMaterial(int level, LevelMood mood)
     {
         if (TrackMaterials.TryGetValue(level, out var m)) return m;
@@ -262,14 +258,11 @@ public static class Levels
         // Painted steel: the hoops and the lid are the mesh's own vertex colours under this paint.
         _barrel = new Material("barrel", new Color(196, 52, 40)) { Shininess = 0.5f };
         _crate = new Material("crate", new Color(190, 146, 88)) { SecondaryColor = new Color(140, 100, 56), Pattern = SurfacePattern.Grid, PatternScale = 0.55f };
-        _post = new Material("post", new Color(240, 240, 240)) { Emission = 0.2f };
-        _postStripe = new Material("post stripe", new Color(230, 60, 40)) { Emission = 0.2f };
-        _flag = new Material("flag", new Color(255, 170, 40)) { Emission = 0.45f };
         _pillar = new Material("pillar", new Color(40, 44, 52)) { Shininess = 0.3f };
         _finishBar = new Material("finish", Color.White) { SecondaryColor = new Color(20, 20, 20), Pattern = SurfacePattern.Checker, PatternScale = 0.6f, Emission = 0.3f };
-        _trunk = new Material("trunk", new Color(96, 66, 42));
-        _leaves = new Material("leaves", new Color(46, 104, 52)) { SecondaryColor = new Color(36, 84, 42), Pattern = SurfacePattern.Noise, PatternScale = 1f };
-        _snowLeaves = new Material("snowy leaves", new Color(210, 226, 230)) { SecondaryColor = new Color(60, 100, 70), Pattern = SurfacePattern.Noise, PatternScale = 1f };
+        // The scenery's colours are in its vertices; the material only adds a grain.
+        _markers = new Material("markers", Color.White) { Emission = 0.25f };
+        _scenery = new Material("scenery", Color.White) { SecondaryColor = new Color(200, 200, 200), Pattern = SurfacePattern.Noise, PatternScale = 0.9f };
     }
 
     private static Mesh Mesh(string key, Func<Mesh> make)
@@ -314,14 +307,14 @@ public static class Levels
     }
 
     /// <summary>A lumpy, flat-shaded rock: an octahedron split twice, its corners pushed in and out by a fixed seed.</summary>
-    private static Mesh RockMesh(float radius, int variant)
+    internal static Mesh RockMesh(float radius, int variant, int splits = 2)
     {
         var random = new Random(4099 + variant);
         var tris = new List<(Vector3, Vector3, Vector3)>();
         Vector3[] o = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         int[] faces = [2, 4, 0, 2, 0, 5, 2, 5, 1, 2, 1, 4, 3, 0, 4, 3, 5, 0, 3, 1, 5, 3, 4, 1];
         for (var i = 0; i < faces.Length; i += 3) tris.Add((o[faces[i]], o[faces[i + 1]], o[faces[i + 2]]));
-        for (var s = 0; s < 2; s++)
+        for (var s = 0; s < splits; s++)
         {
             var next = new List<(Vector3, Vector3, Vector3)>(tris.Count * 4);
             foreach (var (a, b, c) in tris)
@@ -422,30 +415,30 @@ public static class Levels
         }
         return new Mesh($"barrel{radius}:{height}", verts.ToArray(), norms.ToArray(), idx.ToArray(), cols.ToArray());
     }
+}
 
-    /// <summary>An upright cone on the origin (a pine crown), flat-shaded sides.</summary>
-    private static Mesh ConeMesh(float radius, float height, int segments)
+/// <summary>Shows the scenery patches the graphics quality allows: Low the first tier, Medium two, High all three.</summary>
+/// <remarks>It switches the patches' renderers, not their objects: a renderer's flag costs nothing to flip, where
+/// switching objects runs their lifecycle (and allocates) in the frame the settings change.</remarks>
+public sealed class SceneryQuality : Behaviour
+{
+    private readonly List<(MeshRenderer Patch, int Tier)> _patches = new();
+    private int _shown = -1;
+
+    public void Add(GameObject patch, int tier) => _patches.Add((patch.GetComponent<MeshRenderer>()!, tier));
+
+    /// <summary>The quality level the patches are shown for now, or -1 before the first frame.</summary>
+    public int ShownFor => _shown;
+
+    protected override void OnEnable() => Apply();
+
+    protected override void Update() => Apply();
+
+    private void Apply()
     {
-        var verts = new List<Vector3>();
-        var norms = new List<Vector3>();
-        var idx = new List<int>();
-        var apex = new Vector3(0, height, 0);
-        for (var i = 0; i < segments; i++)
-        {
-            var a0 = MathF.Tau * i / segments;
-            var a1 = MathF.Tau * (i + 1) / segments;
-            var p0 = new Vector3(MathF.Sin(a0) * radius, 0, MathF.Cos(a0) * radius);
-            var p1 = new Vector3(MathF.Sin(a1) * radius, 0, MathF.Cos(a1) * radius);
-            var n = Vector3.Normalize(Vector3.Cross(p1 - p0, apex - p0));
-            var b = verts.Count;
-            verts.AddRange([p0, p1, apex]);
-            norms.AddRange([n, n, n]);
-            idx.AddRange([b, b + 1, b + 2]);
-            var c = verts.Count;
-            verts.AddRange([Vector3.Zero, p1, p0]);
-            norms.AddRange([-Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY]);
-            idx.AddRange([c, c + 1, c + 2]);
-        }
-        return new Mesh($"cone{radius}:{height}", verts.ToArray(), norms.ToArray(), idx.ToArray());
+        var quality = QualitySettings.GetQualityLevel();
+        if (quality == _shown) return;
+        _shown = quality;
+        foreach (var (patch, tier) in _patches) patch.Enabled = tier <= quality;
     }
 }

@@ -80,7 +80,12 @@ public sealed class TerrainData
     }
 
     /// <summary>Builds the drawable grid: smooth normals and a vertex tint that lightens crests and darkens hollows and slopes.</summary>
-    public static Mesh BuildMesh(string name, float[,] heights, float cellSize, float maxHeight)
+    public static Mesh BuildMesh(string name, float[,] heights, float cellSize, float maxHeight) =>
+        BuildMesh(name, heights, cellSize, maxHeight, null);
+
+    /// <summary>As <see cref="BuildMesh(string, float[,], float, float)"/>, leaving out the cells (x, z) that
+    /// <paramref name="skip"/> names.</summary>
+    public static Mesh BuildMesh(string name, float[,] heights, float cellSize, float maxHeight, Func<int, int, bool>? skip)
     {
         var nz = heights.GetLength(0);
         var nx = heights.GetLength(1);
@@ -106,11 +111,16 @@ public sealed class TerrainData
             var s = (byte)Math.Clamp(shade * 255f, 130f, 255f);
             colors[i] = new Color(s, s, s);
         }
-        var idx = new int[(nx - 1) * (nz - 1) * 6];
+        var kept = 0;
+        for (var z = 0; z < nz - 1; z++)
+        for (var x = 0; x < nx - 1; x++)
+            if (skip == null || !skip(x, z)) kept++;
+        var idx = new int[kept * 6];
         var k = 0;
         for (var z = 0; z < nz - 1; z++)
         for (var x = 0; x < nx - 1; x++)
         {
+            if (skip != null && skip(x, z)) continue;
             var a = z * nx + x;
             var b = a + 1;
             var c = a + nx;

@@ -29,13 +29,15 @@ public static class GamePlayScene
         var sun = sunGo.AddComponent<DirectionalLight>();
         sun.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
 
-        // The endless plain around every level; the level's own terrain wears the same material.
+        // The level's ground material is handed out through this floor (the level's terrain and far land wear it). The land
+        // reaches the horizon now, so the floor itself is not drawn: it lies far under every level as a last stop.
         var floorGo = MeshFactory.Part(new GameObject("World"), "Floor", MeshFactory.Plane(4000f), GroundMaterials.All[0],
-            new Vector3(0, -0.03f, 0));
+            new Vector3(0, -40f, 0));
         var floorStop = floorGo.AddComponent<BoxCollider>();
         floorStop.Center = new Vector3(0, -0.5f, 0);
         floorStop.Size = new Vector3(4000f, 1f, 4000f);
         var floor = floorGo.GetComponent<MeshRenderer>()!;
+        floor.Enabled = false;
 
         var levelsRoot = new GameObject("Levels");
         for (var level = 1; level <= GroundMaterials.LevelCount; level++)

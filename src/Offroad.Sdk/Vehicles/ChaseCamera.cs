@@ -58,8 +58,9 @@ public sealed class ChaseCamera : Behaviour, IChaseCamera
         var wanted = focus - _heading * (far ? FarDistance : Distance) + Vector3.UnitY * (far ? FarHeight : Height);
         var t = Transform;
         var pos = snap ? wanted : Vector3.Lerp(t.Position, wanted, 1f - MathF.Exp(-Stiffness * dt));
-        if (Physics.Raycast(new Vector3(pos.X, pos.Y + 60f, pos.Z), -Vector3.UnitY, out var hit, 200f, v.Body))
-            pos.Y = MathF.Max(pos.Y, hit.Point.Y + GroundMargin);
+        // On a slope the ground a metre or two to the side can stand above the point under the camera, and the near
+        // plane would cut into it: the camera keeps its margin over the highest ground round it, not just below it.
+        pos.Y = MathF.Max(pos.Y, GroundNear(pos, v) + GroundMargin);
         // Over a crest the ground can rise between the car and the camera: lift the camera until it sees the car again.
         for (var i = 0; i < 4; i++)
         {
@@ -83,5 +84,20 @@ public sealed class ChaseCamera : Behaviour, IChaseCamera
         var t = Transform;
         t.Position = eye;
         t.LookAt(eye + fwd * 20f - Vector3.UnitY * 1.2f);
+    }
+
+    /// <summary>How far round the camera the ground is sampled, metres.</summary>
+    private const float GroundReach = 1.6f;
+
+    private static float GroundNear(Vector3 pos, RaycastVehicle v)
+    {
+        var top = float.MinValue;
+        for (var i = 0; i < 5; i++)
+        {
+            var at = i == 0 ? pos : pos + GroundReach * new Vector3(i == 1 ? 1 : i == 2 ? -1 : 0, 0, i == 3 ? 1 : i == 4 ? -1 : 0);
+            if (Physics.Raycast(new Vector3(at.X, pos.Y + 60f, at.Z), -Vector3.UnitY, out var hit, 200f, v.Body))
+                top = MathF.Max(top, hit.Point.Y);
+        }
+        return top;
     }
 }

@@ -143,13 +143,17 @@ public sealed class RaycastVehicle : Behaviour, IVehicle
             if (!(ground.LengthSquared() > 0.25f) || !float.IsFinite(ground.X + ground.Y + ground.Z)) ground = up;
             wFwd = Vector3.Normalize(wFwd - ground * Vector3.Dot(wFwd, ground));
             var wRight = Vector3.Normalize(Vector3.Cross(ground, wFwd));
+            // Off the trail the ground itself holds the tyre less, drags on it and shakes it.
+            var surface = hit.Collider is HeightFieldCollider && VehiclePackage.Ground is { } grounds
+                ? grounds.SurfaceAt(hit.Point)
+                : GroundSurface.Firm;
             var pv = Body.GetPointVelocity(hit.Point);
             var vLong = Vector3.Dot(pv, wFwd);
             var vLat = Vector3.Dot(pv, wRight);
 
             // Tyre grip cancels most of the sideways slip in a step, limited by friction on the load.
             // The weight's pull along the ground is held too, or a parked car creeps down a slope.
-            var lat = -vLat * wheelMass / dt * (0.35f + 0.45f * Math.Clamp(Handling.Grip, 0, 1)) + wRight.Y * wheelMass * Gravity;
+            var lat = -vLat * wheelMass / dt * (0.35f + 0.45f * Math.Clamp(Handling.Grip, 0, 1)) * surface.Grip + wRight.Y * wheelMass * Gravity;
             var lon = driveForce;
             if (c.Brake > 0)
             {
@@ -157,8 +161,15 @@ public sealed class RaycastVehicle : Behaviour, IVehicle
                 var brakeMax = c.Brake * mu * wheelMass * Gravity * 1.2f;
                 lon += Math.Clamp(stopForce, -brakeMax, brakeMax);
             }
-            lon -= vLong * RollingResistance * wheelMass * Gravity / Math.Max(1f, MathF.Abs(vLong)); // rolling resistance
-            var limit = mu * spring;
+            lon -= vLong * surface.RollingResistance * wheelMass * Gravity / Math.Max(1f, MathF.Abs(vLong));
+            lon -= vLong * surface.Drag * wheelMass;
+            if (surface.Roughness > 0)
+            {
+                // Bumps under the tyre, fixed to the ground (the same stones every run), felt more the faster it rolls.
+                var felt = Math.Clamp(MathF.Abs(vLong) / 4f, 0f, 1f);
+                spring = Math.Max(0, spring + surface.Roughness * felt * wheelMass * Gravity * Bump(hit.Point));
+            }
+            var limit = mu * surface.Grip * spring;
             var tangent = new Vector2(lon, lat);
             var tl = tangent.Length();
             if (tl > limit && tl > 0) tangent *= limit / tl;
@@ -190,7 +201,19 @@ public sealed class RaycastVehicle : Behaviour, IVehicle
         return MathF.Min(engine, Friction(h));
     }
 
-    private const float RollingResistance = 0.015f;
+    private static float RollingResistance => GroundSurface.Firm.RollingResistance;
+
+    /// <summary>A fixed bump of the ground at <paramref name="p"/>, -1..1, on a lattice of 0.7 m.</summary>
+    private static float Bump(Vector3 p)
+    {
+        var x = (int)MathF.Floor(p.X / 0.7f);
+        var z = (int)MathF.Floor(p.Z / 0.7f);
+        var n = (uint)(x * 73856093 ^ z * 19349663);
+        n ^= n >> 13;
+        n *= 0x5bd1e995;
+        n ^= n >> 15;
+        return (n & 0xFFFF) / 32767.5f - 1f;
+    }
 
     private void AntiRoll(int left, int right, float stiffness, Vector3 up)
     {
