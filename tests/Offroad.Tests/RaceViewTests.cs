@@ -95,13 +95,13 @@ public class RaceViewTests
     {
         try
         {
-            using var game = StartLevel(3, autopilot: AutopilotMode.Hurdles);
+            using var game = StartLevel(4, autopilot: AutopilotMode.Hurdles); // a level whose hurdles line holds crates and barrels
             var m = Gamplay_Manger.Instance!;
             var shove = m.ActiveVehicle!.GetComponent<ObstacleShove>()!;
             var obstacles = m.ActiveLevel!.GetComponent<LevelContent>()!.Obstacles;
             var touching = new int[obstacles.Count];
             var deepest = 0f;
-            for (var f = 0; f < 60 * 25 && !m.FailPanel.ActiveSelf; f++)
+            for (var f = 0; f < 60 * 120 && !m.FailPanel.ActiveSelf; f++)
             {
                 game.RunFrames(1);
                 for (var i = 0; i < obstacles.Count; i++)
