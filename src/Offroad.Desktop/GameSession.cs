@@ -61,6 +61,7 @@ public sealed class GameSession : IDisposable
             Note($"The folder of the debug log, {stateDir}, could not be made ({ex.Message.TrimEnd('.')}); logging to standard output only.");
         }
         var session = Create(options, store, dataDir, stdout, stderr, logFile);
+        Offroad.Game.Replay.BestRuns.Folder = dataDir;
         // Into the debug log file as well (standard error has them already, so not through the sinks again).
         starting = false; // a later note (a failed log write) goes to standard error alone
         foreach (var line in notes)

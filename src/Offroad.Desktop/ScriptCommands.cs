@@ -129,6 +129,7 @@ public static class ScriptCommands
                     w.WriteNumber("resets", trail.Resets);
                 }
                 w.WriteNumber("camera", (int)(manager.GetComponent<CameraSwitch>()?.View ?? Platform.CameraView.Chase));
+                if (Offroad.Game.Replay.RunSession.GapSeconds is { } gap) w.WriteNumber("ghost_gap_s", Math.Round(gap, 2));
             }
             w.WriteEndObject();
         }

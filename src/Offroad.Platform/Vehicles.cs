@@ -104,3 +104,17 @@ public static class VehiclePackage
     /// <summary>The ground of the level being played, read by the wheels on terrain; none means firm ground everywhere.</summary>
     public static IGroundSurfaces? Ground { get; set; }
 }
+
+/// <summary>Sees, and may replace, the controls the driven vehicle applies in each physics step: the game records a
+/// run through it, and plays a recorded one back (the vehicle then obeys the recording, not the keyboard).</summary>
+public interface IControlsTap
+{
+    /// <summary>Called once per physics step of the active vehicle, after its controls are read and clamped.</summary>
+    void Step(IVehicle vehicle, ref VehicleControls controls);
+}
+
+/// <summary>The tap the game installs (none by default).</summary>
+public static class ControlsTap
+{
+    public static IControlsTap? Current { get; set; }
+}

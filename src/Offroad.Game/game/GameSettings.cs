@@ -15,6 +15,11 @@ public static class GameSettings
     public static bool FullScreen => Saved && Prefs.GetInt(PrefKeys.Settings_FullScreen) == 1;
     public static int Quality => Saved ? Math.Clamp(Prefs.GetInt(PrefKeys.Settings_Quality), 0, QualitySettings.Highest) : DefaultQuality;
 
+    /// <summary>Whether the ghost of a level's best run drives beside the player (on unless switched off).</summary>
+    public static bool Ghost => Prefs.GetInt(PrefKeys.Settings_Ghost) != 2;
+
+    public static void SetGhost(bool on) => Prefs.SetInt(PrefKeys.Settings_Ghost, on ? 1 : 2);
+
     /// <summary>Applies the stored settings to the engine (at every scene start, and after a change).</summary>
     public static void Apply()
     {

@@ -88,6 +88,7 @@ public class Gamplay_Manger : Behaviour
         Lives.Value = OutcomeTexts.Number(Lives_Player);
         Level_Number.Value = OutcomeTexts.Number(PlayedLevel());
         AutopilotRequest.Apply();
+        Replay.RunSession.LevelStarted(this, PlayedLevel(), v);
     }
 
     /// <summary>"level_number" read now, as the level being played: a stored value the scene has no level

@@ -45,6 +45,8 @@ public static class PrefKeys
     public const string Settings_Quality = "Settings_Quality";
     /// <summary>The camera in a level, 0 chase (default), 1 far chase, 2 bonnet; written at each C press.</summary>
     public const string Settings_Camera = "Settings_Camera";
+    /// <summary>The ghost of a level's best run: 1 shown, 2 hidden; absent (or anything else) shown.</summary>
+    public const string Settings_Ghost = "Settings_Ghost";
 
     /// <summary>Every fixed key, in the order a player meets them; the ownership keys come on top.</summary>
     public static readonly string[] All = { PrivacyAccepted, level_number, compare, cashin, Vchl_number, mode, Next, uname };
@@ -59,7 +61,7 @@ public static class PrefKeys
         switch (key)
         {
             case PrivacyAccepted or level_number or compare or cashin or Vchl_number or mode or Next or uname:
-            case Settings_Saved or Settings_Music or Settings_Sound or Settings_FullScreen or Settings_Quality or Settings_Camera:
+            case Settings_Saved or Settings_Music or Settings_Sound or Settings_FullScreen or Settings_Quality or Settings_Camera or Settings_Ghost:
                 return true;
         }
         if (key.Length > BestTimePrefix.Length && key.StartsWith(BestTimePrefix, StringComparison.Ordinal))

@@ -209,6 +209,8 @@ public static class GamePlayScene
         UiKit.Image(trip, "Flag", new UiRect(496, 10, 24, 24), ImageShape.Check, Palette.Text);
         var left = UiKit.Text(trip, "DistanceLeft", "", new UiRect(112, 8, 370, 28), 22, TextAlign.Left, Palette.Text, bold: true);
 
+        Replay.GhostHud.Build(hud);
+
         var clock = hud.AddComponent<RaceClock>();
         clock.Time = time;
         clock.Best = best;

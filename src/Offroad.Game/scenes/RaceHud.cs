@@ -81,6 +81,7 @@ public sealed class RaceClock : Behaviour
             var ms = ElapsedMs;
             var before = RaceRecords.BestTime(_level);
             var isNew = RaceRecords.Record(_level, ms);
+            Replay.RunSession.Won(isNew);
             Results?.Show(_level, ms, isNew ? ms : before, isNew);
             var cash = Prefs.GetInt(PrefKeys.cashin);
             Cash.Value = cash == _cashAfterWin ? _cashAfterWinText : cash.ToString(CultureInfo.InvariantCulture);

@@ -30,7 +30,8 @@ public static class SettingsPanel
         view.SoundValue = Row(general, view, "Sound volume", 180, "Settings_Sound", () => view.Step(PrefKeys.Settings_Sound, -10), () => view.Step(PrefKeys.Settings_Sound, 10));
         view.FullValue = Row(general, view, "Full screen", 260, "Settings_FullScreen", view.ToggleFullScreen, view.ToggleFullScreen);
         view.QualityValue = Row(general, view, "Graphics", 340, "Settings_Quality", () => view.StepQuality(-1), () => view.StepQuality(1));
-        UiKit.Text(general, "Note", "Changes are saved at once.", new UiRect(40, 430, 520, 30), 20, TextAlign.Center, Palette.TextDim);
+        view.GhostValue = Row(general, view, "Ghost", 410, "Settings_Ghost", view.ToggleGhost, view.ToggleGhost);
+        UiKit.Text(general, "Note", "Changes are saved at once.", new UiRect(40, 470, 520, 26), 18, TextAlign.Center, Palette.TextDim);
 
         var controls = new GameObject("Controls", card);
         view.Controls = controls;
@@ -75,7 +76,7 @@ public sealed class SettingsView : Behaviour
 {
     public GameObject General = null!, Controls = null!;
     public Button GeneralTab = null!, ControlsTab = null!;
-    public UiText MusicValue = null!, SoundValue = null!, FullValue = null!, QualityValue = null!;
+    public UiText MusicValue = null!, SoundValue = null!, FullValue = null!, QualityValue = null!, GhostValue = null!;
     /// <summary>Called when the panel closes, to show what it covered.</summary>
     public Action? OnClose;
 
@@ -129,6 +130,12 @@ public sealed class SettingsView : Behaviour
         Refresh();
     }
 
+    public void ToggleGhost()
+    {
+        GameSettings.SetGhost(!GameSettings.Ghost);
+        Refresh();
+    }
+
     public void StepQuality(int by)
     {
         GameSettings.SetQuality(Math.Clamp(GameSettings.Quality + by, 0, QualitySettings.Highest));
@@ -141,5 +148,6 @@ public sealed class SettingsView : Behaviour
         SoundValue.Value = GameSettings.Sound.ToString(CultureInfo.InvariantCulture) + " %";
         FullValue.Value = GameSettings.FullScreen ? "On" : "Off";
         QualityValue.Value = QualitySettings.Names[GameSettings.Quality];
+        GhostValue.Value = GameSettings.Ghost ? "On" : "Off";
     }
 }

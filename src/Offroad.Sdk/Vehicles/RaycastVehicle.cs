@@ -81,6 +81,7 @@ public sealed class RaycastVehicle : Behaviour, IVehicle
         c.Throttle = Math.Clamp(float.IsFinite(c.Throttle) ? c.Throttle : 0, -1, 1);
         c.Steer = Math.Clamp(float.IsFinite(c.Steer) ? c.Steer : 0, -1, 1);
         c.Brake = Math.Clamp(float.IsFinite(c.Brake) ? c.Brake : 1, 0, 1);
+        if (ControlsTap.Current is { } tap && Package.Active == this) tap.Step(this, ref c);
         Applied = c;
 
         var t = Transform;

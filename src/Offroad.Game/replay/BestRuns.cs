@@ -1,0 +1,190 @@
+using System.Globalization;
+using Offroad.Engine;
+
+namespace Offroad.Game.Replay;
+
+/// <summary>Each won level's best run, one file per level in the data folder ("best-run-L7.run"), written
+/// crash-safe: a temporary file, flushed to the disk, then renamed over the old one, so a kill leaves the old best
+/// or the new one and never a torn file.</summary>
+/// <remarks>
+/// The win frame must not allocate and must not wait on the disk, so it only copies the run into buffers of a
+/// writer thread made ahead; that thread codes, compresses and writes it. It touches no game state: its result
+/// is the file, and the bytes kept for this process (the ghost of the next visit reads them, after
+/// <see cref="Flush"/>). Without a data folder (tests) runs live in memory only.
+/// </remarks>
+public static class BestRuns
+{
+    /// <summary>The data folder; null keeps runs in memory only. The host sets it before the first scene.</summary>
+    public static string? Folder { get; set; }
+
+    public static string FileName(int level) => "best-run-L" + level.ToString(CultureInfo.InvariantCulture) + ".run";
+
+    public static string? PathOf(int level) => Folder == null ? null : Path.Combine(Folder, FileName(level));
+
+    private static readonly object Gate = new();
+    private static readonly byte[]?[] Kept = new byte[21][];
+    private static readonly ManualResetEventSlim Idle = new(true);
+    private static readonly SemaphoreSlim Work = new(0);
+    private static Thread? _writer;
+    private static int[] _controls = [];
+    private static float[] _poses = [];
+    private static int _level, _vehicle, _quality, _seed, _steps, _finish, _poseCount;
+    private static System.Numerics.Vector3 _end;
+    private static string? _folder;
+    private static EngineRuntime? _runtime;
+    private static volatile string? _lastFault;
+
+    /// <summary>Starts the writer and makes its buffers; a scene load calls it (the win frame must find them made).</summary>
+    public static void Prepare()
+    {
+        lock (Gate)
+        {
+            if (_writer != null) return;
+            _controls = new int[RunTape.MaxSteps];
+            _poses = new float[RunTape.MaxPoses * 7];
+            _writer = new Thread(WriteLoop) { IsBackground = true, Name = "best-run writer" };
+            _writer.Start();
+        }
+    }
+
+    /// <summary>Keeps the recorder's finished run as its level's best. Main thread; allocates nothing.</summary>
+    public static void Keep(RunRecorder run)
+    {
+        if (run.FinishStep < 0 || run.Overflowed || _writer == null) return;
+        Idle.Wait();
+        Idle.Reset();
+        run.Controls.CopyTo(_controls);
+        run.Poses.CopyTo(_poses);
+        _level = run.Level;
+        _vehicle = run.Vehicle;
+        _seed = run.Seed;
+        _quality = run.Quality;
+        _steps = run.Steps;
+        _finish = run.FinishStep;
+        _end = run.EndPosition;
+        _poseCount = run.PoseCount;
+        _folder = Folder;
+        _runtime = EngineRuntime.Current;
+        Work.Release();
+    }
+
+    /// <summary>Waits (a few seconds at most) until the run being written is on disk.</summary>
+    public static bool Flush() => Idle.Wait(TimeSpan.FromSeconds(10));
+
+    private static void WriteLoop()
+    {
+        while (true)
+        {
+            Work.Wait();
+            try
+            {
+                var controls = new byte[_steps * 12 + 64];
+                var poses = new byte[_poseCount * 40 + 64];
+                var nc = RunTape.CodeControls(_controls.AsSpan(0, _steps), controls);
+                var np = RunTape.CodePoses(_poses, _poseCount, poses);
+                var file = RunTape.ToFile(RunTape.GameVersion, _level, _vehicle, _quality, _seed, _steps, _finish, _end,
+                    controls.AsSpan(0, nc), poses.AsSpan(0, np));
+                lock (Gate) Kept[_level] = file;
+                if (_folder != null) WriteAtomically(Path.Combine(_folder, FileName(_level)), file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                var line = $"The best run of level {_level} could not be saved ({ex.Message.TrimEnd('.')}); the level's best time is kept.";
+                _lastFault = line;
+                _runtime?.Post(() => Debug.Log(line));
+            }
+            finally
+            {
+                Idle.Set();
+            }
+        }
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> through a flushed temporary file and a rename.</summary>
+    public static void WriteAtomically(string path, byte[] bytes)
+    {
+        var temp = path + ".tmp";
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>The level's best run, or null. A file that cannot be used is moved aside with one debug line.
+    /// Runs of another version still serve as a ghost (their poses are what they are), not as a replay.</summary>
+    public static RunTape? Load(int level)
+    {
+        Flush();
+        byte[]? kept;
+        lock (Gate) kept = Kept[level];
+        if (kept != null) return RunTape.TryRead(kept, out _, anyVersion: true);
+        var path = PathOf(level);
+        if (path == null || !File.Exists(path)) return null;
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            bytes = info.Length > RunTape.MaxFileBytes ? [] : File.ReadAllBytes(path);
+            if (info.Length > RunTape.MaxFileBytes) return MoveAside(level, path, "it is larger than a run file ever is");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.Log($"The best run of level {level} ({path}) could not be read ({ex.Message.TrimEnd('.')}); no ghost this time.");
+            return null;
+        }
+        var tape = RunTape.TryRead(bytes, out var error, anyVersion: true);
+        if (tape != null && tape.Level != level) return MoveAside(level, path, $"it is a run of level {tape.Level}");
+        if (tape == null) return MoveAside(level, path, error);
+        lock (Gate) Kept[level] ??= bytes;
+        return tape;
+    }
+
+    private static RunTape? MoveAside(int level, string path, string why)
+    {
+        var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            Debug.Log($"The best run of level {level} ({path}) could not be used ({why}); moved it to {aside}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.Log($"The best run of level {level} ({path}) could not be used ({why}) nor moved aside ({ex.Message.TrimEnd('.')}).");
+        }
+        return null;
+    }
+
+    /// <summary>Makes <paramref name="file"/> (a run already verified) the level's best run: written at once, crash-safe.</summary>
+    public static void Store(int level, byte[] file)
+    {
+        Flush();
+        var path = PathOf(level);
+        if (path != null) WriteAtomically(path, file);
+        lock (Gate) Kept[level] = file;
+    }
+
+    /// <summary>The bytes of the level's best run as they are (for an export), or null.</summary>
+    public static byte[]? Bytes(int level)
+    {
+        if (Load(level) == null) return null;
+        lock (Gate) return Kept[level];
+    }
+
+    /// <summary>Whether the level has a best run this process knows of (read at the visit's start). Allocates nothing.</summary>
+    public static bool Has(int level)
+    {
+        lock (Gate) return (uint)level < (uint)Kept.Length && Kept[level] != null;
+    }
+
+    internal static string? LastFault => _lastFault;
+
+    internal static void ResetForTests()
+    {
+        Flush();
+        lock (Gate) Array.Clear(Kept);
+        Folder = null;
+        _lastFault = null;
+    }
+}

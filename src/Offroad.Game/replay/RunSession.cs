@@ -1,0 +1,86 @@
+using Offroad.Engine;
+using Offroad.Game.Content;
+using Offroad.Platform;
+
+namespace Offroad.Game.Replay;
+
+/// <summary>What a level visit does for runs and ghosts: records the run, keeps a won run as the level's best, and
+/// puts the best run's ghost on the trail.</summary>
+public static class RunSession
+{
+    /// <summary>The ghost of the visit now loaded, or null.</summary>
+    public static GhostCar? Ghost { get; private set; }
+
+    /// <summary>The HUD's gap readout of the visit now loaded (built with the HUD), or null.</summary>
+    public static GhostGap? Gap { get; internal set; }
+
+    /// <summary>The gameplay scene has placed its level and vehicle (the end of the manager's start).</summary>
+    public static void LevelStarted(Gamplay_Manger manager, int level, int vehicle)
+    {
+        BestRuns.Prepare();
+        GhostGap.Prepare();
+        var seed = EngineRuntime.Current?.Seed ?? 0;
+        RunRecorder.Instance.Begin(level, vehicle, seed);
+        manager.GameObject.AddComponent<RunKeeper>();
+        Ghost = null;
+        var content = manager.ActiveLevel?.GetComponent<LevelContent>();
+        var trail = content != null && content.Route.Count >= 2 ? new TrailQuarters(content.Route) : null;
+        if (RunRecorder.Instance.Playing)
+        {
+            // A replay drives itself from its tape: no autopilot, and no ghost of another run beside it.
+            if (VehiclePackage.IsWired) VehiclePackage.Current.Autopilot.Mode = AutopilotMode.Off;
+        }
+        else
+        {
+            // Read even with the ghost off: a win must know whether the level already keeps a run.
+            var tape = BestRuns.Load(level);
+            if (GameSettings.Ghost && trail != null && manager.ActiveVehicle != null && tape is { Finished: true } && tape.Level == level && tape.PoseCount > 1)
+                Ghost = GhostCar.Create(tape, new GameObject("GhostRoot"), manager.ActiveVehicle.Transform,
+                    manager.Vchl_Camera.Transform, trail);
+        }
+        Gap?.Begin(Ghost, trail);
+    }
+
+    /// <summary>The player's vehicle entered the finish.</summary>
+    public static void Finished(Transform vehicle) => RunRecorder.Instance.NoteFinish(vehicle);
+
+    /// <summary>The win panel shows: a new best time (or a won level without a kept run) keeps this run.
+    /// Allocates nothing (the win frame).</summary>
+    public static void Won(bool newBest)
+    {
+        if (RunRecorder.Instance.Playing) return;
+        if (newBest || !BestRuns.Has(RunRecorder.Instance.Level)) BestRuns.Keep(RunRecorder.Instance);
+    }
+
+    /// <summary>The gap to the ghost as <c>state</c> reports it: seconds, absent without a ghost or before the first quarter.</summary>
+    public static double? GapSeconds => Ghost == null ? null : Gap?.GapSeconds;
+
+    internal static void ResetForTests()
+    {
+        Ghost = null;
+        Gap = null;
+    }
+}
+
+/// <summary>Ends the recording when the gameplay scene goes.</summary>
+public sealed class RunKeeper : Behaviour
+{
+    protected override void OnDestroy() => RunRecorder.Instance.End();
+}
+
+/// <summary>The HUD's pill for the gap to the ghost, below the clock; hidden until the first quarter is passed.</summary>
+public static class GhostHud
+{
+    public static void Build(GameObject hud)
+    {
+        var pill = Scenes.UiKit.Panel(hud, "GhostGapPill", new UiRect(24, 180, 200, 52), Scenes.Palette.Panel, 26);
+        pill.GetComponent<Panel>()!.Anchor = UiAnchor.TopLeft;
+        Scenes.UiKit.Text(pill, "Caption", "GHOST", new UiRect(18, 14, 70, 24), 16, TextAlign.Left, Scenes.Palette.TextDim, bold: true);
+        var text = Scenes.UiKit.Text(pill, "Gap", "", new UiRect(84, 6, 100, 40), 28, TextAlign.Right, Scenes.Palette.Text, bold: true);
+        var gap = hud.AddComponent<GhostGap>();
+        gap.Text = text;
+        gap.Pill = pill;
+        pill.SetActive(false);
+        RunSession.Gap = gap;
+    }
+}
