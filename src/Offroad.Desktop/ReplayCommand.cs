@@ -148,8 +148,9 @@ public static class RunReplayer
         try
         {
             var host = new HeadlessHost(session.Runtime);
-            LoadLevel(session);
             var run = RunRecorder.Instance;
+            run.Clear();
+            LoadLevel(session);
             var frames = 0;
             var limit = tape.Steps + 600;
             while (run.FinishStep < 0 && (run.Steps < limit) && frames < limit + 600)

@@ -67,6 +67,16 @@ public sealed class RunRecorder : IControlsTap
         ControlsTap.Current = this;
     }
 
+    /// <summary>Forgets the last run (a new session in the same process starts from nothing).</summary>
+    public void Clear()
+    {
+        End();
+        Steps = 0;
+        PoseCount = 0;
+        FinishStep = -1;
+        EndPosition = default;
+    }
+
     /// <summary>The visit is over (the scene goes): nothing more is recorded.</summary>
     public void End() => _active = false;
 

@@ -7,7 +7,7 @@ namespace Offroad.Game.Scenes;
 /// quality, and a page listing the keyboard, gamepad and on-screen controls.</summary>
 public static class SettingsPanel
 {
-    public const float CardW = 600, CardH = 500;
+    public const float CardW = 600, CardH = 540;
 
     public static SettingsView Build(GameObject canvas, Action? onClose = null)
     {
@@ -30,8 +30,8 @@ public static class SettingsPanel
         view.SoundValue = Row(general, view, "Sound volume", 180, "Settings_Sound", () => view.Step(PrefKeys.Settings_Sound, -10), () => view.Step(PrefKeys.Settings_Sound, 10));
         view.FullValue = Row(general, view, "Full screen", 260, "Settings_FullScreen", view.ToggleFullScreen, view.ToggleFullScreen);
         view.QualityValue = Row(general, view, "Graphics", 340, "Settings_Quality", () => view.StepQuality(-1), () => view.StepQuality(1));
-        view.GhostValue = Row(general, view, "Ghost", 410, "Settings_Ghost", view.ToggleGhost, view.ToggleGhost);
-        UiKit.Text(general, "Note", "Changes are saved at once.", new UiRect(40, 470, 520, 26), 18, TextAlign.Center, Palette.TextDim);
+        view.GhostValue = Row(general, view, "Ghost", 420, "Settings_Ghost", view.ToggleGhost, view.ToggleGhost);
+        UiKit.Text(general, "Note", "Changes are saved at once.", new UiRect(40, 494, 520, 30), 20, TextAlign.Center, Palette.TextDim);
 
         var controls = new GameObject("Controls", card);
         view.Controls = controls;
