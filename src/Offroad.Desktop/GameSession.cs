@@ -62,6 +62,7 @@ public sealed class GameSession : IDisposable
         }
         var session = Create(options, store, dataDir, stdout, stderr, logFile);
         Offroad.Game.Replay.BestRuns.Folder = dataDir;
+        Offroad.Game.Replay.RunTransfer.Verifier = ChildVerifier.Verify;
         // Into the debug log file as well (standard error has them already, so not through the sinks again).
         starting = false; // a later note (a failed log write) goes to standard error alone
         foreach (var line in notes)

@@ -22,8 +22,11 @@ public static class ReplayCommand
     {
         var command = new Command("replay", "Play a recorded run (a best run, an exported one) in the window");
         var file = new Argument<string>("FILE") { Description = "The run file" };
+        var script = new Option<string?>("--script") { Description = "Drive the replay's window from a script (screenshots, pauses), then quit", HelpName = "FILE" };
         command.Add(file);
-        command.SetAction(parse => PlayInWindow(parse.GetValue(file)!, parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
+        command.Add(script);
+        command.SetAction(parse => PlayInWindow(parse.GetValue(file)!, parse.GetValue(script), parse.InvocationConfiguration.Output,
+            parse.InvocationConfiguration.Error));
 
         var verify = new Command("verify", "Simulate a recorded run again and check its finish time and end position");
         var verifyFile = new Argument<string>("FILE") { Description = "The run file" };
@@ -88,10 +91,26 @@ public static class ReplayCommand
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
-    private static int PlayInWindow(string path, TextWriter stdout, TextWriter stderr)
+    private static int PlayInWindow(string path, string? scriptPath, TextWriter stdout, TextWriter stderr)
     {
         var tape = Read(path, stderr);
         if (tape == null) return BadFile;
+        List<ScriptRunner.Command>? commands = null;
+        if (scriptPath != null)
+        {
+            var lines = ScriptFile.Read(scriptPath, out var unreadable);
+            if (lines == null)
+            {
+                stderr.WriteLine(unreadable);
+                return Cli.Usage;
+            }
+            commands = ScriptRunner.Parse(lines, out var error);
+            if (error != null)
+            {
+                stderr.WriteLine($"{scriptPath}: {error}");
+                return Cli.Usage;
+            }
+        }
         if (!DesktopHost.CanOpenWindow(out var why))
         {
             stderr.WriteLine($"No window can be opened here ({why}). `offroad replay verify FILE --headless` checks a run without one.");
@@ -109,7 +128,13 @@ public static class ReplayCommand
         {
             RunReplayer.LoadLevel(session);
             stdout.WriteLine($"Replaying level {tape.Level}: {Describe(tape.FinishStep, tape.EndPosition)}. P pauses; the pause panel restarts.");
-            return window.RunUntilClosed();
+            if (commands == null) return window.RunUntilClosed();
+            window.RunFrame();
+            var code = new ScriptRunner(window, stderr).Run(commands);
+            var run = RunRecorder.Instance;
+            // What the window drove, for comparing with the headless verify of the same file.
+            stdout.WriteLine("In the window: " + Describe(run.FinishStep, run.EndPosition));
+            return code;
         }
     }
 }
@@ -166,5 +191,43 @@ public static class RunReplayer
             RunRecorder.Instance.End();
             RunRecorder.Playback = null;
         }
+    }
+}
+
+/// <summary>Verifies a run file in a child process of this very build (<c>offroad replay verify FILE --headless</c>):
+/// the simulation needs a game of its own, and the running one must not be disturbed.</summary>
+public static class ChildVerifier
+{
+    public static (bool Verified, string Detail) Verify(string path)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Started as "dotnet offroad.dll": the host needs the program's path again.
+        var entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
+        if (Path.GetFileNameWithoutExtension(psi.FileName) == "dotnet" && entry != null)
+        {
+            psi.ArgumentList.Add("exec");
+            psi.ArgumentList.Add(entry);
+        }
+        psi.ArgumentList.Add("replay");
+        psi.ArgumentList.Add("verify");
+        psi.ArgumentList.Add(path);
+        psi.ArgumentList.Add("--headless");
+        using var p = System.Diagnostics.Process.Start(psi) ?? throw new InvalidOperationException("the check could not be started");
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill();
+            return (false, "its check took longer than two minutes");
+        }
+        if (p.ExitCode == ReplayCommand.Matches) return (true, "");
+        var lines = (output + err.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var why = lines.Length > 0 ? lines[^1] : $"exit code {p.ExitCode}";
+        return (false, why.TrimEnd('.'));
     }
 }

@@ -242,6 +242,7 @@ public static class GamePlayScene
         UiKit.Button(card, "Resume", "Resume", new UiRect(60, 130, 280, 76), "Resume", manager.Resume, fontSize: 32, icon: ImageShape.ArrowRight);
         UiKit.Button(card, "Restart", "Restart", new UiRect(60, 226, 280, 70), "Restart", manager.Restart, fill: Palette.Secondary, textColor: Palette.Text);
         UiKit.Button(card, "Home", "Main menu", new UiRect(60, 316, 280, 70), "Home", manager.Home, fill: Palette.PanelLight, textColor: Palette.Text);
+        Replay.RunTransferUi.AddToPause(screen);
         screen.SetActive(false);
         return screen;
     }

@@ -242,6 +242,7 @@ public static class MainMenuScene
             look.Level = level;
             look.MedalImage = medal;
         }
+        Replay.RunTransferUi.AddToLevelList(panel);
         Pin(UiKit.Text(panel, "Hint", "Win a level to unlock the next one. Medals: gold, silver, bronze for a fast time.",
             new UiRect(0, 676, UiKit.Width, 30), 22, TextAlign.Center, Palette.TextDim), UiAnchor.Bottom);
         return panel;
