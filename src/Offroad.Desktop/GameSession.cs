@@ -114,6 +114,8 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // A run won just before the end is still being written.
+        Offroad.Game.Replay.BestRuns.Flush();
         Runtime.Dispose();
         Ads.Dispose();
         Analytics.Dispose();

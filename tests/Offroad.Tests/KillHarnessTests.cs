@@ -43,12 +43,13 @@ public sealed class KillHarnessTests(ITestOutputHelper output)
         output.WriteLine($"{kills} kills ({aimed} aimed at a write), {wins} levels won and {buys} vehicles bought in the stores that survived them");
         Assert.True(kills >= Kills, $"only {kills} kills");
         Assert.True(wins > 0 && buys > 0, $"{wins} wins and {buys} purchases: the sessions did not do what they are for");
+        Assert.True(_runsSeen > 0, "no best run was ever kept");
     }
 
     private (int Kills, int Wins, int Buys, int Aimed) Chain(int chain, int kills)
     {
         var random = new Random(7919 * (chain + 1));
-        var (done, wins, buys, aimed) = (0, 0, 0, 0);
+        var (done, wins, buys, aimed, runs) = (0, 0, 0, 0, 0);
         while (done < kills)
         {
             using var dir = new TempDir();
@@ -67,12 +68,34 @@ public sealed class KillHarnessTests(ITestOutputHelper output)
                 if (killed) { done++; if (aim) aimed++; }
                 var now = Read(dir.Path);
                 Check(last, now, $"chain {chain} run {run} ({(killed ? aim ? "killed at a write" : "killed" : "not killed")})");
+                runs += CheckRuns(dir.Path, $"chain {chain} run {run}");
                 wins += now.Compare - last.Compare;
                 buys += now.Owned1 - last.Owned1;
                 last = now;
             }
         }
+        Interlocked.Add(ref _runsSeen, runs);
         return (done, wins, buys, aimed);
+    }
+
+    /// <summary>Every best-run file left by a kill is a whole run of its level (a win's run is written beside the
+    /// reward's commit, on a writer thread): the old one or the new one, never torn. Returns how many there are.</summary>
+    private int _runsSeen;
+
+    private static int CheckRuns(string dir, string where)
+    {
+        var n = 0;
+        for (var level = 1; level <= 20; level++)
+        {
+            var path = Path.Combine(dir, Offroad.Game.Replay.BestRuns.FileName(level));
+            if (!File.Exists(path)) continue;
+            var tape = Offroad.Game.Replay.RunTape.TryRead(File.ReadAllBytes(path), out var error, anyVersion: true);
+            Assert.True(tape != null, $"{where}: {path} is not a whole run ({error})");
+            Assert.True(tape.Level == level && tape.Finished, $"{where}: {path} holds a run of level {tape.Level}, finished {tape.Finished}");
+            n++;
+        }
+        Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
+        return n;
     }
 
     /// <summary>Choose a level, buy vehicle 1 if it can, drive two levels with the autopilot, printing the state.</summary>

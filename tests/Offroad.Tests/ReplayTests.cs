@@ -63,6 +63,19 @@ public sealed class ReplayTests : IDisposable
             verify.Out.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
 
+    [DisplayFact]
+    public void A_run_recorded_in_a_window_at_its_own_frame_rate_ends_bit_identical_headless()
+    {
+        var data = _dir.File("window");
+        Directory.CreateDirectory(data);
+        Assert.Equal(0, RunChild("prefs", "set", "PrivacyAccepted", "1", "--data-dir", data).Code);
+        File.WriteAllText(_dir.File("win.script"), WinScript(1, 40));
+        Assert.Equal(0, RunChild("--data-dir", data, "--script", _dir.File("win.script")).Code);
+        var file = Path.Combine(data, BestRuns.FileName(1));
+        var verify = RunChild("replay", "verify", file, "--headless");
+        Assert.True(verify.Code == 0, verify.Out);
+    }
+
     /// <summary>Level 1 won on the autopilot in this process, through the scene as a player reaches it.</summary>
     private static RunTape WinLevel1(TestGame game)
     {

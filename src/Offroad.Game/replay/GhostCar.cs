@@ -110,7 +110,7 @@ public sealed class GhostCar : Behaviour
 /// the ghost, "+0.8 s" behind.</summary>
 public sealed class GhostGap : Behaviour
 {
-    public UiText Text = null!;
+    public UiText Text = null!, Caption = null!;
     public GameObject Pill = null!;
     public GhostCar? Ghost;
     public TrailQuarters? Trail;
@@ -140,7 +140,11 @@ public sealed class GhostGap : Behaviour
         Trail = trail;
         _passed = 0;
         GapSeconds = null;
-        Pill.SetActive(false);
+        // A replay says so where the gap would be.
+        var replaying = RunRecorder.Instance.Playing;
+        Caption.Value = replaying ? "REPLAY" : "GHOST";
+        Text.Value = "";
+        Pill.SetActive(replaying);
     }
 
     protected override void Update()
