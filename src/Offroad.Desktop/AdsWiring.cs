@@ -98,6 +98,7 @@ public static class AdsWiring
                         host.RunFrame();
                 }
                 if (screen.Close() == null) return $"there is no full-screen ad or landing page to close; {Describe(screen)}";
+                SessionRecorder.Current?.NoteAd("close");
                 host.RunFrame();
                 return null;
             }
@@ -110,6 +111,7 @@ public static class AdsWiring
                     clicked = screen.FullScreen.Format == format && screen.ClickFullScreen();
                 else clicked = screen.BannerOnScreen(format) is { } banner && screen.ClickBanner(banner);
                 if (!clicked) return $"no {format} ad is on screen to click; {Describe(screen)}";
+                SessionRecorder.Current?.NoteAd(screen.Landing?.Banner != null ? "clickbanner " + format : "clickfull");
                 host.RunFrame();
                 return null;
             }

@@ -49,7 +49,7 @@ public sealed class AutoplayDemo : Behaviour
         // An ad over the game takes every press: close it as a player would, once its close control shows.
         if (AdsServices.IsWired && AdsServices.Network is SimulatedAdsNetwork { Screen.CoversGame: true } ads)
         {
-            ads.Screen.Close();
+            if (ads.Screen.Close() != null) SessionRecorder.Current?.NoteAd("close");
             return;
         }
         switch (_scene.Name)

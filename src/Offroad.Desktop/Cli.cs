@@ -32,6 +32,8 @@ public static class Cli
         var adsInspector = new Option<bool>("--ads-inspector") { Description = "Open the ad inspector at start (F9 toggles it)" };
         var adsFill = new Option<string?>("--ads-fill") { Description = "Which ad units fill: all, high, medium (High has no inventory), low (only Low fills) or none", HelpName = "all|high|medium|low|none" };
         adsFill.AcceptOnlyFromAmong("all", "high", "medium", "low", "none");
+        var record = new Option<string?>("--record") { Description = "Write the whole session (launch, seed, ads settings, every frame's input and click) to FILE", HelpName = "FILE" };
+        var play = new Option<string?>("--play") { Description = "Run a session written by --record again, headless, and compare its ad lines and saved progress", HelpName = "FILE" };
         var adsConfig = new Option<string?>("--ads-config") { Description = "JSON file of the ads network's fill, latency and failures per ad unit, and its adapters", HelpName = "FILE" };
         // For developers: a fault thrown on purpose after the first frame, to try the crash report.
         var devFault = new Option<bool>("--dev-fault") { Hidden = true };
@@ -39,6 +41,7 @@ public static class Cli
         var root = new RootCommand("Offroad: an off-road driving game.")
         {
             dataDir, headless, seed, memory, network, script, autoplay, analytics, adsFill, adsConfig, adsInspector, window, devFault,
+            record, play,
         };
         SectionedHelp.Install(root, [dataDir, window, autoplay], [headless, script, seed, memory, network, analytics, adsFill, adsConfig, adsInspector]);
         root.SetAction(parse =>
@@ -61,7 +64,13 @@ public static class Cli
                 AnalyticsAvailable = parse.GetValue(analytics) != "unavailable",
                 AdsInspector = parse.GetValue(adsInspector),
                 DevFault = parse.GetValue(devFault),
+                CommandLine = args,
+                RecordPath = parse.GetValue(record),
+                PlayPath = parse.GetValue(play),
+                AdsFillWord = parse.GetValue(adsFill),
+                AdsConfigPath = parse.GetValue(adsConfig),
             };
+            if (o.PlayPath != null) return SessionPlayer.Play(o.PlayPath, stdout, stderr);
             if (!AdsWiring.TryConfigure(o, parse.GetValue(adsFill), parse.GetValue(adsConfig), stderr)) return Usage;
             if (parse.GetValue(window) is { } size)
             {

@@ -46,6 +46,21 @@ public static class GameRunner
 
         using (session)
         {
+            SessionRecorder? recorder = null;
+            if (options.RecordPath != null)
+            {
+                try
+                {
+                    var config = options.AdsConfigPath != null ? File.ReadAllText(options.AdsConfigPath) : "";
+                    recorder = SessionRecorder.Start(session, options, options.RecordPath, options.AdsFillWord ?? "", config);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"--record {options.RecordPath}: the file could not be written ({ex.Message.TrimEnd('.')}).");
+                    return Cli.Usage;
+                }
+            }
+            using var recording = recorder;
             foreach (var hook in SessionStarting) hook(session, options);
             IGameHost host;
             DesktopHost? window = null;

@@ -23,6 +23,14 @@ public sealed class LaunchOptions
     public AdsNetworkSettings Ads { get; set; } = new();
     /// <summary>For developers (<c>--dev-fault</c>): fail on purpose after the first frame, to try the crash report.</summary>
     public bool DevFault { get; set; }
+    /// <summary>The command line as given (a recorded session keeps it).</summary>
+    public string[] CommandLine { get; set; } = [];
+    /// <summary><c>--record FILE</c>: write the whole session to FILE; <c>--play FILE</c>: run a recorded one again.</summary>
+    public string? RecordPath { get; set; }
+    public string? PlayPath { get; set; }
+    /// <summary>The <c>--ads-fill</c> word and the <c>--ads-config</c> file as given (a recorded session keeps the file's text).</summary>
+    public string? AdsFillWord { get; set; }
+    public string? AdsConfigPath { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 }

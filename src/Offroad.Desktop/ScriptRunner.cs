@@ -175,7 +175,11 @@ public sealed class ScriptRunner
         foreach (var b in ui.PressableButtons())
             if (b.Operation == operation && (argument == null || b.Argument == argument))
                 match = b; // the last one drawn is the one on top
-        if (match != null && match.Press()) return null;
+        if (match != null && match.Press())
+        {
+            SessionRecorder.Current?.NoteClick(operation, argument);
+            return null;
+        }
         var visible = ui.PressableButtons().Select(b => b.Argument == null ? b.Operation : $"{b.Operation} {b.Argument}").ToList();
         var what = argument == null ? operation : $"{operation} {argument}";
         return $"no visible, interactable button \"{what}\" in scene \"{_host.Runtime.Scenes.Active.Name}\"; " +

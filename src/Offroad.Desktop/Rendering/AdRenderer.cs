@@ -48,7 +48,10 @@ internal sealed class AdRenderer(FontCache fonts)
     public static void HandlePointer(Offroad.Engine.InputState input, UiLayout layout)
     {
         if (Network is not { } net || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
-        if (net.Screen.PressAt(layout.ToReference(Raylib.GetMousePosition()))) input.SwallowPointer();
+        var at = layout.ToReference(Raylib.GetMousePosition());
+        if (!net.Screen.PressAt(at)) return;
+        input.SwallowPointer();
+        SessionRecorder.Current?.NoteAd(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"press {at.X:R} {at.Y:R}"));
     }
 
     /// <summary>The pad's B closes a landing page, or a full-screen ad once its close control shows, as the close

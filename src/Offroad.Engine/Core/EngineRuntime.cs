@@ -95,6 +95,10 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
+    /// <summary>Sees each frame's real time and the input the host filled before the frame runs, and may replace both:
+    /// a session recorder writes them down, a session player puts back what was written. Main thread only.</summary>
+    public Func<double, double>? FrameInput { get; set; }
+
     /// <summary>Whether a frame is running (as opposed to a host or a script acting between frames).</summary>
     public bool InFrame { get; private set; }
 
@@ -156,6 +160,7 @@ public sealed class EngineRuntime : IDisposable
     public void Frame(double realDelta)
     {
         Current = this;
+        if (FrameInput is { } seen) realDelta = seen(realDelta);
         Interlocked.Increment(ref _framesBegun);
         InFrame = true;
         try { RunFrame(realDelta); }

@@ -65,6 +65,21 @@ public sealed class InputState
     }
 
     public bool IsHeld(Key key) => _held[(int)key] && !_swallowed[(int)key];
+
+    /// <summary>The keys held as the host (or a script) set them, one bit per <see cref="Key"/>, before any swallowing:
+    /// what a recorded session keeps of the keyboard.</summary>
+    public int RawHeldMask
+    {
+        get
+        {
+            var m = 0;
+            for (var i = 0; i < _held.Length; i++) if (_held[i]) m |= 1 << i;
+            return m;
+        }
+    }
+
+    /// <summary>The pointer button as the host set it, before any swallowing.</summary>
+    public bool RawPointerHeld => _pointerHeld;
     public bool WentDown(Key key) => IsHeld(key) && !_heldBefore[(int)key];
     public bool WentUp(Key key) => !IsHeld(key) && _heldBefore[(int)key];
     /// <summary>The pointer press now held (if any) never reaches the game: it reads as released until the
