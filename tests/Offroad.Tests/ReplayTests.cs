@@ -76,6 +76,44 @@ public sealed class ReplayTests : IDisposable
         Assert.True(verify.Code == 0, verify.Out);
     }
 
+    [Theory]
+    [InlineData("medium", false)]
+    [InlineData("all", true)]
+    public void A_session_recorded_with_its_ads_plays_back_with_the_same_ad_lines_and_the_same_saved_progress(string fill, bool withKeys)
+    {
+        var data = _dir.File("session-" + fill);
+        Directory.CreateDirectory(data);
+        Assert.Equal(0, RunChild("prefs", "set", "PrivacyAccepted", "1", "--data-dir", data).Code);
+        // Two levels won, the interstitial between them closed; one run also drives by the keyboard.
+        var drive = withKeys ? "key up 3\nkey left 0.5\nautopilot finish\n" : "autopilot finish\n";
+        var script = WinScript(1, 40).Replace("autopilot finish\n", drive)
+                     + "\nad close\nclick Next\nwait 12\nautopilot finish\nwait 60\nad close\nclick Home\nwait 3\n";
+        File.WriteAllText(_dir.File("s.script"), script);
+        var session = _dir.File(fill + ".session");
+        var recorded = RunChild("--headless", "--data-dir", data, "--ads-fill", fill, "--record", session, "--script", _dir.File("s.script"));
+        Assert.True(recorded.Code == 0, recorded.Out);
+        var adLines = recorded.Out.Split(Environment.NewLine).Count(l => l.StartsWith("ZQ >> ", StringComparison.Ordinal));
+        Assert.True(adLines > 10, $"only {adLines} ad lines were recorded");
+
+        var played = RunChild("--play", session);
+        Assert.True(played.Code == 0, played.Out);
+        Assert.Contains("The same ", played.Out);
+        Assert.Contains("Leveladded+++Gamplay3", File.ReadAllText(Path.Combine(data, "debug.log")));
+    }
+
+    [Theory]
+    [InlineData("", "it is empty")]
+    [InlineData("not a session at all", "it is not an Offroad session file")]
+    public void A_bad_session_file_gets_one_line_and_exit_2(string content, string says)
+    {
+        var path = _dir.File("bad.session");
+        File.WriteAllText(path, content);
+        var (code, output, err) = _dir.Run("--play", path);
+        Assert.Equal((2, ""), (code, output));
+        Assert.Contains(says, err);
+        Assert.Single(err.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
     /// <summary>Level 1 won on the autopilot in this process, through the scene as a player reaches it.</summary>
     private static RunTape WinLevel1(TestGame game)
     {
