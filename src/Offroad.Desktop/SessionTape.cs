@@ -26,6 +26,9 @@ public sealed class SessionTape
     public int Seed, MemoryMb = 4096, Network = -1, Width = 1280, Height = 720;
     public bool AnalyticsAvailable = true, AdsInspector;
     public string AdsFill = "", AdsConfig = "";
+    /// <summary>The UTC time the session started; the device's clock is this plus the session's real time, in the
+    /// recording and the play alike (an app-open ad's age is told by it).</summary>
+    public long StartUtcTicks = DateTime.UtcNow.Ticks;
     public List<(string Key, bool IsText, string Value)> StartStore = new(), EndStore = new();
     public List<Frame> Frames = new();
     public List<(long Frame, string Line)> Lines = new();
@@ -41,6 +44,14 @@ public sealed class SessionTape
         public string Typed;
         /// <summary>What happened between the previous frame and this one: "click OP ARG", "resume".</summary>
         public List<string>? Actions;
+    }
+
+    /// <summary>Sets the device's clock to run from the session's start by the session's own real time.</summary>
+    public static void UseSessionClock(EngineRuntime rt, SessionTape t)
+    {
+        var start = new DateTime(t.StartUtcTicks, DateTimeKind.Utc);
+        PlatformServices.Device = new FixedDeviceInfo(t.MemoryMb, (NetworkReachability)Math.Max(0, t.Network),
+            () => start + TimeSpan.FromSeconds(rt.Clock.RealTime));
     }
 
     /// <summary>The values of every key the game keeps, as text (a missing key reads as its default).</summary>
@@ -78,6 +89,7 @@ public sealed class SessionTape
         w.Write(t.AdsInspector);
         w.Write(t.AdsFill);
         w.Write(t.AdsConfig);
+        w.Write(t.StartUtcTicks);
         WriteStore(w, t.StartStore);
     }
 
@@ -135,6 +147,9 @@ public sealed class SessionTape
             t.AdsInspector = r.ReadBoolean();
             t.AdsFill = r.ReadString();
             t.AdsConfig = r.ReadString();
+            t.StartUtcTicks = r.ReadInt64();
+            if (t.StartUtcTicks < DateTime.MinValue.Ticks || t.StartUtcTicks > DateTime.MaxValue.Ticks - TimeSpan.TicksPerDay * 3650)
+                throw new InvalidDataException("its start time is damaged");
             t.StartStore = ReadStore(r);
             List<string>? pending = null;
             while (true)
@@ -241,6 +256,7 @@ public sealed class SessionRecorder : IDisposable
             AdsConfig = adsConfig,
             StartStore = SessionTape.Snapshot(session.Runtime.Prefs),
         };
+        SessionTape.UseSessionClock(session.Runtime, header);
         return Current = new SessionRecorder(session, path, header);
     }
 
@@ -350,6 +366,7 @@ public static class SessionPlayer
         var lines = new List<(long Frame, string Line)>();
         using var session = GameSession.Create(options, store, null, null, TextWriter.Null);
         var rt = session.Runtime;
+        SessionTape.UseSessionClock(rt, tape);
         rt.Log.AddSink(line => lines.Add((rt.Clock.FrameCount, line)));
         var host = new HeadlessHost(rt);
         var runner = new ScriptRunner(host, stderr);
