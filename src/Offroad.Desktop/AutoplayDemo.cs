@@ -49,7 +49,8 @@ public sealed class AutoplayDemo : Behaviour
         // An ad over the game takes every press: close it as a player would, once its close control shows.
         if (AdsServices.IsWired && AdsServices.Network is SimulatedAdsNetwork { Screen.CoversGame: true } ads)
         {
-            if (ads.Screen.Close() != null) SessionRecorder.Current?.NoteAd("close");
+            // Not a press for a recorded session: the demo runs again in the play and closes it itself.
+            ads.Screen.Close();
             return;
         }
         switch (_scene.Name)

@@ -70,7 +70,8 @@ public static class Cli
                 AdsFillWord = parse.GetValue(adsFill),
                 AdsConfigPath = parse.GetValue(adsConfig),
             };
-            if (o.PlayPath != null) return SessionPlayer.Play(o.PlayPath, stdout, stderr);
+            if (o.PlayPath != null)
+                return o.AdsInspector ? SessionPlayer.Inspect(o.PlayPath, stdout, stderr) : SessionPlayer.Play(o.PlayPath, stdout, stderr);
             if (!AdsWiring.TryConfigure(o, parse.GetValue(adsFill), parse.GetValue(adsConfig), stderr)) return Usage;
             if (parse.GetValue(window) is { } size)
             {
