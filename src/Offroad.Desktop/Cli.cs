@@ -43,7 +43,7 @@ public static class Cli
             dataDir, headless, seed, memory, network, script, autoplay, analytics, adsFill, adsConfig, adsInspector, window, devFault,
             record, play,
         };
-        SectionedHelp.Install(root, [dataDir, window, autoplay], [headless, script, seed, memory, network, analytics, adsFill, adsConfig, adsInspector]);
+        SectionedHelp.Install(root, [dataDir, window, autoplay], [headless, script, seed, memory, network, analytics, adsFill, adsConfig, adsInspector, record, play]);
         root.SetAction(parse =>
         {
             var o = new LaunchOptions

@@ -470,7 +470,8 @@ public static class SessionPlayer
                     : Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.PageDown) ? 60
                     : Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.Right) ? 1 : 0;
                 if (playback.Index >= tape.Frames.Count) steps = 0;
-                if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F12))
+                // While a frame runs, the window's own F12 takes the screenshot; paused, this one names it by the frame.
+                if (steps == 0 && Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F12))
                 {
                     var shot = $"session-frame-{playback.Index}.png";
                     stdout.WriteLine(window.TrySaveScreenshot(shot, out var why2) ? $"Saved {shot}." : $"No screenshot: {why2}.");
