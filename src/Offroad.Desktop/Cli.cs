@@ -32,8 +32,8 @@ public static class Cli
         var adsInspector = new Option<bool>("--ads-inspector") { Description = "Open the ad inspector at start (F9 toggles it)" };
         var adsFill = new Option<string?>("--ads-fill") { Description = "Which ad units fill: all, high, medium (High has no inventory), low (only Low fills) or none", HelpName = "all|high|medium|low|none" };
         adsFill.AcceptOnlyFromAmong("all", "high", "medium", "low", "none");
-        var record = new Option<string?>("--record") { Description = "Write the whole session (launch, seed, ads settings, every frame's input and click) to FILE", HelpName = "FILE" };
-        var play = new Option<string?>("--play") { Description = "Run a session written by --record again, headless, and compare its ad lines and saved progress", HelpName = "FILE" };
+        var record = new Option<string?>("--record") { Hidden = true, Description = "Write the whole session (launch, seed, ads settings, every frame's input and click) to FILE", HelpName = "FILE" };
+        var play = new Option<string?>("--play") { Hidden = true, Description = "Run a session written by --record again, headless, and compare its ad lines and saved progress", HelpName = "FILE" };
         var adsConfig = new Option<string?>("--ads-config") { Description = "JSON file of the ads network's fill, latency and failures per ad unit, and its adapters", HelpName = "FILE" };
         // For developers: a fault thrown on purpose after the first frame, to try the crash report.
         var devFault = new Option<bool>("--dev-fault") { Hidden = true };
@@ -43,7 +43,7 @@ public static class Cli
             dataDir, headless, seed, memory, network, script, autoplay, analytics, adsFill, adsConfig, adsInspector, window, devFault,
             record, play,
         };
-        SectionedHelp.Install(root, [dataDir, window, autoplay], [headless, script, seed, memory, network, analytics, adsFill, adsConfig, adsInspector, record, play]);
+        SectionedHelp.Install(root, [dataDir, window, autoplay], [headless, script, seed, memory, network, analytics, adsFill, adsConfig, adsInspector]);
         root.SetAction(parse =>
         {
             var o = new LaunchOptions

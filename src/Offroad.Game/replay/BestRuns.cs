@@ -51,7 +51,8 @@ public static class BestRuns
     public static void Keep(RunRecorder run)
     {
         if (run.FinishStep < 0 || run.Overflowed || _writer == null) return;
-        Idle.Wait();
+        // A write still going (two wins within one write, which no player can do) is not waited for on the win frame.
+        if (!Idle.IsSet) return;
         Idle.Reset();
         run.Controls.CopyTo(_controls);
         run.Poses.CopyTo(_poses);
