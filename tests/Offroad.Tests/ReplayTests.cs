@@ -38,6 +38,25 @@ public sealed class ReplayTests : IDisposable
         return (p.ExitCode, output);
     }
 
+    private const string OffAndBack = "key up 2\nkey left 1.5\nkey up 2\nkey r 0.1\nwait 2\n";
+
+    [Fact]
+    public void A_run_put_back_on_the_trail_ends_bit_identical_in_another_process()
+    {
+        var data = _dir.File("reset");
+        Directory.CreateDirectory(data);
+        Assert.Equal(0, RunChild("prefs", "set", "PrivacyAccepted", "1", "--data-dir", data).Code);
+        File.WriteAllText(_dir.File("win.script"), WinScript(1, 60).Replace("autopilot finish\n", OffAndBack + "autopilot finish\n"));
+        Assert.Equal(0, RunChild("--headless", "--data-dir", data, "--script", _dir.File("win.script")).Code);
+        var file = Path.Combine(data, BestRuns.FileName(1));
+        var tape = RunTape.TryRead(File.ReadAllBytes(file), out var error);
+        Assert.True(tape != null, error);
+        Assert.Single(tape.ResetSteps);
+        Assert.True(RunTape.Reset(tape.Controls[tape.ResetSteps[0]]));
+        var verify = RunChild("replay", "verify", file, "--headless");
+        Assert.True(verify.Code == 0, verify.Out);
+    }
+
     [Theory]
     [InlineData(1, 60)]
     [InlineData(7, 100)]
@@ -69,7 +88,8 @@ public sealed class ReplayTests : IDisposable
         var data = _dir.File("window");
         Directory.CreateDirectory(data);
         Assert.Equal(0, RunChild("prefs", "set", "PrivacyAccepted", "1", "--data-dir", data).Code);
-        File.WriteAllText(_dir.File("win.script"), WinScript(1, 40));
+        // Off the trail and back by R first: the window samples the trail per frame, the replay per step.
+        File.WriteAllText(_dir.File("win.script"), WinScript(1, 40).Replace("autopilot finish\n", OffAndBack + "autopilot finish\n"));
         Assert.Equal(0, RunChild("--data-dir", data, "--script", _dir.File("win.script")).Code);
         var file = Path.Combine(data, BestRuns.FileName(1));
         var verify = RunChild("replay", "verify", file, "--headless");

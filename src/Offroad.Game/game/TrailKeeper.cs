@@ -140,7 +140,17 @@ public sealed class TrailKeeper : Behaviour
 
         var open = LevelOpen;
         var dt = Time.DeltaTime;
-        if (_phase != Phase.None) StepFade(car, dt);
+        // A replay puts the vehicle back where its recording did, between the same two steps, and decides nothing itself.
+        var replay = Replay.RunRecorder.Instance;
+        if (replay.Playing)
+        {
+            if (replay.TakeReset(out var from))
+            {
+                LastOnTrailAlong = from;
+                Place(car);
+            }
+        }
+        else if (_phase != Phase.None) StepFade(car, dt);
         else if (open)
         {
             if (Input.GetKeyDown(Key.R) || Input.GetKeyDown(Key.PadY)) ResetToTrail();
@@ -237,6 +247,7 @@ public sealed class TrailKeeper : Behaviour
     /// of the obstacles), facing toward the finish.</summary>
     public void Place(GameObject car)
     {
+        Replay.RunRecorder.Instance.NoteReset(LastOnTrailAlong);
         var spot = ClearSpot(LastOnTrailAlong, out var heading);
         var ground = _terrain?.HeightAt(spot.X, spot.Z) ?? spot.Y;
         spot.Y = MathF.Max(spot.Y, ground) + DropHeight;

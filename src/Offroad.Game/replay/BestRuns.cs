@@ -30,6 +30,9 @@ public static class BestRuns
     private static float[] _poses = [];
     private static int _level, _vehicle, _quality, _seed, _steps, _finish, _poseCount;
     private static System.Numerics.Vector3 _end;
+    private static readonly int[] _resetSteps = new int[RunTape.MaxResets];
+    private static readonly float[] _resetAlong = new float[RunTape.MaxResets];
+    private static int _resets;
     private static string? _folder;
     private static EngineRuntime? _runtime;
     private static volatile string? _lastFault;
@@ -64,6 +67,9 @@ public static class BestRuns
         _finish = run.FinishStep;
         _end = run.EndPosition;
         _poseCount = run.PoseCount;
+        run.ResetSteps.CopyTo(_resetSteps);
+        run.ResetAlong.CopyTo(_resetAlong);
+        _resets = run.ResetCount;
         _folder = Folder;
         _runtime = EngineRuntime.Current;
         Work.Release();
@@ -84,7 +90,7 @@ public static class BestRuns
                 var nc = RunTape.CodeControls(_controls.AsSpan(0, _steps), controls);
                 var np = RunTape.CodePoses(_poses, _poseCount, poses);
                 var file = RunTape.ToFile(RunTape.GameVersion, _level, _vehicle, _quality, _seed, _steps, _finish, _end,
-                    controls.AsSpan(0, nc), poses.AsSpan(0, np));
+                    controls.AsSpan(0, nc), poses.AsSpan(0, np), _resetSteps.AsSpan(0, _resets), _resetAlong.AsSpan(0, _resets));
                 lock (Gate) Kept[_level] = file;
                 if (_folder != null) WriteAtomically(Path.Combine(_folder, FileName(_level)), file);
             }

@@ -63,6 +63,8 @@ public sealed class RunRecorder : IControlsTap
         EndPosition = default;
         Overflowed = false;
         _pendingReset = false;
+        _resetTakenAt = -1;
+        ResetCount = 0;
         _active = true;
         ControlsTap.Current = this;
     }
@@ -80,8 +82,37 @@ public sealed class RunRecorder : IControlsTap
     /// <summary>The visit is over (the scene goes): nothing more is recorded.</summary>
     public void End() => _active = false;
 
-    /// <summary>The player asked for a reset this step; recorded with the next step's controls.</summary>
-    public void NoteReset() => _pendingReset = true;
+    /// <summary>The vehicle was put back on the trail since the last step, at <paramref name="along"/> metres of the
+    /// trail; recorded with the next step's controls (the point too: a window samples the trail per frame).</summary>
+    public void NoteReset(float along)
+    {
+        _pendingReset = true;
+        if (_active && ResetCount < RunTape.MaxResets)
+        {
+            _resetSteps[ResetCount] = Steps;
+            _resetAlong[ResetCount++] = along;
+        }
+    }
+
+    private int _resetTakenAt = -1;
+    private readonly int[] _resetSteps = new int[RunTape.MaxResets];
+    private readonly float[] _resetAlong = new float[RunTape.MaxResets];
+    public int ResetCount { get; private set; }
+    internal ReadOnlySpan<int> ResetSteps => _resetSteps.AsSpan(0, ResetCount);
+    internal ReadOnlySpan<float> ResetAlong => _resetAlong.AsSpan(0, ResetCount);
+
+    /// <summary>While a tape plays: whether it put the vehicle back on the trail before the step to come (once per
+    /// step), and from which point of the trail. The reset of the trail asks, between steps, instead of deciding.</summary>
+    public bool TakeReset(out float along)
+    {
+        along = 0;
+        if (_playing == null || !_active || Steps >= _playing.Steps || _resetTakenAt == Steps || !RunTape.Reset(_playing.Controls[Steps])) return false;
+        _resetTakenAt = Steps;
+        var i = Array.IndexOf(_playing.ResetSteps, Steps);
+        if (i < 0) return false;
+        along = _playing.ResetAlong[i];
+        return true;
+    }
 
     public void Step(IVehicle vehicle, ref VehicleControls c)
     {
@@ -154,6 +185,8 @@ public sealed class RunRecorder : IControlsTap
         Controls = Controls.ToArray(),
         Poses = Poses.ToArray(),
         PoseCount = PoseCount,
+        ResetSteps = ResetSteps.ToArray(),
+        ResetAlong = ResetAlong.ToArray(),
     };
 
     internal static void ResetForTests()

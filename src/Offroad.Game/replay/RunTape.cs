@@ -13,7 +13,7 @@ namespace Offroad.Game.Replay;
 /// Controls are quantised when they are recorded and the run drives on the quantised values, so a replay feeds
 /// the vehicle the very floats it had. File layout, little-endian:
 /// "ORUN", u16 format, u8 length + UTF-8 game version, u8 level, u8 vehicle, u8 graphics quality (the land's props may differ by it), i32 seed, i32 steps, i32 finish
-/// step (-1: not finished), 3 x f32 end position, u32 length + deflated controls, u32 length + deflated poses,
+/// step (-1: not finished), 3 x f32 end position, u32 length + deflated controls, u32 length + deflated poses, u16 count + (i32 step, f32 metres along) of the resets to the trail,
 /// u32 CRC-32 of everything before it. Controls are run-length coded: a mask byte of what changed (throttle,
 /// steer, brake, reset), a varint run of steps, then each changed value as a zigzag delta. Poses are zigzag
 /// varint deltas of millimetres and of the quaternion in 1/32767.
@@ -29,6 +29,8 @@ public sealed class RunTape
     /// <summary>A pose is taken every this many physics steps.</summary>
     public const int PoseEvery = 6;
     public const int MaxPoses = MaxSteps / PoseEvery + 1;
+    /// <summary>Resets of the trail a run keeps the point of (later ones replay from the trail's own sampling).</summary>
+    public const int MaxResets = 256;
     /// <summary>Controls are kept in 1/120 (throttle, steer) and 1/240 (brake).</summary>
     public const float AxisSteps = 120f, BrakeSteps = 240f;
 
@@ -53,6 +55,9 @@ public sealed class RunTape
     /// <summary>Per pose: x, y, z (m), then the rotation's x, y, z, w.</summary>
     public float[] Poses = [];
     public int PoseCount;
+    /// <summary>The steps before which the vehicle was put back on the trail, and from which point of it (metres along).</summary>
+    public int[] ResetSteps = [];
+    public float[] ResetAlong = [];
 
     public bool Finished => FinishStep >= 0;
     public double FinishSeconds => FinishStep / 60.0;
@@ -134,7 +139,7 @@ public sealed class RunTape
 
     /// <summary>The whole file, from the coded (uncompressed) sections; off the frame (it compresses).</summary>
     public static byte[] ToFile(string version, int level, int vehicle, int quality, int seed, int steps, int finishStep, Vector3 end,
-        ReadOnlySpan<byte> codedControls, ReadOnlySpan<byte> codedPoses)
+        ReadOnlySpan<byte> codedControls, ReadOnlySpan<byte> codedPoses, ReadOnlySpan<int> resetSteps = default, ReadOnlySpan<float> resetAlong = default)
     {
         using var ms = new MemoryStream();
         var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true);
@@ -154,6 +159,12 @@ public sealed class RunTape
         w.Write(end.Z);
         WriteDeflated(w, codedControls);
         WriteDeflated(w, codedPoses);
+        w.Write((ushort)resetSteps.Length);
+        for (var i = 0; i < resetSteps.Length; i++)
+        {
+            w.Write(resetSteps[i]);
+            w.Write(resetAlong[i]);
+        }
         w.Flush();
         var crc = Crc32.Of(ms.GetBuffer().AsSpan(0, (int)ms.Length));
         w.Write(crc);
@@ -168,7 +179,8 @@ public sealed class RunTape
         var poses = new byte[PoseCount * 40 + 64];
         var nc = CodeControls(Controls.AsSpan(0, Steps), controls);
         var np = CodePoses(Poses, PoseCount, poses);
-        return ToFile(Version, Level, Vehicle, Quality, Seed, Steps, FinishStep, EndPosition, controls.AsSpan(0, nc), poses.AsSpan(0, np));
+        return ToFile(Version, Level, Vehicle, Quality, Seed, Steps, FinishStep, EndPosition, controls.AsSpan(0, nc), poses.AsSpan(0, np),
+            ResetSteps, ResetAlong);
     }
 
     private static void WriteDeflated(BinaryWriter w, ReadOnlySpan<byte> data)
@@ -199,6 +211,15 @@ public sealed class RunTape
             tape.EndPosition = new Vector3(r.F32(), r.F32(), r.F32());
             var controls = r.Bytes((int)r.U32());
             var poses = r.Bytes((int)r.U32());
+            var resets = r.U16();
+            if (resets > MaxResets) { error = "its header holds values no run has"; return null; }
+            tape.ResetSteps = new int[resets];
+            tape.ResetAlong = new float[resets];
+            for (var i = 0; i < resets; i++)
+            {
+                tape.ResetSteps[i] = r.I32();
+                tape.ResetAlong[i] = r.F32();
+            }
             var body = r.Position;
             var crc = r.U32();
             if (r.Position != file.Length) { error = "it has bytes after its end"; return null; }
