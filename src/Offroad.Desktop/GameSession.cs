@@ -84,6 +84,7 @@ public sealed class GameSession : IDisposable
         runtime.Log.FaultReport = stderr.WriteLine;
         var session = new GameSession(runtime, dataDir, logFile);
         CrashReport.RecentLines = session.LogLines;
+        if (store is GuardedPreferenceStore guarded) runtime.AddFrameDrain(guarded.RetryPending);
         runtime.Log.AddSink(line =>
         {
             // Halving in place when full: no new array, and the list's memory stays what it was made with.

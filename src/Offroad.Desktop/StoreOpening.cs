@@ -13,7 +13,10 @@ public static class StoreOpening
         MoveAsidePlantedSideFiles(path, report);
         try
         {
-            return new GuardedPreferenceStore(SqlitePreferenceStore.Open(path, report), report);
+            var file = SqlitePreferenceStore.Open(path, report);
+            // A frame waits only briefly for another game's write; past that the guard keeps the write for later.
+            file.BusyTimeoutMs = GuardedPreferenceStore.FrameWaitMs;
+            return new GuardedPreferenceStore(file, report);
         }
         catch (Exception ex) when (ex is PreferenceStoreReadOnlyException || IsDiskFull(ex, path))
         {

@@ -74,6 +74,7 @@ public static class TestStatics
         Offroad.Game.Replay.BestRuns.ResetForTests();
         Offroad.Game.Replay.RunSession.ResetForTests();
         Offroad.Game.Replay.RunTransfer.ResetForTests();
+        Offroad.Game.PlayerProgress.ResetForTests();
         Offroad.Game.AdmobAdsManager.ResetForTests();
         Offroad.Game.AppOpenAdManager.ResetForTests();
         // Rows other code added to the ad inspector (the app-open caller adds one in every run) go with their run.

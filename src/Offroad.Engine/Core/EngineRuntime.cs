@@ -236,8 +236,20 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
+    /// <summary>Raised once when the run ends in order (the host disposes the runtime), before any object is destroyed
+    /// and before the store closes: work that must not be lost with the process (a pending write) is done here.</summary>
+    public event Action? Quitting;
+
     public void Dispose()
     {
+        var quitting = Quitting;
+        Quitting = null;
+        if (quitting != null)
+            foreach (var h in quitting.GetInvocationList())
+            {
+                try { ((Action)h)(); }
+                catch (Exception ex) { ReportFault(ex, null, "quitting"); }
+            }
         Scenes.Active.DestroyAll();
         Scenes.Persistent.DestroyAll();
         Physics?.Dispose();

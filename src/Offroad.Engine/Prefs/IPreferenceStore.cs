@@ -14,6 +14,41 @@ public interface IPreferenceStore : IDisposable
     /// <remarks>Reads inside the batch see its writes. A store that cannot group writes returns a batch that
     /// does nothing, so each write stands alone as before.</remarks>
     IPreferenceBatch BeginBatch() => PreferenceBatch.None;
+
+    /// <summary>Runs a read-modify-write as one unit: its reads and its writes happen inside one write transaction,
+    /// so a write another process commits meanwhile is never overwritten by a value read before it.</summary>
+    void Change(StoreChange change)
+    {
+        using var batch = BeginBatch();
+        change.Apply(this);
+        batch.Commit();
+    }
+}
+
+/// <summary>A read-modify-write of saved values (add to the cash, raise the level won), run by
+/// <see cref="IPreferenceStore.Change"/> inside one write transaction.</summary>
+/// <remarks>A change may be applied more than once: to the run's memory while the file is busy, then to the file
+/// when it frees. So it reads what it needs from the store it is given every time, and keeps its results in fields
+/// (the caller reads them after the call). The caller may reuse one object for every call; a store that must hold
+/// a change for later keeps a <see cref="Copy"/>.</remarks>
+public abstract class StoreChange
+{
+    public abstract void Apply(IPreferenceStore store);
+
+    /// <summary>A change with this one's inputs, held by a store while it waits for its file.</summary>
+    public abstract StoreChange Copy();
+}
+
+/// <summary>One value written, as a change a busy store can hold and write later.</summary>
+internal sealed class WriteChange(string key, int value, string? text) : StoreChange
+{
+    public override void Apply(IPreferenceStore store)
+    {
+        if (text == null) store.SetInt(key, value);
+        else store.SetString(key, text);
+    }
+
+    public override StoreChange Copy() => this;
 }
 
 /// <summary>Writes that stand or fall together; see <see cref="IPreferenceStore.BeginBatch"/>.</summary>
@@ -185,6 +220,9 @@ public static class Prefs
 
     /// <summary>Starts a group of writes that commit together (<c>using var b = Prefs.Batch(); ...; b.Commit();</c>).</summary>
     public static IPreferenceBatch Batch() => Store.BeginBatch();
+
+    /// <summary>Runs a read-modify-write inside one write transaction (see <see cref="IPreferenceStore.Change"/>).</summary>
+    public static void Change(StoreChange change) => Store.Change(change);
 
     /// <summary><paramref name="a"/> + <paramref name="b"/>, held at the ends of the int range instead of wrapping.</summary>
     public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);

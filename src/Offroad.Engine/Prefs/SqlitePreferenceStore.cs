@@ -19,7 +19,9 @@ namespace Offroad.Engine;
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
     public const string FileName = "prefs.db";
-    private const int BusyTimeoutMs = 10_000;
+    /// <summary>How long a write waits for another process's lock by default, in milliseconds.</summary>
+    public const int DefaultBusyTimeoutMs = 10_000;
+    private int _busyTimeoutMs = DefaultBusyTimeoutMs;
 
     private readonly SqliteConnection _db;
     private readonly sqlite3 _handle;
@@ -82,6 +84,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public string Path { get; }
 
+    /// <summary>How long a statement waits for another process's lock before it fails as busy, in milliseconds.</summary>
+    /// <remarks>The tools wait long; a running game waits briefly and keeps a busy write for later
+    /// (<see cref="GuardedPreferenceStore"/>), so its frames never stall on another process.</remarks>
+    public int BusyTimeoutMs
+    {
+        get => _busyTimeoutMs;
+        set
+        {
+            SqliteException.ThrowExceptionForRC(raw.sqlite3_busy_timeout(_handle, value), _handle);
+            _busyTimeoutMs = value;
+        }
+    }
+
+    /// <summary>The connection itself, for tests that check what is in force on it.</summary>
+    internal SqliteConnection Connection => _db;
+
     /// <summary>Where a damaged file was moved to at open, if it was.</summary>
     public string? MovedAsideTo { get; private set; }
 
@@ -109,6 +127,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             report($"The preference store {path} is an empty file; it is used as a fresh store.");
         }
         SqliteConnection db;
+        var kept = StoreFile.KeepSideFiles(path);
         try
         {
             db = Connect(path, SqliteOpenMode.ReadWriteCreate);
@@ -121,10 +140,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             if (!File.Exists(path) || !CanWriteFolder(path))
                 throw new PreferenceStoreReadOnlyException(path, ex);
-            movedTo = MoveAside(path);
+            movedTo = MoveAside(path, kept);
             report($"The preference store {path} could not be opened ({ex.Message.TrimEnd('.')}); " +
                    $"it was moved to {movedTo} and a fresh store was started.");
             db = Connect(path, SqliteOpenMode.ReadWriteCreate);
+        }
+        finally
+        {
+            StoreFile.Release(kept);
         }
         return new SqlitePreferenceStore(db, path, report) { MovedAsideTo = movedTo };
     }
@@ -198,13 +221,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             DataSource = path,
             Mode = mode,
             Pooling = false,
-            DefaultTimeout = BusyTimeoutMs / 1000,
+            DefaultTimeout = DefaultBusyTimeoutMs / 1000,
         }.ToString();
         var db = new SqliteConnection(cs);
         try
         {
             db.Open();
-            Exec(db, $"PRAGMA busy_timeout = {BusyTimeoutMs}");
+            Exec(db, $"PRAGMA busy_timeout = {DefaultBusyTimeoutMs}");
             // Checked before anything is written (the journal mode lives in the header), so a file
             // that is not ours is moved aside exactly as it was.
             using (var check = db.CreateCommand())
@@ -281,15 +304,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         c.ExecuteNonQuery();
     }
 
-    private static string MoveAside(string path)
+    private static string MoveAside(string path, (string Side, string Link)[]? kept = null)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.damaged-{stamp}";
         for (var n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
         if (Directory.Exists(path)) Directory.Move(path, target);
         else File.Move(path, target);
-        foreach (var side in new[] { "-wal", "-shm" })
+        foreach (var side in StoreFile.SideFiles)
+        {
+            // SQLite may have deleted a journal of the damaged file while finding it damaged; its second name remains.
+            var link = kept?.FirstOrDefault(k => k.Side == side).Link;
             if (File.Exists(path + side)) File.Move(path + side, target + side);
+            else if (link != null && File.Exists(link)) File.Move(link, target + side);
+        }
         return target;
     }
 

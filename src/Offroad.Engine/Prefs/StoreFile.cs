@@ -43,6 +43,40 @@ internal static class StoreFile
     }
 
     private const int AtFdCwd = -100, AtSymlinkNofollow = 0x100, AtEmptyPath = 0x1000;
+
+    /// <summary>Second names (hard links) for the journal files beside <paramref name="path"/>, made before SQLite opens
+    /// it: SQLite deletes a journal it cannot use when it closes a file it found damaged, and a damaged store is
+    /// moved aside whole. Pass the result to <see cref="Release"/> once the open is decided.</summary>
+    public static (string Side, string Link)[] KeepSideFiles(string path)
+    {
+        var kept = new List<(string, string)>(2);
+        if (!OperatingSystem.IsLinux()) return [];
+        foreach (var side in SideFiles)
+        {
+            if (!File.Exists(path + side)) continue;
+            var link = path + side + ".keep-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            try
+            {
+                if (File.Exists(link)) File.Delete(link);
+                if (Link(path + side, link) == 0) kept.Add((side, link));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException) { }
+        }
+        return [.. kept];
+    }
+
+    /// <summary>Removes the second names that were not moved aside.</summary>
+    public static void Release((string Side, string Link)[] kept)
+    {
+        foreach (var (_, link) in kept)
+        {
+            try { File.Delete(link); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    public static readonly string[] SideFiles = ["-wal", "-shm"];
+
     private const uint StatxType = 1;
 
 #pragma warning disable SYSLIB1054 // a source-generated import would need unsafe code in this project
@@ -51,5 +85,8 @@ internal static class StoreFile
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     private static extern int StatxFd(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+
+    [DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    private static extern int Link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string created);
 #pragma warning restore SYSLIB1054
 }

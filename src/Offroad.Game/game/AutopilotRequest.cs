@@ -15,8 +15,7 @@ public static class AutopilotRequest
     public static void Apply()
     {
         if (Mode is not { } mode || !VehiclePackage.IsWired) return;
-        var manager = Gamplay_Manger.Instance;
-        var level = manager?.ActiveLevel?.GetComponent<LevelContent>();
+        var level = PlayerProgress.Course;
         var autopilot = VehiclePackage.Current.Autopilot;
         if (level != null) autopilot.SetCourse(level.Route, level.Obstacles);
         autopilot.Mode = mode;

@@ -62,7 +62,15 @@ public class Gamplay_Manger : Behaviour
         PrepareCoroutine(nameof(FailFunction));
         _ = Waits.TwoSeconds; // the shared waits are made now, not on the first frame that yields one
         adsManager = SceneManager.FindObjectOfType<AdmobAdsManager>();
-        floor.Material = mats[LevelIndex(Prefs.GetInt(PrefKeys.level_number))];
+        floor.Material = mats[LevelIndex(PlayerProgress.StoredLevel)];
+        _runtime = EngineRuntime.Require();
+        _runtime.Quitting += FinishPendingWin;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_runtime != null) _runtime.Quitting -= FinishPendingWin;
+        if (ActiveLevel != null && PlayerProgress.Course?.GameObject == ActiveLevel) PlayerProgress.Course = null;
     }
 
     protected override void Start()
@@ -76,8 +84,9 @@ public class Gamplay_Manger : Behaviour
         ActiveVehicle = Vchls[v];
         ActiveVehicle.SetActive(true);
 
-        ActiveLevel = Levels[LevelIndex(Prefs.GetInt(PrefKeys.level_number)) - 1];
+        ActiveLevel = Levels[LevelIndex(PlayerProgress.StoredLevel) - 1];
         ActiveLevel.SetActive(true);
+        PlayerProgress.Course = ActiveLevel.GetComponent<Content.LevelContent>();
 
         // Looked up twice, position then orientation, as the scene was set up to do.
         ActiveVehicle.Transform.Position = GameObject.FindWithTag("Spawn_Point")!.Transform.Position;
@@ -93,21 +102,21 @@ public class Gamplay_Manger : Behaviour
 
     /// <summary>"level_number" read now, as the level being played: a stored value the scene has no level
     /// for stands for level 1, the level shown, so a win of it pays and unlocks as level 1's does.</summary>
-    private int PlayedLevel() => LevelIndex(Prefs.GetInt(PrefKeys.level_number));
+    private int PlayedLevel() => LevelIndex(PlayerProgress.StoredLevel);
 
-    /// <summary>The level to show for a stored "level_number": itself when the scene has it, else level 1.</summary>
+    /// <summary>The level to show for a stored "level_number": the progress guard's, said once when it is not the stored value.</summary>
     /// <remarks>A fresh store reaches this scene with 0 when mode 1 is the first choice; the stored value is left as it is.</remarks>
     private int LevelIndex(int stored)
     {
-        if (stored >= 1 && stored <= Levels.Count && stored < mats.Count) return stored;
-        // No level for it (0 on a fresh store, a value edited by hand): play level 1 rather than index out of
-        // the lists, and pay, unlock and show it as level 1, the level the player actually drives.
+        if (PlayerProgress.IsLevel(stored)) return stored;
+        // No level for it (0 on a fresh store, a value edited by hand): play level 1, and pay, unlock, show and
+        // caption it as level 1, the level the player actually drives.
         if (!_levelGuardLogged)
         {
-            Debug.Log($"level_number {stored} is not a level of this scene (1 to {Math.Min(Levels.Count, mats.Count - 1)}); playing level 1");
+            Debug.Log($"level_number {stored} is not a level of this scene (1 to {PlayerProgress.LevelCount}); playing level 1");
             _levelGuardLogged = true;
         }
-        return 1;
+        return PlayerProgress.Guard(stored);
     }
 
     public void PauseFunction()
@@ -126,11 +135,14 @@ public class Gamplay_Manger : Behaviour
         Time.TimeScale = 1f;
         PausePAnel.SetActive(false);
         ControlPanel.SetActive(true);
-        if (_controlsBeforePause) controlsCanvas.Enabled = true;
+        // Not once an outcome has begun, even one that came while paused: the outcome turned them off for good.
+        if (_controlsBeforePause && !_ended) controlsCanvas.Enabled = true;
         _controlsBeforePause = false;
     }
 
     private bool _controlsBeforePause;
+    /// <summary>Whether an outcome routine has begun (its banner shows) this visit.</summary>
+    private bool _ended;
 
     public void Restart()
     {
@@ -152,7 +164,7 @@ public class Gamplay_Manger : Behaviour
     public void Next()
     {
         ControlPanel.SetActive(false);
-        ShowLoading(10f, TrailCaption(LevelIndex(Prefs.GetInt(PrefKeys.level_number))));
+        ShowLoading(10f, TrailCaption(PlayedLevel()));
         StartCoroutine(LoadYourAsyncSceneDelay("GamePlay"));
     }
 
@@ -187,35 +199,49 @@ public class Gamplay_Manger : Behaviour
         LevelHit_Text.SetActive(false);
         LevelComplete_Text.SetActive(true);
         controlsCanvas.Enabled = false;
+        _ended = true;
+        Ended?.Invoke();
+        _winPending = true;
         yield return Waits.TwoSeconds;
+        if (!_winPending) yield break; // finished already: the run is quitting
+        FinishWin();
+    }
+
+    private bool _winPending;
+    private EngineRuntime? _runtime;
+
+    /// <summary>Raised when a level ends: the win or the fail banner shows.</summary>
+    public event Action? Ended;
+
+    /// <summary>Raised when the win panel shows, after the win's writes.</summary>
+    public event Action? WinShown;
+
+    /// <summary>The win routine after its banner.</summary>
+    private void FinishWin()
+    {
+        _winPending = false;
         LevelComplete_Text.SetActive(false);
         Vchl_Camera.SetActive(false);
         Levels[PlayedLevel() - 1].SetActive(false);
-        if (win) yield break;
-        var reward = PlayedLevel() * 50;
-        WonReward = reward;
+        if (win) return;
+        WonReward = PlayerProgress.Reward(PlayedLevel());
         Coins.Value = OutcomeTexts.Reward(PlayedLevel());
-        // The reward, the unlock and the next level commit as one: a run killed in between keeps all of
-        // them or none, so a level is never paid twice nor paid without being unlocked.
-        var raised = false;
-        using (var batch = Prefs.Batch())
-        {
-            // Held at the top of the int range: a balance near it must not wrap round to a debt.
-            Prefs.SetInt(PrefKeys.cashin, Prefs.SaturatingAdd(Prefs.GetInt(PrefKeys.cashin), PlayedLevel() * 50));
-            if (PlayedLevel() < 20)
-            {
-                if (Prefs.GetInt(PrefKeys.compare) < PlayedLevel())
-                    Prefs.SetInt(PrefKeys.compare, PlayedLevel());
-                Prefs.SetInt(PrefKeys.level_number, PlayedLevel() + 1);
-                raised = true;
-            }
-            batch.Commit();
-        }
+        // The reward, the unlock and the next level commit as one, read inside the transaction that writes them: a
+        // run killed in between keeps all of them or none, and another game's cash written meanwhile is added to.
+        var raised = PlayerProgress.PayWin();
         ControlPanel.SetActive(false);
         WinPanel.SetActive(true);
         if (raised) Debug.Log(OutcomeTexts.LevelAddedLine(PlayedLevel()));
         win = true;
         SendDesignEvent(OutcomeTexts.SuccessEvent(PlayedLevel()));
+        WinShown?.Invoke();
+    }
+
+    /// <summary>The run is quitting (the window closed, the exit question, a script's quit) while the win banner is
+    /// up: the win's writes are made now rather than lost with the routine.</summary>
+    private void FinishPendingWin()
+    {
+        if (_winPending) FinishWin();
     }
 
     public IEnumerator FailFunction()
@@ -223,6 +249,8 @@ public class Gamplay_Manger : Behaviour
         LevelHit_Text.SetActive(false);
         LevelFail_Text.SetActive(true);
         controlsCanvas.Enabled = false;
+        _ended = true;
+        Ended?.Invoke();
         yield return Waits.TwoSeconds;
         LevelFail_Text.SetActive(false);
         Vchl_Camera.SetActive(false);

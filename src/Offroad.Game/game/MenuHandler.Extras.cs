@@ -30,7 +30,8 @@ public partial class MenuHandler
     {
         var caption = Loading_panel.Transform.ChildCount > 1 ? Loading_panel.Transform.GetChild(1).GameObject.GetComponent<UiText>() : null;
         if (caption == null) return;
-        var level = Math.Clamp(Prefs.GetInt(PrefKeys.level_number), 1, 20);
+        // The gameplay scene's guard: a stored level it has no level for is played, and captioned, as level 1.
+        var level = PlayerProgress.PlayedLevel;
         caption.Value = "Loading the trail: level " + level.ToString(CultureInfo.InvariantCulture);
     }
 

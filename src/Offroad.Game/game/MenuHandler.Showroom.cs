@@ -48,20 +48,10 @@ public partial class MenuHandler
     /// <summary>Buys the vehicle at the browse index when the balance is strictly above its price. No sound.</summary>
     public void Vchl_Buy()
     {
-        var n = vchls_number;
-        // An owned vehicle is not bought again: pressing buy on it does nothing and charges nothing.
-        if (IsOwned(n)) return;
-        var price = Price(n);
-        var balance = Prefs.GetInt(PrefKeys.cashin);
-        if (balance <= price) return;
-        // A purchase charges the vehicle's price (cash is spent, not a threshold that buys every vehicle
-        // below it). Ownership and the charge commit together: a run killed in between keeps both or neither.
-        using (var batch = Prefs.Batch())
-        {
-            Prefs.SetInt(PrefKeys.Owned(n), 1);
-            Prefs.SetInt(PrefKeys.cashin, balance - price);
-            batch.Commit();
-        }
+        // An owned vehicle is not bought again: pressing buy on it does nothing and charges nothing. A purchase
+        // charges the vehicle's price (cash is spent, not a threshold that buys every vehicle below it); ownership
+        // and the charge commit together, the balance read inside the same transaction.
+        if (!PlayerProgress.Buy(vchls_number, Price(vchls_number))) return;
         ShowCash();
         check();
     }
@@ -148,7 +138,7 @@ public partial class MenuHandler
 
     private static int Price(int vehicle) => VehicleCatalog.PriceOf(vehicle);
 
-    private static bool IsOwned(int vehicle) => Prefs.GetInt(PrefKeys.Owned(vehicle)) == 1;
+    private static bool IsOwned(int vehicle) => PlayerProgress.Owns(vehicle);
 
     /// <summary>Shows the stored vehicle and starts browsing from it. A stored index that names no vehicle
     /// shows vehicle 0 and is left in the store as it is.</summary>

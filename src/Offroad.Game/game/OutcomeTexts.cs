@@ -10,7 +10,7 @@ internal static class OutcomeTexts
     private const int Count = 64;
     private static readonly string[] Numbers = Table(i => i.ToString(CultureInfo.InvariantCulture));
     private static readonly string[] Negatives = Table(i => (-i).ToString(CultureInfo.InvariantCulture));
-    private static readonly string[] Rewards = Table(i => (i * 50).ToString(CultureInfo.InvariantCulture));
+    private static readonly string[] Rewards = Table(i => PlayerProgress.Reward(i).ToString(CultureInfo.InvariantCulture));
     private static readonly string[] Success = Table(i => "Success_Level_" + i.ToString(CultureInfo.InvariantCulture));
     private static readonly string[] Fail = Table(i => "Fail_Level_" + i.ToString(CultureInfo.InvariantCulture));
     private static readonly string[] LevelAdded = Table(i => "Leveladded+++Gamplay" + i.ToString(CultureInfo.InvariantCulture));
@@ -26,7 +26,7 @@ internal static class OutcomeTexts
     // Lives go below 0 when obstacles are hit after the last life (the text shows it), so the negatives are made too.
     public static string Number(int n) =>
         (uint)n < Count ? Numbers[n] : n < 0 && n > -Count ? Negatives[-n] : n.ToString(CultureInfo.InvariantCulture);
-    public static string Reward(int level) => (uint)level < Count ? Rewards[level] : (level * 50).ToString(CultureInfo.InvariantCulture);
+    public static string Reward(int level) => (uint)level < Count ? Rewards[level] : PlayerProgress.Reward(level).ToString(CultureInfo.InvariantCulture);
     public static string SuccessEvent(int level) => (uint)level < Count ? Success[level] : "Success_Level_" + level.ToString(CultureInfo.InvariantCulture);
     public static string FailEvent(int level) => (uint)level < Count ? Fail[level] : "Fail_Level_" + level.ToString(CultureInfo.InvariantCulture);
     public static string LevelAddedLine(int level) => (uint)level < Count ? LevelAdded[level] : "Leveladded+++Gamplay" + level.ToString(CultureInfo.InvariantCulture);

@@ -121,6 +121,7 @@ public static class GamePlayScene
         clock.Results = results;
         clock.Trail = trail;
         results.Clock = clock;
+        clock.Follow(manager);
         var failPanel = FailPanel(canvas, manager);
         // Win and fail panels swap the small banner for the medium one, with an interstitial; pause only swaps.
         BannerAreas.Holder(winPanel, instoff: false);

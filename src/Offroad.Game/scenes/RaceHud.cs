@@ -42,8 +42,7 @@ public sealed class RaceClock : Behaviour
 
     protected override void Start()
     {
-        var m = Gamplay_Manger.Instance;
-        var content = m?.ActiveLevel?.GetComponent<LevelContent>();
+        var content = PlayerProgress.Course;
         _level = content?.Level ?? 1;
         var best = RaceRecords.BestTime(_level);
         RaceRecords.Prepare();
@@ -51,23 +50,28 @@ public sealed class RaceClock : Behaviour
         var cash = Prefs.GetInt(PrefKeys.cashin);
         Cash.Value = cash.ToString(CultureInfo.InvariantCulture);
         // What the balance will read after a win, made now: the win frame must not allocate.
-        _cashAfterWin = Prefs.SaturatingAdd(cash, _level * 50);
+        _cashAfterWin = Prefs.SaturatingAdd(cash, PlayerProgress.Reward(_level));
         _cashAfterWinText = _cashAfterWin.ToString(CultureInfo.InvariantCulture);
         Results?.Prepare(_level);
         Tick();
     }
 
+    /// <summary>Listens for the end of the level (the clock stops at either banner) and the win panel (the time is recorded).</summary>
+    public void Follow(Gamplay_Manger manager)
+    {
+        manager.Ended += Stop;
+        manager.WinShown += RecordWin;
+    }
+
+    /// <summary>Stops the clock: the level has ended.</summary>
+    public void Stop() => _stopped = true;
+
     protected override void Update()
     {
-        var m = Gamplay_Manger.Instance;
-        if (m == null) return;
-        if (!_stopped && (m.LevelComplete_Text.ActiveSelf || m.LevelFail_Text.ActiveSelf || m.WinPanel.ActiveSelf || m.FailPanel.ActiveSelf))
-            _stopped = true;
         if (!_started && !_stopped) _started = Trail?.DrivingInput() == true || AutopilotDriving();
         if (!_stopped && _started) _elapsed += Engine.Time.DeltaTime;
         if (!_stopped) _sinceStart += Engine.Time.DeltaTime;
         Tick();
-        if (m.WinPanel.ActiveSelf) RecordWin();
     }
 
     /// <summary>Once per visit, when the win panel shows: keeps the time if it is the level's best and fills the panel.
