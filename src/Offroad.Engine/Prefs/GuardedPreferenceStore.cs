@@ -96,7 +96,7 @@ public sealed class GuardedPreferenceStore : IPreferenceStore
             }
             if (_unsaved == null)
             {
-                Keep(new WriteChange(key, value, text));
+                Keep(new WriteChange(key, value, text)); // its copy is itself
                 return;
             }
         }
@@ -120,7 +120,7 @@ public sealed class GuardedPreferenceStore : IPreferenceStore
         }
         if (HasPending())
         {
-            Keep(change.Copy());
+            Keep(change);
             return;
         }
         IPreferenceBatch? inner = null;
@@ -135,7 +135,7 @@ public sealed class GuardedPreferenceStore : IPreferenceStore
         {
             if (inner != null) TryDispose(inner);
             Busy(ex);
-            Keep(change.Copy());
+            Keep(change);
         }
         catch (Exception ex) when (IsWriteFailure(ex))
         {
@@ -145,12 +145,12 @@ public sealed class GuardedPreferenceStore : IPreferenceStore
         }
     }
 
-    /// <summary>Applies a change to what the run reads and keeps it for the file.</summary>
+    /// <summary>Applies a change to what the run reads (its results are the caller's to read) and keeps a copy for the file.</summary>
     private void Keep(StoreChange change)
     {
         _overlay ??= new MemoryPreferenceStore();
         change.Apply(_view);
-        _pending.Add(change);
+        _pending.Add(change.Copy());
     }
 
     /// <summary>Whether changes still wait for the file after one more try (which does not wait for the lock).</summary>
