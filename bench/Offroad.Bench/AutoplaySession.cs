@@ -42,6 +42,10 @@ public sealed class AutoplaySession : IDisposable
         AutoplayDemo.Install(Session.Runtime);
         Host = new HeadlessHost(Session.Runtime);
         Session.LoadFirstScene();
+        // The analytics check runs on a pool thread; its outcome turns collection on (and the first event opens the
+        // log) in whatever frame it reaches the main thread. Frames run far faster than a player's, and a busy pool
+        // (the test runner's) can hold the check back for seconds, so unwaited it could land in any level's frames.
+        AnalyticsCommand.WaitForAnalytics(Host);
     }
 
     public LaunchOptions Options { get; }

@@ -31,7 +31,7 @@ public static class AnalyticsCommand
 
     /// <summary>Runs frames until the scene's analytics start-up has handled its dependency check.</summary>
     /// <remarks>A scripted run outpaces the check's worker thread by far; this keeps such scripts deterministic.</remarks>
-    private static string? WaitForAnalytics(IGameHost host)
+    internal static string? WaitForAnalytics(IGameHost host)
     {
         var handler = host.Runtime.Scenes.FindObjectOfType<Vorn_FirebaseHandler>();
         if (handler == null) return "this scene has no analytics start-up";

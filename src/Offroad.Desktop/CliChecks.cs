@@ -113,11 +113,16 @@ public static class PrefsTools
         return Cli.Usage;
     }
 
+    /// <summary>Whether standard input and output are a terminal a person answers on (tests stand one in).</summary>
+    internal static Func<bool> ConsoleIsTerminal = () => !Console.IsInputRedirected && !Console.IsOutputRedirected;
+
     /// <summary>Asks on the terminal before a reset; null to go on, else the exit code.</summary>
     public static int? ConfirmReset(bool yes, string dataDir, TextWriter stdout, TextWriter stderr)
     {
         if (yes) return null;
-        if (Console.IsInputRedirected || Console.IsOutputRedirected)
+        // The question is asked on the console only when the command writes to it: run in-process with writers of its
+        // own (a test, a tool), there is nobody to answer, and reading the console would wait for ever.
+        if (!ConsoleIsTerminal() || !ReferenceEquals(stdout, Console.Out))
         {
             stderr.WriteLine($"prefs reset deletes all saved progress in {dataDir} and asks first, but there is no terminal " +
                              "to ask on: use prefs reset --yes to delete without asking. Nothing was deleted.");

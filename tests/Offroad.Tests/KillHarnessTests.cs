@@ -46,6 +46,78 @@ public sealed class KillHarnessTests(ITestOutputHelper output)
         Assert.True(_runsSeen > 0, "no best run was ever kept");
     }
 
+    /// <summary>Two games on one data folder at once, each winning level 20 again and again and doubling every reward,
+    /// beside a third writer: the cash stored at the end is every win, every doubled reward and every addition logged.</summary>
+    [Fact]
+    public async Task Two_games_winning_on_one_folder_with_doubled_rewards_lose_none_of_each_others_cash()
+    {
+        const int Games = 2, WinsEach = 3;
+        using var dir = new TempDir();
+        foreach (var (k, v) in new[] { ("PrivacyAccepted", "1"), ("compare", "19"), ("level_number", "20"), ("cashin", "0") })
+            Assert.Equal(0, Cli.Run(["prefs", "set", k, v, "--data-dir", dir.Path], TextWriter.Null, TextWriter.Null));
+        var s = new StringBuilder("wait 12.5\nexpect-scene MainMenu\nclick Play_btn\nclick Mode_selec 2\nclick Level_Selection 20\n" +
+                                  "click Vchl_Select\nwait 6\nexpect-scene GamePlay\nautopilot finish\n");
+        for (var i = 0; i < WinsEach; i++)
+        {
+            if (i > 0) s.Append("click Restart\nwait 3\nexpect-scene GamePlay\n");
+            // Level 20 is the longest course: about two minutes of driving for the first vehicle.
+            s.Append("wait 160\nexpect-ad mediumBanner\nexpect-ad iad\nad close\nclick DoubleReward\nexpect-ad rad\nad close\nframes 30\n");
+        }
+        s.Append("quit\n");
+        File.WriteAllText(dir.File("s.txt"), s.ToString());
+        var ct = TestContext.Current.CancellationToken;
+        // A third writer keeps taking the lock for a moment and adding 1: a game that read the balance outside its
+        // write would wait for that lock and then overwrite the 1 (and whatever the other game added meanwhile).
+        using var stop = new CancellationTokenSource();
+        var nudges = Task.Run(() =>
+        {
+            var n = 0;
+            using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={dir.Store};Pooling=False;Default Timeout=10");
+            db.Open();
+            while (!stop.IsCancellationRequested)
+            {
+                using (var c = db.CreateCommand())
+                {
+                    c.CommandText = "BEGIN IMMEDIATE; UPDATE prefs SET int_value = int_value + 1 WHERE key = 'cashin'";
+                    c.ExecuteNonQuery();
+                }
+                Thread.Sleep(30);
+                using (var c = db.CreateCommand())
+                {
+                    c.CommandText = "COMMIT";
+                    c.ExecuteNonQuery();
+                }
+                n++;
+                Thread.Sleep(15);
+            }
+            return n;
+        }, ct);
+        var runs = Enumerable.Range(0, Games).Select(async g =>
+        {
+            // Each game its own debug log (the folder's debug.log is the last run's): standard output has every line.
+            using var p = BuiltGame.Start("--headless", "--memory-mb", "4096", "--network", "lan", "--ads-fill", "all",
+                "--seed", (11 + g).ToString(CultureInfo.InvariantCulture), "--data-dir", dir.Path, "--script", dir.File("s.txt"));
+            var output = await p.StandardOutput.ReadToEndAsync(ct);
+            await p.WaitForExitAsync(ct);
+            return (p.ExitCode, Lines: output.Split('\n', StringSplitOptions.TrimEntries));
+        }).ToArray();
+        var done = await Task.WhenAll(runs);
+        await stop.CancelAsync();
+        var logged = (long)await nudges;
+        foreach (var (code, lines) in done)
+        {
+            Assert.True(code == 0, $"exit {code}: " + string.Join("\n", lines.TakeLast(15)));
+            var doubled = lines.Where(l => l.StartsWith("Reward doubled: +", StringComparison.Ordinal))
+                .Select(l => int.Parse(l["Reward doubled: +".Length..l.IndexOf(' ', "Reward doubled: +".Length)], CultureInfo.InvariantCulture)).ToList();
+            Assert.Equal(Enumerable.Repeat(1000, WinsEach), doubled);
+            logged += WinsEach * 1000L + doubled.Sum();
+        }
+        var stored = Read(dir.Path);
+        output.WriteLine($"{Games} games and the other writer logged {logged} cash; the store holds {stored.Cash}");
+        Assert.Equal(logged, stored.Cash);
+        Assert.Equal((19, 20), (stored.Compare, stored.Level));
+    }
+
     private (int Kills, int Wins, int Buys, int Aimed) Chain(int chain, int kills)
     {
         var random = new Random(7919 * (chain + 1));

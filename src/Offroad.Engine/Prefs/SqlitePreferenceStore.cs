@@ -8,8 +8,9 @@ namespace Offroad.Engine;
 /// <summary>The preference store in an SQLite file: one row per key, every write its own committed transaction.</summary>
 /// <remarks>
 /// WAL journal with synchronous=FULL: a write that returned survives a killed process and a power cut.
-/// A second process may write the same file; SQLite's locking serialises them (busy timeout below),
-/// and since each write touches one row and reads go to the file, neither loses the other's writes.
+/// A second process may write the same file; SQLite's locking serialises them (<see cref="BusyTimeoutMs"/>), each
+/// write touches one row and reads go to the file, and a read-modify-write runs as one change whose reads happen
+/// inside its BEGIN IMMEDIATE transaction (<see cref="IPreferenceStore.Change"/>), so neither loses the other's writes.
 /// A file that cannot be opened or fails its check is moved aside, never overwritten.
 /// Reads, writes and batches run as statements prepared once on the connection's own SQLite handle, with keys
 /// encoded into a reused buffer: the ADO.NET layer makes a data reader, boxes every value and builds a transaction
