@@ -9,7 +9,7 @@ public sealed record LevelMood(string Ground, Color GroundColor, Color GroundDet
 /// <summary>One ground surface per level; the gameplay scene's <c>mats</c> list is indexed by the level number itself.</summary>
 public static class GroundMaterials
 {
-    public const int LevelCount = 20;
+    public const int LevelCount = PlayerProgress.LevelCount;
 
     private static readonly LevelMood[] Moods =
     [

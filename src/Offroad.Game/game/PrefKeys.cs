@@ -67,7 +67,7 @@ public static class PrefKeys
         if (key.Length > BestTimePrefix.Length && key.StartsWith(BestTimePrefix, StringComparison.Ordinal))
         {
             var digits = key.AsSpan(BestTimePrefix.Length);
-            return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var l) && l is >= 1 and <= 20
+            return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var l) && l is >= 1 and <= PlayerProgress.LevelCount
                 && l.ToString(CultureInfo.InvariantCulture) == digits.ToString();
         }
         // Ownership keys: "Vchl_number" then digits with no sign and no leading zero.

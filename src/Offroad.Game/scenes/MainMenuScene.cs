@@ -9,7 +9,7 @@ namespace Offroad.Game.Scenes;
 public static class MainMenuScene
 {
     public const string PrivacyAddress = StartupScene.PrivacyAddress;
-    public const int LevelCount = 20;
+    public const int LevelCount = PlayerProgress.LevelCount;
 
     /// <summary>Where the camera looks: the middle of the vehicle on the turntable (world metres).</summary>
     private static readonly Vector3 Focus = new(0, 1.05f, 0);
