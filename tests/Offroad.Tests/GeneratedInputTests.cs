@@ -105,14 +105,38 @@ public sealed class GeneratedInputTests : IDisposable
         CheckCommandLine(quick, ["@/etc/hostname"]);
     }
 
+    /// <summary>A command line that hung the suite: the parser takes "analytics" as the option's value and starts the
+    /// game itself, with no script (the generator adds none when "analytics" is among the tokens).</summary>
+    [Fact]
+    public void A_command_line_that_starts_the_game_without_a_script_ends()
+    {
+        var quick = _dir.File("quick.txt");
+        File.WriteAllText(quick, "frames 2\n");
+        CheckCommandLine(quick, ["--network", "analytics"]);
+        CheckCommandLine(quick, ["--analytics", "prefs"]);
+    }
+
+    /// <summary>Ends a run that has no script before its first frame: headless, such a run paces at real time until the
+    /// game quits, so a generated command line that started one left the suite idle for good.</summary>
+    private static readonly Action<GameSession, LaunchOptions> EndUnscripted = (session, options) =>
+    {
+        if (options.ScriptPath == null) session.Runtime.RequestQuit(0);
+    };
+
     private void CheckCommandLine(string quick, string[] tokens)
     {
         {
             // Always headless, in the test's folder, on a quick script, so no window, real-time run or other folder is touched.
             var args = tokens.Where(t => t is not ("--autoplay" or "--help" or "-h" or "--version")).Append("--headless")
                 .Concat(["--data-dir", _dir.File("data")]);
+            // "prefs" or "analytics" may still be an option's value rather than the command ("--network analytics"):
+            // then the game runs, and the hook below ends it.
             if (!tokens.Contains("prefs") && !tokens.Contains("analytics")) args = args.Concat(["--script", quick]);
-            var (code, output, err) = Run(args.ToArray());
+            GameRunner.SessionStarting.Add(EndUnscripted);
+            (int Code, string Out, string Err) result;
+            try { result = Run(args.ToArray()); }
+            finally { GameRunner.SessionStarting.Remove(EndUnscripted); }
+            var (code, output, err) = result;
             Assert.True(code is 0 or 1 or 2 or 3, $"exit {code}: {err}");
             if (code == 2)
             {
