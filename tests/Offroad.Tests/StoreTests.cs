@@ -36,8 +36,14 @@ public class StoreTests
     public static TheoryData<string> FrameOperations => new()
     {
         "read a stored int", "read an absent key", "write an int", "a batch of writes committed", "a batch rolled back",
-        "a batch inside a batch",
+        "a batch inside a batch", "a read-modify-write change",
     };
+
+    private sealed class AddFifty : StoreChange
+    {
+        public override void Apply(IPreferenceStore store) => store.SetInt("cashin", store.GetInt("cashin") + 50);
+        public override StoreChange Copy() => new AddFifty();
+    }
 
     /// <summary>A win commits its progress in the frame it is won, and frames allocate nothing: the file store, behind
     /// the guard the game plays on, must not allocate for what that frame does (after its first use).</summary>
@@ -47,6 +53,7 @@ public class StoreTests
         using var dir = new TempDir();
         using var store = new GuardedPreferenceStore(SqlitePreferenceStore.Open(dir.Store), _ => { });
         store.SetInt("compare", 4);
+        var change = new AddFifty();
         Action run = operation switch
         {
             "read a stored int" => () => store.GetInt("compare"),
@@ -70,6 +77,7 @@ public class StoreTests
                 using (var inner = store.BeginBatch()) { store.SetInt("level_number", 2); inner.Commit(); }
                 outer.Commit();
             },
+            "a read-modify-write change" => () => store.Change(change),
             _ => throw new ArgumentOutOfRangeException(nameof(operation)),
         };
         run();
