@@ -23,6 +23,18 @@ public static class CliChecks
         return 0;
     }
 
+    /// <summary>One of <paramref name="allowed"/>, or an error naming them.</summary>
+    /// <remarks>The parser's own list check skips a value spelt like a command ("--network analytics" took
+    /// "analytics" and started the game with the default network), so every token is checked here.</remarks>
+    public static string? OneOf(ArgumentResult r, string option, params string[] allowed)
+    {
+        if (r.Tokens.Count == 0) return null;
+        var text = r.Tokens[^1].Value;
+        if (Array.IndexOf(allowed, text) >= 0) return text;
+        r.AddError($"Argument '{TerminalText.Escape(text)}' not recognized. Must be one of: {string.Join(" ", allowed.Select(a => $"'{a}'"))}.");
+        return null;
+    }
+
     /// <summary>Prints the first thing wrong with the command line and returns true; false when all is well.</summary>
     public static bool Refuse(ParseResult parsed, Option<string?> dataDir, TextWriter stderr)
     {

@@ -62,6 +62,10 @@ public sealed class CliTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--seed", "many")]
     [InlineData("--network", "wifi")]
+    // A value spelt like a command slipped past the parser's list check and started the game.
+    [InlineData("--headless", "--network", "analytics")]
+    [InlineData("--headless", "--analytics", "prefs")]
+    [InlineData("--headless", "--ads-fill", "replay")]
     [InlineData("prefs", "frobnicate")]
     [InlineData("--window", "10x10")]
     [InlineData("--window", "1280")]
