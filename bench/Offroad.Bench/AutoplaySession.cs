@@ -48,6 +48,26 @@ public sealed class AutoplaySession : IDisposable
         AnalyticsCommand.WaitForAnalytics(Host);
     }
 
+    /// <summary>Wall milliseconds of this session's frames by what they showed: frames that loaded a scene, frames under a
+    /// panel (loading, win, fail, pause), driving frames, and menu frames (start-up, main menu, garage).</summary>
+    public double LoadMs, PanelMs, DrivingMs, MenuMs;
+    public int LoadFrames, PanelFrames, DrivingFrames, MenuFrames;
+
+    /// <summary>Runs one frame and books its wall time to what it showed.</summary>
+    private void Frame()
+    {
+        var rt = Session.Runtime;
+        var loads = rt.Scenes.LoadCount;
+        var t0 = Stopwatch.GetTimestamp();
+        Host.RunFrame();
+        var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        var m = Gamplay_Manger.Instance;
+        if (rt.Scenes.LoadCount != loads) { LoadMs += ms; LoadFrames++; }
+        else if (rt.Scenes.Active.Name != GamePlayScene.Name || m is not { IsDestroyed: false }) { MenuMs += ms; MenuFrames++; }
+        else if (m.LoadingPanel.ActiveSelf || m.WinPanel.ActiveSelf || m.FailPanel.ActiveSelf || m.PausePAnel.ActiveSelf) { PanelMs += ms; PanelFrames++; }
+        else { DrivingMs += ms; DrivingFrames++; }
+    }
+
     public LaunchOptions Options { get; }
     public GameSession Session { get; }
     public HeadlessHost Host { get; }
@@ -62,7 +82,7 @@ public sealed class AutoplaySession : IDisposable
         var limit = HeadlessHost.FramesFor(maxSimSeconds);
         // Menus and the loading panels up to the level's first frame.
         var frames = 0;
-        while (!InGameplay(out _) && frames++ < limit) Host.RunFrame();
+        while (!InGameplay(out _) && frames++ < limit) Frame();
         var manager = Gamplay_Manger.Instance!;
         var level = Store.GetInt(PrefKeys.level_number);
         long maxBytes = 0;
@@ -73,7 +93,7 @@ public sealed class AutoplaySession : IDisposable
         {
             var loads = rt.Scenes.LoadCount;
             var before = GC.GetAllocatedBytesForCurrentThread();
-            Host.RunFrame();
+            Frame();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             levelFrames++;
             // The frame the demo pressed next or restart starts the load; it and what follows are the next level's.

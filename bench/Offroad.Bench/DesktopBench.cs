@@ -22,6 +22,10 @@ namespace Offroad.Bench;
 public static class DesktopBench
 {
     public const string TestSceneName = "RenderTest";
+    /// <summary>When set, the game draws every mesh on its own as it did before static batching (for before/after figures).</summary>
+    public const string UnbatchedVariable = "OFFROAD_BENCH_UNBATCHED";
+    /// <summary>The level a GamePlay scene of these benchmarks plays (the store's "level_number"; level 1 when unset).</summary>
+    public const string LevelVariable = "OFFROAD_BENCH_LEVEL";
 
     public static int Run(string[] args)
     {
@@ -34,9 +38,11 @@ public static class DesktopBench
         return mode switch
         {
             "desktop-launch" => Launch(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5),
+            "desktop-idle" => IdleCpu(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3),
             "desktop-render" or "desktop-profile" => Render(args.Length > 1 ? args[1] : TestSceneName,
                 args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300, profile: mode == "desktop-profile"),
-            "desktop-frames" => FullFrames(args.Length > 1 ? args[1] : "GamePlay", args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 120),
+            "desktop-frames" => FullFrames(args.Length > 1 ? args[1] : "GamePlay", args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 120,
+                args.Length > 3 ? args[3] : "1280x720"),
             "desktop-shot" when args.Length > 1 => Shot(args[1], args.Length > 2 ? args[2] : TestSceneName, args.Length > 3 ? args[3] : "1280x720"),
             _ => Usage(),
         };
@@ -44,17 +50,22 @@ public static class DesktopBench
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: desktop-launch [runs] | desktop-render [scene] [frames] | desktop-profile [scene] [frames] | desktop-shot FILE [scene]");
+        Console.Error.WriteLine("usage: desktop-launch [runs] | desktop-idle [rounds] | desktop-render [scene] [frames] | desktop-profile [scene] [frames] | " +
+            "desktop-frames [scene] [frames] [WxH] | desktop-shot FILE [scene] [WxH]");
         return 2;
     }
 
     // ---- launch ---------------------------------------------------------------------------------------
 
+    /// <summary>The game and the bare window (<see cref="BareWindow"/>, opened with the game's flags: MSAA and vsync) in
+    /// turn, each a fresh process, each timed from its start (seen by this parent) to its "first-frame-ms" line.</summary>
     private static int Launch(int runs)
     {
         var dll = typeof(DesktopHost).Assembly.Location;
+        var self = typeof(DesktopBench).Assembly.Location;
         var inside = new List<double>();
-        var outside = new List<double>();
+        var game = new List<double>();
+        var bare = new List<double>();
         for (var i = 0; i < runs; i++)
         {
             var dir = Directory.CreateTempSubdirectory("offroad-launch-");
@@ -62,36 +73,123 @@ public static class DesktopBench
             {
                 var script = Path.Combine(dir.FullName, "s.txt");
                 File.WriteAllText(script, "frames 1\nquit\n");
-                var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { dll, "--data-dir", dir.FullName, "--script", script }) psi.ArgumentList.Add(a);
-                psi.Environment[DesktopHost.FirstFrameVariable] = "1";
-                var clock = Stopwatch.StartNew();
-                using var p = Process.Start(psi)!;
-                p.OutputDataReceived += (_, _) => { };
-                p.BeginOutputReadLine();
-                string? line;
-                while ((line = p.StandardError.ReadLine()) != null)
-                {
-                    if (!line.StartsWith("first-frame-ms ", StringComparison.Ordinal)) continue;
-                    outside.Add(clock.Elapsed.TotalMilliseconds);
-                    inside.Add(double.Parse(line["first-frame-ms ".Length..], CultureInfo.InvariantCulture));
-                    break;
-                }
-                p.StandardError.ReadToEnd();
-                if (!p.WaitForExit(30000)) p.Kill(true);
+                var ms = FirstFrame(new[] { dll, "--data-dir", dir.FullName, "--script", script }, out var own);
+                if (ms > 0) { game.Add(ms); inside.Add(own); }
+                ms = FirstFrame(new[] { self, "bare-window", "--msaa", "--vsync" }, out _);
+                if (ms > 0) bare.Add(ms);
             }
             finally
             {
                 dir.Delete(true);
             }
         }
-        if (inside.Count == 0) { Console.Error.WriteLine("The game never reported a drawn frame."); return 1; }
-        inside.Sort();
-        outside.Sort();
+        if (game.Count == 0) { Console.Error.WriteLine("The game never reported a drawn frame."); return 1; }
         Console.WriteLine(FormattableString.Invariant(
-            $"launch to first drawn frame: median {inside[inside.Count / 2]:F0} ms in-process (min {inside[0]:F0}), {outside[outside.Count / 2]:F0} ms seen by the parent, {inside.Count} runs"));
-        Console.WriteLine("launch-ms " + string.Join(' ', outside.Select(x => x.ToString("F1", CultureInfo.InvariantCulture))));
+            $"launch to first drawn frame: median {Stats.Median(game):F0} ms seen by the parent ({Stats.Median(inside):F0} in-process), bare window {Stats.Median(bare):F0} ms, {game.Count} runs"));
+        Console.WriteLine("launch-ms " + string.Join(' ', game.Select(x => x.ToString("F1", CultureInfo.InvariantCulture))));
+        Console.WriteLine("bare-launch-ms " + string.Join(' ', bare.Select(x => x.ToString("F1", CultureInfo.InvariantCulture))));
         return 0;
+    }
+
+    /// <summary>Starts <c>dotnet ARGS</c> and returns the milliseconds until it wrote "first-frame-ms" (or -1).</summary>
+    private static double FirstFrame(string[] args, out double inside)
+    {
+        inside = -1;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment[DesktopHost.FirstFrameVariable] = "1";
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        var seen = -1.0;
+        string? line;
+        while ((line = p.StandardError.ReadLine()) != null)
+        {
+            if (!line.StartsWith("first-frame-ms ", StringComparison.Ordinal)) continue;
+            seen = clock.Elapsed.TotalMilliseconds;
+            inside = double.Parse(line["first-frame-ms ".Length..], CultureInfo.InvariantCulture);
+            break;
+        }
+        p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(30000)) p.Kill(true);
+        return seen;
+    }
+
+    // ---- idle window CPU ------------------------------------------------------------------------------
+
+    /// <summary>CPU of the game's idle main menu in a window, as a share of one core, focused and then with another window
+    /// holding the focus, against a bare window capped at 60 fps with the game's flags; rounds in turn. Prints
+    /// "idle-focused P", "idle-unfocused P" and "idle-bare P" lines, P in percent of one core, a line a round.</summary>
+    private static int IdleCpu(int rounds)
+    {
+        var dll = typeof(DesktopHost).Assembly.Location;
+        var self = typeof(DesktopBench).Assembly.Location;
+        for (var round = 0; round < rounds; round++)
+        {
+            var dir = Directory.CreateTempSubdirectory("offroad-idle-");
+            try
+            {
+                // A returning player: the menu, not the privacy notice.
+                Wait(Start(dll, "prefs", "set", "PrivacyAccepted", "1", "--data-dir", dir.FullName));
+                using (var gameProc = Start(dll, "--data-dir", dir.FullName))
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(IdleSettleSeconds));
+                    Console.WriteLine(FormattableString.Invariant($"idle-focused {CpuPercent(gameProc, IdleSampleSeconds):F1}"));
+                    using var thief = Start(self, "bare-window", "--focus", "--fps", "15", "--seconds", "60");
+                    Thread.Sleep(TimeSpan.FromSeconds(1.5));
+                    Console.WriteLine(FormattableString.Invariant($"idle-unfocused {CpuPercent(gameProc, IdleSampleSeconds):F1}"));
+                    Stop(thief);
+                    Stop(gameProc);
+                }
+                using var bareProc = Start(self, "bare-window", "--msaa", "--vsync", "--fps", "60", "--seconds", "60");
+                Thread.Sleep(TimeSpan.FromSeconds(1.5));
+                Console.WriteLine(FormattableString.Invariant($"idle-bare {CpuPercent(bareProc, IdleSampleSeconds):F1}"));
+                Stop(bareProc);
+            }
+            finally
+            {
+                dir.Delete(true);
+            }
+        }
+        return 0;
+    }
+
+    private const double IdleSettleSeconds = 4, IdleSampleSeconds = 3;
+
+    private static Process Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static void Wait(Process p)
+    {
+        using (p) p.WaitForExit(30000);
+    }
+
+    private static void Stop(Process p)
+    {
+        if (!p.HasExited) p.Kill(true);
+        p.WaitForExit(10000);
+    }
+
+    /// <summary>User and system time of the process and all its threads over <paramref name="seconds"/> of wall time.</summary>
+    private static double CpuPercent(Process p, double seconds)
+    {
+        p.Refresh();
+        var cpu0 = p.TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        p.Refresh();
+        var cpu = p.TotalProcessorTime - cpu0;
+        return cpu.TotalSeconds / clock.Elapsed.TotalSeconds * 100;
     }
 
     // ---- scenes ---------------------------------------------------------------------------------------
@@ -99,7 +197,9 @@ public static class DesktopBench
     private static (GameSession Session, DesktopHost Host)? Open(string scene, bool vsync, int width = 1280, int height = 720)
     {
         var options = new LaunchOptions { Headless = false, MemoryMb = 4096, Width = width, Height = height };
-        var session = GameSession.Create(options, new MemoryPreferenceStore(), null, null, Console.Error);
+        var store = new MemoryPreferenceStore();
+        if (int.TryParse(Environment.GetEnvironmentVariable(LevelVariable), out var level)) store.SetInt("level_number", level);
+        var session = GameSession.Create(options, store, null, null, Console.Error);
         session.Runtime.Scenes.Register(new SceneDefinition(TestSceneName, BuildTestScene));
         session.Runtime.Scenes.Register(new SceneDefinition(TestSceneName + "Wheels", BuildWheelCloseUp));
         session.Runtime.Scenes.Register(new SceneDefinition(TestSceneName + "Ui", BuildUiSampler));
@@ -118,6 +218,7 @@ public static class DesktopBench
             return null;
         }
         session.Runtime.Scenes.LoadImmediately(index);
+        if (Environment.GetEnvironmentVariable(UnbatchedVariable) != null) host.Scene.BatchStatic = false;
         return (session, host);
     }
 
@@ -210,7 +311,11 @@ public static class DesktopBench
         using var host = o.Host;
         WarmUp(host);
         if (!host.TrySaveScreenshot(file, out var error)) { Console.Error.WriteLine(error); return 1; }
-        Console.WriteLine($"{file}: {host.Scene.DrawnLastFrame} drawn, {host.Scene.CulledLastFrame} culled");
+        if (Environment.GetEnvironmentVariable("BATCH_DEBUG") != null)
+            foreach (var r in host.Scene.LooseRenderers) Console.WriteLine($"loose {r.GameObject.Name} {r.Material?.Name}");
+        if (Environment.GetEnvironmentVariable("BATCH_DEBUG") != null)
+            foreach (var b in host.Scene.Static.Batches) Console.WriteLine($"{b.Gpu.Source.Name} verts {b.Gpu.Source.Vertices.Length} tris {b.Gpu.Triangles} chunks {b.Gpu.Chunks.Length} c {b.Gpu.Centre} r {b.Gpu.Radius} members {b.Members.Count}");
+        Console.WriteLine($"{file}: {host.Scene.DrawnLastFrame} drawn, {host.Scene.CulledLastFrame} culled, {host.Scene.DrawCallsLastFrame} draw calls, {host.Scene.TrianglesLastFrame} triangles");
         return 0;
     }
 
@@ -277,9 +382,10 @@ public static class DesktopBench
     /// <summary>Full frame against full frame, interleaved: the game's whole frame (input, logic, physics, drawing, swap)
     /// against a bare raylib loop's whole frame (drawing the same meshes, swap and input poll in EndDrawing) with the game's lit shader
     /// and with raylib's default shader. Prints one line per frame: variant and milliseconds (for the report).</summary>
-    private static int FullFrames(string scene, int frames)
+    private static int FullFrames(string scene, int frames, string size)
     {
-        var opened = Open(scene, vsync: false);
+        var wh = size.Split('x');
+        var opened = Open(scene, vsync: false, int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
         if (opened is not { } o) return 1;
         using var session = o.Session;
         using var host = o.Host;
@@ -295,6 +401,7 @@ public static class DesktopBench
         };
         foreach (var v in variants) for (var i = 0; i < 10; i++) v.Frame();
         Console.WriteLine(FormattableString.Invariant($"meshes {lit.Meshes} drawn {host.Scene.DrawnLastFrame}"));
+        Console.WriteLine(FormattableString.Invariant($"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}"));
         // Rounds of 10 frames each, the variants in turn, so drift of the software rasteriser hits all alike.
         for (var round = 0; round < frames / 10; round++)
             foreach (var v in variants)
@@ -306,8 +413,21 @@ public static class DesktopBench
                     var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                     bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                     Console.WriteLine(FormattableString.Invariant($"{v.Name} {ms:F4}"));
-                    if (v.Name == "game") Console.WriteLine(FormattableString.Invariant($"game-bytes {bytes}"));
+                    if (v.Name == "game")
+                    {
+                        Console.WriteLine(FormattableString.Invariant($"game-bytes {bytes}"));
+                        Console.WriteLine(FormattableString.Invariant($"game-calls {host.Scene.DrawCallsLastFrame}"));
+                        Console.WriteLine(FormattableString.Invariant($"game-triangles {host.Scene.TrianglesLastFrame}"));
+                    }
                 }
+        // Last, as it undoes the batches: the same frame drawn as before batching, every mesh on its own.
+        host.Scene.BatchStatic = false;
+        for (var i = 0; i < 10; i++)
+        {
+            host.RunFrame();
+            Console.WriteLine(FormattableString.Invariant($"unbatched-calls {host.Scene.DrawCallsLastFrame}"));
+            Console.WriteLine(FormattableString.Invariant($"unbatched-triangles {host.Scene.TrianglesLastFrame}"));
+        }
         Offroad.Game.AutopilotRequest.Mode = null;
         return 0;
     }

@@ -45,6 +45,60 @@ public static class Plots
         plot.SavePng(path, Width, Height);
     }
 
+    /// <summary>CPU of the idle window per round: the game's menu focused and unfocused, and the bare window.</summary>
+    public static void IdleCpu(string path, Report.DesktopResult d)
+    {
+        if (d.IdleBare.Length == 0) return;
+        var plot = new Plot();
+        var names = new[] { "game menu, focused", "game menu, unfocused", "bare window, 60 fps" };
+        var series = new[] { d.IdleFocused, d.IdleUnfocused, d.IdleBare };
+        var ticks = new List<Tick>();
+        for (var i = 0; i < series.Length; i++)
+        {
+            if (series[i].Length == 0) continue;
+            var bar = plot.Add.Bar(i, Stats.Median(series[i]));
+            bar.LegendText = "";
+            var xs = series[i].Select(_ => (double)i).ToArray();
+            var dots = plot.Add.ScatterPoints(xs, series[i]);
+            dots.Color = Colors.Black;
+            ticks.Add(new Tick(i, names[i]));
+        }
+        var budget = plot.Add.HorizontalLine(Stats.Median(d.IdleBare) * 1.5);
+        budget.LegendText = "budget: 1.5x the bare window";
+        budget.LinePattern = LinePattern.Dashed;
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
+        plot.Axes.SetLimits(-0.7, series.Length - 0.3, 0, series.Max(x => x.Length == 0 ? 0 : x.Max()) * 1.2);
+        plot.Title("CPU of the idle window, share of one core (bars: median of rounds, dots: each round)");
+        plot.YLabel("% of one core");
+        plot.ShowLegend(Alignment.UpperRight);
+        plot.SavePng(path, Width, Height);
+    }
+
+    /// <summary>Mesh draw calls per GamePlay frame with static batching, and the same frame drawn mesh by mesh.</summary>
+    public static void DrawCalls(string path, Report.DesktopResult d)
+    {
+        if (d.Calls.Length == 0) return;
+        var plot = new Plot();
+        var xs = Enumerable.Range(1, d.Calls.Length).Select(i => (double)i).ToArray();
+        var line = plot.Add.Scatter(xs, d.Calls);
+        line.LegendText = "batched: static scenery per cell and material, vehicle parts per body";
+        line.MarkerSize = 0;
+        if (d.UnbatchedCalls.Length > 0)
+        {
+            var before = plot.Add.HorizontalLine(Stats.Median(d.UnbatchedCalls));
+            before.LegendText = $"every mesh on its own: {Stats.Median(d.UnbatchedCalls):F0}";
+            var budget = plot.Add.HorizontalLine(Stats.Median(d.UnbatchedCalls) / 4);
+            budget.LegendText = "budget: a quarter of that";
+            budget.LinePattern = LinePattern.Dashed;
+        }
+        plot.Axes.SetLimits(0, xs.Length + 1, 0, Math.Max(d.Calls.Max(), d.UnbatchedCalls.DefaultIfEmpty(0).Max()) * 1.15);
+        plot.Title("Draw calls per frame, GamePlay level 1 at 1280x720, driving to the finish");
+        plot.XLabel("frame");
+        plot.YLabel("mesh draw calls");
+        plot.ShowLegend(Alignment.UpperRight);
+        plot.SavePng(path, Width, Height);
+    }
+
     public static void SessionMemory(string path, Report.SessionResult s, double idleMb)
     {
         var plot = new Plot();

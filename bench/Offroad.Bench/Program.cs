@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "bare-window") return BareWindow.Run(args);
         if (args.Length > 0 && args[0].StartsWith("desktop-", StringComparison.Ordinal)) return DesktopBench.Run(args);
         if (args.Length > 0 && args[0] == "alloc-trace") return AllocTrace.Run(args);
         if (args.Length > 0 && args[0] == "session") return SessionCommand.Run(args);

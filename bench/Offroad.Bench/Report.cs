@@ -59,22 +59,23 @@ public static class Report
         rows.Add(new BudgetRow("headless speed, frame loop (levels 1, 20, 3)", ">= 200 sim s / wall s", "x", loopSim / loopWall,
             Stats.Percentile(perFrame, 0.05), loopSim / loopWall / 200, loopSim / loopWall >= 200 ? "ok" : "MISSED",
             "simulated over wall seconds of the frames alone; p95 column: the speed of the slowest 5% of frames"));
-        Note("whole processes: autoplay sessions of 1, 5 and 20 levels");
+        Note("whole processes: autoplay sessions of 1, 5 and 20 levels, ReadyToRun and JIT builds");
         var sessions = new Dictionary<int, SessionResult>();
+        var r2r = PublishReadyToRun(out var r2rNote);
         foreach (var n in new[] { 1, 5, 20 })
         {
-            var s = RunSession(n);
+            var jit = RunSession(n, Self);
+            var s = r2r != null ? RunSession(n, r2r) : jit;
             sessions[n] = s;
-            var covers = FormattableString.Invariant(
-                $"process start to exit: start-up, menus, loads, {s.SimSeconds:F0} s of game in {s.WallSeconds:F2} s, {s.JitMs / 1000:F2} s of it compiling methods on the main thread; SQLite store");
             var speed = s.SimSeconds / s.WallSeconds;
-            // A one-level process is mostly the runtime starting and compiling the game (start-up has a budget of its
-            // own, launch to first frame); the headless budget is one of throughput, judged on sessions of 5 and 20.
-            rows.Add(n == 1
-                ? new BudgetRow("  reference: headless speed, whole process, 1 level", "", "x", speed, double.NaN, double.NaN, "",
-                    covers + "; start-up bound, see launch to first drawn frame")
-                : new BudgetRow($"headless speed, whole process, {n} levels", ">= 200 sim s / wall s", "x",
-                    speed, double.NaN, speed / 200, speed >= 200 ? "ok" : "MISSED", covers));
+            var covers = FormattableString.Invariant(
+                $"process start to exit, {(r2r != null ? "ReadyToRun build" : "JIT build (" + r2rNote + ")")}: {s.SimSeconds:F0} s of game in {s.WallSeconds:F2} s: start-up to the first frame {s.StartupMs / 1000:F2} s, scene loads {s.LoadMs / 1000:F2} s, panel frames {s.PanelMs / 1000:F2} s, driving frames {s.DrivingMs / 1000:F2} s, menu frames {s.MenuMs / 1000:F2} s; {s.JitMs / 1000:F2} s of it compiling methods on the main thread; SQLite store") +
+                (r2r != null ? FormattableString.Invariant($"; the JIT build: {jit.SimSeconds / jit.WallSeconds:F0}x in {jit.WallSeconds:F2} s, {jit.JitMs / 1000:F2} s compiling") : "");
+            double? limit = n switch { 1 => 250, 20 => 500, _ => null };
+            rows.Add(limit is { } l
+                ? new BudgetRow($"headless speed, whole process, {n} level{(n == 1 ? "" : "s")}", FormattableString.Invariant($">= {l:F0} sim s / wall s"), "x",
+                    speed, double.NaN, speed / l, speed >= l ? "ok" : "MISSED", covers)
+                : new BudgetRow($"  reference: headless speed, whole process, {n} levels", "", "x", speed, double.NaN, double.NaN, "", covers));
         }
 
         // ---- loads
@@ -108,7 +109,9 @@ public static class Report
             rows,
             session = s20.Levels,
         }, new JsonSerializerOptions { WriteIndented = true, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals }));
-        Plots.FrameTimes(Path.Combine(outDir, "frame-times.png"), runs, menu, desktop);
+        Plots.FrameTimes(Path.Combine(outDir, "frame-times.png"), runs, menu, desktop.Frames);
+        Plots.IdleCpu(Path.Combine(outDir, "idle-cpu.png"), desktop);
+        Plots.DrawCalls(Path.Combine(outDir, "draw-calls.png"), desktop);
         Plots.SessionMemory(Path.Combine(outDir, "session-memory.png"), s20, idle);
         Plots.SessionSpeed(Path.Combine(outDir, "session-speed.png"), s20);
         Note($"written to {outDir}");
@@ -180,20 +183,44 @@ public static class Report
         return result;
     }
 
-    public sealed record SessionResult(double WallSeconds, double SimSeconds, double PeakMb, List<LevelOutcome> Levels, double JitMs);
+    public sealed record SessionResult(double WallSeconds, double SimSeconds, double PeakMb, List<LevelOutcome> Levels, double JitMs,
+        double StartupMs = 0, double LoadMs = 0, double PanelMs = 0, double DrivingMs = 0, double MenuMs = 0);
+
+    /// <summary>The bench published ReadyToRun (compiled ahead, as the game is shipped) into a folder beside its build, for
+    /// the whole-process sessions; null, with the reason, when that cannot be done here.</summary>
+    private static string? PublishReadyToRun(out string note)
+    {
+        note = "";
+        var project = Path.Combine("bench", "Offroad.Bench", "Offroad.Bench.csproj");
+        if (!File.Exists(project)) { note = "run from the repository root to publish a ReadyToRun build"; return null; }
+        var dir = Path.Combine(Path.GetDirectoryName(Self)!, "..", "r2r");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+                     "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", dir, "-nologo", "-v", "q" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        _ = err.Result;
+        var dll = Path.Combine(dir, Path.GetFileName(Self));
+        if (p.ExitCode == 0 && File.Exists(dll)) return Path.GetFullPath(dll);
+        note = "the ReadyToRun publish failed: " + output.Split('\n').FirstOrDefault(l => l.Contains("error", StringComparison.Ordinal))?.Trim();
+        return null;
+    }
 
     /// <summary>A child process: <c>session N</c> (start-up, menus, N levels of the autoplay demo on a file store).</summary>
-    public static SessionResult RunSession(int levels)
+    public static SessionResult RunSession(int levels, string? dll = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Self);
+        psi.ArgumentList.Add(dll ?? Self);
         psi.ArgumentList.Add("session");
         psi.ArgumentList.Add(levels.ToString(CultureInfo.InvariantCulture));
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var outcomes = new List<LevelOutcome>();
-        double peak = 0, sim = 0, jit = 0;
+        double peak = 0, sim = 0, jit = 0, startup = 0, load = 0, panel = 0, driving = 0, menus = 0;
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
         {
@@ -202,11 +229,16 @@ public static class Report
             if (doc.RootElement.TryGetProperty("peakMb", out var pk)) peak = pk.GetDouble();
             if (doc.RootElement.TryGetProperty("frames", out var f)) sim = f.GetInt64() * HeadlessHost.FrameStep;
             if (doc.RootElement.TryGetProperty("mainThreadJitMs", out var j)) jit = j.GetDouble();
+            if (doc.RootElement.TryGetProperty("end", out _))
+            {
+                var end = doc.RootElement.Deserialize(SessionJson.Default.SessionEnd)!;
+                (startup, load, panel, driving, menus) = (end.StartupMs, end.LoadMs, end.PanelMs, end.DrivingMs, end.MenuMs);
+            }
         }
         p.WaitForExit();
         var wall = clock.Elapsed.TotalSeconds;
         if (p.ExitCode != 0) throw new InvalidOperationException($"session {levels} failed: {err.Result}");
-        return new SessionResult(wall, sim, peak, outcomes, jit);
+        return new SessionResult(wall, sim, peak, outcomes, jit, startup, load, panel, driving, menus);
     }
 
     private static double IdleResidentMb()
@@ -220,47 +252,115 @@ public static class Report
         return double.Parse(text.Trim(), CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Desktop launch and full frames, in children under the display there is; rows say when there is none.</summary>
-    private static Dictionary<string, double[]> Desktop(List<BudgetRow> rows)
+    /// <summary>Interleaved rounds of <paramref name="per"/> samples each of two variants: the ratio of their medians, round by
+    /// round. A budget against a reference takes its verdict from the median of these, so a burst of load on the machine
+    /// moves both sides of a round alike and cannot flip it.</summary>
+    internal static double[] RoundRatios(IReadOnlyList<double> a, IReadOnlyList<double> b, int per)
     {
-        var frames = new Dictionary<string, double[]>();
+        var rounds = Math.Min(a.Count, b.Count) / per;
+        var r = new double[rounds];
+        for (var i = 0; i < rounds; i++)
+            r[i] = Stats.Median(a.Skip(i * per).Take(per).ToArray()) / Stats.Median(b.Skip(i * per).Take(per).ToArray());
+        return r;
+    }
+
+    /// <summary>A budget on a ratio to a reference: median and p95 columns are the ratio over rounds, the verdict is the
+    /// median ratio against <paramref name="limit"/>; <paramref name="covers"/> carries the absolute figures.</summary>
+    private static BudgetRow RatioRow(string budget, string limitText, double limit, double[] ratios, string covers) =>
+        ratios.Length == 0
+            ? new BudgetRow(budget, limitText, "x", double.NaN, double.NaN, double.NaN, "skipped", "no rounds were measured: " + covers)
+            : new BudgetRow(budget, limitText, "x", Stats.Median(ratios), Stats.Percentile(ratios, 0.95), Stats.Median(ratios) / limit,
+                Stats.Median(ratios) <= limit ? "ok" : "MISSED", covers);
+
+    private static double[] Numbers(string text, string prefix) =>
+        text.Split('\n').FirstOrDefault(l => l.StartsWith(prefix + " ", StringComparison.Ordinal))?[(prefix.Length + 1)..]
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray() ?? [];
+
+    private static double[] Lines(string text, string prefix) =>
+        text.Split('\n').Where(l => l.StartsWith(prefix + " ", StringComparison.Ordinal))
+            .Select(l => double.Parse(l[(prefix.Length + 1)..], CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>What the desktop part measured, for the plots.</summary>
+    public sealed class DesktopResult
+    {
+        public Dictionary<string, double[]> Frames = new();
+        public double[] IdleFocused = [], IdleUnfocused = [], IdleBare = [];
+        public double[] Calls = [], UnbatchedCalls = [];
+    }
+
+    /// <summary>Desktop launch, idle CPU and full frames, in children under the display there is; rows say when there is none.</summary>
+    private static DesktopResult Desktop(List<BudgetRow> rows)
+    {
+        var result = new DesktopResult();
         if (!Offroad.Desktop.DesktopHost.CanOpenWindow(out var why))
         {
-            rows.Add(new BudgetRow("desktop frame, full frame vs bare loop", "<= 1.2x same shader", "x", double.NaN, double.NaN, double.NaN, "skipped", $"no display ({why}); run under xvfb-run"));
-            rows.Add(new BudgetRow("launch to first drawn frame", "< 1 s", "ms", double.NaN, double.NaN, double.NaN, "skipped", $"no display ({why})"));
-            return frames;
+            foreach (var name in new[] { "launch to first drawn frame", "idle window CPU", "desktop full frame", "draw calls of a GamePlay frame" })
+                rows.Add(new BudgetRow(name, "", "", double.NaN, double.NaN, double.NaN, "skipped", $"no display ({why}); run under xvfb-run"));
+            return result;
         }
-        var launch = Child("desktop-launch", "7").Split('\n').FirstOrDefault(l => l.StartsWith("launch-ms ", StringComparison.Ordinal));
-        var launches = launch?["launch-ms ".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
-            .Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray() ?? [];
-        rows.Add(Row("launch to first drawn frame", "< 1 s", "ms", launches, 1000, "process start (seen by the parent) to the game's first drawn frame, 7 runs"));
 
-        foreach (var line in Child("desktop-frames", GamePlayScene.Name, "400").Split('\n'))
+        // ---- launch: the game and the bare window in turn
+        var launchText = Child("desktop-launch", "7");
+        var game = Numbers(launchText, "launch-ms");
+        var bareLaunch = Numbers(launchText, "bare-launch-ms");
+        rows.Add(RatioRow("launch to first drawn frame, vs a bare window with the same flags", "<= 1.5x", 1.5, RoundRatios(game, bareLaunch, 1),
+            FormattableString.Invariant($"process start (seen by the parent) to the first drawn frame, game and bare Raylib-cs window (1280x720, MSAA 4x, vsync) in turn, {game.Length} runs each; medians {Stats.Median(game):F0} vs {Stats.Median(bareLaunch):F0} ms")));
+
+        // ---- idle CPU
+        var idleText = Child("desktop-idle", "3");
+        result.IdleFocused = Lines(idleText, "idle-focused");
+        result.IdleUnfocused = Lines(idleText, "idle-unfocused");
+        result.IdleBare = Lines(idleText, "idle-bare");
+        rows.Add(RatioRow("idle window CPU, main menu focused, vs a bare window", "<= 1.5x", 1.5, RoundRatios(result.IdleFocused, result.IdleBare, 1),
+            FormattableString.Invariant($"CPU (all threads) over 3 s as a share of one core, the game's menu at its default cap (display rate) against a bare window capped at 60 fps with the game's flags, {result.IdleBare.Length} rounds in turn; medians {Stats.Median(result.IdleFocused):F0} % vs {Stats.Median(result.IdleBare):F0} %")));
+        rows.Add(RatioRow("idle window CPU, main menu unfocused, vs a bare window", "<= 1.5x", 1.5, RoundRatios(result.IdleUnfocused, result.IdleBare, 1),
+            FormattableString.Invariant($"the same with another window holding the focus (the game drops to {Offroad.Desktop.FramePacer.UnfocusedFps} fps); medians {Stats.Median(result.IdleUnfocused):F0} % vs {Stats.Median(result.IdleBare):F0} %")));
+
+        // ---- full frames at two sizes
+        foreach (var size in new[] { "1280x720", "1920x1080" })
         {
-            var p = line.Split(' ');
-            if (p.Length != 2 || !double.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var ms)) continue;
-            frames[p[0]] = [.. frames.GetValueOrDefault(p[0], []), ms];
+            var text = Child("desktop-frames", GamePlayScene.Name, "400", size);
+            var frames = new Dictionary<string, double[]>();
+            foreach (var line in text.Split('\n'))
+            {
+                var p = line.Split(' ');
+                if (p.Length != 2 || !double.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) continue;
+                frames[p[0]] = [.. frames.GetValueOrDefault(p[0], []), v];
+            }
+            if (!frames.ContainsKey("game")) continue;
+            var window = text.Split('\n').FirstOrDefault(l => l.StartsWith("window ", StringComparison.Ordinal))?["window ".Length..].Trim() ?? size;
+            if (frames.TryGetValue("game-bytes", out var drawnBytes) && size == "1280x720")
+            {
+                var max = drawnBytes.Max();
+                var allocating = drawnBytes.Count(b => b > 0);
+                rows.Add(new BudgetRow("allocation per frame, desktop GamePlay 1280x720", "0 B every frame", "B", Stats.Median(drawnBytes), max,
+                    double.NaN, max == 0 ? "ok" : "MISSED", FormattableString.Invariant(
+                        $"p95 column is the largest frame; {allocating} of {drawnBytes.Length} whole frames in a window (input, game, drawing, swap) allocated")));
+            }
+            var g = Stats.Median(frames["game"]);
+            var lit = Stats.Median(frames["bare-lit"]);
+            var plain = Stats.Median(frames["bare-default"]);
+            rows.Add(RatioRow($"desktop full frame, GamePlay {size}, vs bare loop drawing today's meshes one by one", "<= 0.75x", 0.75,
+                RoundRatios(frames["game"], frames["bare-lit"], 10),
+                FormattableString.Invariant($"window {window}; medians {g:F1} vs {lit:F1} ms a frame (the bare loop: every mesh its own draw call, the game's lit shader), 40 interleaved rounds of 10 frames; software GL under xvfb")));
+            rows.Add(new BudgetRow($"  reference: vs bare loop, default shader, {size}", "", "x", g / plain, double.NaN, double.NaN, "",
+                FormattableString.Invariant($"{plain:F1} ms a frame; the lighting (lit over default shader, bare loops): {lit / plain:F2}x")));
+            if (size != "1280x720") continue;
+            result.Frames = frames.Where(kv => kv.Key is "game" or "bare-lit" or "bare-default").ToDictionary(kv => kv.Key, kv => kv.Value);
+            result.Calls = frames.GetValueOrDefault("game-calls", []);
+            result.UnbatchedCalls = frames.GetValueOrDefault("unbatched-calls", []);
+            var tris = frames.GetValueOrDefault("game-triangles", []);
+            var unTris = frames.GetValueOrDefault("unbatched-triangles", []);
+            if (result.Calls.Length > 0 && result.UnbatchedCalls.Length > 0)
+            {
+                var calls = Stats.Median(result.Calls);
+                var before = Stats.Median(result.UnbatchedCalls);
+                rows.Add(new BudgetRow("draw calls of a GamePlay frame, vs every mesh drawn on its own", "<= 1/4", "calls", calls,
+                    Stats.Percentile(result.Calls, 0.95), calls / before / 0.25, calls <= before / 4 ? "ok" : "MISSED",
+                    FormattableString.Invariant($"mesh draw calls a frame with static scenery merged per 512 m cell and moving parts per body, against the same frame drawn mesh by mesh ({before:F0} calls); triangles {Stats.Median(tris):F0} against {Stats.Median(unTris):F0} (culled by cell)")));
+            }
         }
-        if (!frames.ContainsKey("game")) return frames;
-        if (frames.TryGetValue("game-bytes", out var drawnBytes))
-        {
-            var max = drawnBytes.Max();
-            var allocating = drawnBytes.Count(b => b > 0);
-            rows.Add(new BudgetRow("allocation per frame, desktop GamePlay 1280x720", "0 B every frame", "B", Stats.Median(drawnBytes), max,
-                double.NaN, max == 0 ? "ok" : "MISSED", FormattableString.Invariant(
-                    $"p95 column is the largest frame; {allocating} of {drawnBytes.Length} whole frames in a window (input, game, drawing, swap) allocated")));
-            frames.Remove("game-bytes");
-        }
-        var game = Stats.Median(frames["game"]);
-        var lit = Stats.Median(frames["bare-lit"]);
-        var plain = Stats.Median(frames["bare-default"]);
-        rows.Add(new BudgetRow("desktop full frame, GamePlay 1280x720, vs bare loop, game's shader", "<= 1.2x", "x", game / lit,
-            Stats.Percentile(frames["game"], 0.95) / Stats.Percentile(frames["bare-lit"], 0.95), game / lit / 1.2, game / lit <= 1.2 ? "ok" : "MISSED",
-            FormattableString.Invariant($"medians {game:F1} vs {lit:F1} ms a frame, interleaved rounds; p95 column: ratio of the 95th percentiles; software GL under xvfb")));
-        rows.Add(new BudgetRow("  reference: vs bare loop, default shader", "", "x", game / plain,
-            Stats.Percentile(frames["game"], 0.95) / Stats.Percentile(frames["bare-default"], 0.95), double.NaN, "",
-            FormattableString.Invariant($"{plain:F1} ms a frame; the lighting (lit over default shader, bare loops): {lit / plain:F2}x")));
-        return frames;
+        return result;
     }
 
     private static string Child(params string[] args)

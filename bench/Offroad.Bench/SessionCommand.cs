@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -16,6 +17,8 @@ public static class SessionCommand
         var levels = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
         Console.WriteLine(JsonSerializer.Serialize(new SessionStart(true, Memory.ResidentMb()), SessionJson.Default.SessionStart));
         using var session = new AutoplaySession();
+        // Process start to the first frame: the runtime, the store, the session's wiring and the first scene built.
+        var startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         for (var i = 0; i < levels; i++)
         {
             var o = session.PlayLevel();
@@ -23,7 +26,9 @@ public static class SessionCommand
             Console.Out.Flush();
         }
         Console.WriteLine(JsonSerializer.Serialize(new SessionEnd(true, Memory.PeakResidentMb(), session.Host.FramesRun,
-            System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds), SessionJson.Default.SessionEnd));
+            System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds,
+            startupMs, session.LoadMs, session.PanelMs, session.DrivingMs, session.MenuMs,
+            session.LoadFrames, session.PanelFrames, session.DrivingFrames, session.MenuFrames), SessionJson.Default.SessionEnd));
         return 0;
     }
 }
@@ -32,7 +37,16 @@ public sealed record SessionStart([property: JsonPropertyName("start")] bool Sta
 
 public sealed record SessionEnd([property: JsonPropertyName("end")] bool End, [property: JsonPropertyName("peakMb")] double PeakMb,
     [property: JsonPropertyName("frames")] long Frames,
-    [property: JsonPropertyName("mainThreadJitMs")] double MainThreadJitMs);
+    [property: JsonPropertyName("mainThreadJitMs")] double MainThreadJitMs,
+    [property: JsonPropertyName("startupMs")] double StartupMs = 0,
+    [property: JsonPropertyName("loadMs")] double LoadMs = 0,
+    [property: JsonPropertyName("panelMs")] double PanelMs = 0,
+    [property: JsonPropertyName("drivingMs")] double DrivingMs = 0,
+    [property: JsonPropertyName("menuMs")] double MenuMs = 0,
+    [property: JsonPropertyName("loadFrames")] int LoadFrames = 0,
+    [property: JsonPropertyName("panelFrames")] int PanelFrames = 0,
+    [property: JsonPropertyName("drivingFrames")] int DrivingFrames = 0,
+    [property: JsonPropertyName("menuFrames")] int MenuFrames = 0);
 
 [JsonSerializable(typeof(SessionStart))]
 [JsonSerializable(typeof(SessionEnd))]

@@ -85,7 +85,7 @@ public static class PrefsTools
         if (isNew || PrefKeys.TryDescribe(key, out _)) return null;
         stderr.WriteLine($"\"{key}\" is not a key the game knows. Its keys: {string.Join(", ", PrefKeys.All)}, " +
                          $"{PrefKeys.Settings_Saved}, {PrefKeys.Settings_Music}, {PrefKeys.Settings_Sound}, " +
-                         $"{PrefKeys.Settings_FullScreen}, {PrefKeys.Settings_Quality}, {PrefKeys.Settings_Camera}, " +
+                         $"{PrefKeys.Settings_FullScreen}, {PrefKeys.Settings_Quality}, {PrefKeys.Settings_Camera}, {PrefKeys.Settings_FrameCap}, {PrefKeys.Settings_VSync}, " +
                          $"{PrefKeys.BestTimePrefix}N for each level N (1 to 20), " +
                          $"and {PrefKeys.Vchl_number}N for each vehicle N owned (names are case-sensitive). " +
                          "Use --new to store it all the same. Nothing was changed.");

@@ -32,8 +32,16 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private string _toast = "";
     private double _toastUntil;
 
-    private DesktopHost(EngineRuntime runtime, TextWriter stderr, RaylibAudio? audio, string? dataDir)
+    /// <summary>False for benchmarks, which measure frames as fast as they come.</summary>
+    private readonly bool _paced;
+    private int _targetFps = -1;
+    private bool _vsyncOn;
+    private double _lastFrameAt = double.NaN;
+
+    private DesktopHost(EngineRuntime runtime, TextWriter stderr, RaylibAudio? audio, string? dataDir, bool paced, bool vsync)
     {
+        _paced = paced;
+        _vsyncOn = vsync;
         Runtime = runtime;
         _stderr = stderr;
         _dataDir = dataDir;
@@ -74,11 +82,11 @@ public sealed class DesktopHost : IGameHost, IDisposable
     }
 
     public static DesktopHost? TryCreate(EngineRuntime runtime, LaunchOptions options, TextWriter stderr, out string failure) =>
-        TryCreate(runtime, options, stderr, out failure, vsync: true, audio: true);
+        TryCreate(runtime, options, stderr, out failure, vsync: runtime.VSync, audio: true, paced: true);
 
-    /// <summary>Benchmarks open the window without vsync (and without sound) to measure frame times.</summary>
+    /// <summary>Benchmarks open the window without vsync, without sound and unpaced to measure frame times.</summary>
     internal static DesktopHost? TryCreate(EngineRuntime runtime, LaunchOptions options, TextWriter stderr, out string failure,
-        bool vsync, bool audio)
+        bool vsync, bool audio, bool paced = false)
     {
         failure = "";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -101,7 +109,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
             device = RaylibAudio.TryOpen(out var why);
             if (device == null) stderr.WriteLine($"Sound is off: {why}.");
         }
-        return new DesktopHost(runtime, stderr, device, options.DataDir);
+        return new DesktopHost(runtime, stderr, device, options.DataDir, paced, vsync);
     }
 
     private static void SetIcon()
@@ -124,11 +132,27 @@ public sealed class DesktopHost : IGameHost, IDisposable
         WindowKeys();
         if (Runtime.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         _input.Fill(Runtime.Input, Layout);
-        if (_resume.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.GetTime())) Runtime.RaiseApplicationResumed();
+        var focused = Raylib.IsWindowFocused();
+        var minimised = Raylib.IsWindowMinimized();
+        if (_resume.Update(focused, minimised, Raylib.GetTime())) Runtime.RaiseApplicationResumed();
+        var pace = _paced ? Pace(focused, minimised || Raylib.IsWindowHidden()) : new FramePace(0, Draw: true);
         AdRenderer.HandlePointer(Runtime.Input, Layout);
         AdRenderer.HandlePad();
-        Runtime.Frame(Math.Max(Raylib.GetFrameTime(), 1.0 / 240));
+        // The real time since the last frame began, drawn or not (raylib's frame time only counts drawn frames).
+        var now = Raylib.GetTime();
+        var delta = double.IsNaN(_lastFrameAt) ? 0 : now - _lastFrameAt;
+        _lastFrameAt = now;
+        Runtime.Frame(Math.Max(delta, 1.0 / 240));
         _audio?.Pump();
+        if (!pace.Draw)
+        {
+            // Nothing to show: no drawing and no swap, only the events a drawn frame would have polled, and a wait
+            // until the next step is due.
+            Raylib.PollInputEvents();
+            var wait = 1.0 / pace.TargetFps - (Raylib.GetTime() - now);
+            if (wait > 0) Raylib.WaitTime(wait);
+            return;
+        }
         Raylib.BeginDrawing();
         DrawFrame();
         if (_toast.Length > 0) DrawToast();
@@ -193,6 +217,24 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, y, bw, bh), 0.4f, 8, MathF.Max(1, s), new Raylib_cs.Color(255, 166, 43, 255));
         font.Draw(_toast, 0, _toast.Length, new Vector2(x + 20 * s, y + 12 * s), new Raylib_cs.Color(240, 240, 240, 255));
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Follows the player's vsync and cap settings and the window's state; raylib holds the rate in EndDrawing.</summary>
+    private FramePace Pace(bool focused, bool minimisedOrHidden)
+    {
+        if (Runtime.VSync != _vsyncOn)
+        {
+            _vsyncOn = Runtime.VSync;
+            if (_vsyncOn) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        var pace = FramePacer.For(focused, minimisedOrHidden, Runtime.FrameRateCap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        if (pace.Draw && pace.TargetFps != _targetFps)
+        {
+            _targetFps = pace.TargetFps;
+            Raylib.SetTargetFPS(_targetFps);
+        }
+        return pace;
     }
 
     /// <summary>Draws and shows the current state without running a frame of the game (benchmarks).</summary>

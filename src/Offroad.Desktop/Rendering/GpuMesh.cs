@@ -16,6 +16,7 @@ internal sealed unsafe class GpuMesh
         Chunks = chunks;
         Centre = (source.BoundsMin + source.BoundsMax) / 2;
         Radius = (source.BoundsMax - source.BoundsMin).Length() / 2;
+        foreach (var c in chunks) Triangles += c.TriangleCount;
         if (source.Colors != null)
             foreach (var c in source.Colors)
                 if (c.A < 255) { SeeThroughColours = true; break; }
@@ -26,13 +27,16 @@ internal sealed unsafe class GpuMesh
     public Vector3 Centre { get; }
     public float Radius { get; }
     public long LastUsedFrame { get; set; }
+    public long Triangles { get; }
     /// <summary>Some vertex colour is not fully opaque, so the mesh is blended like a see-through material.</summary>
     public bool SeeThroughColours { get; }
 
     /// <summary>Uploads <paramref name="m"/>. The triangle order is reversed on the way: the view mirrors Z to
     /// go from the engine's left-handed space to OpenGL's, and a mirror turns every winding around.</summary>
-    public static GpuMesh Upload(Offroad.Engine.Mesh m)
+    /// <param name="looks">Per vertex, emission and shininess added to the material's (merged scenery), or none.</param>
+    public static GpuMesh Upload(Offroad.Engine.Mesh m, Vector2[]? looks = null)
     {
+        if (looks != null && looks.Length != m.Vertices.Length) looks = null;
         var verts = m.Vertices;
         var idx = m.Indices;
         var normals = m.Normals.Length == verts.Length ? m.Normals : null;
@@ -51,7 +55,7 @@ internal sealed unsafe class GpuMesh
                         (stamp[c] != generation && c != a && c != b ? 1 : 0);
             if (chunkVerts.Count + fresh > MaxChunkVertices)
             {
-                chunks.Add(Build(verts, normals, colors, chunkVerts, chunkIdx));
+                chunks.Add(Build(verts, normals, colors, looks, chunkVerts, chunkIdx));
                 chunkVerts.Clear();
                 chunkIdx.Clear();
                 generation++;
@@ -60,7 +64,7 @@ internal sealed unsafe class GpuMesh
             chunkIdx.Add(Local(c));
             chunkIdx.Add(Local(b));
         }
-        if (chunkIdx.Count > 0) chunks.Add(Build(verts, normals, colors, chunkVerts, chunkIdx));
+        if (chunkIdx.Count > 0) chunks.Add(Build(verts, normals, colors, looks, chunkVerts, chunkIdx));
         return new GpuMesh(m, chunks.ToArray());
 
         ushort Local(int v)
@@ -75,13 +79,15 @@ internal sealed unsafe class GpuMesh
         }
     }
 
-    private static RlMesh Build(Vector3[] verts, Vector3[]? normals, Offroad.Engine.Color[]? colors, List<int> use, List<ushort> idx)
+    private static RlMesh Build(Vector3[] verts, Vector3[]? normals, Offroad.Engine.Color[]? colors, Vector2[]? looks, List<int> use,
+        List<ushort> idx)
     {
         var mesh = new RlMesh(use.Count, idx.Count / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocIndices();
         if (colors != null) mesh.AllocColors();
+        if (looks != null) mesh.AllocTexCoords2();
         for (var i = 0; i < use.Count; i++)
         {
             var v = verts[use[i]];
@@ -92,6 +98,11 @@ internal sealed unsafe class GpuMesh
             mesh.Normals[i * 3] = n.X;
             mesh.Normals[i * 3 + 1] = n.Y;
             mesh.Normals[i * 3 + 2] = n.Z;
+            if (looks != null)
+            {
+                mesh.TexCoords2[i * 2] = looks[use[i]].X;
+                mesh.TexCoords2[i * 2 + 1] = looks[use[i]].Y;
+            }
             if (colors != null)
             {
                 var c = colors[use[i]];
@@ -114,6 +125,7 @@ internal sealed unsafe class GpuMesh
         Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
         Raylib.MemFree(mesh.Normals); mesh.Normals = null;
         if (mesh.Colors != null) { Raylib.MemFree(mesh.Colors); mesh.Colors = null; }
+        if (mesh.TexCoords2 != null) { Raylib.MemFree(mesh.TexCoords2); mesh.TexCoords2 = null; }
     }
 
     public void Unload()

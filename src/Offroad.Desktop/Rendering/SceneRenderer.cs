@@ -37,6 +37,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly List<MeshRenderer> _renderers = new();
     private Matrix4x4[] _worlds = new Matrix4x4[256];
+    /// <summary>Per gathered renderer: the topmost rigid body above it (or itself), whose parts move with it, and its
+    /// matrix relative to that body.</summary>
+    private GameObject?[] _bodies = new GameObject?[256];
+    private Matrix4x4[] _relative = new Matrix4x4[256];
+    private Matrix4x4[] _bodyWorlds = new Matrix4x4[256];
+    private Matrix4x4[] _locals = new Matrix4x4[256];
+    private Matrix4x4[] _parentWorlds = new Matrix4x4[256];
+    private readonly StaticBatches _static = new();
     private int[] _order = new int[256];
     private float[] _keys = new float[256];
     private readonly List<TextMesh> _texts = new();
@@ -68,12 +76,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
+    /// <summary>Mesh draw calls (one per uploaded chunk drawn) and their triangles in the last drawn frame.</summary>
+    public int DrawCallsLastFrame { get; private set; }
+    public long TrianglesLastFrame { get; private set; }
+
+    internal StaticBatches Static => _static;
+    /// <summary>The renderers drawn on their own in the last frame (not merged into a batch).</summary>
+    internal IReadOnlyList<MeshRenderer> LooseRenderers => _renderers;
+
+    /// <summary>Whether static scenery is merged per cell (benchmarks turn it off to draw today's meshes one by one).</summary>
+    public bool BatchStatic
+    {
+        get => _static.Enabled;
+        set => _static.Enabled = value;
+    }
 
     /// <summary>Draws the 3D view; returns false when there is no camera (the caller clears the screen).</summary>
     public bool Draw(EngineRuntime runtime, int width, int height, bool hidden = false)
     {
         _frame++;
         Gather(runtime.Scenes);
+        // Offered every frame, drawn or not, so a level's scenery is merged while its loading panel still covers it.
+        _static.BeginFrame(_frame);
+        var loose = 0;
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var onBody = _bodies[i] != null;
+            var r = _renderers[i];
+            if (_static.Absorbs(r, onBody ? _relative[i] : _worlds[i], _bodies[i], onBody ? _bodyWorlds[i] : Matrix4x4.Identity,
+                    r.GameObject.Parent, _locals[i], _parentWorlds[i])) continue;
+            if (loose != i)
+            {
+                _renderers[loose] = _renderers[i];
+                _worlds[loose] = _worlds[i];
+            }
+            loose++;
+        }
+        _renderers.RemoveRange(loose, _renderers.Count - loose);
+        _static.EndFrame();
+        var batches = _static.Batches;
+        if (_renderers.Count + batches.Count > _order.Length) GrowOrder(_renderers.Count + batches.Count);
         var cam = _tagged ?? _firstCamera;
         if (cam == null || width <= 0 || height <= 0 || hidden) { KeepAlive(); Sweep(); return false; }
 
@@ -106,18 +148,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var drawn = 0;
         var culled = 0;
         var opaque = 0;
-        for (var i = 0; i < _renderers.Count; i++)
+        var rc = _renderers.Count;
+        for (var i = 0; i < rc + batches.Count; i++)
         {
-            var r = _renderers[i];
-            var mesh = r.Mesh!;
-            if (mesh.RendererCache is not GpuMesh gpu || gpu.Source != mesh)
+            GpuMesh gpu;
+            Engine.Material? material;
+            if (i < rc)
             {
-                gpu = GpuMesh.Upload(mesh);
-                mesh.RendererCache = gpu;
-                _uploaded.Add(gpu);
+                var r = _renderers[i];
+                var mesh = r.Mesh!;
+                material = r.Material;
+                if (mesh.RendererCache is not GpuMesh g || g.Source != mesh)
+                {
+                    g = GpuMesh.Upload(mesh);
+                    mesh.RendererCache = g;
+                    _uploaded.Add(g);
+                }
+                gpu = g;
+                gpu.LastUsedFrame = _frame;
             }
-            gpu.LastUsedFrame = _frame;
-            ref readonly var world = ref _worlds[i];
+            else
+            {
+                gpu = batches[i - rc].Gpu;
+                material = batches[i - rc].Key.Material;
+            }
+            ref readonly var world = ref i < rc ? ref _worlds[i] : ref batches[i - rc].World;
             var wc = Vector3.Transform(gpu.Centre, world);
             var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
@@ -135,7 +190,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 culled++;
                 continue;
             }
-            var seeThrough = (r.Material?.Color.A ?? 255) < 255 || gpu.SeeThroughColours;
+            var seeThrough = (material?.Color.A ?? 255) < 255 || gpu.SeeThroughColours;
             _order[drawn] = i;
             _keys[drawn] = seeThrough ? float.MaxValue : culling ? vc.Z + radius : drawn;
             if (!seeThrough) opaque++;
@@ -144,6 +199,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Stable among equal keys (see-through ones share MaxValue): index order breaks ties.
         if (drawn > 1) SortByKey(drawn);
 
+        var calls = 0;
+        var triangles = 0L;
         if ((Parts & FrameParts.Meshes) != 0 && drawn > 0)
         {
             var viewProjection = viewGl * projGl;
@@ -156,20 +213,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var first = true;
             for (var n = 0; n < drawn; n++)
             {
-                var r = _renderers[_order[n]];
+                var k = _order[n];
+                var material = k < rc ? _renderers[k].Material : batches[k - rc].Key.Material;
+                var gpu = k < rc ? (GpuMesh)_renderers[k].Mesh!.RendererCache! : batches[k - rc].Gpu;
                 if (!blending && n >= opaque)
                 {
                     Rlgl.EnableColorBlend();
                     blending = true;
                 }
-                if (first || r.Material != last || r.Material == null)
+                if (first || material != last || material == null)
                 {
-                    _lit.SetMaterial(r.Material);
-                    last = r.Material;
+                    _lit.SetMaterial(material);
+                    last = material;
                     first = false;
                 }
-                _lit.SetTransform(_worlds[_order[n]], viewProjection);
-                LitProgram.DrawChunks((GpuMesh)r.Mesh!.RendererCache!);
+                _lit.SetTransform(k < rc ? _worlds[k] : batches[k - rc].World, viewProjection);
+                LitProgram.DrawChunks(gpu);
+                calls += gpu.Chunks.Length;
+                triangles += gpu.Triangles;
             }
             _lit.End();
             if (!blending) Rlgl.EnableColorBlend();
@@ -198,6 +259,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         DrawnLastFrame = drawn;
         CulledLastFrame = culled;
+        DrawCallsLastFrame = calls;
+        TrianglesLastFrame = triangles;
         Sweep();
         return true;
     }
@@ -271,19 +334,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // Only parentless objects start a walk: a child reached from a root list as well would be drawn twice.
         for (var i = 0; i < roots.Count; i++)
-            if (roots[i].Parent == null) Visit(roots[i], Matrix4x4.Identity);
+            if (roots[i].Parent == null) Visit(roots[i], Matrix4x4.Identity, null, Matrix4x4.Identity, Matrix4x4.Identity);
     }
 
     /// <summary>World matrices are built on the way down (scale, rotation, translation, then the parent's),
     /// the same product as <see cref="Transform.WorldMatrix"/> without walking up again for every object.</summary>
-    private void Visit(GameObject go, in Matrix4x4 parentWorld)
+    /// <remarks>Under a rigid body the matrix relative to it is built the same way from the body down (not by dividing
+    /// by the body's world matrix), so a part that keeps its place gives bit-for-bit the same matrix every frame.</remarks>
+    private void Visit(GameObject go, in Matrix4x4 parentWorld, GameObject? body, in Matrix4x4 bodyWorld, in Matrix4x4 parentRelative)
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         var t = go.Transform;
-        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
                     Matrix4x4.CreateTranslation(t.LocalPosition);
-        if (go.Parent != null) world *= parentWorld;
+        var world = go.Parent != null ? local * parentWorld : local;
         var comps = go.Components;
+        var bw = bodyWorld;
+        var relative = Matrix4x4.Identity;
+        var isBody = false;
+        for (var i = 0; i < comps.Count && body == null; i++)
+            if (comps[i] is Rigidbody)
+            {
+                body = go;
+                bw = world;
+                isBody = true;
+            }
+        if (body != null && !isBody) relative = local * parentRelative;
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -291,6 +367,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case MeshRenderer { Enabled: true, IsDestroyed: false, Mesh: { Indices.Length: >= 3 } } mr:
                     if (_renderers.Count == _worlds.Length) Grow();
                     _worlds[_renderers.Count] = world;
+                    _bodies[_renderers.Count] = body;
+                    _locals[_renderers.Count] = local;
+                    _parentWorlds[_renderers.Count] = parentWorld;
+                    if (body != null)
+                    {
+                        _relative[_renderers.Count] = relative;
+                        _bodyWorlds[_renderers.Count] = bw;
+                    }
                     _renderers.Add(mr);
                     break;
                 case TextMesh { IsDestroyed: false } tm: _texts.Add(tm); break;
@@ -301,15 +385,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case DirectionalLight { IsDestroyed: false } light: _light ??= light; break;
             }
         }
-        for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject, world);
+        for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject, world, body, bw, relative);
     }
 
     private void Grow()
     {
         Array.Resize(ref _worlds, _worlds.Length * 2);
-        Array.Resize(ref _order, _worlds.Length);
-        Array.Resize(ref _keys, _worlds.Length);
+        Array.Resize(ref _bodies, _worlds.Length);
+        Array.Resize(ref _relative, _worlds.Length);
+        Array.Resize(ref _bodyWorlds, _worlds.Length);
+        Array.Resize(ref _locals, _worlds.Length);
+        Array.Resize(ref _parentWorlds, _worlds.Length);
+        GrowOrder(_worlds.Length);
     }
+
+    private void GrowOrder(int atLeast)
+    {
+        var n = Math.Max(atLeast, _order.Length);
+        Array.Resize(ref _order, n);
+        Array.Resize(ref _keys, n);
+    }
+
 
     /// <summary>Metres the lowest quality level draws to.</summary>
     private const float LowDrawDistance = 90f;
@@ -471,6 +567,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Sweep()
     {
         if (_frame % 120 != 0) return;
+        _static.Sweep(UnusedFramesBeforeUnload);
         for (var i = _uploaded.Count - 1; i >= 0; i--)
         {
             var g = _uploaded[i];
@@ -501,6 +598,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var q in _textQuads.Values)
             if (q.Target.Id != 0) Raylib.UnloadRenderTexture(q.Target);
         _textQuads.Clear();
+        _static.Dispose();
         _lit.Dispose();
         if (_flatReady) Raylib.UnloadShader(_flat);
     }

@@ -8,17 +8,22 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        // Emission and shininess added to the material's: merged scenery carries them per vertex; a mesh without the
+        // attribute reads (0, 0), GL's default.
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 worldPos;
         out vec3 worldNormal;
         out vec4 tint;
+        out vec2 look;
         void main()
         {
             worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             worldNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             tint = vertexColor;
+            look = vertexTexCoord2;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -28,6 +33,7 @@ internal static class Shaders
         in vec3 worldPos;
         in vec3 worldNormal;
         in vec4 tint;
+        in vec2 look;
         uniform vec4 colDiffuse;
         uniform vec4 secondaryColor;
         uniform int pattern;          // 0 plain, 1 checker, 2 noise, 3 stripes, 4 grid
@@ -98,10 +104,11 @@ internal static class Shaders
             float diffuse = max(dot(n, toLight), 0.0);
             vec3 toEye = normalize(viewPos - worldPos);
             float specular = 0.0;
-            if (shininess > 0.0 && diffuse > 0.0)
-                specular = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 8.0 + 56.0 * shininess) * shininess * 0.6;
+            float shine = shininess + look.y;
+            if (shine > 0.0 && diffuse > 0.0)
+                specular = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 8.0 + 56.0 * shine) * shine * 0.6;
             vec3 lit = base.rgb * (ambientColor + sunColor * diffuse) + sunColor * specular;
-            vec3 colour = mix(lit, base.rgb, clamp(emission, 0.0, 1.0));
+            vec3 colour = mix(lit, base.rgb, clamp(emission + look.x, 0.0, 1.0));
             float dist = length(viewPos - worldPos);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(colour, fogColor, fog), base.a);

@@ -56,6 +56,11 @@ public sealed class EngineRuntime : IDisposable
     public int QualityLevel { get; set; } = QualitySettings.Highest;
     /// <summary>Whether the game wants the window full screen; the desktop host follows it, headless ignores it.</summary>
     public bool FullScreen { get; set; }
+    /// <summary>Frames per second the window is held to: a rate, 0 for the display's refresh rate, below 0 unlimited.
+    /// The desktop host follows it; headless runs are never held back.</summary>
+    public int FrameRateCap { get; set; }
+    /// <summary>Whether the window asks the driver to wait for the display's refresh before each swap.</summary>
+    public bool VSync { get; set; } = true;
     /// <summary>Master volumes, 0..1, multiplied into every music source and every other source.</summary>
     public float MusicVolume { get; set; } = 1f;
     public float SoundVolume { get; set; } = 1f;

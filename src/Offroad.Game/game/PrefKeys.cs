@@ -47,6 +47,11 @@ public static class PrefKeys
     public const string Settings_Camera = "Settings_Camera";
     /// <summary>The ghost of a level's best run: 1 shown, 2 hidden; absent (or anything else) shown.</summary>
     public const string Settings_Ghost = "Settings_Ghost";
+    /// <summary>Frame-rate cap of the window, frames per second: 30, 60, 120 or 144; 0 the display's refresh rate (default),
+    /// -1 unlimited.</summary>
+    public const string Settings_FrameCap = "Settings_FrameCap";
+    /// <summary>1 to ask for vsync (default), 0 not to.</summary>
+    public const string Settings_VSync = "Settings_VSync";
 
     /// <summary>Every fixed key, in the order a player meets them; the ownership keys come on top.</summary>
     public static readonly string[] All = { PrivacyAccepted, level_number, compare, cashin, Vchl_number, mode, Next, uname };
@@ -61,7 +66,8 @@ public static class PrefKeys
         switch (key)
         {
             case PrivacyAccepted or level_number or compare or cashin or Vchl_number or mode or Next or uname:
-            case Settings_Saved or Settings_Music or Settings_Sound or Settings_FullScreen or Settings_Quality or Settings_Camera or Settings_Ghost:
+            case Settings_Saved or Settings_Music or Settings_Sound or Settings_FullScreen or Settings_Quality or Settings_Camera or Settings_Ghost
+                or Settings_FrameCap or Settings_VSync:
                 return true;
         }
         if (key.Length > BestTimePrefix.Length && key.StartsWith(BestTimePrefix, StringComparison.Ordinal))

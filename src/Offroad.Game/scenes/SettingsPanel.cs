@@ -4,17 +4,18 @@ using Offroad.Engine;
 namespace Offroad.Game.Scenes;
 
 /// <summary>The settings panel, the same in the menu and on the pause panel: volumes, full screen, graphics
-/// quality, and a page listing the keyboard, gamepad and on-screen controls.</summary>
+/// quality, frame-rate cap and vsync, and a page listing the keyboard, gamepad and on-screen controls.</summary>
 public static class SettingsPanel
 {
-    public const float CardW = 600, CardH = 540;
+    public const float CardW = 600, CardH = 600;
+    private const float CardTop = 60, RowGap = 66;
 
     public static SettingsView Build(GameObject canvas, Action? onClose = null)
     {
         var screen = UiKit.Screen(canvas, "SettingsPanel", new Color(8, 10, 16, 235));
         var view = screen.AddComponent<SettingsView>();
         view.OnClose = onClose;
-        var card = UiKit.Panel(screen, "Card", new UiRect((UiKit.Width - CardW) / 2, 110, CardW, CardH), Palette.Panel, 24);
+        var card = UiKit.Panel(screen, "Card", new UiRect((UiKit.Width - CardW) / 2, CardTop, CardW, CardH), Palette.Panel, 24);
         card.GetComponent<Panel>()!.Border = Palette.PanelLight;
         UiKit.Button(card, "Back", "", new UiRect(20, 20, 64, 52), "Settings_Back", view.Close, null, Palette.PanelLight, Palette.Text, 24,
             ImageShape.ArrowLeft);
@@ -27,11 +28,13 @@ public static class SettingsPanel
         var general = new GameObject("General", card);
         view.General = general;
         view.MusicValue = Row(general, view, "Music volume", 100, "Settings_Music", () => view.Step(PrefKeys.Settings_Music, -10), () => view.Step(PrefKeys.Settings_Music, 10));
-        view.SoundValue = Row(general, view, "Sound volume", 180, "Settings_Sound", () => view.Step(PrefKeys.Settings_Sound, -10), () => view.Step(PrefKeys.Settings_Sound, 10));
-        view.FullValue = Row(general, view, "Full screen", 260, "Settings_FullScreen", view.ToggleFullScreen, view.ToggleFullScreen);
-        view.QualityValue = Row(general, view, "Graphics", 340, "Settings_Quality", () => view.StepQuality(-1), () => view.StepQuality(1));
-        view.GhostValue = Row(general, view, "Ghost", 420, "Settings_Ghost", view.ToggleGhost, view.ToggleGhost);
-        UiKit.Text(general, "Note", "Changes are saved at once.", new UiRect(40, 494, 520, 30), 20, TextAlign.Center, Palette.TextDim);
+        view.SoundValue = Row(general, view, "Sound volume", 100 + RowGap, "Settings_Sound", () => view.Step(PrefKeys.Settings_Sound, -10), () => view.Step(PrefKeys.Settings_Sound, 10));
+        view.FullValue = Row(general, view, "Full screen", 100 + 2 * RowGap, "Settings_FullScreen", view.ToggleFullScreen, view.ToggleFullScreen);
+        view.QualityValue = Row(general, view, "Graphics", 100 + 3 * RowGap, "Settings_Quality", () => view.StepQuality(-1), () => view.StepQuality(1));
+        view.GhostValue = Row(general, view, "Ghost", 100 + 4 * RowGap, "Settings_Ghost", view.ToggleGhost, view.ToggleGhost);
+        view.FrameCapValue = Row(general, view, "Frame rate", 100 + 5 * RowGap, "Settings_FrameCap", () => view.StepFrameCap(-1), () => view.StepFrameCap(1));
+        view.VSyncValue = Row(general, view, "Vsync", 100 + 6 * RowGap, "Settings_VSync", view.ToggleVSync, view.ToggleVSync);
+        UiKit.Text(general, "Note", "Changes are saved at once.", new UiRect(40, 100 + 7 * RowGap - 4, 520, 30), 20, TextAlign.Center, Palette.TextDim);
 
         var controls = new GameObject("Controls", card);
         view.Controls = controls;
@@ -76,7 +79,8 @@ public sealed class SettingsView : Behaviour
 {
     public GameObject General = null!, Controls = null!;
     public Button GeneralTab = null!, ControlsTab = null!;
-    public UiText MusicValue = null!, SoundValue = null!, FullValue = null!, QualityValue = null!, GhostValue = null!;
+    public UiText MusicValue = null!, SoundValue = null!, FullValue = null!, QualityValue = null!, GhostValue = null!, FrameCapValue = null!,
+        VSyncValue = null!;
     /// <summary>Called when the panel closes, to show what it covered.</summary>
     public Action? OnClose;
 
@@ -142,6 +146,26 @@ public sealed class SettingsView : Behaviour
         Refresh();
     }
 
+    public void StepFrameCap(int by)
+    {
+        GameSettings.SetFrameCap(GameSettings.StepFrameCap(by));
+        Refresh();
+    }
+
+    public void ToggleVSync()
+    {
+        GameSettings.SetVSync(!GameSettings.VSync);
+        Refresh();
+    }
+
+    /// <summary>How the settings page names a cap.</summary>
+    public static string FrameCapName(int fps) => fps switch
+    {
+        GameSettings.FrameCapDisplay => "Display",
+        GameSettings.FrameCapUnlimited => "Unlimited",
+        _ => fps.ToString(CultureInfo.InvariantCulture) + " fps",
+    };
+
     private void Refresh()
     {
         MusicValue.Value = GameSettings.Music.ToString(CultureInfo.InvariantCulture) + " %";
@@ -149,5 +173,7 @@ public sealed class SettingsView : Behaviour
         FullValue.Value = GameSettings.FullScreen ? "On" : "Off";
         QualityValue.Value = QualitySettings.Names[GameSettings.Quality];
         GhostValue.Value = GameSettings.Ghost ? "On" : "Off";
+        FrameCapValue.Value = FrameCapName(GameSettings.FrameCap);
+        VSyncValue.Value = GameSettings.VSync ? "On" : "Off";
     }
 }
