@@ -111,6 +111,9 @@ public sealed class SettingsTests
         { "Settings_FullScreen", "+", PrefKeys.Settings_FullScreen, 1, "full True" },
         { "Settings_Quality", "-", PrefKeys.Settings_Quality, 1, "quality 1" },
         { "Settings_Quality", "+", PrefKeys.Settings_Quality, 2, "quality 2" }, // already High
+        { "Settings_FrameCap", "+", PrefKeys.Settings_FrameCap, 30, "cap 30" },
+        { "Settings_FrameCap", "-", PrefKeys.Settings_FrameCap, GameSettings.FrameCapDisplay, "cap 0" }, // already the display's rate
+        { "Settings_VSync", "+", PrefKeys.Settings_VSync, 0, "vsync False" },
     };
 
     private static string Engine(EngineRuntime r, string what) => what switch
@@ -118,6 +121,8 @@ public sealed class SettingsTests
         "music" => "music " + r.MusicVolume.ToString(CultureInfo.InvariantCulture),
         "sound" => "sound " + r.SoundVolume.ToString(CultureInfo.InvariantCulture),
         "full" => "full " + r.FullScreen,
+        "cap" => "cap " + r.FrameRateCap.ToString(CultureInfo.InvariantCulture),
+        "vsync" => "vsync " + r.VSync,
         _ => "quality " + QualitySettings.GetQualityLevel().ToString(CultureInfo.InvariantCulture),
     };
 
@@ -146,6 +151,49 @@ public sealed class SettingsTests
         Assert.Equal(1f, game.Runtime.SoundVolume, 3);
         Assert.True(game.Runtime.FullScreen);
         Assert.Equal(0, QualitySettings.GetQualityLevel());
+    }
+
+    /// <summary>Stored frame caps and what the engine is given: the listed rates as they are, anything else the default.</summary>
+    [Theory]
+    [InlineData(144, 144)]
+    [InlineData(-1, GameSettings.FrameCapUnlimited)]
+    [InlineData(75, GameSettings.FrameCapDisplay)]
+    [InlineData(-20, GameSettings.FrameCapDisplay)]
+    public void A_stored_frame_cap_is_applied_and_an_odd_one_falls_back_to_the_display_rate(int stored, int applied)
+    {
+        using var game = MenuTestKit.StartMenu(s =>
+        {
+            s.SetInt(PrefKeys.Settings_Saved, 1);
+            s.SetInt(PrefKeys.Settings_FrameCap, stored);
+            s.SetInt(PrefKeys.Settings_VSync, 0);
+        });
+        Assert.Equal(applied, game.Runtime.FrameRateCap);
+        Assert.False(game.Runtime.VSync);
+    }
+
+    [Fact]
+    public void The_frame_cap_steps_through_its_list_and_stops_at_unlimited()
+    {
+        using var game = MenuTestKit.StartMenu();
+        var seen = new List<string>();
+        game.Press("Settings_btn");
+        for (var i = 0; i < GameSettings.FrameCaps.Length + 1; i++)
+        {
+            game.Press("Settings_FrameCap +");
+            seen.Add(SettingsView.FrameCapName(game.Store.GetInt(PrefKeys.Settings_FrameCap)));
+        }
+        Assert.Equal(["30 fps", "60 fps", "120 fps", "144 fps", "Unlimited", "Unlimited", "Unlimited"], seen);
+        Assert.True(game.Runtime.VSync);
+        Assert.Equal(GameSettings.FrameCapUnlimited, game.Runtime.FrameRateCap);
+    }
+
+    [Fact]
+    public void Without_saved_settings_the_window_is_capped_at_the_display_rate_with_vsync()
+    {
+        using var game = MenuTestKit.StartMenu();
+        Assert.Equal(GameSettings.FrameCapDisplay, game.Runtime.FrameRateCap);
+        Assert.True(game.Runtime.VSync);
+        Assert.Equal(0, game.Store.GetInt(PrefKeys.Settings_Saved));
     }
 
     [Fact]
