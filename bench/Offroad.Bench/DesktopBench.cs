@@ -391,6 +391,17 @@ public static class DesktopBench
         using var host = o.Host;
         if (scene == Offroad.Game.Scenes.GamePlayScene.Name) Offroad.Game.AutopilotRequest.Mode = Offroad.Platform.AutopilotMode.Finish;
         WarmUp(host);
+        // The same frames drawn as before batching, every mesh on its own, for the draw-call budget; then merged again
+        // (built within the frames after, before anything is measured).
+        host.Scene.BatchStatic = false;
+        for (var i = 0; i < 5; i++)
+        {
+            host.RunFrame();
+            Console.WriteLine(FormattableString.Invariant($"unbatched-calls {host.Scene.DrawCallsLastFrame}"));
+            Console.WriteLine(FormattableString.Invariant($"unbatched-triangles {host.Scene.TrianglesLastFrame}"));
+        }
+        host.Scene.BatchStatic = true;
+        for (var i = 0; i < 2 * Offroad.Desktop.Rendering.StaticBatches.StableFrames; i++) host.RunFrame();
         using var lit = new BareLoop(session.Runtime, lit: true);
         using var plain = new BareLoop(session.Runtime, lit: false);
         var variants = new (string Name, Action Frame)[]
@@ -416,18 +427,13 @@ public static class DesktopBench
                     if (v.Name == "game")
                     {
                         Console.WriteLine(FormattableString.Invariant($"game-bytes {bytes}"));
-                        Console.WriteLine(FormattableString.Invariant($"game-calls {host.Scene.DrawCallsLastFrame}"));
-                        Console.WriteLine(FormattableString.Invariant($"game-triangles {host.Scene.TrianglesLastFrame}"));
+                        if (host.Scene.DrawCallsLastFrame > 0) // 0: a panel covered the view and nothing was drawn
+                        {
+                            Console.WriteLine(FormattableString.Invariant($"game-calls {host.Scene.DrawCallsLastFrame}"));
+                            Console.WriteLine(FormattableString.Invariant($"game-triangles {host.Scene.TrianglesLastFrame}"));
+                        }
                     }
                 }
-        // Last, as it undoes the batches: the same frame drawn as before batching, every mesh on its own.
-        host.Scene.BatchStatic = false;
-        for (var i = 0; i < 10; i++)
-        {
-            host.RunFrame();
-            Console.WriteLine(FormattableString.Invariant($"unbatched-calls {host.Scene.DrawCallsLastFrame}"));
-            Console.WriteLine(FormattableString.Invariant($"unbatched-triangles {host.Scene.TrianglesLastFrame}"));
-        }
         Offroad.Game.AutopilotRequest.Mode = null;
         return 0;
     }

@@ -21,6 +21,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private readonly UiRenderer _ui;
     private readonly SceneRenderer _scene;
     private readonly AdRenderer _ads;
+    private readonly FontPreloader _preloader;
     private readonly DesktopInput _input = new();
     private readonly ResumeDetector _resume = new();
     private readonly RaylibAudio? _audio;
@@ -49,6 +50,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _ui = new UiRenderer(_fonts);
         _scene = new SceneRenderer(_fonts);
         _ads = new AdRenderer(_fonts);
+        _preloader = new FontPreloader(_fonts);
         _audio = audio;
         if (audio != null) runtime.Audio.Backend = audio;
         _reportFirstFrame = Environment.GetEnvironmentVariable(FirstFrameVariable) != null;
@@ -158,6 +160,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (_toast.Length > 0) DrawToast();
         Raylib.EndDrawing();
         FramesDrawn++;
+        _preloader.Step(Runtime.Scenes, Layout.Scale, SceneRenderer.TextPixels);
         if (_reportFirstFrame)
         {
             _reportFirstFrame = false;

@@ -100,10 +100,15 @@ internal sealed class FontCache : IDisposable
 
     public string? RegularPath => _regularPath;
 
+    /// <summary>Whether the font for <paramref name="pixelSize"/> is loaded already.</summary>
+    public bool Has(float pixelSize, bool bold) => (bold ? _bold : _regular).ContainsKey(Pixels(pixelSize));
+
+    private static int Pixels(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), 6, 256);
+
     /// <summary>The font for text drawn <paramref name="pixelSize"/> screen pixels tall.</summary>
     public SizedFont Get(float pixelSize, bool bold)
     {
-        var px = Math.Clamp((int)MathF.Round(pixelSize), 6, 256);
+        var px = Pixels(pixelSize);
         var cache = bold ? _bold : _regular;
         if (cache.TryGetValue(px, out var f)) return f;
         f = Load(bold ? _boldPath : _regularPath, px);

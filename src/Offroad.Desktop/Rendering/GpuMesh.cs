@@ -10,10 +10,11 @@ internal sealed unsafe class GpuMesh
 {
     public const int MaxChunkVertices = 65535;
 
-    private GpuMesh(Offroad.Engine.Mesh source, RlMesh[] chunks)
+    private GpuMesh(Offroad.Engine.Mesh source, RlMesh[] chunks, int[] chunkFirstTriangle)
     {
         Source = source;
         Chunks = chunks;
+        ChunkFirstTriangle = chunkFirstTriangle;
         Centre = (source.BoundsMin + source.BoundsMax) / 2;
         Radius = (source.BoundsMax - source.BoundsMin).Length() / 2;
         foreach (var c in chunks) Triangles += c.TriangleCount;
@@ -24,6 +25,8 @@ internal sealed unsafe class GpuMesh
 
     public Offroad.Engine.Mesh Source { get; }
     public RlMesh[] Chunks { get; }
+    /// <summary>Per chunk, the index (among the source's valid triangles, in order) of its first triangle.</summary>
+    public int[] ChunkFirstTriangle { get; }
     public Vector3 Centre { get; }
     public float Radius { get; }
     public long LastUsedFrame { get; set; }
@@ -47,6 +50,8 @@ internal sealed unsafe class GpuMesh
         var chunkVerts = new List<int>();
         var chunkIdx = new List<ushort>();
         var generation = 1;
+        var firsts = new List<int> { 0 };
+        var triangles = 0;
         for (var t = 0; t + 2 < idx.Length; t += 3)
         {
             int a = idx[t], b = idx[t + 1], c = idx[t + 2];
@@ -59,13 +64,16 @@ internal sealed unsafe class GpuMesh
                 chunkVerts.Clear();
                 chunkIdx.Clear();
                 generation++;
+                firsts.Add(triangles);
             }
+            triangles++;
             chunkIdx.Add(Local(a));
             chunkIdx.Add(Local(c));
             chunkIdx.Add(Local(b));
         }
         if (chunkIdx.Count > 0) chunks.Add(Build(verts, normals, colors, looks, chunkVerts, chunkIdx));
-        return new GpuMesh(m, chunks.ToArray());
+        if (firsts.Count > chunks.Count) firsts.RemoveAt(firsts.Count - 1);
+        return new GpuMesh(m, chunks.ToArray(), firsts.ToArray());
 
         ushort Local(int v)
         {

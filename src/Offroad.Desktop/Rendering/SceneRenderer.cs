@@ -42,8 +42,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private GameObject?[] _bodies = new GameObject?[256];
     private Matrix4x4[] _relative = new Matrix4x4[256];
     private Matrix4x4[] _bodyWorlds = new Matrix4x4[256];
-    private Matrix4x4[] _locals = new Matrix4x4[256];
-    private Matrix4x4[] _parentWorlds = new Matrix4x4[256];
     private readonly StaticBatches _static = new();
     private int[] _order = new int[256];
     private float[] _keys = new float[256];
@@ -102,9 +100,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < _renderers.Count; i++)
         {
             var onBody = _bodies[i] != null;
-            var r = _renderers[i];
-            if (_static.Absorbs(r, onBody ? _relative[i] : _worlds[i], _bodies[i], onBody ? _bodyWorlds[i] : Matrix4x4.Identity,
-                    r.GameObject.Parent, _locals[i], _parentWorlds[i])) continue;
+            if (_static.Absorbs(_renderers[i], onBody ? _relative[i] : _worlds[i], _bodies[i], onBody ? _bodyWorlds[i] : Matrix4x4.Identity))
+            {
+                // Its own upload is made (while the scene is new, under its loading panel) and kept, so the frame it is cut
+                // out of its batch and drawn alone uploads nothing.
+                var mesh = _renderers[i].Mesh!;
+                if (mesh.RendererCache is not GpuMesh own || own.Source != mesh)
+                {
+                    own = GpuMesh.Upload(mesh);
+                    mesh.RendererCache = own;
+                    _uploaded.Add(own);
+                }
+                own.LastUsedFrame = _frame;
+                continue;
+            }
             if (loose != i)
             {
                 _renderers[loose] = _renderers[i];
@@ -117,7 +126,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var batches = _static.Batches;
         if (_renderers.Count + batches.Count > _order.Length) GrowOrder(_renderers.Count + batches.Count);
         var cam = _tagged ?? _firstCamera;
-        if (cam == null || width <= 0 || height <= 0 || hidden) { KeepAlive(); Sweep(); return false; }
+        if (cam == null || width <= 0 || height <= 0 || hidden)
+        {
+            DrawCallsLastFrame = 0;
+            TrianglesLastFrame = 0;
+            KeepAlive();
+            Sweep();
+            return false;
+        }
 
         var view = ViewFor(cam, width, height);
         var pos = view.Position;
@@ -368,8 +384,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (_renderers.Count == _worlds.Length) Grow();
                     _worlds[_renderers.Count] = world;
                     _bodies[_renderers.Count] = body;
-                    _locals[_renderers.Count] = local;
-                    _parentWorlds[_renderers.Count] = parentWorld;
                     if (body != null)
                     {
                         _relative[_renderers.Count] = relative;
@@ -394,8 +408,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Resize(ref _bodies, _worlds.Length);
         Array.Resize(ref _relative, _worlds.Length);
         Array.Resize(ref _bodyWorlds, _worlds.Length);
-        Array.Resize(ref _locals, _worlds.Length);
-        Array.Resize(ref _parentWorlds, _worlds.Length);
         GrowOrder(_worlds.Length);
     }
 
@@ -474,7 +486,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public long LastUsedFrame;
     }
 
-    private const int TextPixels = 48;
+    /// <summary>Pixel size floating texts are rendered at (into their own textures).</summary>
+    internal const int TextPixels = 48;
 
     /// <summary>Renders changed texts into their textures; must run outside 3D mode.</summary>
     private void PrepareTexts()

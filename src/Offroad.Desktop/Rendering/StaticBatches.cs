@@ -1,5 +1,6 @@
 using System.Numerics;
 using Offroad.Engine;
+using Raylib_cs;
 using EColor = Offroad.Engine.Color;
 using EMaterial = Offroad.Engine.Material;
 using EMesh = Offroad.Engine.Mesh;
@@ -9,16 +10,16 @@ namespace Offroad.Desktop.Rendering;
 /// <summary>Static scenery merged into one mesh per ground cell and material, so a frame draws a few dozen meshes
 /// instead of one per prop, and whole cells out of view are culled at once.</summary>
 /// <remarks>
-/// Nothing is marked static by hand: a drawn mesh that sits where it is for <see cref="StableFrames"/> frames, under
-/// no rigid body, is taken to be scenery (terrain, props, trail markers, whatever a level adds). Its triangles are
-/// baked into world space (patterns and lighting already work in world space, so the picture is the same) and
-/// split among cells of <see cref="CellSize"/> metres (the first centred on the origin, where trails start) by where each
-/// triangle lies. A member that moves, changes mesh
-/// or material, or is no longer drawn dissolves its batch; the rest of that batch is merged again, and the one that
-/// moved is drawn on its own from then on, so a thing that moves once is never merged again.
-/// Allocation happens only when batches are built (a few frames after a load), never in a steady frame.
+/// Nothing is marked static by hand: a drawn mesh that sits where it is for <see cref="StableFrames"/> frames is taken
+/// to be scenery (terrain, props, trail markers, whatever a level adds). Its triangles are baked into world space
+/// (patterns and lighting already work in world space, so the picture is the same) and split among cells of
+/// <see cref="CellSize"/> metres (the first centred on the origin, where trails start) by where each triangle lies.
+/// Under a rigid body the parts that keep their place on it are merged per body and material instead, and drawn with
+/// the body's matrix. A member that moves, changes mesh or material, or is no longer drawn is cut out of its batch
+/// (its triangles made empty on the GPU, no rebuild) and drawn on its own from then on. Allocation happens only when
+/// a batch is built (a few frames after a load), never in a frame that only moves or hides things.
 /// </remarks>
-internal sealed class StaticBatches : IDisposable
+internal sealed unsafe class StaticBatches : IDisposable
 {
     public const int StableFrames = 20;
     public const float CellSize = 512f;
@@ -27,50 +28,54 @@ internal sealed class StaticBatches : IDisposable
     {
         public Matrix4x4 World;
         public int Stable;
+        /// <summary>It moved (or changed, or vanished) after it had settled: drawn on its own for good.</summary>
         public bool Moved;
         public long SeenFrame;
         public EMesh? Mesh;
         public EMaterial? Material;
-        /// <summary>What of the material a batch bakes in; a material changed in place (a lamp that lights) dissolves it.</summary>
+        /// <summary>What of the material a batch bakes in; a material changed in place (a lamp that lights) cuts it out.</summary>
         public (EColor, float, float, SurfacePattern) Look;
-        /// <summary>What its batch is drawn relative to: the world (none), its rigid body, or at level 1 its parent.</summary>
+        /// <summary>What its batch is drawn relative to: the world (none) or its rigid body.</summary>
         public GameObject? Anchor;
-        public int Level;
-        /// <summary>The batches its triangles went into (a big mesh, the terrain, spans many cells); empty when drawn alone.</summary>
-        public readonly List<Batch> Batches = new();
-
-        public bool InLiveBatches
-        {
-            get
-            {
-                if (Batches.Count == 0) return false;
-                foreach (var b in Batches)
-                    if (b.Dead) return false;
-                return true;
-            }
-        }
+        /// <summary>Its triangles in batches (a big mesh, the terrain, spans many cells); empty when drawn alone.</summary>
+        public readonly List<Span> Spans = new();
     }
+
+    /// <summary>A run of a member's triangles inside a batch, in the batch's triangle order.</summary>
+    internal readonly record struct Span(Batch Batch, int FirstTriangle, int Triangles);
 
     internal sealed class Batch
     {
-        public readonly List<MeshRenderer> Members = new();
         public (int X, int Z, EMaterial Material, GameObject? Anchor) Key;
-        /// <summary>Where the batch is drawn: identity for the world's scenery, its anchor's world matrix otherwise.</summary>
+        /// <summary>Where the batch is drawn: identity for the world's scenery, its body's world matrix otherwise.</summary>
         public Matrix4x4 World = Matrix4x4.Identity;
         public GpuMesh Gpu = null!;
+        public readonly List<Entry> Members = new();
+        public int Live;
         public int Seen;
-        public long SeenFrame;
-        public bool Dead;
     }
 
     private readonly Dictionary<MeshRenderer, Entry> _entries = new();
     private readonly List<Batch> _batches = new();
     private readonly List<MeshRenderer> _pending = new();
     private readonly List<MeshRenderer> _stale = new();
-    private readonly List<Batch> _dying = new();
+    /// <summary>Zeros as wide as the largest span, written over a span's indices to cut it out.</summary>
+    private ushort[] _zeros = [];
     private long _frame;
 
-    public bool Enabled { get; set; } = true;
+    /// <summary>Off, every mesh is drawn on its own (as before batching); switching starts over with nothing merged.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Dispose();
+        }
+    }
+
+    private bool _enabled = true;
     public IReadOnlyList<Batch> Batches => _batches;
 
     public void BeginFrame(long frame)
@@ -81,11 +86,8 @@ internal sealed class StaticBatches : IDisposable
 
     /// <summary>True when <paramref name="r"/> is drawn as part of a batch this frame (the caller skips it).</summary>
     /// <param name="world">Its matrix relative to <paramref name="body"/> (the topmost rigid body above it, if any), else its
-    /// world matrix: the parts of a vehicle that keep their place on it are merged and drawn with the body's matrix.</param>
-    /// <param name="local">Its matrix relative to its parent: a part that moves on the body (a wheel) is tried again at that
-    /// level, merged with its siblings under the same moving parent and drawn with the parent's matrix.</param>
-    public bool Absorbs(MeshRenderer r, in Matrix4x4 world, GameObject? body, in Matrix4x4 bodyWorld,
-        GameObject? parent, in Matrix4x4 local, in Matrix4x4 parentWorld)
+    /// world matrix.</param>
+    public bool Absorbs(MeshRenderer r, in Matrix4x4 world, GameObject? body, in Matrix4x4 bodyWorld)
     {
         if (!Enabled) return false;
         if (!_entries.TryGetValue(r, out var e))
@@ -94,60 +96,36 @@ internal sealed class StaticBatches : IDisposable
             _entries[r] = e;
         }
         e.SeenFrame = _frame;
-        var onParent = e.Level == 1;
-        ref readonly var m = ref onParent ? ref local : ref world;
-        var anchor = onParent ? parent : body;
-        var same = e.World == m && ReferenceEquals(e.Anchor, anchor) && ReferenceEquals(e.Mesh, r.Mesh)
+        var same = e.World == world && ReferenceEquals(e.Anchor, body) && ReferenceEquals(e.Mesh, r.Mesh)
             && ReferenceEquals(e.Material, r.Material) && e.Look == LookOf(r.Material);
-        if (e.InLiveBatches)
+        if (e.Spans.Count > 0)
         {
             if (same)
             {
-                var at = onParent ? parentWorld : bodyWorld;
-                foreach (var b in e.Batches)
+                foreach (var span in e.Spans)
                 {
-                    b.Seen++;
-                    b.SeenFrame = _frame;
-                    b.World = at;
+                    span.Batch.Seen++;
+                    span.Batch.World = bodyWorld;
                 }
                 return true;
             }
-            Demote(e, parent, local);
+            CutOut(e);
+            return false;
         }
-        else if (!same && e.Stable >= StableFrames)
-        {
-            Demote(e, parent, local); // it had settled once and moved again
-        }
-        foreach (var b in e.Batches) Kill(b);
-        e.Batches.Clear();
         if (e.Moved) return false;
         if (same)
         {
             if (e.Stable < StableFrames && ++e.Stable == StableFrames && Batchable(r)) _pending.Add(r);
+            return false;
         }
-        else if (e.Level == (onParent ? 1 : 0))
-        {
-            e.World = m;
-            e.Anchor = anchor;
-            e.Mesh = r.Mesh;
-            e.Material = r.Material;
-            e.Look = LookOf(r.Material);
-            e.Stable = 0;
-        }
-        return false;
-    }
-
-    /// <summary>A member that moved: from the world or its body down to its parent, and from there to drawn alone for good.</summary>
-    private static void Demote(Entry e, GameObject? parent, in Matrix4x4 local)
-    {
+        if (e.Stable >= StableFrames) e.Moved = true; // it had settled once and moved again: leave it dynamic
+        e.World = world;
+        e.Anchor = body;
+        e.Mesh = r.Mesh;
+        e.Material = r.Material;
+        e.Look = LookOf(r.Material);
         e.Stable = 0;
-        if (e.Level == 0 && parent != null)
-        {
-            e.Level = 1;
-            e.World = local;
-            e.Anchor = parent;
-        }
-        else e.Moved = true;
+        return false;
     }
 
     private static (EColor, float, float, SurfacePattern) LookOf(EMaterial? m) =>
@@ -164,87 +142,82 @@ internal sealed class StaticBatches : IDisposable
         return false;
     }
 
-    /// <summary>After every renderer was offered: batches missing a member are dissolved, and what became stable is merged.</summary>
+    /// <summary>After every renderer was offered: members not drawn this frame are cut out, what became stable is merged.</summary>
     public void EndFrame()
     {
+        if (!_enabled) return;
         for (var i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
-            if (!b.Dead && b.Seen != b.Members.Count) Kill(b);
+            if (b.Seen == b.Live) continue;
+            for (var m = 0; m < b.Members.Count; m++)
+            {
+                var e = b.Members[m];
+                if (e.Spans.Count > 0 && e.SeenFrame != _frame) CutOut(e);
+            }
         }
-        if (_dying.Count > 0)
+        for (var i = _batches.Count - 1; i >= 0; i--)
         {
-            for (var d = 0; d < _dying.Count; d++)
-                foreach (var m in _dying[d].Members)
-                    if (_entries.TryGetValue(m, out var e) && e.Batches.Count > 0)
-                    {
-                        // Its other batches go too; if it is still there and unmoved it is merged again.
-                        foreach (var other in e.Batches) Kill(other);
-                        e.Batches.Clear();
-                        if (!e.Moved && e.SeenFrame == _frame && e.Stable >= StableFrames) _pending.Add(m);
-                    }
-            _dying.Clear();
-            _batches.RemoveAll(b => b.Dead);
+            if (_batches[i].Live > 0) continue;
+            _batches[i].Gpu.Unload();
+            _batches.RemoveAt(i);
         }
         if (_pending.Count > 0) Build();
     }
 
-    /// <summary>Marks a member as being merged during <see cref="Build"/>.</summary>
-    private static readonly Batch Placeholder = new() { Dead = true };
-
-    private void Kill(Batch b)
+    /// <summary>Empties a member's triangles in its batches (degenerate, so the GPU draws nothing of them) and leaves it
+    /// to be drawn on its own.</summary>
+    private void CutOut(Entry e)
     {
-        if (b.Dead) return;
-        b.Dead = true;
-        b.Gpu.Unload();
-        _dying.Add(b);
+        Rlgl.DisableVertexArray(); // the index buffers are bound below; no vertex array may take the binding
+        foreach (var span in e.Spans)
+        {
+            span.Batch.Live--;
+            var gpu = span.Batch.Gpu;
+            var first = gpu.ChunkFirstTriangle;
+            for (var k = 0; k < gpu.Chunks.Length; k++)
+            {
+                var from = Math.Max(span.FirstTriangle, first[k]);
+                var to = Math.Min(span.FirstTriangle + span.Triangles, first[k] + gpu.Chunks[k].TriangleCount);
+                if (to <= from) continue;
+                fixed (ushort* zeros = _zeros)
+                    Rlgl.UpdateVertexBufferElements(gpu.Chunks[k].VboId[IndexBuffer], zeros, (to - from) * 3 * sizeof(ushort),
+                        (from - first[k]) * 3 * sizeof(ushort));
+            }
+        }
+        e.Spans.Clear();
+        e.Moved = true;
     }
 
-    /// <summary>Merges the pending renderers, together with the batches of the cells and materials they fall in.</summary>
+    /// <summary>raylib's slot of a mesh's index buffer among its buffer ids.</summary>
+    private const int IndexBuffer = 6;
+
+    /// <summary>Merges the renderers that have become stable into new batches.</summary>
     private void Build()
     {
         var groups = new Dictionary<(int, int, EMaterial, GameObject?), Builder>();
         foreach (var r in _pending)
         {
             var e = _entries[r];
-            if (e.Batches.Count > 0 || r.Mesh == null) continue;
-            e.Batches.Add(Placeholder);
+            if (e.Spans.Count > 0 || e.Moved || r.Mesh == null) continue;
             AddTriangles(groups, r, e);
         }
-        // A cell and material that already has a batch is rebuilt with the newcomers in it, and so is every other
-        // batch of the members it held (their triangles are all added again).
-        for (var changed = true; changed;)
-        {
-            changed = false;
-            foreach (var b in _batches)
-            {
-                if (b.Dead || !groups.ContainsKey(b.Key)) continue;
-                changed = true;
-                foreach (var m in b.Members)
-                    if (_entries.TryGetValue(m, out var e) && !e.Batches.Contains(Placeholder))
-                    {
-                        foreach (var other in e.Batches) Kill(other);
-                        e.Batches.Clear();
-                        e.Batches.Add(Placeholder);
-                        AddTriangles(groups, m, e);
-                    }
-                Kill(b);
-            }
-        }
-        _dying.Clear();
-        foreach (var r in _entries.Values) r.Batches.Remove(Placeholder);
-        _batches.RemoveAll(b => b.Dead);
         _pending.Clear();
         foreach (var (key, builder) in groups)
         {
             if (builder.Indices.Count < 3) continue;
-            var mesh = new EMesh($"static {key.Item1},{key.Item2} {key.Item3.Name} {key.Item4?.Name}", builder.Vertices.ToArray(), builder.Normals.ToArray(),
-                builder.Indices.ToArray(), builder.AnyColours ? builder.Colours.ToArray() : null);
-            var batch = new Batch { Key = key, Gpu = GpuMesh.Upload(mesh, builder.Looks.Count > 0 ? builder.Looks.ToArray() : null), SeenFrame = _frame };
-            foreach (var m in builder.Members)
+            var mesh = new EMesh($"static {key.Item1},{key.Item2} {key.Item3.Name} {key.Item4?.Name}", builder.Vertices.ToArray(),
+                builder.Normals.ToArray(), builder.Indices.ToArray(), builder.AnyColours ? builder.Colours.ToArray() : null);
+            var batch = new Batch { Key = key, Gpu = GpuMesh.Upload(mesh, builder.Looks.Count > 0 ? builder.Looks.ToArray() : null) };
+            foreach (var (e, first, count) in builder.Runs)
             {
-                batch.Members.Add(m);
-                _entries[m].Batches.Add(batch);
+                if (!batch.Members.Contains(e))
+                {
+                    batch.Members.Add(e);
+                    batch.Live++;
+                }
+                e.Spans.Add(new Span(batch, first, count));
+                if (_zeros.Length < count * 3) _zeros = new ushort[count * 3];
             }
             _batches.Add(batch);
         }
@@ -257,7 +230,8 @@ internal sealed class StaticBatches : IDisposable
         public readonly List<EColor> Colours = new();
         public readonly List<Vector2> Looks = new();
         public readonly List<int> Indices = new();
-        public readonly List<MeshRenderer> Members = new();
+        /// <summary>Each member's run of triangles here, in order: (member, first triangle, triangles).</summary>
+        public readonly List<(Entry, int, int)> Runs = new();
         public bool AnyColours;
         /// <summary>Which member last mapped vertices here, so a member's shared vertices are copied once per cell.</summary>
         public int MemberStamp = -1;
@@ -297,11 +271,15 @@ internal sealed class StaticBatches : IDisposable
             var key = e.Anchor != null ? (0, 0, material, e.Anchor)
                 : ((int)MathF.Floor(centre.X / CellSize + 0.5f), (int)MathF.Floor(centre.Z / CellSize + 0.5f), material, (GameObject?)null);
             if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Builder();
+            // A member's triangles are added one member at a time, so they make one run per batch, unbroken.
+            var triangle = g.Indices.Count / 3;
             if (g.MemberStamp != member)
             {
                 g.MemberStamp = member;
-                g.Members.Add(r);
+                g.Runs.Add((e, triangle, 0));
             }
+            var run = g.Runs[^1];
+            g.Runs[^1] = (run.Item1, run.Item2, run.Item3 + 1);
             g.Indices.Add(Map(g, a));
             g.Indices.Add(Map(g, b));
             g.Indices.Add(Map(g, c));
@@ -338,21 +316,15 @@ internal sealed class StaticBatches : IDisposable
     {
         _stale.Clear();
         foreach (var (r, e) in _entries)
-            if (_frame - e.SeenFrame >= frames && e.Batches.Count == 0) _stale.Add(r);
+            if (_frame - e.SeenFrame >= frames && e.Spans.Count == 0) _stale.Add(r);
         foreach (var r in _stale) _entries.Remove(r);
-    }
-
-    /// <summary>Keeps batches of a scene under an opaque panel from dissolving: their members are not walked then.</summary>
-    public void KeepAlive()
-    {
-        foreach (var e in _entries.Values) e.SeenFrame = _frame;
     }
 
     public void Dispose()
     {
-        foreach (var b in _batches)
-            if (!b.Dead) b.Gpu.Unload();
+        foreach (var b in _batches) b.Gpu.Unload();
         _batches.Clear();
         _entries.Clear();
+        _pending.Clear();
     }
 }
