@@ -67,7 +67,7 @@ public static class Plots
         budget.LegendText = "budget: 1.5x the bare window";
         budget.LinePattern = LinePattern.Dashed;
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
-        plot.Axes.SetLimits(-0.7, series.Length - 0.3, 0, series.Max(x => x.Length == 0 ? 0 : x.Max()) * 1.2);
+        plot.Axes.SetLimits(-0.7, series.Length - 0.3, 0, Math.Max(series.Max(x => x.Length == 0 ? 0 : x.Max()), Stats.Median(d.IdleBare) * 1.5) * 1.2);
         plot.Title("CPU of the idle window, share of one core (bars: median of rounds, dots: each round)");
         plot.YLabel("% of one core");
         plot.ShowLegend(Alignment.UpperRight);
