@@ -53,13 +53,16 @@ public sealed class AutoplaySession : IDisposable
     public double LoadMs, PanelMs, DrivingMs, MenuMs;
     public int LoadFrames, PanelFrames, DrivingFrames, MenuFrames;
 
-    /// <summary>Runs one frame and books its wall time to what it showed.</summary>
-    private void Frame()
+    /// <summary>Runs one frame and books its wall time to what it showed; <paramref name="bytes"/> is what the frame alone
+    /// allocated (the booking is outside it).</summary>
+    private void Frame(out long bytes)
     {
         var rt = Session.Runtime;
         var loads = rt.Scenes.LoadCount;
         var t0 = Stopwatch.GetTimestamp();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         Host.RunFrame();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var m = Gamplay_Manger.Instance;
         if (rt.Scenes.LoadCount != loads) { LoadMs += ms; LoadFrames++; }
@@ -82,7 +85,7 @@ public sealed class AutoplaySession : IDisposable
         var limit = HeadlessHost.FramesFor(maxSimSeconds);
         // Menus and the loading panels up to the level's first frame.
         var frames = 0;
-        while (!InGameplay(out _) && frames++ < limit) Frame();
+        while (!InGameplay(out _) && frames++ < limit) Frame(out _);
         var manager = Gamplay_Manger.Instance!;
         var level = Store.GetInt(PrefKeys.level_number);
         long maxBytes = 0;
@@ -92,9 +95,7 @@ public sealed class AutoplaySession : IDisposable
         while (levelFrames < limit)
         {
             var loads = rt.Scenes.LoadCount;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Frame();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Frame(out var bytes);
             levelFrames++;
             // The frame the demo pressed next or restart starts the load; it and what follows are the next level's.
             if (manager.LoadingPanel.ActiveSelf || rt.Scenes.LoadCount != loads) { ended = true; break; }
