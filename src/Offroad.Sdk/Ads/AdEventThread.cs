@@ -61,10 +61,6 @@ public sealed class AdEventThread : IDisposable
     /// a handler that never returns.</summary>
     public void WaitForAdEvents()
     {
-        // Nothing pending (nearly every frame): no lock. The counters only grow, and are written under the gate, whose
-        // release publishes them; an event queued on another thread at this very moment is one queued just after the
-        // check, as it could be with the lock taken.
-        if (Volatile.Read(ref _adEventsDone) >= Volatile.Read(ref _adEventsQueued)) return;
         lock (_gate)
         {
             var target = _adEventsQueued;
