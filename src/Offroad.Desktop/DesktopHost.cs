@@ -86,15 +86,11 @@ public sealed class DesktopHost : IGameHost, IDisposable
     public static DesktopHost? TryCreate(EngineRuntime runtime, LaunchOptions options, TextWriter stderr, out string failure) =>
         TryCreate(runtime, options, stderr, out failure, vsync: runtime.VSync, audio: true, paced: true);
 
-    /// <summary>Opens the game's window alone, before there is a game to show in it (the launch opens it while the session
-    /// is wired on another thread); <see cref="TryCreate(EngineRuntime, LaunchOptions, TextWriter, out string)"/> then
-    /// takes it over. False, with the reason, when the graphics system refuses.</summary>
-    public static bool TryOpenWindow(LaunchOptions options, out string failure) => TryOpen(options, vsync: true, out failure);
-
-    private static bool TryOpen(LaunchOptions options, bool vsync, out string failure)
+    /// <summary>Benchmarks open the window without vsync, without sound and unpaced to measure frame times.</summary>
+    internal static DesktopHost? TryCreate(EngineRuntime runtime, LaunchOptions options, TextWriter stderr, out string failure,
+        bool vsync, bool audio, bool paced = false)
     {
         failure = "";
-        if (Raylib.IsWindowReady()) return true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
@@ -103,20 +99,11 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (!Raylib.IsWindowReady())
         {
             failure = "the graphics system refused to create it";
-            return false;
+            return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         SetIcon();
-        return true;
-    }
-
-    /// <summary>Benchmarks open the window without vsync, without sound and unpaced to measure frame times.</summary>
-    internal static DesktopHost? TryCreate(EngineRuntime runtime, LaunchOptions options, TextWriter stderr, out string failure,
-        bool vsync, bool audio, bool paced = false)
-    {
-        // A window opened ahead asked for vsync; the host follows the player's setting from its first frame on.
-        if (!TryOpen(options, vsync, out failure)) return null;
 
         RaylibAudio? device = null;
         if (audio)

@@ -36,11 +36,10 @@ public static class GameRunner
         GameSession session;
         try
         {
-            session = options.Headless ? GameSession.Start(options, stdout, stderr) : StartBesideWindow(options, stdout, stderr);
+            session = GameSession.Start(options, stdout, stderr);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
-            if (!options.Headless && Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.CloseWindow();
             stderr.WriteLine($"The game could not start: {ex.Message}");
             return Cli.StartFailed;
         }
@@ -102,21 +101,6 @@ public static class GameRunner
                 window?.Dispose();
             }
         }
-    }
-
-    /// <summary>Wires the session on another thread while this one opens the window: the two take about as long, and
-    /// the first frame can be drawn once both are done. The session's work is the same and in the same order; only the
-    /// thread differs, and the runtime takes this one as its main thread before anything runs on it.</summary>
-    /// <remarks>A window that cannot be opened is left for <see cref="DesktopHost.TryCreate(EngineRuntime, LaunchOptions, TextWriter, out string)"/>
-    /// to report, as before.</remarks>
-    private static GameSession StartBesideWindow(LaunchOptions options, TextWriter stdout, TextWriter stderr)
-    {
-        var starting = Task.Factory.StartNew(() => GameSession.Start(options, stdout, stderr), CancellationToken.None,
-            TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        DesktopHost.TryOpenWindow(options, out _);
-        var session = starting.GetAwaiter().GetResult();
-        session.Runtime.ClaimMainThread();
-        return session;
     }
 
     /// <summary>A headless run with no script paces itself at real time, until the game quits.</summary>

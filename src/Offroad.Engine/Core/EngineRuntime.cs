@@ -112,14 +112,6 @@ public sealed class EngineRuntime : IDisposable
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
-    /// <summary>Makes the calling thread the main thread: a runtime built on a helper thread at launch is handed over
-    /// to the thread that runs its frames, before the first one.</summary>
-    public void ClaimMainThread()
-    {
-        _mainThreadId = Environment.CurrentManagedThreadId;
-        Current = this;
-    }
-
     /// <summary>Runs <paramref name="action"/> on the main thread during the next frame. Safe from any thread.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
