@@ -1,10 +1,7 @@
 using System.Numerics;
-using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Offroad.Engine;
 
@@ -30,7 +27,7 @@ public sealed partial class JitterPhysicsWorld
         return Owner(rs.RigidBody, shape.ShapeId);
     }
 
-    private ColliderEntry? Owner(JBody body, ulong shapeId) => body.Tag switch
+    private ColliderEntry? Owner(RigidBody body, ulong shapeId) => body.Tag switch
     {
         ColliderEntry ce => ce,
         BodyEntry => _partOwners.GetValueOrDefault(shapeId),
@@ -166,7 +163,8 @@ public sealed partial class JitterPhysicsWorld
     private readonly record struct Entry(ColliderEntry A, ColliderEntry B, bool Trigger, Vector3 Point, Vector3 Normal,
         Vector3 RelativeVelocity);
 
-    private sealed class TriggerFilter(JitterPhysicsWorld owner, INarrowPhaseFilter inner) : INarrowPhaseFilter
+    private sealed class TriggerFilter(JitterPhysicsWorld owner, Jitter2.Collision.INarrowPhaseFilter inner)
+        : Jitter2.Collision.INarrowPhaseFilter
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal,
             ref float penetration)
