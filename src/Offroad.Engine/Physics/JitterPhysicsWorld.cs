@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -35,7 +34,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
     private readonly List<BodyEntry> _bodies = new();
     private readonly List<ColliderEntry> _statics = new();
     private readonly Dictionary<ulong, ColliderEntry> _partOwners = new();
-    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly Jitter2.Collision.DynamicTree.RayCastFilterPre _rayFilter;
     private JBody? _rayIgnore;
     private long _step;
     private int _nextId = 1;
@@ -72,7 +71,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
             SolveMode = SolveMode.Deterministic,
         };
         world.SolverIterations = (8, 4);
-        world.NarrowPhaseFilter = new TriggerFilter(this, new TriangleEdgeCollisionFilter());
+        world.NarrowPhaseFilter = new TriggerFilter(this, new Jitter2.Collision.TriangleEdgeCollisionFilter());
         world.BroadPhaseFilter = _fieldPairs ??= new FieldPairs(this);
         _reservedIds = ulong.MaxValue;
         FirstContactReserve.ReserveTable(world, ref _reservedIds);
@@ -427,7 +426,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
 
     private static readonly Vector3 RayJitter = new(1.27e-4f, 0.91e-4f, 0.73e-4f);
 
-    private bool RayAccepts(IDynamicTreeProxy proxy)
+    private bool RayAccepts(Jitter2.Collision.IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape rs || rs.RigidBody == null) return false;
         if (_rayIgnore != null && rs.RigidBody == _rayIgnore) return false;
