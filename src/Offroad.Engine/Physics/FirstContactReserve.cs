@@ -37,21 +37,14 @@ internal static class FirstContactReserve
         for (var i = made.Length - 1; i >= 0; i--) world.Remove(made[i]);
     }
 
-    private static readonly System.Reflection.FieldInfo? BodyContacts =
-        typeof(RigidBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-
     /// <summary>Contacts a body's set has room for from its start: on a triangle terrain a vehicle touches a handful of
     /// triangles, and about twice as many on the step it is put somewhere new (a reset to the trail), when its old
     /// contacts have not ended yet; the terrain's own body has each of those contacts too.</summary>
     public const int MovingBodyContacts = 64;
 
     /// <summary>Gives a body's contact set room for <see cref="MovingBodyContacts"/>; without it the set grows on the
-    /// frame of the first reset. Private to Jitter: if a later version renames the field, nothing is reserved and that
-    /// frame allocates again (the allocation tests show it).</summary>
-    public static void ReserveContacts(RigidBody body)
-    {
-        if (BodyContacts?.GetValue(body) is HashSet<Arbiter> set) set.EnsureCapacity(MovingBodyContacts);
-    }
+    /// frame of the first reset. The set is private to Jitter: see <see cref="JitterInternals"/>.</summary>
+    public static void ReserveContacts(RigidBody body) => JitterInternals.ReserveBodyContacts(body, MovingBodyContacts);
 
     /// <summary>Gives a new body's contact set its room: an empty arbiter between it and the world's null body, which
     /// the next step registers with the body (allocating the set then, in the load frame) and the step after

@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Reflection;
 using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -17,12 +15,14 @@ namespace Offroad.Engine;
 /// static body of its own. Contacts are turned into trigger and collision entries after each step and
 /// delivered when the simulation is idle, so handlers may change the world freely.
 /// Steady state (no components coming or going) allocates nothing.
+/// In parts: this file builds and removes bodies and colliders and answers rays; <c>JitterPhysicsWorld.BodySync.cs</c>
+/// copies the components' state into Jitter before a step and back after it; <c>JitterPhysicsWorld.Contacts.cs</c> turns
+/// Jitter's contacts into enter reports; <c>JitterPhysicsWorld.Presizing.cs</c> (over <see cref="JitterInternals"/> and
+/// <see cref="FirstContactReserve"/>) gives Jitter's own pools their room at load; <c>HeightFieldContacts.cs</c> lets a
+/// height field collide cell by cell.
 /// </remarks>
 public sealed partial class JitterPhysicsWorld : IPhysicsWorld
 {
-    /// <summary>A contact that ends and starts again within this many steps is the same contact (a bounce, a rocking box).</summary>
-    private const int CollisionGraceSteps = 6;
-
     private readonly EngineRuntime _runtime;
     private World _world;
     private readonly List<Rigidbody> _pendingBodies = new();
@@ -34,13 +34,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
     private readonly List<BodyEntry> _bodies = new();
     private readonly List<ColliderEntry> _statics = new();
     private readonly Dictionary<ulong, ColliderEntry> _partOwners = new();
-    private readonly HashSet<Pair> _touching = new();
-    private readonly HashSet<Pair> _inTrigger = new();
-    private readonly Dictionary<Pair, long> _touchSeen = new();
-    private readonly Dictionary<Pair, long> _triggerSeen = new();
-    private readonly List<Pair> _scratchPairs = new();
-    private readonly List<Entry> _entries = new();
-    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly Jitter2.Collision.DynamicTree.RayCastFilterPre _rayFilter;
     private JBody? _rayIgnore;
     private long _step;
     private int _nextId = 1;
@@ -67,17 +61,6 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         _ = EqualityComparer<BodyEntry>.Default;
     }
 
-    /// <summary>Jitter makes its solver for deep overlaps once per thread, on first use (~35 KB): without this, on the
-    /// frame the vehicle first enters the finish trigger. One deep box-in-box query makes it now.</summary>
-    private static void WarmNarrowPhase()
-    {
-        var a = new BoxShape(1f);
-        var b = new BoxShape(1f);
-        var orientation = JQuaternion.Identity;
-        var position = new JVector(0.1f, 0.05f, 0.02f);
-        NarrowPhase.MprEpa(a, b, orientation, position, out _, out _, out _, out _, 1e-4f);
-    }
-
     private World NewWorld()
     {
         var world = new World
@@ -88,7 +71,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
             SolveMode = SolveMode.Deterministic,
         };
         world.SolverIterations = (8, 4);
-        world.NarrowPhaseFilter = new TriggerFilter(this, new TriangleEdgeCollisionFilter());
+        world.NarrowPhaseFilter = new TriggerFilter(this, new Jitter2.Collision.TriangleEdgeCollisionFilter());
         world.BroadPhaseFilter = _fieldPairs ??= new FieldPairs(this);
         _reservedIds = ulong.MaxValue;
         FirstContactReserve.ReserveTable(world, ref _reservedIds);
@@ -206,41 +189,6 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         foreach (var b in _bodies)
             if (b.ShapesDirty) RebuildShapes(b);
         if (changed) ReserveFreeNodes();
-    }
-
-    // Jitter's broad-phase tree keeps the nodes of removed shapes on a stack of indices that grows by
-    // doubling. Hiding a level (its terrain is ~10^5 triangle shapes) would grow it by megabytes on the
-    // win frame; room for every node the tree holds is made when shapes arrive instead.
-    // Removing a body likewise puts its island (and its contacts) on pools that grow by doubling. Both are private to Jitter: if a
-    // later version renames them, nothing is reserved and those frames allocate again (the benchmarks show it).
-    private static readonly FieldInfo? FreeNodesField =
-        typeof(DynamicTree).GetField("freeNodes", BindingFlags.Instance | BindingFlags.NonPublic);
-    private static readonly FieldInfo[] WorldStacks = typeof(World).GetFields(BindingFlags.Instance | BindingFlags.NonPublic)
-        .Where(f => f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(Stack<>)).ToArray();
-    private int _reservedNodes;
-    private int _reservedIslands;
-
-    private void ReserveFreeNodes()
-    {
-        var nodes = _world.DynamicTree.Nodes.Length;
-        if (nodes > _reservedNodes)
-        {
-            _reservedNodes = nodes;
-            if (FreeNodesField?.GetValue(_world.DynamicTree) is Stack<int> free) free.EnsureCapacity(nodes);
-        }
-        // The arbiter pool holds the table's reserve besides one arbiter per body.
-        var bodies = _statics.Count + _bodies.Count + 16 + FirstContactReserve.TableArbiters;
-        if (bodies > _reservedIslands)
-        {
-            _reservedIslands = bodies * 2;
-            foreach (var field in WorldStacks)
-                switch (field.GetValue(_world))
-                {
-                    case Stack<Arbiter> arbiters: arbiters.EnsureCapacity(_reservedIslands); break;
-                    case Stack<Island> islands: islands.EnsureCapacity(_reservedIslands); break;
-                    case Stack<(Island, bool)> inactive: inactive.EnsureCapacity(_reservedIslands); break;
-                }
-        }
     }
 
     private static bool Wanted(Rigidbody rb) => !rb.IsDestroyed && rb.GameObject.ActiveInHierarchy;
@@ -429,261 +377,6 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         body.LastMass = body.Component.Mass;
     }
 
-    private static Vector3 BodyOrigin(Rigidbody rb)
-    {
-        var t = rb.Transform;
-        return t.Position + Vector3.Transform(rb.CenterOfMass * t.LossyScale, t.Rotation);
-    }
-
-    private void PlaceBody(BodyEntry body)
-    {
-        var t = body.Component.Transform;
-        body.LastPosition = t.Position;
-        body.LastRotation = t.Rotation;
-        body.Jitter.Position = ToJ(BodyOrigin(body.Component));
-        body.Jitter.Orientation = ToJ(body.LastRotation);
-    }
-
-    // ---------------------------------------------------------------- sync
-
-    private void PushToWorld(float dt)
-    {
-        foreach (var s in _statics)
-        {
-            var t = s.Collider.Transform;
-            var p = t.Position;
-            var r = t.Rotation;
-            if (p == s.LastPosition && r == s.LastRotation) continue;
-            s.LastPosition = p;
-            s.LastRotation = r;
-            s.Static!.Position = ToJ(p);
-            s.Static.Orientation = ToJ(r);
-            foreach (var shape in s.Shapes) _world.DynamicTree.Update(shape);
-            if (s.Field != null)
-            {
-                // A turned field no longer fits the upright cell walk: it is built again as triangles.
-                if (!FieldProxy.Fits((HeightFieldCollider)s.Collider)) ColliderChanged(s.Collider);
-                s.Field.Place(p);
-                _world.DynamicTree.Update(s.Field);
-            }
-        }
-
-        foreach (var b in _bodies)
-        {
-            var rb = b.Component;
-            var jb = b.Jitter;
-            var kinematic = rb.IsKinematic;
-            var type = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
-            if (jb.MotionType != type) jb.MotionType = type;
-            if (rb.Mass != b.LastMass) ApplyMass(b);
-            if (jb.AffectedByGravity != rb.UseGravity) jb.AffectedByGravity = rb.UseGravity;
-            if (rb.Drag != b.LastDrag || rb.AngularDrag != b.LastAngularDrag)
-            {
-                b.LastDrag = rb.Drag;
-                b.LastAngularDrag = rb.AngularDrag;
-                jb.Damping = (DampingFactor(rb.Drag, dt), DampingFactor(rb.AngularDrag, dt));
-            }
-
-            var t = rb.Transform;
-            if (t.Position != b.LastPosition || t.Rotation != b.LastRotation) PlaceBody(b);
-
-            if (kinematic)
-            {
-                rb.ClearForces();
-                continue;
-            }
-            var v = rb.Velocity;
-            var w = rb.AngularVelocity;
-            if (v != b.LastVelocity) jb.Velocity = ToJ(v);
-            if (w != b.LastAngular) jb.AngularVelocity = ToJ(w);
-
-            // Forces become a velocity change before the step, so a spring pushes in the very step it is compressed.
-            var f = rb.AccumulatedForce;
-            var tq = rb.AccumulatedTorque;
-            // One NaN force would poison the body for good, and Jitter crawls over a NaN bounding box.
-            if (!float.IsFinite(f.X + f.Y + f.Z + tq.X + tq.Y + tq.Z))
-            {
-                if (!b.NonFiniteReported)
-                    _runtime.ReportDiagnostic($"Rigidbody on '{rb.GameObject.Name}' was given a force that is not a number; forces of that step are dropped.");
-                b.NonFiniteReported = true;
-                f = tq = Vector3.Zero;
-                rb.ClearForces();
-            }
-            if (f != Vector3.Zero || tq != Vector3.Zero)
-            {
-                ref var data = ref jb.Data;
-                if (f != Vector3.Zero) jb.Velocity = ToJ(FromJ(jb.Velocity) + f * (dt / jb.Mass));
-                if (tq != Vector3.Zero)
-                {
-                    var jt = ToJ(tq * dt);
-                    var dw = JVector.Transform(jt, data.InverseInertiaWorld);
-                    jb.AngularVelocity = jb.AngularVelocity + dw;
-                }
-                rb.ClearForces();
-            }
-        }
-    }
-
-    /// <summary>Jitter damps by a fraction per step; the component's drag means v × 1 / (1 + drag × dt).</summary>
-    private static float DampingFactor(float drag, float dt)
-    {
-        if (!(drag > 0)) return 0f;
-        return Math.Clamp(drag * dt / (1 + drag * dt), 0f, 1f);
-    }
-
-    private void PullFromWorld(float dt)
-    {
-        _ = dt;
-        foreach (var b in _bodies)
-        {
-            if (b.Component.IsKinematic) continue;
-            var rb = b.Component;
-            var jb = b.Jitter;
-            var rot = Quaternion.Normalize(FromQ(jb.Orientation));
-            var t = rb.Transform;
-            t.Rotation = rot;
-            t.Position = FromJ(jb.Position) - Vector3.Transform(rb.CenterOfMass * t.LossyScale, rot);
-            b.LastPosition = t.Position;
-            b.LastRotation = t.Rotation;
-            rb.Velocity = b.LastVelocity = FromJ(jb.Velocity);
-            rb.AngularVelocity = b.LastAngular = FromJ(jb.AngularVelocity);
-        }
-    }
-
-    // ---------------------------------------------------------------- contacts
-
-    private ColliderEntry? Owner(Shape shape)
-    {
-        if (shape is not RigidBodyShape rs || rs.RigidBody == null) return null;
-        return Owner(rs.RigidBody, shape.ShapeId);
-    }
-
-    private ColliderEntry? Owner(JBody body, ulong shapeId) => body.Tag switch
-    {
-        ColliderEntry ce => ce,
-        BodyEntry => _partOwners.GetValueOrDefault(shapeId),
-        _ => null,
-    };
-
-    /// <summary>Called from inside the step (single-threaded) for every overlap that involves a trigger.</summary>
-    private bool FilterContact(RigidBodyShape a, RigidBodyShape b, float penetration)
-    {
-        var ca = Owner(a);
-        var cb = Owner(b);
-        if (ca == null || cb == null) return true;
-        var ta = ca.Collider.IsTrigger;
-        var tb = cb.Collider.IsTrigger;
-        if (!ta && !tb) return true;
-        if (ta != tb && penetration >= 0) _inTrigger.Add(Pair.Of(ca, cb));
-        return false;
-    }
-
-    private void CollectContacts()
-    {
-        _touching.Clear();
-        foreach (var b in _bodies)
-        {
-            foreach (var arbiter in b.Jitter.Contacts)
-            {
-                ref var cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-                var c1 = Owner(arbiter.Body1, cd.Key.Key1);
-                var c2 = Owner(arbiter.Body2, cd.Key.Key2);
-                if (c1 == null || c2 == null || c1 == c2) continue;
-                var pair = Pair.Of(c1, c2);
-                if (!_touching.Add(pair)) continue;
-                if (_touchSeen.TryGetValue(pair, out var last) && _step - last <= CollisionGraceSteps) continue;
-                var contact = cd.Contact0;
-                var point = FromJ(arbiter.Body1.Position + contact.RelativePosition1);
-                var rel = FromJ(arbiter.Body1.Velocity - arbiter.Body2.Velocity);
-                _entries.Add(new Entry(c1, c2, false, point, FromJ(contact.Normal), rel));
-            }
-        }
-        foreach (var p in _touching) _touchSeen[p] = _step;
-        Prune(_touchSeen, CollisionGraceSteps);
-
-        foreach (var p in _inTrigger)
-        {
-            if (!_triggerSeen.TryGetValue(p, out var last) || last != _step - 1)
-                _entries.Add(new Entry(p.A, p.B, true, Vector3.Zero, Vector3.Zero, Vector3.Zero));
-            _triggerSeen[p] = _step;
-        }
-        Prune(_triggerSeen, 0);
-    }
-
-    private void Prune(Dictionary<Pair, long> seen, int grace)
-    {
-        _scratchPairs.Clear();
-        foreach (var kv in seen)
-            if (_step - kv.Value > grace) _scratchPairs.Add(kv.Key);
-        foreach (var p in _scratchPairs) seen.Remove(p);
-    }
-
-    private void ForgetPairs(ColliderEntry entry)
-    {
-        ForgetIn(_touchSeen, entry);
-        ForgetIn(_triggerSeen, entry);
-    }
-
-    private void ForgetIn(Dictionary<Pair, long> seen, ColliderEntry entry)
-    {
-        _scratchPairs.Clear();
-        foreach (var kv in seen)
-            if (kv.Key.A == entry || kv.Key.B == entry) _scratchPairs.Add(kv.Key);
-        foreach (var p in _scratchPairs) seen.Remove(p);
-    }
-
-    private static bool Live(ColliderEntry e)
-    {
-        var c = e.Collider;
-        return c.WorldHandle == e && !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy;
-    }
-
-    private static GameObject OwnerObject(ColliderEntry e) => e.Body?.Component.GameObject ?? e.Collider.GameObject;
-
-    private void Deliver()
-    {
-        if (_entries.Count == 0) return;
-        // Handlers may add more entries (never during delivery, since the step is over) or disable colliders.
-        for (var i = 0; i < _entries.Count; i++)
-        {
-            var e = _entries[i];
-            if (!Live(e.A) || !Live(e.B)) continue;
-            if (e.Trigger)
-            {
-                var trigger = e.A.Collider.IsTrigger ? e.A : e.B;
-                var other = trigger == e.A ? e.B : e.A;
-                DeliverTrigger(other, trigger.Collider);
-                if (Live(trigger) && Live(other)) DeliverTrigger(trigger, other.Collider);
-            }
-            else
-            {
-                DeliverCollision(e.A, e.B, e.Point, e.Normal, e.RelativeVelocity);
-                if (Live(e.A) && Live(e.B)) DeliverCollision(e.B, e.A, e.Point, -e.Normal, -e.RelativeVelocity);
-            }
-        }
-        _entries.Clear();
-    }
-
-    private void DeliverTrigger(ColliderEntry self, Collider other)
-    {
-        var owner = OwnerObject(self);
-        _runtime.DispatchTriggerEnter(owner, other);
-        if (self.Collider.GameObject != owner) _runtime.DispatchTriggerEnter(self.Collider.GameObject, other);
-    }
-
-    // One report object, refilled for every contact; made with the world, so that a level's first crash allocates nothing.
-    private readonly Collision _collision = new() { GameObject = null!, Collider = null! };
-
-    private void DeliverCollision(ColliderEntry self, ColliderEntry other, Vector3 point, Vector3 normal, Vector3 rel)
-    {
-        var collision = _collision;
-        collision.Refill(other.Collider.GameObject, other.Collider, point, normal, rel);
-        var owner = OwnerObject(self);
-        _runtime.DispatchCollisionEnter(owner, collision);
-        if (self.Collider.GameObject != owner) _runtime.DispatchCollisionEnter(self.Collider.GameObject, collision);
-    }
-
     // ---------------------------------------------------------------- queries
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Rigidbody? ignore = null)
@@ -733,7 +426,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
 
     private static readonly Vector3 RayJitter = new(1.27e-4f, 0.91e-4f, 0.73e-4f);
 
-    private bool RayAccepts(IDynamicTreeProxy proxy)
+    private bool RayAccepts(Jitter2.Collision.IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape rs || rs.RigidBody == null) return false;
         if (_rayIgnore != null && rs.RigidBody == _rayIgnore) return false;
@@ -777,23 +470,4 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         public Quaternion LastRotation;
     }
 
-    private readonly record struct Pair(ColliderEntry A, ColliderEntry B)
-    {
-        public static Pair Of(ColliderEntry x, ColliderEntry y) => x.Id < y.Id ? new Pair(x, y) : new Pair(y, x);
-        public bool Equals(Pair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
-        public override int GetHashCode() => A.Id * 73856093 ^ B.Id;
-    }
-
-    private readonly record struct Entry(ColliderEntry A, ColliderEntry B, bool Trigger, Vector3 Point, Vector3 Normal,
-        Vector3 RelativeVelocity);
-
-    private sealed class TriggerFilter(JitterPhysicsWorld owner, INarrowPhaseFilter inner) : INarrowPhaseFilter
-    {
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal,
-            ref float penetration)
-        {
-            if (!owner.FilterContact(shapeA, shapeB, penetration)) return false;
-            return inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
-        }
-    }
 }

@@ -46,15 +46,13 @@ public sealed partial class LevelPlan
     /// <summary>Scenery is merged into square patches this wide, metres: small enough for the renderer to leave patches out of view.</summary>
     private const float PatchSize = 200f;
 
-    /// <summary>Within this distance of the centre line <see cref="TrailDistance"/> is exact, metres.</summary>
-    private const float SearchReach = 90f;
-
     /// <summary>Horizontal distance from <paramref name="position"/> to the trail's centre line, metres (to its nearer end
     /// beyond the spawn or the finish). Allocates nothing.</summary>
-    public float TrailDistance(Vector3 position) => Centre.Nearest(position.X, position.Z).Distance;
+    public float TrailDistance(Vector3 position) => Centre.Line.DistanceOff(position);
 
-    /// <summary>How far along the trail the point of the centre line nearest <paramref name="position"/> lies, metres from the start line.</summary>
-    public float TrailAlong(Vector3 position) => Centre.Nearest(position.X, position.Z).Along;
+    /// <summary>How far along the trail the point of the centre line nearest <paramref name="position"/> lies, metres from
+    /// the start line in Z (the axis the trail's profile is sampled on, not the length of the winding line).</summary>
+    public float TrailAlong(Vector3 position) => Centre.Line.Locate(position.X, position.Z).At.Y;
 
     /// <summary>The ground at <paramref name="position"/>: the trail's band, the level's own ground beside it, rock on the wall.</summary>
     public GroundKind GroundAt(Vector3 position)
@@ -72,7 +70,8 @@ public sealed partial class LevelPlan
     /// <summary>The ground at (x, z): the trail's band, the land beside it, the wall and the far hills, never below 0.</summary>
     private static float LandAt(Course c, float t, float halfWidth, float length, float x, float z)
     {
-        var (d, along) = c.Nearest(x, z);
+        var near = c.Line.Locate(x, z);
+        var (d, along) = (near.Off, near.At.Y);
         var trackH = c.TrackHeight(x, z, length);
         var trail = c.ProfileAt(along);
         var hills = c.Hills.Fractal(x / 70f, z / 70f, 4);
@@ -188,7 +187,7 @@ public sealed partial class LevelPlan
 
         void Place(float x, float z, bool inNear, float sizeBoost)
         {
-            var (d, _) = course.Nearest(x, z);
+            var d = course.Line.Locate(x, z).Off;
             if (d < plan.HalfWidth + 5f) return;
             var ground = inNear ? near.HeightAt(x, z) : far.HeightAt(x, z);
             var slope = SlopeAt(inNear ? near : far, x, z);
@@ -240,7 +239,7 @@ public sealed partial class LevelPlan
             var px = x + (random.NextSingle() - 0.5f) * farStep * 0.8f;
             var pz = z + (random.NextSingle() - 0.5f) * farStep * 0.8f;
             var keep = random.NextSingle();
-            var (d, _) = course.Nearest(px, pz);
+            var d = course.Line.Locate(px, pz).Off;
             if (d > 760f || keep > 0.55f * (1 - d / 900f)) continue;
             Place(px, pz, false, 1.6f);
         }

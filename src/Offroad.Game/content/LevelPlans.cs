@@ -79,67 +79,19 @@ public sealed partial class LevelPlan : IGroundSurfaces
         public float Length;
         /// <summary>The trail's mean height, metres: the level the far land settles round.</summary>
         public float MeanHeight;
-        /// <summary>The centre line's x, one sample a metre from z = 0 to the finish: the distance queries read these.</summary>
+        /// <summary>The centre line's x, one sample a metre from z = 0 to the finish (and a little past it, held).</summary>
         public float[] Xs = [];
+        /// <summary>The centre line through those samples: the land's distance queries read it.</summary>
+        public TrailLine Line = null!;
 
         public void SampleCentre()
         {
             Xs = new float[(int)MathF.Ceiling(Length) + 2];
             for (var i = 0; i < Xs.Length; i++) Xs[i] = CentreX(MathF.Min(i, Length));
-            var sway = 0f;
-            for (var i = 1; i < Xs.Length; i++) sway = MathF.Max(sway, MathF.Abs(Xs[i] - Xs[i - 1]));
-            Reach = MathF.Sqrt(1 + sway * sway) * 1.01f;
-        }
-
-        private float XAt(float z)
-        {
-            var f = Math.Clamp(z, 0, Xs.Length - 1.001f);
-            var i = (int)f;
-            return Xs[i] + (Xs[i + 1] - Xs[i]) * (f - i);
-        }
-
-        /// <summary>The nearest point of the centre line to (x, z), across the ground: its distance and its z.</summary>
-        /// <remarks>Exact within <see cref="SearchReach"/> of the line (the whole drivable land); further out a distance
-        /// that is no smaller than the true one. Allocates nothing.</remarks>
-        public (float Distance, float Along) Nearest(float x, float z)
-        {
-            var c = Math.Clamp(z, 0, Length);
-            float best = MathF.Sqrt(Dist2(x, z, c)), at = c;
-            // Outward from the point level with (x, z), each way until the run along the trail alone is longer than the
-            // best distance found. The centre line moves at most Reach metres a metre along, so from a point d away no point
-            // within (d - best) / Reach of it can be nearer than best: the walk strides over those.
-            var window = MathF.Min(SearchReach, best);
-            for (var s = c + 2f; s <= Length && s - z <= window;)
-            {
-                var d = MathF.Sqrt(Dist2(x, z, s));
-                if (d < best) { best = d; at = s; window = MathF.Min(window, d); }
-                s += MathF.Max(2f, (d - best) / Reach);
-            }
-            for (var s = c - 2f; s >= 0 && z - s <= window;)
-            {
-                var d = MathF.Sqrt(Dist2(x, z, s));
-                if (d < best) { best = d; at = s; window = MathF.Min(window, d); }
-                s -= MathF.Max(2f, (d - best) / Reach);
-            }
-            var from = MathF.Max(0, at - 2f);
-            var to = MathF.Min(Length, at + 2f);
-            var best2 = best * best;
-            for (var s = from; s <= to; s += 0.25f)
-            {
-                var d = Dist2(x, z, s);
-                if (d < best2) { best2 = d; at = s; }
-            }
-            return (MathF.Sqrt(best2), at);
-        }
-
-        /// <summary>How far the centre line moves per metre along it, at most: √(1 + steepest sway²).</summary>
-        private float Reach = 1f;
-
-        private float Dist2(float x, float z, float s)
-        {
-            var dx = x - XAt(s);
-            var dz = z - s;
-            return dx * dx + dz * dz;
+            var points = new List<Vector3>(Xs.Length);
+            for (var i = 0; i < Length; i++) points.Add(new Vector3(Xs[i], 0, i));
+            points.Add(new Vector3(CentreX(Length), 0, Length));
+            Line = new TrailLine(points);
         }
 
         public float CentreX(float z) => A1 * (MathF.Sin(z / L1 + P1) - MathF.Sin(P1)) + A2 * (MathF.Sin(z / L2 + P2) - MathF.Sin(P2));

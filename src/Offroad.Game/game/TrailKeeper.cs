@@ -36,7 +36,7 @@ public sealed class TrailKeeper : Behaviour
     public UiImage PromptArrow = null!;
     public SettingsView? Settings;
 
-    public TrailProgress Trail { get; private set; } = new([]);
+    public TrailLine Trail { get; private set; } = new([]);
     /// <summary>Metres from the vehicle to the trail's centre line, on the ground plane.</summary>
     public float OffTrailM { get; private set; }
     /// <summary>Whether the vehicle is within the trail's band (between its marker posts).</summary>
@@ -63,7 +63,7 @@ public sealed class TrailKeeper : Behaviour
     {
         var content = Manager.ActiveLevel?.GetComponent<LevelContent>();
         if (content == null) return;
-        Trail = new TrailProgress(content.Route);
+        Trail = new TrailLine(content.Route);
         var plan = LevelPlan.For(content.Level);
         _halfWidth = plan.HalfWidth;
         _laneHalf = plan.HalfWidth * 0.72f;

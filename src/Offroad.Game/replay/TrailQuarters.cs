@@ -4,11 +4,11 @@ namespace Offroad.Game.Replay;
 
 /// <summary>Which quarter of a level's trail a point has reached: the ghost's gap is taken as the player and the
 /// ghost each pass 1/4, 2/4, 3/4 and the whole of it.</summary>
-/// <remarks>Measured along the trail as the HUD's distance is (<see cref="TrailProgress"/>), so the gap and the bar
+/// <remarks>Measured along the trail as the HUD's distance is (<see cref="TrailLine"/>), so the gap and the bar
 /// agree on where a quarter lies.</remarks>
 public sealed class TrailQuarters(IReadOnlyList<Vector3> route)
 {
-    private readonly TrailProgress _trail = new(route);
+    private readonly TrailLine _trail = new(route);
 
     /// <summary>The trail's length over the ground, metres.</summary>
     public float Length => _trail.Length;

@@ -275,6 +275,9 @@ public sealed class RouteAutopilot : IAutopilot
 
     // ---- planning ----
 
+    /// <summary>Plans the path from the car's station <paramref name="sCar"/> and offset <paramref name="latCar"/> to the
+    /// route's end: a cost per cell of the station-by-offset grid (keep to the middle, clear of the obstacles), the cheapest
+    /// path through it, rounded, then the speeds along it.</summary>
     private void Plan(RaycastVehicle v, float sCar, float latCar)
     {
         _replan = false;
@@ -291,10 +294,23 @@ public sealed class RouteAutopilot : IAutopilot
         var halfW = size.X * 0.5f;
         var wheelHalf = Math.Max(halfW, MathF.Abs(v.Geometry.WheelPositions[0].X) + 0.42f * v.Geometry.WheelRadius);
         var halfL = size.Z * 0.5f;
+        var half = LatCount / 2;
+        PreferTheMiddle();
+        PriceObstacles(halfW, wheelHalf, halfL);
+        var start = Math.Clamp((int)MathF.Round(sCar / StationStep), 0, _stations - 1);
+        var j0 = Math.Clamp((int)MathF.Round(latCar / LatStep) + half, 0, LatCount - 1);
+        CheapestPaths(start, j0);
+        TraceCheapest(start);
+        RoundCorners(start);
+        Speeds(v, start);
+    }
+
+    /// <summary>Every cell's own cost: a little for each metre off the middle, more in the last 15 m before the end.</summary>
+    private void PreferTheMiddle()
+    {
         var nLat = LatCount;
         var half = nLat / 2;
         var total = _arc[^1];
-        Array.Clear(_near, 0, _stations * nLat);
         for (var i = 0; i < _stations; i++)
         {
             var s = i * StationStep;
@@ -306,6 +322,15 @@ public sealed class RouteAutopilot : IAutopilot
                 _cost[i * nLat + j] = c;
             }
         }
+    }
+
+    /// <summary>What the obstacles add to the cells beside them: a wall where the body would come within
+    /// <see cref="HardClearance"/>, a rising price where the tyres come within the clearance.</summary>
+    private void PriceObstacles(float halfW, float wheelHalf, float halfL)
+    {
+        var nLat = LatCount;
+        var half = nLat / 2;
+        Array.Clear(_near, 0, _stations * nLat);
         for (var k = 0; k < _footCount; k++)
         {
             if (!Live(k)) continue;
@@ -341,10 +366,13 @@ public sealed class RouteAutopilot : IAutopilot
                 }
             }
         }
+    }
 
-        // Shortest path from where the car is: state (station, offset index, last step -1/0/+1).
-        var start = Math.Clamp((int)MathF.Round(sCar / StationStep), 0, _stations - 1);
-        var j0 = Math.Clamp((int)MathF.Round(latCar / LatStep) + half, 0, nLat - 1);
+    /// <summary>Shortest paths from the car's cell (<paramref name="start"/>, <paramref name="j0"/>) over the states
+    /// (station, offset index, last step -1/0/+1): a step aside costs, a change of step costs more.</summary>
+    private void CheapestPaths(int start, int j0)
+    {
+        var nLat = LatCount;
         var states = nLat * 3;
         for (var q = 0; q < states; q++) _acc[start * states + q] = float.MaxValue;
         _acc[start * states + j0 * 3 + 1] = 0;
@@ -373,6 +401,14 @@ public sealed class RouteAutopilot : IAutopilot
                 _from[cur + j * 3 + dj + 1] = from;
             }
         }
+    }
+
+    /// <summary>The cheapest path to the last station, walked back to <paramref name="start"/> into the raw offsets;
+    /// the stations behind the car keep its offset.</summary>
+    private void TraceCheapest(int start)
+    {
+        var half = LatCount / 2;
+        var states = LatCount * 3;
         var last = (_stations - 1) * states;
         var bq = 0;
         for (var q = 1; q < states; q++)
@@ -388,7 +424,11 @@ public sealed class RouteAutopilot : IAutopilot
             bd = pd;
         }
         for (var i = 0; i < start; i++) _rawOffset[i] = _rawOffset[start];
-        // A short moving average rounds the corners of the one-step-per-station path.
+    }
+
+    /// <summary>A short moving average rounds the corners of the one-step-per-station path.</summary>
+    private void RoundCorners(int start)
+    {
         for (var i = 0; i < _stations; i++)
         {
             if (i < start) { _offset[i] = _rawOffset[i]; continue; }
@@ -402,7 +442,6 @@ public sealed class RouteAutopilot : IAutopilot
             }
             _offset[i] = sum / n;
         }
-        Speeds(v, start);
     }
 
     /// <summary>Speed allowed at each station: the path's bends at a safe sideways pull, slower beside obstacles,
