@@ -124,7 +124,8 @@ public static class Levels
         hf.CellSize = plan.Terrain.CellSize;
         content.Ground = gr;
         content.Plan = plan;
-        content.FarGround = MeshFactory.Part(root, "FarLand", plan.FarLand.Mesh, gr.Material, Vector3.Zero).GetComponent<MeshRenderer>()!;
+        // Both land meshes are built from their own corner: each goes where its grid starts, or the far land lies 900 m off.
+        content.FarGround = MeshFactory.Part(root, "FarLand", plan.FarLand.Mesh, gr.Material, plan.FarLand.Origin).GetComponent<MeshRenderer>()!;
 
         MeshFactory.Part(root, "Track", plan.TrackMesh, TrackMaterial(level, mood), Vector3.Zero);
 
