@@ -40,7 +40,7 @@ public static class AutoplayCommands
     /// <summary>Remembers the mode for every gameplay scene to come and applies it to the one running, if any.</summary>
     private static string? Run(IGameHost host, string[] args)
     {
-        TryParseMode(args[0], out var mode);
+        _ = TryParseMode(args[0], out var mode); // the line was checked when the script was read
         if (!VehiclePackage.IsWired) return "no vehicle package is wired, so there is no autopilot to drive";
         AutopilotRequest.Mode = mode;
         var manager = Gamplay_Manger.Instance;

@@ -114,21 +114,21 @@ public sealed class AutoplayDemo : Behaviour
     }
 
     /// <summary>The showroom's browse index, read off the menu behaviour.</summary>
-    private int? ShowroomIndex()
+    private static int? ShowroomIndex()
     {
         foreach (var b in EngineRuntime.Require().Scenes.FindObjectsOfType<Behaviour>())
             if (b is MenuHandler menu) return menu.vchls_number;
         return null;
     }
 
-    private IEnumerable<Button> Buttons()
+    private static IEnumerable<Button> Buttons()
     {
         var ui = EngineRuntime.Require().Ui;
         ui.Collect();
         return ui.PressableButtons();
     }
 
-    private Button? Find(string operation, Func<Button, bool> match)
+    private static Button? Find(string operation, Func<Button, bool> match)
     {
         Button? found = null;
         foreach (var b in Buttons())

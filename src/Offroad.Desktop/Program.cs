@@ -7,7 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // What the game creates (its folders, the store, the logs) is the user's alone: 0700 folders, 0600 files.
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) SetUmask(0x3F);
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) _ = SetUmask(0x3F); // returns the old mask, never fails
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             // A fault on another thread ends the process whatever is done here: leave the trail first.

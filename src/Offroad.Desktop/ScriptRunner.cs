@@ -117,7 +117,7 @@ public sealed class ScriptRunner
                 }
                 case "key":
                 {
-                    KeyNames.TryParse(c.Args[0], out var key);
+                    _ = KeyNames.TryParse(c.Args[0], out var key); // checked when the script was read
                     rt.Input.Hold(key, true); // held over the window's own keyboard state, as headless
                     RunFor(double.Parse(c.Args[1], CultureInfo.InvariantCulture));
                     rt.Input.Hold(key, false);

@@ -242,9 +242,10 @@ internal static partial class QuietStderr
             var saved = Dup(StderrFd);
             if (saved < 0) return -1;
             var devNull = Open("/dev/null", 1);
-            if (devNull < 0) { Close(saved); return -1; }
-            Dup2(devNull, StderrFd);
-            Close(devNull);
+            if (devNull < 0) { _ = Close(saved); return -1; }
+            // Best effort: if either call fails, the native library's chatter just reaches stderr.
+            _ = Dup2(devNull, StderrFd);
+            _ = Close(devNull);
             return saved;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -256,7 +257,7 @@ internal static partial class QuietStderr
     public static void End(int saved)
     {
         if (saved < 0) return;
-        Dup2(saved, StderrFd);
-        Close(saved);
+        _ = Dup2(saved, StderrFd);
+        _ = Close(saved);
     }
 }

@@ -54,12 +54,14 @@ internal sealed unsafe class LitProgram : IDisposable
         Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
     }
 
+#pragma warning disable CA1822 // pairs with Begin, which uses the program
     public void End()
     {
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
     }
+#pragma warning restore CA1822
 
     /// <summary>The sun (or a default one), the eye and the fog; call between <see cref="Begin"/> and <see cref="End"/>.</summary>
     /// <remarks>Without <paramref name="fog"/> (the lowest quality level) the far meshes are drawn in their own colours.</remarks>

@@ -107,7 +107,9 @@ public abstract class Behaviour : Component
         (_prepared ??= new List<Routine>(2)).Add(new Routine(this, body, methodName));
     }
 
+#pragma warning disable CA1822 // a behaviour's routine calls are its own members, as StartCoroutine is
     public void StopCoroutine(Routine routine) => routine.Stop();
+#pragma warning restore CA1822
     public void StopCoroutine(string methodName) => GameObject.Runtime.Routines.StopByName(this, methodName);
     public void StopAllCoroutines() => GameObject.Runtime.Routines.StopAll(this);
 

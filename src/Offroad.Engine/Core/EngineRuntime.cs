@@ -12,7 +12,7 @@ public sealed class EngineRuntime : IDisposable
 {
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly List<Action> _frameDrains = new();
-    private int _mainThreadId;
+    private readonly int _mainThreadId;
     private long _framesBegun;
 
     public EngineRuntime(IPreferenceStore prefs, int seed = 1, bool headless = true)

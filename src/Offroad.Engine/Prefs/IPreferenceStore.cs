@@ -99,12 +99,14 @@ public abstract class ReusableBatch : IPreferenceBatch
         OnCommit();
     }
 
+#pragma warning disable CA1816 // Dispose ends one use of a batch that is opened again; there is no finalizer to skip
     public void Dispose()
     {
         if (!IsOpen) return;
         IsOpen = false;
         OnRollback();
     }
+#pragma warning restore CA1816
 
     /// <summary>Closes the batch without committing or rolling it back (its store has undone it another way).</summary>
     protected internal void Abandon() => IsOpen = false;

@@ -87,7 +87,9 @@ public sealed class AdRequest
 
     public sealed class Builder
     {
+#pragma warning disable CA1822 // a builder is used as an instance: new AdRequest.Builder().Build()
         public AdRequest Build() => new();
+#pragma warning restore CA1822
     }
 }
 

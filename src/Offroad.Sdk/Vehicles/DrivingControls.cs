@@ -52,6 +52,7 @@ public sealed class DrivingControls : Component
         return b;
     }
 
+#pragma warning disable CA1822 // asked of the controls canvas the player sees, like its other members
     public bool Held(Button b)
     {
         if (!b.IsVisible || !b.Interactable) return false;
@@ -59,4 +60,5 @@ public sealed class DrivingControls : Component
         var input = EngineRuntime.Require().Input;
         return input.HasPointer && input.PointerHeld && b.ScreenRect.Contains(input.PointerPosition);
     }
+#pragma warning restore CA1822
 }
