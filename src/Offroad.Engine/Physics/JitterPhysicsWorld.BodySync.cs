@@ -15,7 +15,7 @@ public sealed partial class JitterPhysicsWorld
         return t.Position + Vector3.Transform(rb.CenterOfMass * t.LossyScale, t.Rotation);
     }
 
-    private void PlaceBody(BodyEntry body)
+    private static void PlaceBody(BodyEntry body)
     {
         var t = body.Component.Transform;
         body.LastPosition = t.Position;
