@@ -35,8 +35,11 @@ public sealed class AutoplaySession : IDisposable
     public AutoplaySession(string? dataDir = null, bool returningPlayer = false)
     {
         _dir = dataDir ?? Directory.CreateTempSubdirectory("offroad-session-").FullName;
-        Options = new LaunchOptions { Headless = true, DataDir = _dir, Autoplay = true, MemoryMb = 4096,
-            Network = Offroad.Platform.NetworkReachability.ReachableViaLocalAreaNetwork };
+        Options = new LaunchOptions
+        {
+            Headless = true, DataDir = _dir, Autoplay = true, MemoryMb = 4096,
+            Network = Offroad.Platform.NetworkReachability.ReachableViaLocalAreaNetwork
+        };
         Session = GameSession.Start(Options, TextWriter.Null, TextWriter.Null);
         if (returningPlayer) Session.Runtime.Prefs.SetInt(PrefKeys.PrivacyAccepted, 1);
         AutoplayDemo.Install(Session.Runtime);

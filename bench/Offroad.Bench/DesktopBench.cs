@@ -239,7 +239,7 @@ public static class DesktopBench
         new GameObject("Sun").AddComponent<DirectionalLight>();
 
         var ground = new EMaterial("Ground", new EColor(120, 150, 90))
-            { Pattern = SurfacePattern.Checker, SecondaryColor = new EColor(95, 125, 70), PatternScale = 4 };
+        { Pattern = SurfacePattern.Checker, SecondaryColor = new EColor(95, 125, 70), PatternScale = 4 };
         var red = new EMaterial("Red", new EColor(220, 60, 50)) { Shininess = 0.5f };
         var blue = new EMaterial("Blue", new EColor(60, 110, 220)) { Shininess = 0.5f };
         var green = new EMaterial("Green", new EColor(80, 190, 90)) { Pattern = SurfacePattern.Stripes, SecondaryColor = EColor.White, PatternScale = 1 };
@@ -356,7 +356,8 @@ public static class DesktopBench
                     host.Parts = FrameParts.All & ~part;
                     host.DrawOnly();
                     host.Parts = FrameParts.All;
-                }));
+                }
+                ));
             variants.Add(("bare, default shader", plain.Draw));
             variants.Add(("clear and swap only", () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); Raylib.EndDrawing(); }));
         }

@@ -25,7 +25,8 @@ public static class AnalyticsCommand
                 Console.Out.WriteLine(ready ? $"design-event {name}: sent" : $"design-event {name}: dropped, analytics is not ready");
                 Console.Out.Flush();
                 return null;
-            });
+            }
+        );
         ScriptRunner.Extensions["wait-analytics"] = (a => a.Length == 0 ? null : "wait-analytics takes nothing", (host, _) => WaitForAnalytics(host));
     }
 

@@ -32,7 +32,8 @@ public static class ScriptCommands
             Console.Out.WriteLine(State(host.Runtime));
             Console.Out.Flush();
             return null;
-        });
+        }
+        );
     }
 
     private static string? ValidateResize(string[] a) =>

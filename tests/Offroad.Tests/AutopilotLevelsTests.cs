@@ -125,7 +125,7 @@ public sealed class AutopilotLevelsTests(ITestOutputHelper output)
         if (which == "all")
         {
             for (var v = 0; v < 6; v++)
-            for (var l = 1; l <= 20; l++) runs.Add((l, v));
+                for (var l = 1; l <= 20; l++) runs.Add((l, v));
         }
         else
         {

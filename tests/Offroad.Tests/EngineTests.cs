@@ -21,7 +21,8 @@ public class EngineLifecycleTests
             // Set after AddComponent: Awake must not have run yet, or these notes would be lost.
             a.Journal = b.Journal = journal;
             a.LogFixed = b.LogFixed = true;
-        }));
+        }
+        ));
 
         bed.Load(0);
         bed.Frames(1);
@@ -74,7 +75,8 @@ public class EngineLifecycleTests
         {
             new GameObject("Bad").AddComponent<Thrower>();
             new GameObject("Good").AddComponent<Counter>().OnUpdate = () => updates++;
-        }));
+        }
+        ));
         bed.Load(0);
         bed.Frames(3);
 
@@ -96,7 +98,8 @@ public class EngineLifecycleTests
             new GameObject("Keeper").AddComponent<Keeper>();
             new GameObject("L").AddComponent<Probe>().Journal = journal;
             new GameObject("M").AddComponent<Probe>().Journal = journal;
-        }));
+        }
+        ));
         bed.Load(0);
         Assert.Equal(new[] { "L.Awake", "L.OnEnable", "M.Awake", "M.OnEnable" }, journal);
     }
@@ -112,7 +115,8 @@ public class EngineLifecycleTests
             child = new GameObject("Child", top);
             child.AddComponent<Probe>();
             new GameObject("Grandchild", child).AddComponent<Probe>();
-        }));
+        }
+        ));
         bed.Load(0);
         Assert.Equal(new[] { top }, bed.Runtime.Scenes.Active.Roots);
         Assert.Equal(3, bed.Runtime.Scenes.FindObjectsOfType<Probe>().Count);
@@ -459,8 +463,10 @@ public class EngineSceneTests
                 k.AddComponent<Keeper>().ByAwake = !markedByBuilder;
                 if (markedByBuilder) SceneManager.DontDestroyOnLoad(k);
                 new GameObject("Local").AddComponent<Probe>().Journal = journal;
-            }),
-            ("One", () => { }));
+            }
+        ),
+            ("One", () => { }
+        ));
         bed.Load(0);
         var keeper = SceneManager.FindObjectOfType<Keeper>();
         Assert.NotNull(keeper);
@@ -499,8 +505,10 @@ public class EngineSceneTests
                 parent = new GameObject("Parent");
                 target = new GameObject("Target", parent, "Goal");
                 backup = new GameObject("Backup", tag: "Goal");
-            }),
-            ("One", () => { }));
+            }
+        ),
+            ("One", () => { }
+        ));
         bed.Load(0);
         switch (what)
         {

@@ -60,17 +60,17 @@ public sealed class LandTests
         // higher than any jump, and still inside the collider's grid.
         var checkedPoints = 0;
         for (var iz = 0; iz < near.CountZ; iz += 3)
-        for (var ix = 0; ix < near.CountX; ix += 3)
-        {
-            var at = near.Origin + new Vector3(ix * near.CellSize, 0, iz * near.CellSize);
-            var d = plan.TrailDistance(at);
-            if (d < LevelPlan.BoundaryDistance + 16f || d > LevelPlan.BoundaryDistance + 30f) continue;
-            var along = Math.Clamp(plan.TrailAlong(at), 0, plan.Length);
-            var trail = plan.Route[Math.Min((int)MathF.Round(along / 10f), plan.Route.Length - 1)].Y;
-            Assert.True(near.Heights[iz, ix] - trail >= 16f, string.Create(CultureInfo.InvariantCulture,
-                $"level {level} at ({at.X:0}, {at.Z:0}), {d:0} m out: the land stands only {near.Heights[iz, ix] - trail:0.0} m over the trail"));
-            checkedPoints++;
-        }
+            for (var ix = 0; ix < near.CountX; ix += 3)
+            {
+                var at = near.Origin + new Vector3(ix * near.CellSize, 0, iz * near.CellSize);
+                var d = plan.TrailDistance(at);
+                if (d < LevelPlan.BoundaryDistance + 16f || d > LevelPlan.BoundaryDistance + 30f) continue;
+                var along = Math.Clamp(plan.TrailAlong(at), 0, plan.Length);
+                var trail = plan.Route[Math.Min((int)MathF.Round(along / 10f), plan.Route.Length - 1)].Y;
+                Assert.True(near.Heights[iz, ix] - trail >= 16f, string.Create(CultureInfo.InvariantCulture,
+                    $"level {level} at ({at.X:0}, {at.Z:0}), {d:0} m out: the land stands only {near.Heights[iz, ix] - trail:0.0} m over the trail"));
+                checkedPoints++;
+            }
         Assert.True(checkedPoints > 100);
     }
 

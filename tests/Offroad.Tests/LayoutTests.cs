@@ -31,7 +31,7 @@ public sealed class LayoutTests
     {
         var d = new TheoryData<int, int, string>();
         foreach (var (w, h) in Windows)
-        foreach (var s in MenuStates) d.Add(w, h, s.Name);
+            foreach (var s in MenuStates) d.Add(w, h, s.Name);
         return d;
     }
 
@@ -39,7 +39,7 @@ public sealed class LayoutTests
     {
         var d = new TheoryData<int, int, string>();
         foreach (var (w, h) in Windows)
-        foreach (var s in GameStates) d.Add(w, h, s);
+            foreach (var s in GameStates) d.Add(w, h, s);
         return d;
     }
 
@@ -96,8 +96,8 @@ public sealed class LayoutTests
         }
         var buttons = visible.OfType<Button>().Where(b => b.Interactable).ToList();
         for (var i = 0; i < buttons.Count; i++)
-        for (var j = i + 1; j < buttons.Count; j++)
-            Assert.False(Overlap(buttons[i].ScreenRect, buttons[j].ScreenRect) > 1f, $"{Name(buttons[i])} overlaps {Name(buttons[j])}");
+            for (var j = i + 1; j < buttons.Count; j++)
+                Assert.False(Overlap(buttons[i].ScreenRect, buttons[j].ScreenRect) > 1f, $"{Name(buttons[i])} overlaps {Name(buttons[j])}");
 
         // Banners scale with the window as the UI does: 320x50 at the top centre, 300x250 in the top-left corner.
         if (smallBanner) Free(visible, new UiRect((area.X - 320) / 2, 0, 320, 50), "the small banner");

@@ -26,8 +26,8 @@ public sealed class PlantedFileTests
     {
         var data = new TheoryData<string, string>();
         foreach (var file in new[] { SqlitePreferenceStore.FileName, DebugLogFile.FileName, AnalyticsEventLog.FileName })
-        foreach (var thing in new[] { "link to a file", "link to /dev/full", "named pipe", "folder", "device" })
-            data.Add(file, thing);
+            foreach (var thing in new[] { "link to a file", "link to /dev/full", "named pipe", "folder", "device" })
+                data.Add(file, thing);
         return data;
     }
 

@@ -269,12 +269,12 @@ public class RaceViewTests
         var buttons = ui.PressableButtons().ToList();
         Assert.NotEmpty(buttons);
         foreach (var b in buttons)
-        foreach (var c in closes)
-        {
-            var r = b.ScreenRect;
-            var apart = r.X >= c.Right || r.X + r.Width <= c.X || r.Y >= c.Bottom || r.Y + r.Height <= c.Y;
-            Assert.True(apart, $"{b.Operation} at {r} lies under an ad's close control at {c}");
-        }
+            foreach (var c in closes)
+            {
+                var r = b.ScreenRect;
+                var apart = r.X >= c.Right || r.X + r.Width <= c.X || r.Y >= c.Bottom || r.Y + r.Height <= c.Y;
+                Assert.True(apart, $"{b.Operation} at {r} lies under an ad's close control at {c}");
+            }
     }
 
     // The menu's screens, reached by these presses from the main menu.
@@ -304,12 +304,12 @@ public class RaceViewTests
             AdRect[] closes = [screen.CloseRect, screen.LandingCloseRect];
             game.Runtime.Ui.Collect();
             foreach (var b in game.Runtime.Ui.PressableButtons())
-            foreach (var c in closes)
-            {
-                var r = b.ScreenRect;
-                var apart = r.X >= c.Right || r.X + r.Width <= c.X || r.Y >= c.Bottom || r.Y + r.Height <= c.Y;
-                Assert.True(apart, $"{w}x{h}: {b.Operation} {b.Argument} at {r} lies under an ad's close control at {c}");
-            }
+                foreach (var c in closes)
+                {
+                    var r = b.ScreenRect;
+                    var apart = r.X >= c.Right || r.X + r.Width <= c.X || r.Y >= c.Bottom || r.Y + r.Height <= c.Y;
+                    Assert.True(apart, $"{w}x{h}: {b.Operation} {b.Argument} at {r} lies under an ad's close control at {c}");
+                }
         }
     }
 

@@ -61,7 +61,8 @@ public class ReusableRoutineTests
         {
             a = new GameObject("A").AddComponent<Waiter>();
             b = new GameObject("B").AddComponent<Waiter>();
-        }));
+        }
+        ));
         bed.Load(0);
         var routine = a.MakeReusableRoutine(new TwoSteps());
         Assert.Throws<ArgumentException>(() => b.StartCoroutine(routine));

@@ -65,18 +65,21 @@ public class StoreTests
                 store.SetInt("compare", 5);
                 store.SetInt("cashin", store.GetInt("cashin") + 50);
                 b.Commit();
-            },
+            }
+            ,
             "a batch rolled back" => () =>
             {
                 using var b = store.BeginBatch();
                 store.SetInt("compare", 9);
-            },
+            }
+            ,
             "a batch inside a batch" => () =>
             {
                 using var outer = store.BeginBatch();
                 using (var inner = store.BeginBatch()) { store.SetInt("level_number", 2); inner.Commit(); }
                 outer.Commit();
-            },
+            }
+            ,
             "a read-modify-write change" => () => store.Change(change),
             _ => throw new ArgumentOutOfRangeException(nameof(operation)),
         };

@@ -15,7 +15,7 @@ public sealed class TerrainPlayabilityTests(ITestOutputHelper output)
     {
         var d = new TheoryData<int, int>();
         for (var level = 1; level <= GroundMaterials.LevelCount; level++)
-        for (var v = 0; v < VehicleCatalog.Count; v++) d.Add(level, v);
+            for (var v = 0; v < VehicleCatalog.Count; v++) d.Add(level, v);
         return d;
     }
 

@@ -44,11 +44,11 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
                 Assert.Equal(720, image.Height);
                 var colours = new HashSet<(int, int, int)>();
                 for (var y = 8; y < image.Height; y += 16)
-                for (var x = 8; x < image.Width; x += 16)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    colours.Add((c.R / 16, c.G / 16, c.B / 16));
-                }
+                    for (var x = 8; x < image.Width; x += 16)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        colours.Add((c.R / 16, c.G / 16, c.B / 16));
+                    }
                 // A backdrop gradient, a card, an orange title and button, text: far more than a blank window.
                 Assert.True(colours.Count >= 8, $"only {colours.Count} distinct colours in the screenshot");
                 var accent = Raylib.GetImageColor(image, 880, 540); // the Accept button

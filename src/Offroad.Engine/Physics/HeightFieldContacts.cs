@@ -78,22 +78,22 @@ public sealed partial class JitterPhysicsWorld
         var identity = JQuaternion.Identity;
         var zero = JVector.Zero;
         for (var iz = z0; iz <= z1; iz++)
-        for (var ix = x0; ix <= x1; ix++)
-        {
-            var h00 = Finite(h[iz, ix]);
-            var h10 = Finite(h[iz, ix + 1]);
-            var h01 = Finite(h[iz + 1, ix]);
-            var h11 = Finite(h[iz + 1, ix + 1]);
-            if (MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11)) < bottom) continue;
-            var p00 = new JVector(o.X + ix * cell, o.Y + h00, o.Z + iz * cell);
-            var p10 = new JVector(p00.X + cell, o.Y + h10, p00.Z);
-            var p01 = new JVector(p00.X, o.Y + h01, p00.Z + cell);
-            var p11 = new JVector(p00.X + cell, o.Y + h11, p00.Z + cell);
-            var id = proxy.FirstId + (ulong)((iz * (nx - 1) + ix) * 2);
-            // The diagonal runs from (x+1, z) to (x, z+1).
-            Touch(new FieldTriangle(p00, p01, p10), id, proxy.Body, shape, body, in orientation, in position, in identity, in zero);
-            Touch(new FieldTriangle(p10, p01, p11), id + 1, proxy.Body, shape, body, in orientation, in position, in identity, in zero);
-        }
+            for (var ix = x0; ix <= x1; ix++)
+            {
+                var h00 = Finite(h[iz, ix]);
+                var h10 = Finite(h[iz, ix + 1]);
+                var h01 = Finite(h[iz + 1, ix]);
+                var h11 = Finite(h[iz + 1, ix + 1]);
+                if (MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11)) < bottom) continue;
+                var p00 = new JVector(o.X + ix * cell, o.Y + h00, o.Z + iz * cell);
+                var p10 = new JVector(p00.X + cell, o.Y + h10, p00.Z);
+                var p01 = new JVector(p00.X, o.Y + h01, p00.Z + cell);
+                var p11 = new JVector(p00.X + cell, o.Y + h11, p00.Z + cell);
+                var id = proxy.FirstId + (ulong)((iz * (nx - 1) + ix) * 2);
+                // The diagonal runs from (x+1, z) to (x, z+1).
+                Touch(new FieldTriangle(p00, p01, p10), id, proxy.Body, shape, body, in orientation, in position, in identity, in zero);
+                Touch(new FieldTriangle(p10, p01, p11), id + 1, proxy.Body, shape, body, in orientation, in position, in identity, in zero);
+            }
     }
 
     private void Touch(in FieldTriangle tri, ulong id, RigidBody fieldBody, RigidBodyShape shape, RigidBody body,

@@ -106,12 +106,12 @@ public sealed class UiSystem
         var area = CanvasSize;
         // A 3 x 3 grid inside the rectangle: a button partly covered can still be pressed where it shows.
         for (var iy = 1; iy <= 5; iy += 2)
-        for (var ix = 1; ix <= 5; ix += 2)
-        {
-            var p = new System.Numerics.Vector2(r.X + r.Width * ix / 6f, r.Y + r.Height * iy / 6f);
-            if (p.X < 0 || p.Y < 0 || p.X > area.X || p.Y > area.Y) continue;
-            if (HitTest(p) == b) return true;
-        }
+            for (var ix = 1; ix <= 5; ix += 2)
+            {
+                var p = new System.Numerics.Vector2(r.X + r.Width * ix / 6f, r.Y + r.Height * iy / 6f);
+                if (p.X < 0 || p.Y < 0 || p.X > area.X || p.Y > area.Y) continue;
+                if (HitTest(p) == b) return true;
+            }
         return false;
     }
 

@@ -110,11 +110,11 @@ public sealed partial class LevelPlan
         var heights = new float[nz, nx];
         var maxH = 0f;
         for (var iz = 0; iz < nz; iz++)
-        for (var ix = 0; ix < nx; ix++)
-        {
-            var h = LandAt(course, t, halfWidth, length, minX + ix * CellSize, minZ + iz * CellSize);
-            heights[iz, ix] = h;
-        }
+            for (var ix = 0; ix < nx; ix++)
+            {
+                var h = LandAt(course, t, halfWidth, length, minX + ix * CellSize, minZ + iz * CellSize);
+                heights[iz, ix] = h;
+            }
         // The grid's rim lies straight between the far samples on it, as the far land's edge does: no crack between them.
         for (var ix = 0; ix < nx - 1; ix++)
         {
@@ -149,12 +149,12 @@ public sealed partial class LevelPlan
         var farHeights = new float[fnz, fnx];
         var farMax = 0f;
         for (var iz = 0; iz < fnz; iz++)
-        for (var ix = 0; ix < fnx; ix++)
-        {
-            var h = LandAt(course, t, halfWidth, length, fx0 + ix * big, fz0 + iz * big);
-            farHeights[iz, ix] = h;
-            farMax = MathF.Max(farMax, h);
-        }
+            for (var ix = 0; ix < fnx; ix++)
+            {
+                var h = LandAt(course, t, halfWidth, length, fx0 + ix * big, fz0 + iz * big);
+                farHeights[iz, ix] = h;
+                farMax = MathF.Max(farMax, h);
+            }
         // The far land's cells that lie on the grid are left out; the grid draws that land finer.
         var hole = (X0: ring, Z0: ring, X1: ring + (nx - 1) / FarStep, Z1: ring + (nz - 1) / FarStep);
         far = new TerrainData
@@ -220,29 +220,29 @@ public sealed partial class LevelPlan
         var sizeZ = (near.CountZ - 1) * near.CellSize;
         const float nearStep = 11f;
         for (var z = n0.Z + 4f; z < n0.Z + sizeZ - 4f; z += nearStep)
-        for (var x = n0.X + 4f; x < n0.X + sizeX - 4f; x += nearStep)
-        {
-            var px = x + (random.NextSingle() - 0.5f) * nearStep * 0.8f;
-            var pz = z + (random.NextSingle() - 0.5f) * nearStep * 0.8f;
-            if (random.NextSingle() > 0.55f) continue;
-            Place(px, pz, true, 1f);
-        }
+            for (var x = n0.X + 4f; x < n0.X + sizeX - 4f; x += nearStep)
+            {
+                var px = x + (random.NextSingle() - 0.5f) * nearStep * 0.8f;
+                var pz = z + (random.NextSingle() - 0.5f) * nearStep * 0.8f;
+                if (random.NextSingle() > 0.55f) continue;
+                Place(px, pz, true, 1f);
+            }
         // Out to the horizon: thinner and a little larger, so the far hills read as wooded or stony.
         const float farStep = 30f;
         var f0 = far.Origin;
         var fsX = (far.CountX - 1) * far.CellSize;
         var fsZ = (far.CountZ - 1) * far.CellSize;
         for (var z = f0.Z + farStep; z < f0.Z + fsZ - farStep; z += farStep)
-        for (var x = f0.X + farStep; x < f0.X + fsX - farStep; x += farStep)
-        {
-            if (x > n0.X && x < n0.X + sizeX && z > n0.Z && z < n0.Z + sizeZ) continue;
-            var px = x + (random.NextSingle() - 0.5f) * farStep * 0.8f;
-            var pz = z + (random.NextSingle() - 0.5f) * farStep * 0.8f;
-            var keep = random.NextSingle();
-            var d = course.Line.Locate(px, pz).Off;
-            if (d > 760f || keep > 0.55f * (1 - d / 900f)) continue;
-            Place(px, pz, false, 1.6f);
-        }
+            for (var x = f0.X + farStep; x < f0.X + fsX - farStep; x += farStep)
+            {
+                if (x > n0.X && x < n0.X + sizeX && z > n0.Z && z < n0.Z + sizeZ) continue;
+                var px = x + (random.NextSingle() - 0.5f) * farStep * 0.8f;
+                var pz = z + (random.NextSingle() - 0.5f) * farStep * 0.8f;
+                var keep = random.NextSingle();
+                var d = course.Line.Locate(px, pz).Off;
+                if (d > 760f || keep > 0.55f * (1 - d / 900f)) continue;
+                Place(px, pz, false, 1.6f);
+            }
 
         var list = new List<SceneryChunk>(patches.Count);
         foreach (var ((px, pz, tier), b) in patches.OrderBy(p => p.Key.Tier).ThenBy(p => p.Key.Z).ThenBy(p => p.Key.X))

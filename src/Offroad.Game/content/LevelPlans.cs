@@ -504,15 +504,15 @@ public sealed partial class LevelPlan : IGroundSurfaces
         }
         var idx = new List<int>((stations - 1) * (across - 1) * 6);
         for (var i = 0; i < stations - 1; i++)
-        for (var j = 0; j < across - 1; j++)
-        {
-            var a = i * across + j;
-            var b = a + 1;
-            var c = a + across;
-            var d = c + 1;
-            // Side points to +X at a straight track, so (a, c, b) winds counter-clockwise seen from above.
-            idx.AddRange([a, c, b, b, c, d]);
-        }
+            for (var j = 0; j < across - 1; j++)
+            {
+                var a = i * across + j;
+                var b = a + 1;
+                var c = a + across;
+                var d = c + 1;
+                // Side points to +X at a straight track, so (a, c, b) winds counter-clockwise seen from above.
+                idx.AddRange([a, c, b, b, c, d]);
+            }
         return new Mesh($"track{level}", verts, norms, idx.ToArray(), colors);
     }
 

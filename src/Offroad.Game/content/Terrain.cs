@@ -94,41 +94,41 @@ public sealed class TerrainData
         var colors = new Color[nx * nz];
         var span = MathF.Max(maxHeight, 0.5f);
         for (var z = 0; z < nz; z++)
-        for (var x = 0; x < nx; x++)
-        {
-            var h = heights[z, x];
-            var i = z * nx + x;
-            verts[i] = new Vector3(x * cellSize, h, z * cellSize);
-            var hl = heights[z, Math.Max(x - 1, 0)];
-            var hr = heights[z, Math.Min(x + 1, nx - 1)];
-            var hd = heights[Math.Max(z - 1, 0), x];
-            var hu = heights[Math.Min(z + 1, nz - 1), x];
-            var n = Vector3.Normalize(new Vector3(hl - hr, 2 * cellSize, hd - hu));
-            norms[i] = n;
-            var shade = 0.78f + 0.22f * Math.Clamp(h / span, 0f, 1f) - 0.35f * (1 - n.Y);
-            // A little per-vertex speckle breaks up the grid at a distance.
-            shade += ((x * 73856093 ^ z * 19349663) & 15) / 15f * 0.06f - 0.03f;
-            var s = (byte)Math.Clamp(shade * 255f, 130f, 255f);
-            colors[i] = new Color(s, s, s);
-        }
+            for (var x = 0; x < nx; x++)
+            {
+                var h = heights[z, x];
+                var i = z * nx + x;
+                verts[i] = new Vector3(x * cellSize, h, z * cellSize);
+                var hl = heights[z, Math.Max(x - 1, 0)];
+                var hr = heights[z, Math.Min(x + 1, nx - 1)];
+                var hd = heights[Math.Max(z - 1, 0), x];
+                var hu = heights[Math.Min(z + 1, nz - 1), x];
+                var n = Vector3.Normalize(new Vector3(hl - hr, 2 * cellSize, hd - hu));
+                norms[i] = n;
+                var shade = 0.78f + 0.22f * Math.Clamp(h / span, 0f, 1f) - 0.35f * (1 - n.Y);
+                // A little per-vertex speckle breaks up the grid at a distance.
+                shade += ((x * 73856093 ^ z * 19349663) & 15) / 15f * 0.06f - 0.03f;
+                var s = (byte)Math.Clamp(shade * 255f, 130f, 255f);
+                colors[i] = new Color(s, s, s);
+            }
         var kept = 0;
         for (var z = 0; z < nz - 1; z++)
-        for (var x = 0; x < nx - 1; x++)
-            if (skip == null || !skip(x, z)) kept++;
+            for (var x = 0; x < nx - 1; x++)
+                if (skip == null || !skip(x, z)) kept++;
         var idx = new int[kept * 6];
         var k = 0;
         for (var z = 0; z < nz - 1; z++)
-        for (var x = 0; x < nx - 1; x++)
-        {
-            if (skip != null && skip(x, z)) continue;
-            var a = z * nx + x;
-            var b = a + 1;
-            var c = a + nx;
-            var d = c + 1;
-            // Counter-clockwise seen from above (+Y).
-            idx[k++] = a; idx[k++] = c; idx[k++] = b;
-            idx[k++] = b; idx[k++] = c; idx[k++] = d;
-        }
+            for (var x = 0; x < nx - 1; x++)
+            {
+                if (skip != null && skip(x, z)) continue;
+                var a = z * nx + x;
+                var b = a + 1;
+                var c = a + nx;
+                var d = c + 1;
+                // Counter-clockwise seen from above (+Y).
+                idx[k++] = a; idx[k++] = c; idx[k++] = b;
+                idx[k++] = b; idx[k++] = c; idx[k++] = d;
+            }
         return new Mesh(name, verts, norms, idx, colors);
     }
 }

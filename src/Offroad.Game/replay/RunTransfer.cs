@@ -122,7 +122,8 @@ public static class RunTransfer
                 results.Add((tape.Level, bytes, refusal, Path.GetFileName(path), tape.FinishSeconds));
             }
             runtime.Post(() => Finish(results, refused));
-        }) { IsBackground = true, Name = "run import" };
+        })
+        { IsBackground = true, Name = "run import" };
         worker.Start();
     }
 

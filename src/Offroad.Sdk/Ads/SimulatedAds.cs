@@ -270,7 +270,7 @@ public sealed class SimulatedFullScreenAd : IRewardedInterstitialAd, IAppOpenAd
                 var r = AdScreen.TheReward();
                 _network.Raise(() => true, () => userEarnedReward(r));
             }
-            : null;
+        : null;
         _network.Screen.Present(new FullScreenAdView(Format, AdUnitId, _network.Now,
             rewarded ? AdScreen.RewardedCountdown : AdScreen.AppOpenCloseDelay, reward,
             onClose: () => Deliver(() => DidDismissFullScreenContent?.Invoke(this, EventArgs.Empty))));

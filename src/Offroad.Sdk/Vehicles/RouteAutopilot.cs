@@ -381,25 +381,25 @@ public sealed class RouteAutopilot : IAutopilot
             var prev = (i - 1) * states;
             var cur = i * states;
             for (var j = 0; j < nLat; j++)
-            for (var dj = -1; dj <= 1; dj++)
-            {
-                var pj = j - dj;
-                var best = float.MaxValue;
-                sbyte from = 0;
-                if (pj >= 0 && pj < nLat)
+                for (var dj = -1; dj <= 1; dj++)
                 {
-                    for (var pd = -1; pd <= 1; pd++)
+                    var pj = j - dj;
+                    var best = float.MaxValue;
+                    sbyte from = 0;
+                    if (pj >= 0 && pj < nLat)
                     {
-                        var a = _acc[prev + pj * 3 + pd + 1];
-                        if (a == float.MaxValue) continue;
-                        a += 0.15f * Math.Abs(dj) + 0.4f * Math.Abs(dj - pd);
-                        if (a < best) { best = a; from = (sbyte)pd; }
+                        for (var pd = -1; pd <= 1; pd++)
+                        {
+                            var a = _acc[prev + pj * 3 + pd + 1];
+                            if (a == float.MaxValue) continue;
+                            a += 0.15f * Math.Abs(dj) + 0.4f * Math.Abs(dj - pd);
+                            if (a < best) { best = a; from = (sbyte)pd; }
+                        }
                     }
+                    if (best != float.MaxValue) best += _cost[i * nLat + j] + _near[i * nLat + j];
+                    _acc[cur + j * 3 + dj + 1] = best;
+                    _from[cur + j * 3 + dj + 1] = from;
                 }
-                if (best != float.MaxValue) best += _cost[i * nLat + j] + _near[i * nLat + j];
-                _acc[cur + j * 3 + dj + 1] = best;
-                _from[cur + j * 3 + dj + 1] = from;
-            }
         }
     }
 

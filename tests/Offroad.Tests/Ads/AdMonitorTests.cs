@@ -284,7 +284,8 @@ public sealed class AdMonitorTests
                 b.Operation = name;
                 b.OnClick = () => presses.Add(name);
             }
-        }));
+        }
+        ));
         bed.Load(0);
         AdMonitor.Install(open: true);
         bed.Frames(1);

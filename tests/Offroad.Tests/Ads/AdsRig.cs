@@ -76,7 +76,8 @@ public sealed class AdsRig : IDisposable
                 m.AndroidAdmob_ID = AdUnitConfig.Production();
                 m.TestAdmob_ID = AdUnitConfig.Test();
                 rig!.Manager = m;
-            }),
+            }
+        ),
             ("MainMenu", () => new GameObject("Menu")));
         if (privacyAccepted) bed.Runtime.Prefs.SetInt(PrefKeys.PrivacyAccepted, 1);
         var network = new FakeAdsNetwork(bed.Runtime);

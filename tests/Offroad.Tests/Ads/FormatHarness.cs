@@ -46,10 +46,10 @@ public sealed class AdFormatCase
 
     private static AdFormatCase BannerCase(string word, int unitFormat, AdSizeKind kind, Action<AdmobAdsManager> load,
         Action<AdmobAdsManager> show, Func<AdLoadingStatus> status, Func<int> medium) => new()
-    {
-        Word = word, UnitFormat = unitFormat, Load = load, Show = r => show(r.Ads), Status = status, MediumEntries = medium,
-        Raise = (r, unit, e) => Banner(r, unit, e, kind),
-    };
+        {
+            Word = word, UnitFormat = unitFormat, Load = load, Show = r => show(r.Ads), Status = status, MediumEntries = medium,
+            Raise = (r, unit, e) => Banner(r, unit, e, kind),
+        };
 
     public static readonly AdFormatCase Small = BannerCase("smallBanner", 3, AdSizeKind.Fixed, a => a.LoadSmallBanner(),
         a => a.ShowSmallBanner(AdPosition.Top), () => MediationHandler.smallBannerStatus, () => FallbackDelegates.Count(AdmobAdsManager.SmallBannerMediumECPM));
@@ -104,8 +104,13 @@ public sealed class AdFormatCase
             var ad = r.Net.Rewardeds.Last(x => x.AdUnitId == unit);
             return e switch
             {
-                '+' => ad.RaiseLoaded, '-' => () => ad.RaiseFailed(), 'o' => ad.RaiseOpening, 'c' => ad.RaiseClosed,
-                'x' => ad.RaiseFailedToShow, 'r' => ad.RaiseEarnedReward, _ => null,
+                '+' => ad.RaiseLoaded,
+                '-' => () => ad.RaiseFailed(),
+                'o' => ad.RaiseOpening,
+                'c' => ad.RaiseClosed,
+                'x' => ad.RaiseFailedToShow,
+                'r' => ad.RaiseEarnedReward,
+                _ => null,
             };
         },
     };
@@ -123,8 +128,11 @@ public sealed class AdFormatCase
             var ad = (FakeFullScreenAd)load.Ad!;
             return e switch
             {
-                'o' => () => ad.Raise("present"), 'c' => () => ad.Raise("dismiss"), 'p' => () => ad.Raise("paid"),
-                'x' => () => ad.Raise("failedToPresent"), _ => null,
+                'o' => () => ad.Raise("present"),
+                'c' => () => ad.Raise("dismiss"),
+                'p' => () => ad.Raise("paid"),
+                'x' => () => ad.Raise("failedToPresent"),
+                _ => null,
             };
         },
     };

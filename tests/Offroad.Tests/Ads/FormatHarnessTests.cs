@@ -214,7 +214,9 @@ public class FormatHarnessTests
     {
         var f = format switch
         {
-            "smallBanner" => BannerFormat.Small, "mediumBanner" => BannerFormat.Medium, "smallAdaptiveBanner" => BannerFormat.Adaptive,
+            "smallBanner" => BannerFormat.Small,
+            "mediumBanner" => BannerFormat.Medium,
+            "smallAdaptiveBanner" => BannerFormat.Adaptive,
             _ => BannerFormat.Smart,
         };
         using var rig = BannerRig.Start(f);

@@ -21,7 +21,8 @@ public sealed class FullScreenRig : IDisposable
             var m = new GameObject("AdmobAdsManager").AddComponent<AdmobAdsManager>();
             m.AndroidAdmob_ID = AdUnitConfig.Production();
             m.TestAdmob_ID = AdUnitConfig.Test();
-        }));
+        }
+        ));
         Net = new FakeAdsNetwork(Bed.Runtime);
         AdsServices.Network = Net;
         Bed.Load(0);
