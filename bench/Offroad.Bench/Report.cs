@@ -195,8 +195,9 @@ public static class Report
         if (!File.Exists(project)) { note = "run from the repository root to publish a ReadyToRun build"; return null; }
         var dir = Path.Combine(Path.GetDirectoryName(Self)!, "..", "r2r");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // A restore for one runtime would add its section to the tracked lock files, and CI's locked restore refuses them.
         foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
-                     "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", dir, "-nologo", "-v", "q" })
+                     "--self-contained", "false", "-p:PublishReadyToRun=true", "-p:RestorePackagesWithLockFile=false", "-o", dir, "-nologo", "-v", "q" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
