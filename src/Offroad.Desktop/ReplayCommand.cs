@@ -206,8 +206,10 @@ public static class ChildVerifier
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // Started as "dotnet offroad.dll": the host needs the program's path again.
-        var entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
+        // Started as "dotnet offroad.dll": the host needs the program's path again. (An assembly's Location is empty in
+        // a single-file release, so the path is made from the program's folder and name.)
+        var name = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name;
+        var entry = name == null ? null : Path.Combine(AppContext.BaseDirectory, name + ".dll");
         if (Path.GetFileNameWithoutExtension(psi.FileName) == "dotnet" && entry != null)
         {
             psi.ArgumentList.Add("exec");
