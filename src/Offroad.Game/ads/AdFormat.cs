@@ -129,15 +129,21 @@ public sealed class AdFormat<TAd> where TAd : class
     public required string Word { get; init; }
     public required SharedTiers Shared { get; init; }
     public required TierLines[] Tiers { get; init; }
-    public required StatusField Status { get; init; }
+    /// <summary>The manager's fields that hold the High, Medium and Low objects.</summary>
+    public required ManagerField<TAd?>[] Objects { get; init; }
+    /// <summary>The format's status in <see cref="MediationHandler"/>.</summary>
+    public required StaticField<AdLoadingStatus> Status { get; init; }
     public Gate[] LoadGates { get; init; } = [];
     public Gate[] ShowGates { get; init; } = [];
     /// <summary>Rows by event, then tier (High, Medium, Low); a missing row: the format ignores that event.</summary>
     public Dictionary<AdEvent, Row[]> Rows { get; init; } = new();
     public ReadyBy Ready { get; init; }
-    /// <summary>The loaded flag lives in <see cref="SharedTiers.Loaded"/> (process-wide), not with the manager.</summary>
-    public bool LoadedIsProcessWide { get; init; }
-    public bool HasLatch { get; init; }
+    /// <summary>The format's loaded flag (static for the small and medium banners, the manager's own for the others).</summary>
+    public ManagerField<bool>? LoadedFlag { get; init; }
+    /// <summary>Per tier: loaded and not yet dismissed (the callback-style format).</summary>
+    public ManagerField<bool>[]? TierLoadedFlags { get; init; }
+    /// <summary>The failed latch; null where the format has none.</summary>
+    public ManagerField<bool>? Latch { get; init; }
     /// <summary>Each action writes its line only while its print-once flag is false (false: every time it passes its guard).</summary>
     public bool PrintOnce { get; init; } = true;
     /// <summary>Actions cached in a static slot on first need and posted again for every later event of their kind,
@@ -182,6 +188,3 @@ public sealed class AdFormat<TAd> where TAd : class
 
     public Row? RowOf(AdEvent e, AdTier tier) => Rows.TryGetValue(e, out var rows) ? rows[(int)tier] : null;
 }
-
-/// <summary>Where a format keeps its status in <see cref="MediationHandler"/>.</summary>
-public delegate ref AdLoadingStatus StatusField();

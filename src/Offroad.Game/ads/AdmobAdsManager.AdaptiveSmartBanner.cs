@@ -16,15 +16,31 @@ public partial class AdmobAdsManager
     public delegate void SmallSmartBannerMediumECPM();
     public delegate void SmallSmartBannerLowECPM();
 
-    private const string Ab = "ZQ >> Admob:smallAdaptiveBanner:", Smb = "ZQ >> Admob:smallSmartBanner:";
+    // The fields the waterfalls work on, under the names the game and its tools know them by.
+    /// <summary>The banners of High, Medium and Low: empty until the tier is first loaded; destroyed and replaced
+    /// by each later load of the tier.</summary>
+    public IBannerAd? SmallAdaptiveBannerhighEcpm, SmallAdaptiveBannerMediumEcpm, SmallAdaptiveBannerLowEcpm;
+    public IBannerAd? SmallSmartBannerHighEcpm, SmallSmartBannermediumEcpm, SmallSmartBannerLowEcpm;
+    /// <summary>The tier flags, process-wide; they only move down.</summary>
+    public static bool smallAdaptiveBanner_High_Ecpm = true, SmallAdaptiveBanner_Medium_Ecpm, SmallAdaptiveBanner_Low_Ecpm;
+    public static bool SmallSmartBanner_High_Ecpm = true, SmallSmartBanner_Medium_Ecpm, SmallSmartBanner_Low_Ecpm;
+    /// <summary>The fallback delegates, process-wide; subscribe and unsubscribe through <see cref="FallbackDelegates"/>.</summary>
+    public static SmallAdaptiveBannerMediumECPM? SmallAdaptivebannerMediumEcpm;
+    public static SmallAdaptiveBannerLowECPM? SmallAdaptivebannerLowEcpm;
+    public static SmallSmartBannerMediumECPM? SmallsmartBannermediumEcpm;
+    public static SmallSmartBannerLowECPM? SmallsmartBannerLowEcpm;
+    /// <summary>The loaded flags: they live with this manager.</summary>
+    public bool isSmallAdaptiveBannerLoaded, isSmallSmartBannerLoaded;
 
     // The adaptive load belongs to the mediation interface (virtual call); the smart load is the manager's own.
-    private static readonly Fallback<SmallAdaptiveBannerMediumECPM> AdaptiveMedium = new(m => ((MediationHandler)m).LoadSmallAdaptiveBanner, d => d());
-    private static readonly Fallback<SmallAdaptiveBannerLowECPM> AdaptiveLow = new(m => ((MediationHandler)m).LoadSmallAdaptiveBanner, d => d());
-    private static readonly Fallback<SmallSmartBannerMediumECPM> SmartMedium = new(m => m.LoadSmallSmartBanner, d => d());
-    private static readonly Fallback<SmallSmartBannerLowECPM> SmartLow = new(m => m.LoadSmallSmartBanner, d => d());
-    private static readonly SharedTiers AdaptiveTiers = new(AdaptiveMedium, AdaptiveLow);
-    private static readonly SharedTiers SmartTiers = new(SmartMedium, SmartLow);
+    private static readonly SharedTiers AdaptiveTiers = new(
+        new(() => ref smallAdaptiveBanner_High_Ecpm, () => ref SmallAdaptiveBanner_Medium_Ecpm, () => ref SmallAdaptiveBanner_Low_Ecpm),
+        new Fallback<SmallAdaptiveBannerMediumECPM>(() => ref SmallAdaptivebannerMediumEcpm, m => ((MediationHandler)m).LoadSmallAdaptiveBanner, d => d()),
+        new Fallback<SmallAdaptiveBannerLowECPM>(() => ref SmallAdaptivebannerLowEcpm, m => ((MediationHandler)m).LoadSmallAdaptiveBanner, d => d()));
+    private static readonly SharedTiers SmartTiers = new(
+        new(() => ref SmallSmartBanner_High_Ecpm, () => ref SmallSmartBanner_Medium_Ecpm, () => ref SmallSmartBanner_Low_Ecpm),
+        new Fallback<SmallSmartBannerMediumECPM>(() => ref SmallsmartBannermediumEcpm, m => m.LoadSmallSmartBanner, d => d()),
+        new Fallback<SmallSmartBannerLowECPM>(() => ref SmallsmartBannerLowEcpm, m => m.LoadSmallSmartBanner, d => d()));
 
     private static readonly Action<AdmobAdsManager>[] AdaptiveBinds =
         [m => m.BindSmallAdaptiveBannerEvents(), m => m.BindSmallAdaptiveBannerEvents2(), m => m.BindSmallAdaptiveBannerEvents3()];
@@ -36,14 +52,15 @@ public partial class AdmobAdsManager
     private static readonly AdFormat<IBannerAd> SmallAdaptiveBanner = new()
     {
         Word = "smallAdaptiveBanner", Shared = AdaptiveTiers, Status = () => ref smallAdaptiveBannerStatus,
+        Objects = [m => ref m.SmallAdaptiveBannerhighEcpm, m => ref m.SmallAdaptiveBannerMediumEcpm, m => ref m.SmallAdaptiveBannerLowEcpm],
         Tiers =
         [
-            new(id => id.ADMOB_BANNER_AD_ID_HIGH__ECPM, Ab + "LoadRequest_H_Ecpm", LoadSmallAdaptiveBanner_H_Ecpm, Ab + "ShowCall_H_Ecpm",
-                ShowSmallAdaptiveBanner_H_Ecpm, Ab + "WillDisplay_H_Ecpm"),
-            new(id => id.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, Ab + "LoadRequest_M_Ecpm", LoadSmallAdaptiveBanner_M_Ecpm, Ab + "ShowCall_M_Ecpm",
-                ShowSmallAdaptiveBanner_M_Ecpm, Ab + "WillDisplay_M_Ecpm"),
-            new(id => id.ADMOB_BANNER_AD_ID_LOW__ECPM, Ab + "LoadRequest_L_Ecpm", LoadSmallAdaptiveBanner_L_Ecpm, Ab + "ShowCall_L_Ecpm",
-                ShowSmallAdaptiveBanner_L_Ecpm, Ab + "WillDisplay_L_Ecpm", NotLoadedLine: Ab + "AdNotLoaded_L_Ecpm"),
+            new(id => id.ADMOB_BANNER_AD_ID_HIGH__ECPM, "ZQ >> Admob:smallAdaptiveBanner:LoadRequest_H_Ecpm", LoadSmallAdaptiveBanner_H_Ecpm, "ZQ >> Admob:smallAdaptiveBanner:ShowCall_H_Ecpm",
+                ShowSmallAdaptiveBanner_H_Ecpm, "ZQ >> Admob:smallAdaptiveBanner:WillDisplay_H_Ecpm"),
+            new(id => id.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, "ZQ >> Admob:smallAdaptiveBanner:LoadRequest_M_Ecpm", LoadSmallAdaptiveBanner_M_Ecpm, "ZQ >> Admob:smallAdaptiveBanner:ShowCall_M_Ecpm",
+                ShowSmallAdaptiveBanner_M_Ecpm, "ZQ >> Admob:smallAdaptiveBanner:WillDisplay_M_Ecpm"),
+            new(id => id.ADMOB_BANNER_AD_ID_LOW__ECPM, "ZQ >> Admob:smallAdaptiveBanner:LoadRequest_L_Ecpm", LoadSmallAdaptiveBanner_L_Ecpm, "ZQ >> Admob:smallAdaptiveBanner:ShowCall_L_Ecpm",
+                ShowSmallAdaptiveBanner_L_Ecpm, "ZQ >> Admob:smallAdaptiveBanner:WillDisplay_L_Ecpm", NotLoadedLine: "ZQ >> Admob:smallAdaptiveBanner:AdNotLoaded_L_Ecpm"),
         ],
         LoadGates = AdaptiveLoadGates,
         ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch],
@@ -52,39 +69,40 @@ public partial class AdmobAdsManager
             // No row moves the flags but the High and Medium failures: the format never climbs back from Low.
             [AdEvent.Loaded] =
             [
-                new(Ab + "Loaded_H_Ecpm", SmallAdaptiveBannerLoaded_H_Ecpm, AdLoadingStatus.Loaded, Cleanup: true, Loaded: true),
-                new(Ab + "Loaded_M_Ecpm", SmallAdaptiveBannerLoaded_M_Ecpm, AdLoadingStatus.Loaded, Cleanup: true, Loaded: true),
-                new(Ab + "Loaded_L_Ecpm", SmallAdaptiveBannerLoaded_L_Ecpm, AdLoadingStatus.Loaded, Loaded: true),
+                new("ZQ >> Admob:smallAdaptiveBanner:Loaded_H_Ecpm", SmallAdaptiveBannerLoaded_H_Ecpm, AdLoadingStatus.Loaded, Cleanup: true, Loaded: true),
+                new("ZQ >> Admob:smallAdaptiveBanner:Loaded_M_Ecpm", SmallAdaptiveBannerLoaded_M_Ecpm, AdLoadingStatus.Loaded, Cleanup: true, Loaded: true),
+                new("ZQ >> Admob:smallAdaptiveBanner:Loaded_L_Ecpm", SmallAdaptiveBannerLoaded_L_Ecpm, AdLoadingStatus.Loaded, Loaded: true),
             ],
             [AdEvent.Failed] =
             [
-                new(Ab + "NoInventory_H_Ecpm :: ", SmallAdaptiveBannerNoInventory_H_Ecpm, AdLoadingStatus.NoInventory, FlagStep.Down, Loaded: false, Next: true),
-                new(Ab + "NoInventory_M_Ecpm :: ", SmallAdaptiveBannerNoInventory_M_Ecpm, AdLoadingStatus.NoInventory, FlagStep.ToNext, Loaded: false, Next: true),
+                new("ZQ >> Admob:smallAdaptiveBanner:NoInventory_H_Ecpm :: ", SmallAdaptiveBannerNoInventory_H_Ecpm, AdLoadingStatus.NoInventory, FlagStep.Down, Loaded: false, Next: true),
+                new("ZQ >> Admob:smallAdaptiveBanner:NoInventory_M_Ecpm :: ", SmallAdaptiveBannerNoInventory_M_Ecpm, AdLoadingStatus.NoInventory, FlagStep.ToNext, Loaded: false, Next: true),
                 // No latch: the flags rest at Low and the next load tries Low again.
-                new(Ab + "NoInventory_L_Ecpm :: ", SmallAdaptiveBannerNoInventory_L_Ecpm, AdLoadingStatus.NoInventory, Loaded: false),
+                new("ZQ >> Admob:smallAdaptiveBanner:NoInventory_L_Ecpm :: ", SmallAdaptiveBannerNoInventory_L_Ecpm, AdLoadingStatus.NoInventory, Loaded: false),
             ],
             // The Medium tier's opening and closing report the High tier's line and members; that is what is logged.
             [AdEvent.Opened] =
             [
-                new(Ab + "Displayed_H_Ecpm", SmallAdaptiveBannerDisplayed_H_Ecpm, Cleanup: true),
-                new(Ab + "Displayed_H_Ecpm", SmallAdaptiveBannerDisplayed_H_Ecpm, Cleanup: true),
-                new(Ab + "Displayed_L_Ecpm", SmallAdaptiveBannerDisplayed_L_Ecpm),
+                new("ZQ >> Admob:smallAdaptiveBanner:Displayed_H_Ecpm", SmallAdaptiveBannerDisplayed_H_Ecpm, Cleanup: true),
+                new("ZQ >> Admob:smallAdaptiveBanner:Displayed_H_Ecpm", SmallAdaptiveBannerDisplayed_H_Ecpm, Cleanup: true),
+                new("ZQ >> Admob:smallAdaptiveBanner:Displayed_L_Ecpm", SmallAdaptiveBannerDisplayed_L_Ecpm),
             ],
             [AdEvent.Closed] =
             [
-                new(Ab + "Closed", SmallAdaptiveBannerClosed_H_Ecpm, Cleanup: true),
-                new(Ab + "Closed", SmallAdaptiveBannerClosed_H_Ecpm, Cleanup: true),
-                new(Ab + "Closed", SmallAdaptiveBannerClosed_L_Ecpm),
+                new("ZQ >> Admob:smallAdaptiveBanner:Closed", SmallAdaptiveBannerClosed_H_Ecpm, Cleanup: true),
+                new("ZQ >> Admob:smallAdaptiveBanner:Closed", SmallAdaptiveBannerClosed_H_Ecpm, Cleanup: true),
+                new("ZQ >> Admob:smallAdaptiveBanner:Closed", SmallAdaptiveBannerClosed_L_Ecpm),
             ],
             [AdEvent.Paid] =
             [
-                new(Ab + "Clicked", SmallAdaptiveBannerClicked, Cleanup: true),
-                new(Ab + "Clicked", SmallAdaptiveBannerClicked, Cleanup: true),
-                new(Ab + "Clicked", SmallAdaptiveBannerClicked),
+                new("ZQ >> Admob:smallAdaptiveBanner:Clicked", SmallAdaptiveBannerClicked, Cleanup: true),
+                new("ZQ >> Admob:smallAdaptiveBanner:Clicked", SmallAdaptiveBannerClicked, Cleanup: true),
+                new("ZQ >> Admob:smallAdaptiveBanner:Clicked", SmallAdaptiveBannerClicked),
             ],
         },
-        Ready = ReadyBy.LoadedFlag, WhenNothingToShow = WhenNothing.LoadAtLow, ShowErrorPrefix = "Small Adaptive Banner Error: ",
-        Hide = HideBy.AllLineEach, HideLine = Ab + "Hide", LoadOp = m => ((MediationHandler)m).LoadSmallAdaptiveBanner(),
+        Ready = ReadyBy.LoadedFlag, LoadedFlag = m => ref m.isSmallAdaptiveBannerLoaded,
+        WhenNothingToShow = WhenNothing.LoadAtLow, ShowErrorPrefix = "Small Adaptive Banner Error: ",
+        Hide = HideBy.AllLineEach, HideLine = "ZQ >> Admob:smallAdaptiveBanner:Hide", LoadOp = m => ((MediationHandler)m).LoadSmallAdaptiveBanner(),
         // The size is asked for at every load: the window may have been resized or turned since the last one.
         Create = unit => AdsServices.Network.CreateBanner(unit, AdsServices.Network.CurrentOrientationAnchoredAdaptiveSize(AdSize.FullWidth), AdPosition.Top),
         Destroy = b => b.Destroy(), Request = (w, t) => LoadBanner(w, t, AdaptiveBinds, destroyOld: true),
@@ -94,14 +112,15 @@ public partial class AdmobAdsManager
     private static readonly AdFormat<IBannerAd> SmallSmartBanner = new()
     {
         Word = "smallSmartBanner", Shared = SmartTiers, Status = () => ref smallSmartBannerStatus,
+        Objects = [m => ref m.SmallSmartBannerHighEcpm, m => ref m.SmallSmartBannermediumEcpm, m => ref m.SmallSmartBannerLowEcpm],
         Tiers =
         [
-            new(id => id.ADMOB_BANNER_AD_ID_HIGH__ECPM, Smb + "LoadRequest", LoadSmallSmartBanner_H_Ecpm, Smb + "ShowCall_H_Ecpm",
-                ShowSmallSmartBanner_H_Ecpm, Smb + "WillDisplay_H_Ecpm"),
-            new(id => id.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, Smb + "LoadRequest_M_Ecpm", LoadSmallSmartBanner_M_Ecpm, Smb + "ShowCall_M_Ecpm",
-                ShowSmallSmartBanner_M_Ecpm, Smb + "WillDisplay_M_Ecpm"),
-            new(id => id.ADMOB_BANNER_AD_ID_LOW__ECPM, Smb + "LoadRequest_L_Ecpm", LoadSmallSmartBanner_L_Ecpm, Smb + "ShowCall_L_Ecpm",
-                ShowSmallSmartBanner_L_Ecpm, Smb + "WillDisplay_L_Ecpm", NotLoadedLine: Smb + "AdNotLoaded"),
+            new(id => id.ADMOB_BANNER_AD_ID_HIGH__ECPM, "ZQ >> Admob:smallSmartBanner:LoadRequest", LoadSmallSmartBanner_H_Ecpm, "ZQ >> Admob:smallSmartBanner:ShowCall_H_Ecpm",
+                ShowSmallSmartBanner_H_Ecpm, "ZQ >> Admob:smallSmartBanner:WillDisplay_H_Ecpm"),
+            new(id => id.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, "ZQ >> Admob:smallSmartBanner:LoadRequest_M_Ecpm", LoadSmallSmartBanner_M_Ecpm, "ZQ >> Admob:smallSmartBanner:ShowCall_M_Ecpm",
+                ShowSmallSmartBanner_M_Ecpm, "ZQ >> Admob:smallSmartBanner:WillDisplay_M_Ecpm"),
+            new(id => id.ADMOB_BANNER_AD_ID_LOW__ECPM, "ZQ >> Admob:smallSmartBanner:LoadRequest_L_Ecpm", LoadSmallSmartBanner_L_Ecpm, "ZQ >> Admob:smallSmartBanner:ShowCall_L_Ecpm",
+                ShowSmallSmartBanner_L_Ecpm, "ZQ >> Admob:smallSmartBanner:WillDisplay_L_Ecpm", NotLoadedLine: "ZQ >> Admob:smallSmartBanner:AdNotLoaded"),
         ],
         LoadGates = AdaptiveLoadGates,
         ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch],
@@ -114,39 +133,40 @@ public partial class AdmobAdsManager
             // The High loaded line has no tier suffix; the Medium and Low ones end with a closing parenthesis.
             [AdEvent.Loaded] =
             [
-                new(Smb + "Loaded", SmallSmartBannerLoaded_H_Ecpm, AdLoadingStatus.Loaded, Cleanup: true, Loaded: true),
-                new(Smb + "Loaded_M_Ecpm)", SmallSmartBannerLoaded_M_Ecpm, AdLoadingStatus.Loaded, Cleanup: true, Loaded: true),
-                new(Smb + "Loaded_L_Ecpm)", SmallSmartBannerLoaded_L_Ecpm, AdLoadingStatus.Loaded, Loaded: true),
+                new("ZQ >> Admob:smallSmartBanner:Loaded", SmallSmartBannerLoaded_H_Ecpm, AdLoadingStatus.Loaded, Cleanup: true, Loaded: true),
+                new("ZQ >> Admob:smallSmartBanner:Loaded_M_Ecpm)", SmallSmartBannerLoaded_M_Ecpm, AdLoadingStatus.Loaded, Cleanup: true, Loaded: true),
+                new("ZQ >> Admob:smallSmartBanner:Loaded_L_Ecpm)", SmallSmartBannerLoaded_L_Ecpm, AdLoadingStatus.Loaded, Loaded: true),
             ],
             [AdEvent.Failed] =
             [
-                new(Smb + "NoInventory_H_Ecpm :: ", SmallSmartBannerNoInventory_H_Ecpm, AdLoadingStatus.NoInventory, FlagStep.Down, Loaded: false, Next: true),
-                new(Smb + "NoInventory_M_Ecpm :: ", SmallSmartBannerNoInventory_M_Ecpm, AdLoadingStatus.NoInventory, FlagStep.ToNext, Loaded: false, Next: true),
-                new(Smb + "NoInventory_L_Ecpm :: ", SmallSmartBannerNoInventory_L_Ecpm, AdLoadingStatus.NoInventory, Loaded: false),
+                new("ZQ >> Admob:smallSmartBanner:NoInventory_H_Ecpm :: ", SmallSmartBannerNoInventory_H_Ecpm, AdLoadingStatus.NoInventory, FlagStep.Down, Loaded: false, Next: true),
+                new("ZQ >> Admob:smallSmartBanner:NoInventory_M_Ecpm :: ", SmallSmartBannerNoInventory_M_Ecpm, AdLoadingStatus.NoInventory, FlagStep.ToNext, Loaded: false, Next: true),
+                new("ZQ >> Admob:smallSmartBanner:NoInventory_L_Ecpm :: ", SmallSmartBannerNoInventory_L_Ecpm, AdLoadingStatus.NoInventory, Loaded: false),
             ],
             [AdEvent.Opened] =
             [
-                new(Smb + "Displayed", SmallSmartBannerDisplayed_H_Ecpm, Cleanup: true),
-                new(Smb + "Displayed_M_Ecpm", SmallSmartBannerDisplayed_M_Ecpm, Cleanup: true),
-                new(Smb + "Displayed_L_Ecpm", SmallSmartBannerDisplayed_L_Ecpm),
+                new("ZQ >> Admob:smallSmartBanner:Displayed", SmallSmartBannerDisplayed_H_Ecpm, Cleanup: true),
+                new("ZQ >> Admob:smallSmartBanner:Displayed_M_Ecpm", SmallSmartBannerDisplayed_M_Ecpm, Cleanup: true),
+                new("ZQ >> Admob:smallSmartBanner:Displayed_L_Ecpm", SmallSmartBannerDisplayed_L_Ecpm),
             ],
             // The High tier's closed and paid handlers write a plain line on the event thread, whatever tier is current.
             [AdEvent.Closed] =
             [
-                new(Smb + "Closed", SmallSmartBannerClosed_H_Ecpm, Cleanup: true, HandlerLine: "HandleAdClosed event received"),
-                new(Smb + "Closed", SmallSmartBannerClosed_M_Ecpm, Cleanup: true),
-                new(Smb + "Closed", SmallSmartBannerClosed_L_Ecpm),
+                new("ZQ >> Admob:smallSmartBanner:Closed", SmallSmartBannerClosed_H_Ecpm, Cleanup: true, HandlerLine: "HandleAdClosed event received"),
+                new("ZQ >> Admob:smallSmartBanner:Closed", SmallSmartBannerClosed_M_Ecpm, Cleanup: true),
+                new("ZQ >> Admob:smallSmartBanner:Closed", SmallSmartBannerClosed_L_Ecpm),
             ],
             [AdEvent.Paid] =
             [
-                new(Smb + "Clicked", SmallSmartBannerClicked, Cleanup: true, HandlerLine: "HandleAdLeftApplication event received"),
-                new(Smb + "Clicked", SmallSmartBannerClicked, Cleanup: true),
-                new(Smb + "Clicked", SmallSmartBannerClicked),
+                new("ZQ >> Admob:smallSmartBanner:Clicked", SmallSmartBannerClicked, Cleanup: true, HandlerLine: "HandleAdLeftApplication event received"),
+                new("ZQ >> Admob:smallSmartBanner:Clicked", SmallSmartBannerClicked, Cleanup: true),
+                new("ZQ >> Admob:smallSmartBanner:Clicked", SmallSmartBannerClicked),
             ],
         },
-        Ready = ReadyBy.LoadedFlag, WhenNothingToShow = WhenNothing.LoadAtLow, ShowErrorPrefix = "Small Smart Banner Error: ",
+        Ready = ReadyBy.LoadedFlag, LoadedFlag = m => ref m.isSmallSmartBannerLoaded,
+        WhenNothingToShow = WhenNothing.LoadAtLow, ShowErrorPrefix = "Small Smart Banner Error: ",
         // Only the current tier's object: an object of an earlier tier that was visible stays so.
-        Hide = HideBy.CurrentOnly, HideLine = Smb + "Hide", LoadOp = m => m.LoadSmallSmartBanner(),
+        Hide = HideBy.CurrentOnly, HideLine = "ZQ >> Admob:smallSmartBanner:Hide", LoadOp = m => m.LoadSmallSmartBanner(),
         Create = unit => AdsServices.Network.CreateBanner(unit, AdSize.SmartBanner, AdPosition.Top),
         Destroy = b => b.Destroy(), Request = (w, t) => LoadBanner(w, t, SmartBinds, destroyOld: true),
         Display = DisplayBanner, HideObject = b => b.Hide(),
@@ -154,39 +174,7 @@ public partial class AdmobAdsManager
 
     private readonly Waterfall<IBannerAd> _adaptiveBanner, _smartBanner;
 
-    // ---- the names of the two formats ----
-
-    public IBannerAd? SmallAdaptiveBannerhighEcpm { get => _adaptiveBanner[AdTier.High]; set => _adaptiveBanner[AdTier.High] = value; }
-    public IBannerAd? SmallAdaptiveBannerMediumEcpm { get => _adaptiveBanner[AdTier.Medium]; set => _adaptiveBanner[AdTier.Medium] = value; }
-    public IBannerAd? SmallAdaptiveBannerLowEcpm { get => _adaptiveBanner[AdTier.Low]; set => _adaptiveBanner[AdTier.Low] = value; }
-    public IBannerAd? SmallSmartBannerHighEcpm { get => _smartBanner[AdTier.High]; set => _smartBanner[AdTier.High] = value; }
-    public IBannerAd? SmallSmartBannermediumEcpm { get => _smartBanner[AdTier.Medium]; set => _smartBanner[AdTier.Medium] = value; }
-    public IBannerAd? SmallSmartBannerLowEcpm { get => _smartBanner[AdTier.Low]; set => _smartBanner[AdTier.Low] = value; }
-
-    public static bool smallAdaptiveBanner_High_Ecpm { get => AdaptiveTiers.Flags[AdTier.High]; set => AdaptiveTiers.Flags[AdTier.High] = value; }
-    public static bool SmallAdaptiveBanner_Medium_Ecpm { get => AdaptiveTiers.Flags[AdTier.Medium]; set => AdaptiveTiers.Flags[AdTier.Medium] = value; }
-    public static bool SmallAdaptiveBanner_Low_Ecpm { get => AdaptiveTiers.Flags[AdTier.Low]; set => AdaptiveTiers.Flags[AdTier.Low] = value; }
-    public static bool SmallSmartBanner_High_Ecpm { get => SmartTiers.Flags[AdTier.High]; set => SmartTiers.Flags[AdTier.High] = value; }
-    public static bool SmallSmartBanner_Medium_Ecpm { get => SmartTiers.Flags[AdTier.Medium]; set => SmartTiers.Flags[AdTier.Medium] = value; }
-    public static bool SmallSmartBanner_Low_Ecpm { get => SmartTiers.Flags[AdTier.Low]; set => SmartTiers.Flags[AdTier.Low] = value; }
-
-    public static SmallAdaptiveBannerMediumECPM? SmallAdaptivebannerMediumEcpm { get => AdaptiveMedium.Entries; set => AdaptiveMedium.Entries = value; }
-    public static SmallAdaptiveBannerLowECPM? SmallAdaptivebannerLowEcpm { get => AdaptiveLow.Entries; set => AdaptiveLow.Entries = value; }
-    public static SmallSmartBannerMediumECPM? SmallsmartBannermediumEcpm { get => SmartMedium.Entries; set => SmartMedium.Entries = value; }
-    public static SmallSmartBannerLowECPM? SmallsmartBannerLowEcpm { get => SmartLow.Entries; set => SmartLow.Entries = value; }
-
-    /// <summary>The loaded flags: they live with this manager.</summary>
-    public bool isSmallAdaptiveBannerLoaded { get => _adaptiveBanner.Loaded; set => _adaptiveBanner.Loaded = value; }
-    public bool isSmallSmartBannerLoaded { get => _smartBanner.Loaded; set => _smartBanner.Loaded = value; }
-
-    public static void SubscribeSmallAdaptivebannerMediumEcpm(SmallAdaptiveBannerMediumECPM entry) => AdaptiveMedium.Subscribe(entry);
-    public static void UnsubscribeSmallAdaptivebannerMediumEcpm(SmallAdaptiveBannerMediumECPM entry) => AdaptiveMedium.Unsubscribe(entry);
-    public static void SubscribeSmallAdaptivebannerLowEcpm(SmallAdaptiveBannerLowECPM entry) => AdaptiveLow.Subscribe(entry);
-    public static void UnsubscribeSmallAdaptivebannerLowEcpm(SmallAdaptiveBannerLowECPM entry) => AdaptiveLow.Unsubscribe(entry);
-    public static void SubscribeSmallsmartBannermediumEcpm(SmallSmartBannerMediumECPM entry) => SmartMedium.Subscribe(entry);
-    public static void UnsubscribeSmallsmartBannermediumEcpm(SmallSmartBannerMediumECPM entry) => SmartMedium.Unsubscribe(entry);
-    public static void SubscribeSmallsmartBannerLowEcpm(SmallSmartBannerLowECPM entry) => SmartLow.Subscribe(entry);
-    public static void UnsubscribeSmallsmartBannerLowEcpm(SmallSmartBannerLowECPM entry) => SmartLow.Unsubscribe(entry);
+    // ---- the operations ----
 
     public override bool IsSmallAdaptiveBannerReady() => _adaptiveBanner.IsReady();
     public override bool IsSmallSmartBannerReady() => _smartBanner.IsReady();

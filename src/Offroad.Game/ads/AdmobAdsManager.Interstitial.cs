@@ -13,31 +13,48 @@ public partial class AdmobAdsManager
     public delegate void VideoMediumECPM();
     public delegate void VideoLowECPM();
 
-    private const string Iad = "ZQ >> Admob:iad:", Vad = "ZQ >> Admob:vad:";
+    // The fields the waterfalls work on, under the names the game and its tools know them by.
+    /// <summary>The High, Medium and Low tier interstitials; a tier's object is destroyed and replaced after its ad
+    /// closes. The video slots stay empty: nothing loads a video interstitial.</summary>
+    public IInterstitialAd? interstitial, interstitial2, interstitial3;
+    public IInterstitialAd? videoAd, videoAd2, videoAd3;
+    /// <summary>The tier flags, process-wide; nothing moves the video's.</summary>
+    public static bool Interstitial_High = true, Interstitial_Medium, Interstitial_Low;
+    public static bool Video_High_Ecpm = true, Video_Medium_Ecpm, Video_Low_Ecpm;
+    /// <summary>The fallback delegates, process-wide; subscribe and unsubscribe through <see cref="FallbackDelegates"/>.
+    /// The video's are declared and never used.</summary>
+    public static MediumECPM? mediumECPM;
+    public static LowECPM? lowEcpm;
+    public static VideoMediumECPM? videomediumEcpm;
+    public static VideoLowECPM? videoLowEcpm;
+    /// <summary>Set when the Low tier fails to load; never cleared, so the interstitial stays off for this manager's life.</summary>
+    public bool isInterstitialADFailed;
 
     // Entries resolve through the virtual operation, so equal entries (same manager) cancel each other.
-    private static readonly Fallback<MediumECPM> InterstitialMedium = new(m => ((MediationHandler)m).LoadInterstitial, d => d());
-    private static readonly Fallback<LowECPM> InterstitialLow = new(m => ((MediationHandler)m).LoadInterstitial, d => d());
-    // Declared for the video interstitial; nothing subscribes to or invokes them.
-    private static readonly Fallback<VideoMediumECPM> VideoMedium = new(m => m.LoadVideo, d => d());
-    private static readonly Fallback<VideoLowECPM> VideoLow = new(m => m.LoadVideo, d => d());
-    private static readonly SharedTiers InterstitialTiers = new(InterstitialMedium, InterstitialLow);
-    private static readonly SharedTiers VideoTiers = new(VideoMedium, VideoLow);
+    private static readonly SharedTiers InterstitialTiers = new(
+        new(() => ref Interstitial_High, () => ref Interstitial_Medium, () => ref Interstitial_Low),
+        new Fallback<MediumECPM>(() => ref mediumECPM, m => ((MediationHandler)m).LoadInterstitial, d => d()),
+        new Fallback<LowECPM>(() => ref lowEcpm, m => ((MediationHandler)m).LoadInterstitial, d => d()));
+    private static readonly SharedTiers VideoTiers = new(
+        new(() => ref Video_High_Ecpm, () => ref Video_Medium_Ecpm, () => ref Video_Low_Ecpm),
+        new Fallback<VideoMediumECPM>(() => ref videomediumEcpm, m => m.LoadVideo, d => d()),
+        new Fallback<VideoLowECPM>(() => ref videoLowEcpm, m => m.LoadVideo, d => d()));
 
     private static readonly Action<AdmobAdsManager>[] InterstitialBinds = [m => m.BindIntertitialEvents(), m => m.BindIntertitial2Events(), m => m.BindIntertitial3Events()];
 
     private static readonly AdFormat<IInterstitialAd> InterstitialFormat = new()
     {
         Word = "iad", Shared = InterstitialTiers, Status = () => ref iAdStatus,
+        Objects = [m => ref m.interstitial, m => ref m.interstitial2, m => ref m.interstitial3],
         Tiers =
         [
-            new(id => id.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM, Iad + "LoadRequest_H_Ecpm", LoadInterstitialHighAd, Iad + "ShowCall_H_Ecpm",
-                ShowInterstitialAdHigh, Iad + "WillDisplay"),
-            new(id => id.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM, Iad + "LoadRequest_M_Ecpm", LoadInterstitialMediumAd, Iad + "ShowCall_M_Ecmp",
-                ShowInterstitialAdMedium, Iad + "WillDisplay_M_Ecpm"),
+            new(id => id.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM, "ZQ >> Admob:iad:LoadRequest_H_Ecpm", LoadInterstitialHighAd, "ZQ >> Admob:iad:ShowCall_H_Ecpm",
+                ShowInterstitialAdHigh, "ZQ >> Admob:iad:WillDisplay"),
+            new(id => id.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM, "ZQ >> Admob:iad:LoadRequest_M_Ecpm", LoadInterstitialMediumAd, "ZQ >> Admob:iad:ShowCall_M_Ecmp",
+                ShowInterstitialAdMedium, "ZQ >> Admob:iad:WillDisplay_M_Ecpm"),
             // The Low tier's will-display line is the High tier's.
-            new(id => id.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM, Iad + "LoadRequest_L_Ecpm", LoadInterstitialLowAd, Iad + "ShowCall_L_Ecmp",
-                ShowInterstitialAdLow, Iad + "WillDisplay"),
+            new(id => id.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM, "ZQ >> Admob:iad:LoadRequest_L_Ecpm", LoadInterstitialLowAd, "ZQ >> Admob:iad:ShowCall_L_Ecmp",
+                ShowInterstitialAdLow, "ZQ >> Admob:iad:WillDisplay"),
         ],
         LoadGates = [Gate.SdkReady, Gate.NotReady, Gate.NotLoading, Gate.AdsEnabled, Gate.AdsSwitch, Gate.DeviceSwitch, Gate.NotLatched, Gate.Online],
         ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch],
@@ -45,37 +62,37 @@ public partial class AdmobAdsManager
         {
             [AdEvent.Loaded] =
             [
-                new(Iad + "Loaded_H_Ecpm", InterstitialAdLoadedHigh, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
-                new(Iad + "Loaded_M_Ecpm", InterstitialAdLoadedMedium, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
-                new(Iad + "Loaded_L_Ecpm", InterstitialAdLoadedLow, AdLoadingStatus.Loaded, FlagStep.ToOwn),
+                new("ZQ >> Admob:iad:Loaded_H_Ecpm", InterstitialAdLoadedHigh, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
+                new("ZQ >> Admob:iad:Loaded_M_Ecpm", InterstitialAdLoadedMedium, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
+                new("ZQ >> Admob:iad:Loaded_L_Ecpm", InterstitialAdLoadedLow, AdLoadingStatus.Loaded, FlagStep.ToOwn),
             ],
             [AdEvent.Failed] =
             [
-                new(Iad + "NoInventory_H_Ecpm :: ", InterstitialAdNoInventoryHigh, AdLoadingStatus.NoInventory, FlagStep.Down, Next: true),
-                new(Iad + "NoInventory_M_Ecpm :: ", InterstitialAdNoInventoryMedium, AdLoadingStatus.NoInventory, FlagStep.ToNext, Next: true),
-                new(Iad + "NoInventory_L_Ecpm :: ", InterstitialAdNoInventorylow, AdLoadingStatus.NoInventory, FlagStep.ToHigh, Latch: true),
+                new("ZQ >> Admob:iad:NoInventory_H_Ecpm :: ", InterstitialAdNoInventoryHigh, AdLoadingStatus.NoInventory, FlagStep.Down, Next: true),
+                new("ZQ >> Admob:iad:NoInventory_M_Ecpm :: ", InterstitialAdNoInventoryMedium, AdLoadingStatus.NoInventory, FlagStep.ToNext, Next: true),
+                new("ZQ >> Admob:iad:NoInventory_L_Ecpm :: ", InterstitialAdNoInventorylow, AdLoadingStatus.NoInventory, FlagStep.ToHigh, Latch: true),
             ],
             // The status is reset whatever the tier flags say; the Low row tests no tier flag at all.
             [AdEvent.Opened] =
             [
-                new(Iad + "Displayed_H_Ecpm", InterstitialAdDisplayedHigh, AdLoadingStatus.NotLoaded, Cleanup: true, EarlyStatus: true),
-                new(Iad + "Displayed_M_Ecpm", InterstitialAdDisplayedMedium, AdLoadingStatus.NotLoaded, Cleanup: true, EarlyStatus: true),
-                new(Iad + "Displayed_L_Ecpm", InterstitialAdDisplayedLow, AdLoadingStatus.NotLoaded, Guard: Guard.None),
+                new("ZQ >> Admob:iad:Displayed_H_Ecpm", InterstitialAdDisplayedHigh, AdLoadingStatus.NotLoaded, Cleanup: true, EarlyStatus: true),
+                new("ZQ >> Admob:iad:Displayed_M_Ecpm", InterstitialAdDisplayedMedium, AdLoadingStatus.NotLoaded, Cleanup: true, EarlyStatus: true),
+                new("ZQ >> Admob:iad:Displayed_L_Ecpm", InterstitialAdDisplayedLow, AdLoadingStatus.NotLoaded, Guard: Guard.None),
             ],
             // The member and the status come before the tier test; the closed tier's object is destroyed and replaced.
             [AdEvent.Closed] =
             [
-                new(Iad + "Closed_H_Ecpm", InterstitialAdClosed_High_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Cleanup: true,
+                new("ZQ >> Admob:iad:Closed_H_Ecpm", InterstitialAdClosed_High_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Cleanup: true,
                     EarlyStatus: true, EarlyMember: true, Replace: true),
-                new(Iad + "Closed_M_Ecpm", InterstitialAdClosed_Medium_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Cleanup: true,
+                new("ZQ >> Admob:iad:Closed_M_Ecpm", InterstitialAdClosed_Medium_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Cleanup: true,
                     EarlyStatus: true, EarlyMember: true, Replace: true),
-                new(Iad + "Closed_L_Ecpm", InterstitialAdClosed_Low_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh,
+                new("ZQ >> Admob:iad:Closed_L_Ecpm", InterstitialAdClosed_Low_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh,
                     EarlyStatus: true, EarlyMember: true, Replace: true),
             ],
         },
-        Ready = ReadyBy.CurrentObject, HasLatch = true, LoadSetsLoading = true,
+        Ready = ReadyBy.CurrentObject, Latch = m => ref m.isInterstitialADFailed, LoadSetsLoading = true,
         // The network state only chooses the show-call lines: a loaded ad is shown offline too.
-        OfflineShowCall = (Iad + "ShowCall:Offline", InterstialOffline),
+        OfflineShowCall = ("ZQ >> Admob:iad:ShowCall:Offline", InterstialOffline),
         WhenNothingToShow = WhenNothing.Nothing, ReplaceDestroys = true, LoadOp = m => ((MediationHandler)m).LoadInterstitial(),
         Create = unit => AdsServices.Network.CreateInterstitial(unit), Destroy = ad => ad.Destroy(),
         Request = (w, t) => LoadFullScreen(w, t, InterstitialBinds, (IInterstitialAd ad) => ad.Load(new AdRequest.Builder().Build())),
@@ -86,13 +103,14 @@ public partial class AdmobAdsManager
     private static readonly AdFormat<IInterstitialAd> VideoFormat = new()
     {
         Word = "vad", Shared = VideoTiers, Status = () => ref vAdStatus,
+        Objects = [m => ref m.videoAd, m => ref m.videoAd2, m => ref m.videoAd3],
         Tiers =
         [
-            new(id => id.ADMOB_VIDEO_AD_ID_HIGH_ECPM, "", LoadVideoAd_High_ECPM, Vad + "ShowCall_H_Ecpm", ShowVideoAd_H_ECPM, Vad + "WillDisplay",
+            new(id => id.ADMOB_VIDEO_AD_ID_HIGH_ECPM, "", LoadVideoAd_High_ECPM, "ZQ >> Admob:vad:ShowCall_H_Ecpm", ShowVideoAd_H_ECPM, "ZQ >> Admob:vad:WillDisplay",
                 VideoAdWillDisplay_H_ECPM),
-            new(id => id.ADMOB_VIDEO_AD_ID_MEDIUM_ECPM, "", LoadVideoAd_Medium_ECPM, Vad + "ShowCall_M_Ecpm", ShowVideoAd_M_ECPM, Vad + "WillDisplay_M_Ecpm",
+            new(id => id.ADMOB_VIDEO_AD_ID_MEDIUM_ECPM, "", LoadVideoAd_Medium_ECPM, "ZQ >> Admob:vad:ShowCall_M_Ecpm", ShowVideoAd_M_ECPM, "ZQ >> Admob:vad:WillDisplay_M_Ecpm",
                 VideoAdWillDisplay_M_ECPM),
-            new(id => id.ADMOB_VIDEO_AD_ID_LOW_ECPM, "", LoadVideoAd_Low_ECPM, Vad + "ShowCall_L_Ecpm", ShowVideoAd_L_ECPM, Vad + "WillDisplay_L_Ecpm",
+            new(id => id.ADMOB_VIDEO_AD_ID_LOW_ECPM, "", LoadVideoAd_Low_ECPM, "ZQ >> Admob:vad:ShowCall_L_Ecpm", ShowVideoAd_L_ECPM, "ZQ >> Admob:vad:WillDisplay_L_Ecpm",
                 VideoAdWillDisplay_L_ECPM),
         ],
         // Neither SDK readiness nor the network is tested.
@@ -113,39 +131,7 @@ public partial class AdmobAdsManager
 
     private readonly Waterfall<IInterstitialAd> _interstitial, _video;
 
-    // ---- the names of the two formats ----
-
-    /// <summary>The High, Medium and Low tier interstitials; a tier's object is destroyed and replaced after its ad closes.</summary>
-    public IInterstitialAd? interstitial { get => _interstitial[AdTier.High]; set => _interstitial[AdTier.High] = value; }
-    public IInterstitialAd? interstitial2 { get => _interstitial[AdTier.Medium]; set => _interstitial[AdTier.Medium] = value; }
-    public IInterstitialAd? interstitial3 { get => _interstitial[AdTier.Low]; set => _interstitial[AdTier.Low] = value; }
-    public IInterstitialAd? videoAd { get => _video[AdTier.High]; set => _video[AdTier.High] = value; }
-    public IInterstitialAd? videoAd2 { get => _video[AdTier.Medium]; set => _video[AdTier.Medium] = value; }
-    public IInterstitialAd? videoAd3 { get => _video[AdTier.Low]; set => _video[AdTier.Low] = value; }
-
-    public static bool Interstitial_High { get => InterstitialTiers.Flags[AdTier.High]; set => InterstitialTiers.Flags[AdTier.High] = value; }
-    public static bool Interstitial_Medium { get => InterstitialTiers.Flags[AdTier.Medium]; set => InterstitialTiers.Flags[AdTier.Medium] = value; }
-    public static bool Interstitial_Low { get => InterstitialTiers.Flags[AdTier.Low]; set => InterstitialTiers.Flags[AdTier.Low] = value; }
-    public static bool Video_High_Ecpm { get => VideoTiers.Flags[AdTier.High]; set => VideoTiers.Flags[AdTier.High] = value; }
-    public static bool Video_Medium_Ecpm { get => VideoTiers.Flags[AdTier.Medium]; set => VideoTiers.Flags[AdTier.Medium] = value; }
-    public static bool Video_Low_Ecpm { get => VideoTiers.Flags[AdTier.Low]; set => VideoTiers.Flags[AdTier.Low] = value; }
-
-    public static MediumECPM? mediumECPM { get => InterstitialMedium.Entries; set => InterstitialMedium.Entries = value; }
-    public static LowECPM? lowEcpm { get => InterstitialLow.Entries; set => InterstitialLow.Entries = value; }
-    public static VideoMediumECPM? videomediumEcpm { get => VideoMedium.Entries; set => VideoMedium.Entries = value; }
-    public static VideoLowECPM? videoLowEcpm { get => VideoLow.Entries; set => VideoLow.Entries = value; }
-
-    /// <summary>Set when the Low tier fails to load; never cleared, so the interstitial stays off for this manager's life.</summary>
-    public bool isInterstitialADFailed { get => _interstitial.Latched; set => _interstitial.Latched = value; }
-
-    public static void SubscribemediumECPM(MediumECPM entry) => InterstitialMedium.Subscribe(entry);
-    public static void UnsubscribemediumECPM(MediumECPM entry) => InterstitialMedium.Unsubscribe(entry);
-    public static void SubscribelowEcpm(LowECPM entry) => InterstitialLow.Subscribe(entry);
-    public static void UnsubscribelowEcpm(LowECPM entry) => InterstitialLow.Unsubscribe(entry);
-    public static void SubscribevideomediumEcpm(VideoMediumECPM entry) => VideoMedium.Subscribe(entry);
-    public static void UnsubscribevideomediumEcpm(VideoMediumECPM entry) => VideoMedium.Unsubscribe(entry);
-    public static void SubscribevideoLowEcpm(VideoLowECPM entry) => VideoLow.Subscribe(entry);
-    public static void UnsubscribevideoLowEcpm(VideoLowECPM entry) => VideoLow.Unsubscribe(entry);
+    // ---- the operations ----
 
     public override void LoadInterstitial() => _interstitial.Load();
     public override bool IsInterstitialAdReady() => _interstitial.IsReady();

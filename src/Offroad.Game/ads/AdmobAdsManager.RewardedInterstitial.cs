@@ -12,25 +12,39 @@ public partial class AdmobAdsManager
     public delegate void RewardInterstitialMediumEcpm();
     public delegate void RewardInterstitialLowEcpm();
 
-    private const string Riad = "ZQ >> Admob:riad:";
     private const string Presented = "Rewarded interstitial ad has presented.", FailedToPresent = "Rewarded interstitial ad has failed to present.";
     private const string Dismissed = "Rewarded interstitial ad has dismissed presentation.", PaidEvent = "Rewarded interstitial ad has received a paid event.";
 
-    private static readonly Fallback<RewardInterstitialMediumEcpm> RiMedium = new(m => ((MediationHandler)m).LoadRewardedInterstitial, d => d());
-    private static readonly Fallback<RewardInterstitialLowEcpm> RiLow = new(m => ((MediationHandler)m).LoadRewardedInterstitial, d => d());
-    private static readonly SharedTiers RiTiers = new(RiMedium, RiLow);
+    // The fields the waterfall works on, under the names the game and its tools know them by.
+    /// <summary>Each tier's ad as its last successful load delivered it; never cleared.</summary>
+    public IRewardedInterstitialAd? rewardedInterstitialAdHighECPM, rewardedInterstitialAdMediumECPM, rewardedInterstitialAdLowECPM;
+    /// <summary>The tier's ad is loaded and not yet dismissed.</summary>
+    public bool rewardedInterstitialHighECPMLoaded, rewardedInterstitialMediumECPMLoaded, rewardedInterstitialLowECPMLoaded;
+    /// <summary>The tier flags, process-wide.</summary>
+    public static bool RewardInterstitial_High_ECPM = true, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm;
+    /// <summary>The fallback delegates, process-wide; subscribe and unsubscribe through <see cref="FallbackDelegates"/>.</summary>
+    public static RewardInterstitialMediumEcpm? RewardInterstitialMediumECPM;
+    public static RewardInterstitialLowEcpm? RewardInterstitialLowECPM;
+
+    private static readonly SharedTiers RiTiers = new(
+        new(() => ref RewardInterstitial_High_ECPM, () => ref RewardInterstitial_Medium_Ecpm, () => ref RewardInterstitial_Low_Ecpm),
+        new Fallback<RewardInterstitialMediumEcpm>(() => ref RewardInterstitialMediumECPM, m => ((MediationHandler)m).LoadRewardedInterstitial, d => d()),
+        new Fallback<RewardInterstitialLowEcpm>(() => ref RewardInterstitialLowECPM, m => ((MediationHandler)m).LoadRewardedInterstitial, d => d()));
 
     private static readonly AdFormat<IRewardedInterstitialAd> RewardedInterstitialFormat = new()
     {
         Word = "riad", Shared = RiTiers, Status = () => ref riAdStatus,
+        Objects = [m => ref m.rewardedInterstitialAdHighECPM, m => ref m.rewardedInterstitialAdMediumECPM, m => ref m.rewardedInterstitialAdLowECPM],
+        TierLoadedFlags =
+            [m => ref m.rewardedInterstitialHighECPMLoaded, m => ref m.rewardedInterstitialMediumECPMLoaded, m => ref m.rewardedInterstitialLowECPMLoaded],
         Tiers =
         [
-            new(id => id.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM, Riad + "LoadRequest_H_Ecpm", LoadRewardedInterstitialAd_H_ECPM,
-                Riad + "ShowCall_H_ECPM", ShowRewardedInterstitialAd_H_ECPM, Riad + "WillDisplay_H_ECPM"),
-            new(id => id.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM, Riad + "LoadRequest_M_Ecpm", LoadRewardedInterstitialAd_M_ECPM,
-                Riad + "ShowCall_M_ECPM", ShowRewardedInterstitialAd_M_ECPM, Riad + "WillDisplay_M_ECPM"),
-            new(id => id.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM, Riad + "LoadRequest_L_Ecpm", LoadRewardedInterstitialAd_L_ECPM,
-                Riad + "ShowCall_L_ECPM", ShowRewardedInterstitialAd_L_ECPM, Riad + "WillDisplay_L_ECPM"),
+            new(id => id.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM, "ZQ >> Admob:riad:LoadRequest_H_Ecpm", LoadRewardedInterstitialAd_H_ECPM,
+                "ZQ >> Admob:riad:ShowCall_H_ECPM", ShowRewardedInterstitialAd_H_ECPM, "ZQ >> Admob:riad:WillDisplay_H_ECPM"),
+            new(id => id.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM, "ZQ >> Admob:riad:LoadRequest_M_Ecpm", LoadRewardedInterstitialAd_M_ECPM,
+                "ZQ >> Admob:riad:ShowCall_M_ECPM", ShowRewardedInterstitialAd_M_ECPM, "ZQ >> Admob:riad:WillDisplay_M_ECPM"),
+            new(id => id.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM, "ZQ >> Admob:riad:LoadRequest_L_Ecpm", LoadRewardedInterstitialAd_L_ECPM,
+                "ZQ >> Admob:riad:ShowCall_L_ECPM", ShowRewardedInterstitialAd_L_ECPM, "ZQ >> Admob:riad:WillDisplay_L_ECPM"),
         ],
         // Neither the device switch nor the ads-enabled check is consulted, and there is no failed latch.
         LoadGates = [Gate.SdkReady, Gate.NotReady, Gate.NotLoading, Gate.AdsSwitch, Gate.Online],
@@ -41,29 +55,29 @@ public partial class AdmobAdsManager
             // The success path of a load callback, run where the network calls back: no member, no status, no flags.
             [AdEvent.Loaded] =
             [
-                new(Riad + "Loaded_H_ECPM", Guard: Guard.None, TierLoaded: true),
-                new(Riad + "Loaded_M_ECPM", Guard: Guard.None, TierLoaded: true),
-                new(Riad + "Loaded_L_ECPM", Guard: Guard.None, TierLoaded: true),
+                new("ZQ >> Admob:riad:Loaded_H_ECPM", Guard: Guard.None, TierLoaded: true),
+                new("ZQ >> Admob:riad:Loaded_M_ECPM", Guard: Guard.None, TierLoaded: true),
+                new("ZQ >> Admob:riad:Loaded_L_ECPM", Guard: Guard.None, TierLoaded: true),
             ],
             // The failures test no tier flag.
             [AdEvent.Failed] =
             [
-                new(Riad + "NoInventory_H_Ecpm :: ", RewardedInterstitialNoInventory_H_ECPM, AdLoadingStatus.NoInventory, FlagStep.ToNext, Guard: Guard.None, Next: true),
-                new(Riad + "NoInventory_M_Ecpm :: ", RewardedInterstitialNoInventory_M_ECPM, AdLoadingStatus.NoInventory, FlagStep.ToNext, Guard: Guard.None, Next: true),
-                new(Riad + "NoInventory_L_Ecpm :: ", RewardedInterstitialNoInventory_L_ECPM, AdLoadingStatus.NoInventory, FlagStep.ToHigh, Guard: Guard.None),
+                new("ZQ >> Admob:riad:NoInventory_H_Ecpm :: ", RewardedInterstitialNoInventory_H_ECPM, AdLoadingStatus.NoInventory, FlagStep.ToNext, Guard: Guard.None, Next: true),
+                new("ZQ >> Admob:riad:NoInventory_M_Ecpm :: ", RewardedInterstitialNoInventory_M_ECPM, AdLoadingStatus.NoInventory, FlagStep.ToNext, Guard: Guard.None, Next: true),
+                new("ZQ >> Admob:riad:NoInventory_L_Ecpm :: ", RewardedInterstitialNoInventory_L_ECPM, AdLoadingStatus.NoInventory, FlagStep.ToHigh, Guard: Guard.None),
             ],
             // A failed presentation leaves the ad counted as loaded: a later show tries the same object again.
             [AdEvent.FailedToShow] =
             [
-                new(Riad + "FailedToShow:HECPM", Status: AdLoadingStatus.NotLoaded),
-                new(Riad + "FailedToShow:MECPM", Status: AdLoadingStatus.NotLoaded, HandlerLine: FailedToPresent),
-                new(Riad + "FailedToShow:LECPM", Status: AdLoadingStatus.NotLoaded, HandlerLine: FailedToPresent),
+                new("ZQ >> Admob:riad:FailedToShow:HECPM", Status: AdLoadingStatus.NotLoaded),
+                new("ZQ >> Admob:riad:FailedToShow:MECPM", Status: AdLoadingStatus.NotLoaded, HandlerLine: FailedToPresent),
+                new("ZQ >> Admob:riad:FailedToShow:LECPM", Status: AdLoadingStatus.NotLoaded, HandlerLine: FailedToPresent),
             ],
             [AdEvent.Opened] =
             [
-                new(Riad + "Displayed_H_Ecpm", RewardedInterstitialAdDisplayed_H_ECPM, AdLoadingStatus.NotLoaded, Cleanup: true, HandlerLine: Presented),
-                new(Riad + "Displayed_M_Ecpm", RewardedInterstitialAdDisplayed_M_ECPM, AdLoadingStatus.NotLoaded, Cleanup: true, HandlerLine: Presented),
-                new(Riad + "Displayed_L_Ecpm", RewardedInterstitialAdDisplayed_L_ECPM, AdLoadingStatus.NotLoaded, HandlerLine: Presented),
+                new("ZQ >> Admob:riad:Displayed_H_Ecpm", RewardedInterstitialAdDisplayed_H_ECPM, AdLoadingStatus.NotLoaded, Cleanup: true, HandlerLine: Presented),
+                new("ZQ >> Admob:riad:Displayed_M_Ecpm", RewardedInterstitialAdDisplayed_M_ECPM, AdLoadingStatus.NotLoaded, Cleanup: true, HandlerLine: Presented),
+                new("ZQ >> Admob:riad:Displayed_L_Ecpm", RewardedInterstitialAdDisplayed_L_ECPM, AdLoadingStatus.NotLoaded, HandlerLine: Presented),
             ],
             // Dismissal pays the reward. Its test is the tier's own loaded flag (this tier's ad was shown and not yet
             // dismissed), not the tier flag: the paid event of a Medium or Low ad moves the tier flags to High, and the
@@ -71,11 +85,11 @@ public partial class AdmobAdsManager
             // watched for. The loaded flag also keeps a repeated dismissal report from paying twice.
             [AdEvent.Closed] =
             [
-                new(Riad + "Closed_H_Ecpm", RewardedInterstitialAdClosed_H_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Cleanup: true,
+                new("ZQ >> Admob:riad:Closed_H_Ecpm", RewardedInterstitialAdClosed_H_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Cleanup: true,
                     Guard: Guard.TierLoaded, HandlerLine: Dismissed, TierLoaded: false, Pay: true, Reload: true),
-                new(Riad + "Closed_M_Ecpm", RewardedInterstitialAdClosed_M_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Cleanup: true,
+                new("ZQ >> Admob:riad:Closed_M_Ecpm", RewardedInterstitialAdClosed_M_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Cleanup: true,
                     Guard: Guard.TierLoaded, HandlerLine: Dismissed, TierLoaded: false, Pay: true, Reload: true),
-                new(Riad + "Closed_L_Ecpm", RewardedInterstitialAdClosed_L_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh,
+                new("ZQ >> Admob:riad:Closed_L_Ecpm", RewardedInterstitialAdClosed_L_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh,
                     Guard: Guard.TierLoaded, HandlerLine: Dismissed, TierLoaded: false, Pay: true, Reload: true),
             ],
             // The paid event pays nothing, whatever its line says; it resets the tier flags to High.
@@ -103,29 +117,7 @@ public partial class AdmobAdsManager
 
     private readonly Waterfall<IRewardedInterstitialAd> _rewardedInterstitial;
 
-    // ---- the names of the format ----
-
-    /// <summary>Each tier's ad as its last successful load delivered it; never cleared.</summary>
-    public IRewardedInterstitialAd? rewardedInterstitialAdHighECPM { get => _rewardedInterstitial[AdTier.High]; set => _rewardedInterstitial[AdTier.High] = value; }
-    public IRewardedInterstitialAd? rewardedInterstitialAdMediumECPM { get => _rewardedInterstitial[AdTier.Medium]; set => _rewardedInterstitial[AdTier.Medium] = value; }
-    public IRewardedInterstitialAd? rewardedInterstitialAdLowECPM { get => _rewardedInterstitial[AdTier.Low]; set => _rewardedInterstitial[AdTier.Low] = value; }
-
-    /// <summary>The tier's ad is loaded and not yet dismissed.</summary>
-    public bool rewardedInterstitialHighECPMLoaded { get => _rewardedInterstitial.TierLoaded[0]; set => _rewardedInterstitial.TierLoaded[0] = value; }
-    public bool rewardedInterstitialMediumECPMLoaded { get => _rewardedInterstitial.TierLoaded[1]; set => _rewardedInterstitial.TierLoaded[1] = value; }
-    public bool rewardedInterstitialLowECPMLoaded { get => _rewardedInterstitial.TierLoaded[2]; set => _rewardedInterstitial.TierLoaded[2] = value; }
-
-    public static bool RewardInterstitial_High_ECPM { get => RiTiers.Flags[AdTier.High]; set => RiTiers.Flags[AdTier.High] = value; }
-    public static bool RewardInterstitial_Medium_Ecpm { get => RiTiers.Flags[AdTier.Medium]; set => RiTiers.Flags[AdTier.Medium] = value; }
-    public static bool RewardInterstitial_Low_Ecpm { get => RiTiers.Flags[AdTier.Low]; set => RiTiers.Flags[AdTier.Low] = value; }
-
-    public static RewardInterstitialMediumEcpm? RewardInterstitialMediumECPM { get => RiMedium.Entries; set => RiMedium.Entries = value; }
-    public static RewardInterstitialLowEcpm? RewardInterstitialLowECPM { get => RiLow.Entries; set => RiLow.Entries = value; }
-
-    public static void SubscribeRewardInterstitialMediumECPM(RewardInterstitialMediumEcpm entry) => RiMedium.Subscribe(entry);
-    public static void UnsubscribeRewardInterstitialMediumECPM(RewardInterstitialMediumEcpm entry) => RiMedium.Unsubscribe(entry);
-    public static void SubscribeRewardInterstitialLowECPM(RewardInterstitialLowEcpm entry) => RiLow.Subscribe(entry);
-    public static void UnsubscribeRewardInterstitialLowECPM(RewardInterstitialLowEcpm entry) => RiLow.Unsubscribe(entry);
+    // ---- the operations ----
 
     public override void LoadRewardedInterstitial() => _rewardedInterstitial.Load();
     public override bool IsRewardedInterstitialAdReady() => _rewardedInterstitial.IsReady();

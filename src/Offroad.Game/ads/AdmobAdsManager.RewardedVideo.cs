@@ -10,25 +10,37 @@ public partial class AdmobAdsManager
     public delegate void RewardVideoMediumEcpm();
     public delegate void RewardVideoLowEcpm();
 
-    private const string Rad = "ZQ >> Admob:rad:";
+    // The fields the waterfall works on, under the names the game and its tools know them by.
+    /// <summary>The High, Medium and Low tier rewarded ads; a tier's object is dropped and replaced after its ad
+    /// closes (the Low one also when it fails to load).</summary>
+    public IRewardedAd? rewardBasedVideoHighEcpm, rewardBasedVideoMediumEcpm, rewardBasedVideoLowEcpm;
+    /// <summary>The tier flags, process-wide.</summary>
+    public static bool RewardVideo_High_ECPM = true, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm;
+    /// <summary>The fallback delegates, process-wide; subscribe and unsubscribe through <see cref="FallbackDelegates"/>.</summary>
+    public static RewardVideoMediumEcpm? RewardVideoMediumECPM;
+    public static RewardVideoLowEcpm? RewardVideoLowECPM;
+    /// <summary>Set when the Low tier fails to load; never cleared.</summary>
+    public bool isRewardedAdFailed;
 
-    private static readonly Fallback<RewardVideoMediumEcpm> RewardedMedium = new(m => ((MediationHandler)m).LoadRewardedVideo, d => d());
-    private static readonly Fallback<RewardVideoLowEcpm> RewardedLow = new(m => ((MediationHandler)m).LoadRewardedVideo, d => d());
-    private static readonly SharedTiers RewardedTiers = new(RewardedMedium, RewardedLow);
+    private static readonly SharedTiers RewardedTiers = new(
+        new(() => ref RewardVideo_High_ECPM, () => ref RewardVideo_Medium_Ecpm, () => ref RewardVideo_Low_Ecpm),
+        new Fallback<RewardVideoMediumEcpm>(() => ref RewardVideoMediumECPM, m => ((MediationHandler)m).LoadRewardedVideo, d => d()),
+        new Fallback<RewardVideoLowEcpm>(() => ref RewardVideoLowECPM, m => ((MediationHandler)m).LoadRewardedVideo, d => d()));
 
     private static readonly Action<AdmobAdsManager>[] RewardedBinds = [m => m.BindRewardedEvents(), m => m.BindRewardedEvents2(), m => m.BindRewardedEvents3()];
 
     private static readonly AdFormat<IRewardedAd> RewardedFormat = new()
     {
         Word = "rad", Shared = RewardedTiers, Status = () => ref rAdStatus,
+        Objects = [m => ref m.rewardBasedVideoHighEcpm, m => ref m.rewardBasedVideoMediumEcpm, m => ref m.rewardBasedVideoLowEcpm],
         Tiers =
         [
-            new(id => id.ADMOB_REWARDED_AD_ID_High_ECPM, Rad + "LoadRequest_H_Ecpm", LoadRewardedAd_H_Ecpm, Rad + "ShowCall_H_Ecpm",
-                ShowRewardedAd_H_Ecpm, Rad + "WillDisplay_H_Ecpm"),
-            new(id => id.ADMOB_REWARDED_AD_ID_Medium_ECPM, Rad + "LoadRequest_M_Ecpm", LoadRewardedAd_M_Ecpm, Rad + "ShowCall_M_Ecpm",
-                ShowRewardedAd_M_Ecpm, Rad + "WillDisplay_M_Ecpm"),
-            new(id => id.ADMOB_REWARDED_AD_ID_Low_ECPM, Rad + "LoadRequest_L_Ecpm", LoadRewardedAd_L_Ecpm, Rad + "ShowCall_L_Ecpm",
-                ShowRewardedAd_L_Ecpm, Rad + "WillDisplay_L_Ecpm"),
+            new(id => id.ADMOB_REWARDED_AD_ID_High_ECPM, "ZQ >> Admob:rad:LoadRequest_H_Ecpm", LoadRewardedAd_H_Ecpm, "ZQ >> Admob:rad:ShowCall_H_Ecpm",
+                ShowRewardedAd_H_Ecpm, "ZQ >> Admob:rad:WillDisplay_H_Ecpm"),
+            new(id => id.ADMOB_REWARDED_AD_ID_Medium_ECPM, "ZQ >> Admob:rad:LoadRequest_M_Ecpm", LoadRewardedAd_M_Ecpm, "ZQ >> Admob:rad:ShowCall_M_Ecpm",
+                ShowRewardedAd_M_Ecpm, "ZQ >> Admob:rad:WillDisplay_M_Ecpm"),
+            new(id => id.ADMOB_REWARDED_AD_ID_Low_ECPM, "ZQ >> Admob:rad:LoadRequest_L_Ecpm", LoadRewardedAd_L_Ecpm, "ZQ >> Admob:rad:ShowCall_L_Ecpm",
+                ShowRewardedAd_L_Ecpm, "ZQ >> Admob:rad:WillDisplay_L_Ecpm"),
         ],
         // No ads-enabled check here: the rewarded video loads on 1025 MB and up.
         LoadGates = [Gate.SdkReady, Gate.NotReady, Gate.NotLoading, Gate.AdsSwitch, Gate.DeviceSwitch, Gate.NotLatched, Gate.Online],
@@ -37,29 +49,29 @@ public partial class AdmobAdsManager
         {
             [AdEvent.Loaded] =
             [
-                new(Rad + "Loaded_H_Ecpm", RewardedAdLoaded_H_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
-                new(Rad + "Loaded_M_Ecpm", RewardedAdLoaded_M_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
-                new(Rad + "Loaded_L_Ecpm", RewardedAdLoaded_L_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn),
+                new("ZQ >> Admob:rad:Loaded_H_Ecpm", RewardedAdLoaded_H_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
+                new("ZQ >> Admob:rad:Loaded_M_Ecpm", RewardedAdLoaded_M_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
+                new("ZQ >> Admob:rad:Loaded_L_Ecpm", RewardedAdLoaded_L_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn),
             ],
             [AdEvent.Failed] =
             [
-                new(Rad + "NoInventory_H_Ecpm :: ", RewardedAdNoInventory_H_ECPM, AdLoadingStatus.NoInventory, FlagStep.Down, Next: true),
-                new(Rad + "NoInventory_M_Ecpm :: ", RewardedAdNoInventory_M_ECPM, AdLoadingStatus.NoInventory, FlagStep.Down, Next: true),
+                new("ZQ >> Admob:rad:NoInventory_H_Ecpm :: ", RewardedAdNoInventory_H_ECPM, AdLoadingStatus.NoInventory, FlagStep.Down, Next: true),
+                new("ZQ >> Admob:rad:NoInventory_M_Ecpm :: ", RewardedAdNoInventory_M_ECPM, AdLoadingStatus.NoInventory, FlagStep.Down, Next: true),
                 // The failed Low object is dropped for a new one before the latch closes the format.
-                new(Rad + "NoInventory_L_Ecpm :: ", RewardedAdNoInventory_L_ECPM, AdLoadingStatus.NoInventory, FlagStep.ToHigh, Replace: true, Latch: true),
+                new("ZQ >> Admob:rad:NoInventory_L_Ecpm :: ", RewardedAdNoInventory_L_ECPM, AdLoadingStatus.NoInventory, FlagStep.ToHigh, Replace: true, Latch: true),
             ],
             // A failed show at Low returns the waterfall to High; at High and Medium the tier and its object stay.
             [AdEvent.FailedToShow] =
             [
-                new(Rad + "FailedToShow", Status: AdLoadingStatus.NotLoaded),
-                new(Rad + "FailedToShow", Status: AdLoadingStatus.NotLoaded),
-                new(Rad + "FailedToShow", Status: AdLoadingStatus.NotLoaded, Flags: FlagStep.ToHigh),
+                new("ZQ >> Admob:rad:FailedToShow", Status: AdLoadingStatus.NotLoaded),
+                new("ZQ >> Admob:rad:FailedToShow", Status: AdLoadingStatus.NotLoaded),
+                new("ZQ >> Admob:rad:FailedToShow", Status: AdLoadingStatus.NotLoaded, Flags: FlagStep.ToHigh),
             ],
             [AdEvent.Opened] =
             [
-                new(Rad + "Displayed_H_Ecpm", RewardedAdDisplayed_H_Ecpm, AdLoadingStatus.NotLoaded, Cleanup: true),
-                new(Rad + "Displayed_M_Ecpm", RewardedAdDisplayed_M_Ecpm, AdLoadingStatus.NotLoaded, Cleanup: true),
-                new(Rad + "Displayed_L_ecpm", RewardedAdDisplayed_L_Ecpm, AdLoadingStatus.NotLoaded),
+                new("ZQ >> Admob:rad:Displayed_H_Ecpm", RewardedAdDisplayed_H_Ecpm, AdLoadingStatus.NotLoaded, Cleanup: true),
+                new("ZQ >> Admob:rad:Displayed_M_Ecpm", RewardedAdDisplayed_M_Ecpm, AdLoadingStatus.NotLoaded, Cleanup: true),
+                new("ZQ >> Admob:rad:Displayed_L_ecpm", RewardedAdDisplayed_L_Ecpm, AdLoadingStatus.NotLoaded),
             ],
             // The reward is granted on the main thread, and in the same action the waterfall returns to High and the
             // next load starts, whether or not the ad has closed yet. The amount and type reported are not used.
@@ -75,12 +87,12 @@ public partial class AdmobAdsManager
             // High, so that tier's close does nothing at all. The Medium tier's closed line has no suffix.
             [AdEvent.Closed] =
             [
-                new(Rad + "Closed_H_Ecpm", RewardedAdClosed_H_ECPM, AdLoadingStatus.NotLoaded, Cleanup: true, Replace: true),
-                new(Rad + "Closed", RewardedAdClosed_M_ECPM, AdLoadingStatus.NotLoaded, Cleanup: true, Replace: true),
-                new(Rad + "Closed_L_Ecpm", RewardedAdClosed_L_ECPM, AdLoadingStatus.NotLoaded, Replace: true),
+                new("ZQ >> Admob:rad:Closed_H_Ecpm", RewardedAdClosed_H_ECPM, AdLoadingStatus.NotLoaded, Cleanup: true, Replace: true),
+                new("ZQ >> Admob:rad:Closed", RewardedAdClosed_M_ECPM, AdLoadingStatus.NotLoaded, Cleanup: true, Replace: true),
+                new("ZQ >> Admob:rad:Closed_L_Ecpm", RewardedAdClosed_L_ECPM, AdLoadingStatus.NotLoaded, Replace: true),
             ],
         },
-        Ready = ReadyBy.CurrentObject, HasLatch = true, LoadDropsOtherEntry = true, LoadSetsLoading = true,
+        Ready = ReadyBy.CurrentObject, Latch = m => ref m.isRewardedAdFailed, LoadDropsOtherEntry = true, LoadSetsLoading = true,
         // The show loads instead when nothing is ready; it is not retried when that load ends, and the caller is not told.
         WhenNothingToShow = WhenNothing.Load, ShowStoresReward = true,
         // The reload after a reward at High is asked of the object just shown, and its close then replaces that
@@ -95,28 +107,7 @@ public partial class AdmobAdsManager
 
     private readonly Waterfall<IRewardedAd> _rewarded;
 
-    // ---- the names of the format ----
-
-    /// <summary>The High, Medium and Low tier rewarded ads; a tier's object is dropped and replaced after its ad
-    /// closes (the Low one also when it fails to load).</summary>
-    public IRewardedAd? rewardBasedVideoHighEcpm { get => _rewarded[AdTier.High]; set => _rewarded[AdTier.High] = value; }
-    public IRewardedAd? rewardBasedVideoMediumEcpm { get => _rewarded[AdTier.Medium]; set => _rewarded[AdTier.Medium] = value; }
-    public IRewardedAd? rewardBasedVideoLowEcpm { get => _rewarded[AdTier.Low]; set => _rewarded[AdTier.Low] = value; }
-
-    public static bool RewardVideo_High_ECPM { get => RewardedTiers.Flags[AdTier.High]; set => RewardedTiers.Flags[AdTier.High] = value; }
-    public static bool RewardVideo_Medium_Ecpm { get => RewardedTiers.Flags[AdTier.Medium]; set => RewardedTiers.Flags[AdTier.Medium] = value; }
-    public static bool RewardVideo_Low_Ecpm { get => RewardedTiers.Flags[AdTier.Low]; set => RewardedTiers.Flags[AdTier.Low] = value; }
-
-    public static RewardVideoMediumEcpm? RewardVideoMediumECPM { get => RewardedMedium.Entries; set => RewardedMedium.Entries = value; }
-    public static RewardVideoLowEcpm? RewardVideoLowECPM { get => RewardedLow.Entries; set => RewardedLow.Entries = value; }
-
-    /// <summary>Set when the Low tier fails to load; never cleared.</summary>
-    public bool isRewardedAdFailed { get => _rewarded.Latched; set => _rewarded.Latched = value; }
-
-    public static void SubscribeRewardVideoMediumECPM(RewardVideoMediumEcpm entry) => RewardedMedium.Subscribe(entry);
-    public static void UnsubscribeRewardVideoMediumECPM(RewardVideoMediumEcpm entry) => RewardedMedium.Unsubscribe(entry);
-    public static void SubscribeRewardVideoLowECPM(RewardVideoLowEcpm entry) => RewardedLow.Subscribe(entry);
-    public static void UnsubscribeRewardVideoLowECPM(RewardVideoLowEcpm entry) => RewardedLow.Unsubscribe(entry);
+    // ---- the operations ----
 
     public override void LoadRewardedVideo() => _rewarded.Load();
     public override bool IsRewardedAdReady() => _rewarded.IsReady();

@@ -15,16 +15,34 @@ public partial class AdmobAdsManager
     public delegate void MediumBannerMediumECPM();
     public delegate void MediumBannerLowECPM();
 
-    private const string Sb = "ZQ >> Admob:smallBanner:", Mb = "ZQ >> Admob:mediumBanner:";
+    // The fields the waterfalls work on, under the names the game and its tools know them by.
+    /// <summary>The banners of High, Medium and Low: empty until the tier is first loaded; a load puts a new object
+    /// in the tier's field without destroying the one it replaces.</summary>
+    public IBannerAd? SmallBanner_High_ECPM, SmallBanner_Medium_ECPM, SmallBanner_Low_ECPM;
+    public IBannerAd? MediumBannerHighEcpm, MediumBannerMediumEcpm, MediumBannerLowEcpm;
+    /// <summary>The tier flags, process-wide.</summary>
+    public static bool SmallBanner_High_Ecpm = true, SmallBanner_Medium_Ecpm, SmallBanner_LowEcpm;
+    public static bool MediumBanner_High_Ecpm = true, MediumBanner_Medium_Ecpm, MediumBanner_Low_Ecpm;
+    /// <summary>The fallback delegates, process-wide; subscribe and unsubscribe through <see cref="FallbackDelegates"/>.</summary>
+    public static SmallBannerMediumEcpm? SmallBannerMediumECPM;
+    public static SmallBannerLowECPM? SmallBannerLowEcpm;
+    public static MediumBannerMediumECPM? MediumbannerMediumEcpm;
+    public static MediumBannerLowECPM? MediumbannerLowEcpm;
+    /// <summary>The loaded flags: process-wide, true after a loaded event of the current tier, false after a failure.</summary>
+    public static bool isSmallBannerLoaded, isMediumBannerLoaded;
+    /// <summary>The failed latches: set by a Low failure, never cleared while this manager lives.</summary>
+    public bool isSmallBannerFailed, isMediumBannerFailed;
 
     // Entries are built from the interface so the call is virtual; two entries of one manager compare equal,
     // which is what lets an unsubscribe find the entry a load added.
-    private static readonly Fallback<SmallBannerMediumEcpm> SmallBannerMedium = new(m => ((MediationHandler)m).LoadSmallBanner, d => d());
-    private static readonly Fallback<SmallBannerLowECPM> SmallBannerLow = new(m => ((MediationHandler)m).LoadSmallBanner, d => d());
-    private static readonly Fallback<MediumBannerMediumECPM> MediumBannerMedium = new(m => ((MediationHandler)m).LoadMediumBanner, d => d());
-    private static readonly Fallback<MediumBannerLowECPM> MediumBannerLow = new(m => ((MediationHandler)m).LoadMediumBanner, d => d());
-    private static readonly SharedTiers SmallBannerTiers = new(SmallBannerMedium, SmallBannerLow);
-    private static readonly SharedTiers MediumBannerTiers = new(MediumBannerMedium, MediumBannerLow);
+    private static readonly SharedTiers SmallBannerTiers = new(
+        new(() => ref SmallBanner_High_Ecpm, () => ref SmallBanner_Medium_Ecpm, () => ref SmallBanner_LowEcpm),
+        new Fallback<SmallBannerMediumEcpm>(() => ref SmallBannerMediumECPM, m => ((MediationHandler)m).LoadSmallBanner, d => d()),
+        new Fallback<SmallBannerLowECPM>(() => ref SmallBannerLowEcpm, m => ((MediationHandler)m).LoadSmallBanner, d => d()));
+    private static readonly SharedTiers MediumBannerTiers = new(
+        new(() => ref MediumBanner_High_Ecpm, () => ref MediumBanner_Medium_Ecpm, () => ref MediumBanner_Low_Ecpm),
+        new Fallback<MediumBannerMediumECPM>(() => ref MediumbannerMediumEcpm, m => ((MediationHandler)m).LoadMediumBanner, d => d()),
+        new Fallback<MediumBannerLowECPM>(() => ref MediumbannerLowEcpm, m => ((MediationHandler)m).LoadMediumBanner, d => d()));
 
     private static readonly Action<AdmobAdsManager>[] SmallBannerBinds =
         [m => m.BindSmallBannerEvents(), m => m.BindSmallBannerEvents2(), m => m.BindSmallBannerEvents3()];
@@ -53,15 +71,16 @@ public partial class AdmobAdsManager
     private static readonly AdFormat<IBannerAd> SmallBanner = new()
     {
         Word = "smallBanner", Shared = SmallBannerTiers, Status = () => ref smallBannerStatus,
+        Objects = [m => ref m.SmallBanner_High_ECPM, m => ref m.SmallBanner_Medium_ECPM, m => ref m.SmallBanner_Low_ECPM],
         Tiers =
         [
-            new(id => id.ADMOB_BANNER_AD_ID_HIGH__ECPM, Sb + "LoadRequest_H_Ecpm", LoadSmallBanner_H_Ecpm, Sb + "ShowCall_H_Ecpm", ShowSmallBanner_H_Ecpm,
-                Sb + "WillDisplay"),
-            new(id => id.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, Sb + "LoadRequest_M_Ecpm", LoadSmallBanner_M_Ecpm, Sb + "ShowCall_M_Ecpm", ShowSmallBanner_M_Ecpm,
-                Sb + "WillDisplay_M_Ecpm"),
+            new(id => id.ADMOB_BANNER_AD_ID_HIGH__ECPM, "ZQ >> Admob:smallBanner:LoadRequest_H_Ecpm", LoadSmallBanner_H_Ecpm, "ZQ >> Admob:smallBanner:ShowCall_H_Ecpm", ShowSmallBanner_H_Ecpm,
+                "ZQ >> Admob:smallBanner:WillDisplay"),
+            new(id => id.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, "ZQ >> Admob:smallBanner:LoadRequest_M_Ecpm", LoadSmallBanner_M_Ecpm, "ZQ >> Admob:smallBanner:ShowCall_M_Ecpm", ShowSmallBanner_M_Ecpm,
+                "ZQ >> Admob:smallBanner:WillDisplay_M_Ecpm"),
             // A show at Low with no object loads, with no line of its own.
-            new(id => id.ADMOB_BANNER_AD_ID_LOW__ECPM, Sb + "LoadRequest_L_Ecpm", LoadSmallBanner_L_Ecpm, Sb + "ShowCall_L_Ecpm", ShowSmallBanner_L_Ecpm,
-                Sb + "WillDisplay_L_Ecpm"),
+            new(id => id.ADMOB_BANNER_AD_ID_LOW__ECPM, "ZQ >> Admob:smallBanner:LoadRequest_L_Ecpm", LoadSmallBanner_L_Ecpm, "ZQ >> Admob:smallBanner:ShowCall_L_Ecpm", ShowSmallBanner_L_Ecpm,
+                "ZQ >> Admob:smallBanner:WillDisplay_L_Ecpm"),
         ],
         LoadGates = [Gate.SdkReady, Gate.AdsEnabled, Gate.NotReady, Gate.NotLoading, Gate.DeviceSwitch, Gate.NotLatched, Gate.BannerSwitch, Gate.OnlineTwoReads],
         ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch, Gate.BannerSwitch],
@@ -69,32 +88,32 @@ public partial class AdmobAdsManager
         {
             [AdEvent.Loaded] =
             [
-                new(Sb + "Loaded_H_Ecpm", SmallBannerLoaded_H_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true, Loaded: true),
-                new(Sb + "Loaded_M_Ecpm", SmallBannerLoaded_M_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true, Loaded: true),
-                new(Sb + "Loaded_L_Ecpm", SmallBannerLoaded_L_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Loaded: true),
+                new("ZQ >> Admob:smallBanner:Loaded_H_Ecpm", SmallBannerLoaded_H_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true, Loaded: true),
+                new("ZQ >> Admob:smallBanner:Loaded_M_Ecpm", SmallBannerLoaded_M_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true, Loaded: true),
+                new("ZQ >> Admob:smallBanner:Loaded_L_Ecpm", SmallBannerLoaded_L_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Loaded: true),
             ],
             [AdEvent.Failed] =
             [
-                new(Sb + "NoInventory_H_Ecpm :: ", SmallBannerNoInventory_H_Ecpm, AdLoadingStatus.NoInventory, FlagStep.Down, Loaded: false, Next: true),
-                new(Sb + "NoInventory_M_Ecpm :: ", SmallBannerNoInventory_M_Ecpm, AdLoadingStatus.NoInventory, FlagStep.ToNext, Loaded: false, Next: true),
-                new(Sb + "NoInventory_L_Ecpm :: ", SmallBannerNoInventory_L_Ecpm, AdLoadingStatus.NoInventory, FlagStep.ToHigh, Loaded: false, Latch: true),
+                new("ZQ >> Admob:smallBanner:NoInventory_H_Ecpm :: ", SmallBannerNoInventory_H_Ecpm, AdLoadingStatus.NoInventory, FlagStep.Down, Loaded: false, Next: true),
+                new("ZQ >> Admob:smallBanner:NoInventory_M_Ecpm :: ", SmallBannerNoInventory_M_Ecpm, AdLoadingStatus.NoInventory, FlagStep.ToNext, Loaded: false, Next: true),
+                new("ZQ >> Admob:smallBanner:NoInventory_L_Ecpm :: ", SmallBannerNoInventory_L_Ecpm, AdLoadingStatus.NoInventory, FlagStep.ToHigh, Loaded: false, Latch: true),
             ],
             [AdEvent.Opened] =
             [
-                new(Sb + "Displayed_H_Ecpm", SmallBannerDisplayed_H_Ecpm, Cleanup: true),
-                new(Sb + "Displayed_M_Ecpm", SmallBannerDisplayed_M_Ecpm, Cleanup: true),
+                new("ZQ >> Admob:smallBanner:Displayed_H_Ecpm", SmallBannerDisplayed_H_Ecpm, Cleanup: true),
+                new("ZQ >> Admob:smallBanner:Displayed_M_Ecpm", SmallBannerDisplayed_M_Ecpm, Cleanup: true),
                 // An opening from a Low banner leaves the small banner at Low (the medium banner goes back to High).
-                new(Sb + "Displayed_L_Ecpm", SmallBannerDisplayed_L_Ecpm),
+                new("ZQ >> Admob:smallBanner:Displayed_L_Ecpm", SmallBannerDisplayed_L_Ecpm),
             ],
             [AdEvent.Closed] =
             [
-                new(Sb + "Closed_H_Ecpm", SmallBannerClosed_H_Ecpm, Flags: FlagStep.ToHigh, Cleanup: true),
-                new(Sb + "Closed_M_Ecpm", SmallBannerClosed_M_Ecpm, Flags: FlagStep.ToHigh, Cleanup: true),
-                new(Sb + "Closed_L_Ecpm", SmallBannerClosed_L_Ecpm, Flags: FlagStep.ToHigh),
+                new("ZQ >> Admob:smallBanner:Closed_H_Ecpm", SmallBannerClosed_H_Ecpm, Flags: FlagStep.ToHigh, Cleanup: true),
+                new("ZQ >> Admob:smallBanner:Closed_M_Ecpm", SmallBannerClosed_M_Ecpm, Flags: FlagStep.ToHigh, Cleanup: true),
+                new("ZQ >> Admob:smallBanner:Closed_L_Ecpm", SmallBannerClosed_L_Ecpm, Flags: FlagStep.ToHigh),
             ],
         },
-        Ready = ReadyBy.LoadedFlag, LoadedIsProcessWide = true, HasLatch = true, WhenNothingToShow = WhenNothing.LoadAtLow,
-        ShowErrorPrefix = "Small Banner Error: ", Hide = HideBy.AllOneLine, HideLine = Sb + "Hide", HideGates = [Gate.BannerSwitch],
+        Ready = ReadyBy.LoadedFlag, LoadedFlag = _ => ref isSmallBannerLoaded, Latch = m => ref m.isSmallBannerFailed,
+        WhenNothingToShow = WhenNothing.LoadAtLow, ShowErrorPrefix = "Small Banner Error: ", Hide = HideBy.AllOneLine, HideLine = "ZQ >> Admob:smallBanner:Hide", HideGates = [Gate.BannerSwitch],
         LoadOp = m => ((MediationHandler)m).LoadSmallBanner(),
         Create = unit => AdsServices.Network.CreateBanner(unit, AdSize.Banner, AdPosition.Top),
         Request = (w, t) => LoadBanner(w, t, SmallBannerBinds, destroyOld: false),
@@ -104,14 +123,15 @@ public partial class AdmobAdsManager
     private static readonly AdFormat<IBannerAd> MediumBanner = new()
     {
         Word = "mediumBanner", Shared = MediumBannerTiers, Status = () => ref mediumBannerStatus,
+        Objects = [m => ref m.MediumBannerHighEcpm, m => ref m.MediumBannerMediumEcpm, m => ref m.MediumBannerLowEcpm],
         Tiers =
         [
-            new(id => id.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM, Mb + "LoadRequest_H_Ecpm", LoadMediumBanner_H_Ecpm, Mb + "ShowCall_H_Ecpm",
-                ShowMediumBanner_H_Ecpm, Mb + "WillDisplay_H_Ecpm"),
-            new(id => id.ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM, Mb + "LoadRequest_M_Ecpm", LoadMediumBanner_M_Ecpm, Mb + "ShowCall_M_Ecpm",
-                ShowMediumBanner_M_Ecpm, Mb + "WillDisplay_M_Ecpm"),
-            new(id => id.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM, Mb + "LoadRequest_L_Ecpm", LoadMediumBanner_L_Ecpm, Mb + "ShowCall_L_Ecpm",
-                ShowMediumBanner_L_Ecpm, Mb + "WillDisplay_L_Ecpm", NotLoadedLine: Mb + "AdNotLoaded"),
+            new(id => id.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM, "ZQ >> Admob:mediumBanner:LoadRequest_H_Ecpm", LoadMediumBanner_H_Ecpm, "ZQ >> Admob:mediumBanner:ShowCall_H_Ecpm",
+                ShowMediumBanner_H_Ecpm, "ZQ >> Admob:mediumBanner:WillDisplay_H_Ecpm"),
+            new(id => id.ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM, "ZQ >> Admob:mediumBanner:LoadRequest_M_Ecpm", LoadMediumBanner_M_Ecpm, "ZQ >> Admob:mediumBanner:ShowCall_M_Ecpm",
+                ShowMediumBanner_M_Ecpm, "ZQ >> Admob:mediumBanner:WillDisplay_M_Ecpm"),
+            new(id => id.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM, "ZQ >> Admob:mediumBanner:LoadRequest_L_Ecpm", LoadMediumBanner_L_Ecpm, "ZQ >> Admob:mediumBanner:ShowCall_L_Ecpm",
+                ShowMediumBanner_L_Ecpm, "ZQ >> Admob:mediumBanner:WillDisplay_L_Ecpm", NotLoadedLine: "ZQ >> Admob:mediumBanner:AdNotLoaded"),
         ],
         // The banner switch is not read by the medium banner.
         LoadGates = [Gate.SdkReady, Gate.AdsEnabled, Gate.NotReady, Gate.NotLoading, Gate.DeviceSwitch, Gate.NotLatched, Gate.OnlineTwoReads],
@@ -120,33 +140,33 @@ public partial class AdmobAdsManager
         {
             [AdEvent.Loaded] =
             [
-                new(Mb + "Loaded_H_Ecpm", MediumBannerLoaded_H_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true, Loaded: true),
-                new(Mb + "Loaded_M_Ecpm", MediumBannerLoaded_M_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true, Loaded: true),
-                new(Mb + "Loaded_L_Ecpm", MediumBannerLoaded_L_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Loaded: true),
+                new("ZQ >> Admob:mediumBanner:Loaded_H_Ecpm", MediumBannerLoaded_H_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true, Loaded: true),
+                new("ZQ >> Admob:mediumBanner:Loaded_M_Ecpm", MediumBannerLoaded_M_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true, Loaded: true),
+                new("ZQ >> Admob:mediumBanner:Loaded_L_Ecpm", MediumBannerLoaded_L_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Loaded: true),
             ],
             // Unlike the small banner, a failed medium banner reads as not loaded rather than without inventory.
             [AdEvent.Failed] =
             [
-                new(Mb + "NoInventory_H_Ecpm :: ", MediumBannerNoInventory_H_Ecpm, AdLoadingStatus.NotLoaded, FlagStep.Down, Loaded: false, Next: true),
-                new(Mb + "NoInventory_M_Ecpm :: ", MediumBannerNoInventory_M_Ecpm, AdLoadingStatus.NotLoaded, FlagStep.ToNext, Loaded: false, Next: true),
-                new(Mb + "NoInventory_L_Ecpm :: ", MediumBannerNoInventory_L_Ecpm, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Loaded: false, Latch: true),
+                new("ZQ >> Admob:mediumBanner:NoInventory_H_Ecpm :: ", MediumBannerNoInventory_H_Ecpm, AdLoadingStatus.NotLoaded, FlagStep.Down, Loaded: false, Next: true),
+                new("ZQ >> Admob:mediumBanner:NoInventory_M_Ecpm :: ", MediumBannerNoInventory_M_Ecpm, AdLoadingStatus.NotLoaded, FlagStep.ToNext, Loaded: false, Next: true),
+                new("ZQ >> Admob:mediumBanner:NoInventory_L_Ecpm :: ", MediumBannerNoInventory_L_Ecpm, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Loaded: false, Latch: true),
             ],
             [AdEvent.Opened] =
             [
-                new(Mb + "Displayed_H_Ecpm", MediumBannerDisplayed_H_Ecpm, Flags: FlagStep.ToHigh, Cleanup: true),
-                new(Mb + "Displayed_M_Ecpm", MediumBannerDisplayed_M_Ecpm, Cleanup: true),
-                new(Mb + "Displayed_L_Ecpm", MediumBannerDisplayed_L_Ecpm, Flags: FlagStep.ToHigh),
+                new("ZQ >> Admob:mediumBanner:Displayed_H_Ecpm", MediumBannerDisplayed_H_Ecpm, Flags: FlagStep.ToHigh, Cleanup: true),
+                new("ZQ >> Admob:mediumBanner:Displayed_M_Ecpm", MediumBannerDisplayed_M_Ecpm, Cleanup: true),
+                new("ZQ >> Admob:mediumBanner:Displayed_L_Ecpm", MediumBannerDisplayed_L_Ecpm, Flags: FlagStep.ToHigh),
             ],
             // One closed line for every tier.
             [AdEvent.Closed] =
             [
-                new(Mb + "Closed", MediumBannerClosed_H_Ecpm, Flags: FlagStep.ToHigh, Cleanup: true),
-                new(Mb + "Closed", MediumBannerClosed_M_Ecpm, Flags: FlagStep.ToHigh, Cleanup: true),
-                new(Mb + "Closed", MediumBannerClosed_L_Ecpm, Flags: FlagStep.ToHigh),
+                new("ZQ >> Admob:mediumBanner:Closed", MediumBannerClosed_H_Ecpm, Flags: FlagStep.ToHigh, Cleanup: true),
+                new("ZQ >> Admob:mediumBanner:Closed", MediumBannerClosed_M_Ecpm, Flags: FlagStep.ToHigh, Cleanup: true),
+                new("ZQ >> Admob:mediumBanner:Closed", MediumBannerClosed_L_Ecpm, Flags: FlagStep.ToHigh),
             ],
         },
-        Ready = ReadyBy.LoadedFlag, LoadedIsProcessWide = true, HasLatch = true, WhenNothingToShow = WhenNothing.LoadAtLow,
-        ShowErrorPrefix = "Medium Banner Error: ", Hide = HideBy.AllOneLine, HideLine = Mb + "Hide",
+        Ready = ReadyBy.LoadedFlag, LoadedFlag = _ => ref isMediumBannerLoaded, Latch = m => ref m.isMediumBannerFailed,
+        WhenNothingToShow = WhenNothing.LoadAtLow, ShowErrorPrefix = "Medium Banner Error: ", Hide = HideBy.AllOneLine, HideLine = "ZQ >> Admob:mediumBanner:Hide",
         LoadOp = m => ((MediationHandler)m).LoadMediumBanner(),
         Create = unit => AdsServices.Network.CreateBanner(unit, AdSize.MediumRectangle, AdPosition.BottomLeft),
         Request = (w, t) => LoadBanner(w, t, MediumBannerBinds, destroyOld: false),
@@ -155,43 +175,7 @@ public partial class AdmobAdsManager
 
     private readonly Waterfall<IBannerAd> _smallBanner, _mediumBanner;
 
-    // ---- the names of the two formats ----
-
-    public IBannerAd? SmallBanner_High_ECPM { get => _smallBanner[AdTier.High]; set => _smallBanner[AdTier.High] = value; }
-    public IBannerAd? SmallBanner_Medium_ECPM { get => _smallBanner[AdTier.Medium]; set => _smallBanner[AdTier.Medium] = value; }
-    public IBannerAd? SmallBanner_Low_ECPM { get => _smallBanner[AdTier.Low]; set => _smallBanner[AdTier.Low] = value; }
-    public IBannerAd? MediumBannerHighEcpm { get => _mediumBanner[AdTier.High]; set => _mediumBanner[AdTier.High] = value; }
-    public IBannerAd? MediumBannerMediumEcpm { get => _mediumBanner[AdTier.Medium]; set => _mediumBanner[AdTier.Medium] = value; }
-    public IBannerAd? MediumBannerLowEcpm { get => _mediumBanner[AdTier.Low]; set => _mediumBanner[AdTier.Low] = value; }
-
-    public static bool SmallBanner_High_Ecpm { get => SmallBannerTiers.Flags[AdTier.High]; set => SmallBannerTiers.Flags[AdTier.High] = value; }
-    public static bool SmallBanner_Medium_Ecpm { get => SmallBannerTiers.Flags[AdTier.Medium]; set => SmallBannerTiers.Flags[AdTier.Medium] = value; }
-    public static bool SmallBanner_LowEcpm { get => SmallBannerTiers.Flags[AdTier.Low]; set => SmallBannerTiers.Flags[AdTier.Low] = value; }
-    public static bool MediumBanner_High_Ecpm { get => MediumBannerTiers.Flags[AdTier.High]; set => MediumBannerTiers.Flags[AdTier.High] = value; }
-    public static bool MediumBanner_Medium_Ecpm { get => MediumBannerTiers.Flags[AdTier.Medium]; set => MediumBannerTiers.Flags[AdTier.Medium] = value; }
-    public static bool MediumBanner_Low_Ecpm { get => MediumBannerTiers.Flags[AdTier.Low]; set => MediumBannerTiers.Flags[AdTier.Low] = value; }
-
-    public static SmallBannerMediumEcpm? SmallBannerMediumECPM { get => SmallBannerMedium.Entries; set => SmallBannerMedium.Entries = value; }
-    public static SmallBannerLowECPM? SmallBannerLowEcpm { get => SmallBannerLow.Entries; set => SmallBannerLow.Entries = value; }
-    public static MediumBannerMediumECPM? MediumbannerMediumEcpm { get => MediumBannerMedium.Entries; set => MediumBannerMedium.Entries = value; }
-    public static MediumBannerLowECPM? MediumbannerLowEcpm { get => MediumBannerLow.Entries; set => MediumBannerLow.Entries = value; }
-
-    /// <summary>The loaded flags: process-wide, true after a loaded event of the current tier, false after a failure.</summary>
-    public static bool isSmallBannerLoaded { get => SmallBannerTiers.Loaded; set => SmallBannerTiers.Loaded = value; }
-    public static bool isMediumBannerLoaded { get => MediumBannerTiers.Loaded; set => MediumBannerTiers.Loaded = value; }
-
-    /// <summary>The failed latches: set by a Low failure, never cleared while this manager lives.</summary>
-    public bool isSmallBannerFailed { get => _smallBanner.Latched; set => _smallBanner.Latched = value; }
-    public bool isMediumBannerFailed { get => _mediumBanner.Latched; set => _mediumBanner.Latched = value; }
-
-    public static void SubscribeSmallBannerMediumECPM(SmallBannerMediumEcpm entry) => SmallBannerMedium.Subscribe(entry);
-    public static void UnsubscribeSmallBannerMediumECPM(SmallBannerMediumEcpm entry) => SmallBannerMedium.Unsubscribe(entry);
-    public static void SubscribeSmallBannerLowEcpm(SmallBannerLowECPM entry) => SmallBannerLow.Subscribe(entry);
-    public static void UnsubscribeSmallBannerLowEcpm(SmallBannerLowECPM entry) => SmallBannerLow.Unsubscribe(entry);
-    public static void SubscribeMediumbannerMediumEcpm(MediumBannerMediumECPM entry) => MediumBannerMedium.Subscribe(entry);
-    public static void UnsubscribeMediumbannerMediumEcpm(MediumBannerMediumECPM entry) => MediumBannerMedium.Unsubscribe(entry);
-    public static void SubscribeMediumbannerLowEcpm(MediumBannerLowECPM entry) => MediumBannerLow.Subscribe(entry);
-    public static void UnsubscribeMediumbannerLowEcpm(MediumBannerLowECPM entry) => MediumBannerLow.Unsubscribe(entry);
+    // ---- the operations ----
 
     public override bool IsSmallBannerReady() => _smallBanner.IsReady();
     public override bool IsMediumBannerReady() => _mediumBanner.IsReady();

@@ -57,6 +57,7 @@ public partial class AdmobAdsManager : MediationHandler
     internal static new void ResetForTests()
     {
         NotifyReward = null;
+        isSmallBannerLoaded = isMediumBannerLoaded = false;
         Waterfall<IBannerAd>.ClearCachedActions();
         foreach (var shared in (ReadOnlySpan<SharedTiers>)[SmallBannerTiers, MediumBannerTiers, AdaptiveTiers, SmartTiers, InterstitialTiers,
                      VideoTiers, RewardedTiers, RiTiers])

@@ -18,48 +18,48 @@ public sealed class Waterfall<TAd> where TAd : class
     public AdFormat<TAd> Format { get; }
     public TierFlags Flags => Format.Shared.Flags;
 
-    /// <summary>The objects of High, Medium and Low.</summary>
-    public readonly TAd?[] Ads = new TAd?[3];
-    /// <summary>Per tier: loaded and not yet dismissed (the callback-style formats).</summary>
-    public readonly bool[] TierLoaded = new bool[3];
     /// <summary>Per tier: the object the tier last showed, and whether it was asked to load again since (the
     /// reload after a reward), a load its replacement takes over.</summary>
     private readonly TAd?[] _shown = new TAd?[3];
     private readonly bool[] _reloadAfterShow = new bool[3];
-    private bool _loaded;
-    public bool Latched;
+
+    /// <summary>The tier's object, in the manager field the format names for it.</summary>
+    public ref TAd? this[AdTier tier] => ref Format.Objects[(int)tier](Owner);
 
     public bool Loaded
     {
-        get => Format.LoadedIsProcessWide ? Format.Shared.Loaded : _loaded;
-        set
-        {
-            if (Format.LoadedIsProcessWide) Format.Shared.Loaded = value;
-            else _loaded = value;
-        }
+        get => Format.LoadedFlag!(Owner);
+        set => Format.LoadedFlag!(Owner) = value;
     }
+
+    public ref bool TierLoaded(AdTier tier) => ref Format.TierLoadedFlags![(int)tier](Owner);
+
+    public bool Latched => Format.Latch != null && Format.Latch(Owner);
 
     public ref AdLoadingStatus Status => ref Format.Status();
 
-    public TAd? this[AdTier tier]
-    {
-        get => Ads[(int)tier];
-        set => Ads[(int)tier] = value;
-    }
+    private static ReadOnlySpan<AdTier> AllTiers => [AdTier.High, AdTier.Medium, AdTier.Low];
 
     public bool IsReady() => Format.Ready switch
     {
         ReadyBy.LoadedFlag => Loaded,
         ReadyBy.CurrentObject => Has(Flags[AdTier.High] ? AdTier.High : Flags[AdTier.Medium] ? AdTier.Medium : AdTier.Low),
-        _ => (Ads[0] != null && TierLoaded[0]) || (Ads[1] != null && TierLoaded[1]) || (Ads[2] != null && TierLoaded[2]),
+        _ => AnyTierLoaded(),
     };
+
+    private bool AnyTierLoaded()
+    {
+        foreach (var tier in AllTiers)
+            if (this[tier] != null && TierLoaded(tier)) return true;
+        return false;
+    }
 
     /// <summary>The tier's object exists and, where the format can tell, holds a loaded ad.</summary>
     private bool Has(AdTier tier)
     {
         var ad = this[tier];
         if (ad == null) return false;
-        if (Format.Ready == ReadyBy.AnyTier) return TierLoaded[(int)tier];
+        if (Format.Ready == ReadyBy.AnyTier) return TierLoaded(tier);
         return Format.IsLoaded == null || Format.IsLoaded(ad);
     }
 
@@ -92,7 +92,7 @@ public sealed class Waterfall<TAd> where TAd : class
         if (!AllOpen(Format.LoadGates)) return;
         if (Format.LoadEveryTrueFlag)
         {
-            foreach (var tier in (ReadOnlySpan<AdTier>)[AdTier.High, AdTier.Medium, AdTier.Low])
+            foreach (var tier in AllTiers)
                 if (Flags[tier]) LoadAt(tier);
             return;
         }
@@ -117,7 +117,9 @@ public sealed class Waterfall<TAd> where TAd : class
     public TAd NewObject(AdTier tier, bool destroyOld)
     {
         if (destroyOld && this[tier] is { } old) Format.Destroy!(old);
-        return this[tier] = Format.Create!(Format.Tiers[(int)tier].Unit(Owner.ADMOB_ID));
+        var ad = Format.Create!(Format.Tiers[(int)tier].Unit(Owner.ADMOB_ID));
+        this[tier] = ad;
+        return ad;
     }
 
     // ---- show and hide ----
@@ -180,19 +182,19 @@ public sealed class Waterfall<TAd> where TAd : class
         {
             case HideBy.AllOneLine:
                 Logging(Format.HideLine!);
-                foreach (var ad in Ads)
-                    if (ad != null) Format.HideObject!(ad);
+                foreach (var tier in AllTiers)
+                    if (this[tier] is { } ad) Format.HideObject!(ad);
                 return;
             case HideBy.AllLineEach:
-                foreach (var ad in Ads)
+                foreach (var tier in AllTiers)
                 {
-                    if (ad == null) continue;
+                    if (this[tier] is not { } ad) continue;
                     Logging(Format.HideLine!);
                     Format.HideObject!(ad);
                 }
                 return;
             default:
-                if (Flags.Current is { } tier && this[tier] is { } current)
+                if (Flags.Current is { } now && this[now] is { } current)
                 {
                     Logging(Format.HideLine!);
                     Format.HideObject!(current);
@@ -246,12 +248,12 @@ public sealed class Waterfall<TAd> where TAd : class
         switch (row.Guard)
         {
             case Guard.TierFlag when !Flags[tier]:
-            case Guard.TierLoaded when !TierLoaded[(int)tier]:
+            case Guard.TierLoaded when !TierLoaded(tier):
                 return;
         }
         if (!row.EarlyStatus && row.Status is { } status) Status = status;
         if (row.Loaded is { } loaded) Loaded = loaded;
-        if (row.TierLoaded is { } tierLoaded) TierLoaded[(int)tier] = tierLoaded;
+        if (row.TierLoaded is { } tierLoaded) TierLoaded(tier) = tierLoaded;
         if (row.Cleanup) Format.Shared.Toward(tier)?.Unsubscribe(Owner);
         if (row.Line != null)
         {
@@ -272,7 +274,7 @@ public sealed class Waterfall<TAd> where TAd : class
             case FlagStep.ToNext: Flags.Set(tier + 1); break;
         }
         if (row.Replace) Replace(tier, sender);
-        if (row.Latch) Latched = true;
+        if (row.Latch) Format.Latch!(Owner) = true;
         if (row.Next) Format.Shared.Toward(tier)?.InvokeIfAny();
         if (row.Reload) Format.LoadOp(Owner);
     }
@@ -297,6 +299,6 @@ public sealed class Waterfall<TAd> where TAd : class
 
     /// <summary>The format's row of the ad inspector.</summary>
     public AdFormatInfo Describe() =>
-        new(Format.Word, Flags.Name, Status.ToString(), IsReady(), Format.HasLatch ? Latched : null,
+        new(Format.Word, Flags.Name, Status.ToString(), IsReady(), Format.Latch != null ? Latched : null,
             Format.Shared.Medium.Count, Format.Shared.Low.Count, Array.ConvertAll(Format.Tiers, t => t.Unit(Owner.ADMOB_ID)));
 }
