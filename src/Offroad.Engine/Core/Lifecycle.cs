@@ -130,39 +130,48 @@ internal sealed class Lifecycle
         _startBatch.Clear();
     }
 
-    public void RunUpdates()
+    public void RunUpdates() => RunEach(_updates, FrameStep.Update);
+
+    public void RunLateUpdates() => RunEach(_lateUpdates, FrameStep.LateUpdate);
+
+    public void RunFixedUpdates() => RunEach(_fixedUpdates, FrameStep.FixedUpdate);
+
+    private enum FrameStep
     {
-        var n = _updates.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var b = _updates[i];
-            if (!b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
-            try { b.Update(); }
-            catch (Exception ex) { _runtime.ReportFault(ex, b, nameof(Behaviour.Update)); }
-        }
+        Update,
+        LateUpdate,
+        FixedUpdate,
     }
 
-    public void RunLateUpdates()
+    /// <summary>One per-frame step over its list: behaviours that have started and are enabled, each fault reported
+    /// with the step's name and the rest still run. The count is read once, so a behaviour added during the step
+    /// waits for the next frame.</summary>
+    private void RunEach(List<Behaviour> list, FrameStep step)
     {
-        var n = _lateUpdates.Count;
+        var n = list.Count;
         for (var i = 0; i < n; i++)
         {
-            var b = _lateUpdates[i];
+            var b = list[i];
             if (!b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
-            try { b.LateUpdate(); }
-            catch (Exception ex) { _runtime.ReportFault(ex, b, nameof(Behaviour.LateUpdate)); }
-        }
-    }
-
-    public void RunFixedUpdates()
-    {
-        var n = _fixedUpdates.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var b = _fixedUpdates[i];
-            if (!b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
-            try { b.FixedUpdate(); }
-            catch (Exception ex) { _runtime.ReportFault(ex, b, nameof(Behaviour.FixedUpdate)); }
+            try
+            {
+                switch (step)
+                {
+                    case FrameStep.Update: b.Update(); break;
+                    case FrameStep.LateUpdate: b.LateUpdate(); break;
+                    default: b.FixedUpdate(); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                var name = step switch
+                {
+                    FrameStep.Update => nameof(Behaviour.Update),
+                    FrameStep.LateUpdate => nameof(Behaviour.LateUpdate),
+                    _ => nameof(Behaviour.FixedUpdate),
+                };
+                _runtime.ReportFault(ex, b, name);
+            }
         }
     }
 

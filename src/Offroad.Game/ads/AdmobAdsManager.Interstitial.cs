@@ -48,13 +48,13 @@ public partial class AdmobAdsManager
         Objects = [m => ref m.interstitial, m => ref m.interstitial2, m => ref m.interstitial3],
         Tiers =
         [
-            new(id => id.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM, "ZQ >> Admob:iad:LoadRequest_H_Ecpm", LoadInterstitialHighAd, "ZQ >> Admob:iad:ShowCall_H_Ecpm",
-                ShowInterstitialAdHigh, "ZQ >> Admob:iad:WillDisplay"),
-            new(id => id.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM, "ZQ >> Admob:iad:LoadRequest_M_Ecpm", LoadInterstitialMediumAd, "ZQ >> Admob:iad:ShowCall_M_Ecmp",
-                ShowInterstitialAdMedium, "ZQ >> Admob:iad:WillDisplay_M_Ecpm"),
+            new(id => id.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM, "ZQ >> Admob:iad:LoadRequest_H_Ecpm", LoadInterstitialHighAd,
+                "ZQ >> Admob:iad:ShowCall_H_Ecpm", ShowInterstitialAdHigh, "ZQ >> Admob:iad:WillDisplay"),
+            new(id => id.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM, "ZQ >> Admob:iad:LoadRequest_M_Ecpm", LoadInterstitialMediumAd,
+                "ZQ >> Admob:iad:ShowCall_M_Ecmp", ShowInterstitialAdMedium, "ZQ >> Admob:iad:WillDisplay_M_Ecpm"),
             // The Low tier's will-display line is the High tier's.
-            new(id => id.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM, "ZQ >> Admob:iad:LoadRequest_L_Ecpm", LoadInterstitialLowAd, "ZQ >> Admob:iad:ShowCall_L_Ecmp",
-                ShowInterstitialAdLow, "ZQ >> Admob:iad:WillDisplay"),
+            new(id => id.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM, "ZQ >> Admob:iad:LoadRequest_L_Ecpm", LoadInterstitialLowAd,
+                "ZQ >> Admob:iad:ShowCall_L_Ecmp", ShowInterstitialAdLow, "ZQ >> Admob:iad:WillDisplay"),
         ],
         LoadGates = [Gate.SdkReady, Gate.NotReady, Gate.NotLoading, Gate.AdsEnabled, Gate.AdsSwitch, Gate.DeviceSwitch, Gate.NotLatched, Gate.Online],
         ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch],
@@ -106,12 +106,12 @@ public partial class AdmobAdsManager
         Objects = [m => ref m.videoAd, m => ref m.videoAd2, m => ref m.videoAd3],
         Tiers =
         [
-            new(id => id.ADMOB_VIDEO_AD_ID_HIGH_ECPM, "", LoadVideoAd_High_ECPM, "ZQ >> Admob:vad:ShowCall_H_Ecpm", ShowVideoAd_H_ECPM, "ZQ >> Admob:vad:WillDisplay",
-                VideoAdWillDisplay_H_ECPM),
-            new(id => id.ADMOB_VIDEO_AD_ID_MEDIUM_ECPM, "", LoadVideoAd_Medium_ECPM, "ZQ >> Admob:vad:ShowCall_M_Ecpm", ShowVideoAd_M_ECPM, "ZQ >> Admob:vad:WillDisplay_M_Ecpm",
-                VideoAdWillDisplay_M_ECPM),
-            new(id => id.ADMOB_VIDEO_AD_ID_LOW_ECPM, "", LoadVideoAd_Low_ECPM, "ZQ >> Admob:vad:ShowCall_L_Ecpm", ShowVideoAd_L_ECPM, "ZQ >> Admob:vad:WillDisplay_L_Ecpm",
-                VideoAdWillDisplay_L_ECPM),
+            new(id => id.ADMOB_VIDEO_AD_ID_HIGH_ECPM, "", LoadVideoAd_High_ECPM,
+                "ZQ >> Admob:vad:ShowCall_H_Ecpm", ShowVideoAd_H_ECPM, "ZQ >> Admob:vad:WillDisplay", VideoAdWillDisplay_H_ECPM),
+            new(id => id.ADMOB_VIDEO_AD_ID_MEDIUM_ECPM, "", LoadVideoAd_Medium_ECPM,
+                "ZQ >> Admob:vad:ShowCall_M_Ecpm", ShowVideoAd_M_ECPM, "ZQ >> Admob:vad:WillDisplay_M_Ecpm", VideoAdWillDisplay_M_ECPM),
+            new(id => id.ADMOB_VIDEO_AD_ID_LOW_ECPM, "", LoadVideoAd_Low_ECPM,
+                "ZQ >> Admob:vad:ShowCall_L_Ecpm", ShowVideoAd_L_ECPM, "ZQ >> Admob:vad:WillDisplay_L_Ecpm", VideoAdWillDisplay_L_ECPM),
         ],
         // Neither SDK readiness nor the network is tested.
         ShowGates = [Gate.DeviceSwitch],

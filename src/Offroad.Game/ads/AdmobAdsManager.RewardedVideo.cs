@@ -35,12 +35,12 @@ public partial class AdmobAdsManager
         Objects = [m => ref m.rewardBasedVideoHighEcpm, m => ref m.rewardBasedVideoMediumEcpm, m => ref m.rewardBasedVideoLowEcpm],
         Tiers =
         [
-            new(id => id.ADMOB_REWARDED_AD_ID_High_ECPM, "ZQ >> Admob:rad:LoadRequest_H_Ecpm", LoadRewardedAd_H_Ecpm, "ZQ >> Admob:rad:ShowCall_H_Ecpm",
-                ShowRewardedAd_H_Ecpm, "ZQ >> Admob:rad:WillDisplay_H_Ecpm"),
-            new(id => id.ADMOB_REWARDED_AD_ID_Medium_ECPM, "ZQ >> Admob:rad:LoadRequest_M_Ecpm", LoadRewardedAd_M_Ecpm, "ZQ >> Admob:rad:ShowCall_M_Ecpm",
-                ShowRewardedAd_M_Ecpm, "ZQ >> Admob:rad:WillDisplay_M_Ecpm"),
-            new(id => id.ADMOB_REWARDED_AD_ID_Low_ECPM, "ZQ >> Admob:rad:LoadRequest_L_Ecpm", LoadRewardedAd_L_Ecpm, "ZQ >> Admob:rad:ShowCall_L_Ecpm",
-                ShowRewardedAd_L_Ecpm, "ZQ >> Admob:rad:WillDisplay_L_Ecpm"),
+            new(id => id.ADMOB_REWARDED_AD_ID_High_ECPM, "ZQ >> Admob:rad:LoadRequest_H_Ecpm", LoadRewardedAd_H_Ecpm,
+                "ZQ >> Admob:rad:ShowCall_H_Ecpm", ShowRewardedAd_H_Ecpm, "ZQ >> Admob:rad:WillDisplay_H_Ecpm"),
+            new(id => id.ADMOB_REWARDED_AD_ID_Medium_ECPM, "ZQ >> Admob:rad:LoadRequest_M_Ecpm", LoadRewardedAd_M_Ecpm,
+                "ZQ >> Admob:rad:ShowCall_M_Ecpm", ShowRewardedAd_M_Ecpm, "ZQ >> Admob:rad:WillDisplay_M_Ecpm"),
+            new(id => id.ADMOB_REWARDED_AD_ID_Low_ECPM, "ZQ >> Admob:rad:LoadRequest_L_Ecpm", LoadRewardedAd_L_Ecpm,
+                "ZQ >> Admob:rad:ShowCall_L_Ecpm", ShowRewardedAd_L_Ecpm, "ZQ >> Admob:rad:WillDisplay_L_Ecpm"),
         ],
         // No ads-enabled check here: the rewarded video loads on 1025 MB and up.
         LoadGates = [Gate.SdkReady, Gate.NotReady, Gate.NotLoading, Gate.AdsSwitch, Gate.DeviceSwitch, Gate.NotLatched, Gate.Online],

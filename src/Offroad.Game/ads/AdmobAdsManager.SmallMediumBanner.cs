@@ -74,13 +74,13 @@ public partial class AdmobAdsManager
         Objects = [m => ref m.SmallBanner_High_ECPM, m => ref m.SmallBanner_Medium_ECPM, m => ref m.SmallBanner_Low_ECPM],
         Tiers =
         [
-            new(id => id.ADMOB_BANNER_AD_ID_HIGH__ECPM, "ZQ >> Admob:smallBanner:LoadRequest_H_Ecpm", LoadSmallBanner_H_Ecpm, "ZQ >> Admob:smallBanner:ShowCall_H_Ecpm", ShowSmallBanner_H_Ecpm,
-                "ZQ >> Admob:smallBanner:WillDisplay"),
-            new(id => id.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, "ZQ >> Admob:smallBanner:LoadRequest_M_Ecpm", LoadSmallBanner_M_Ecpm, "ZQ >> Admob:smallBanner:ShowCall_M_Ecpm", ShowSmallBanner_M_Ecpm,
-                "ZQ >> Admob:smallBanner:WillDisplay_M_Ecpm"),
+            new(id => id.ADMOB_BANNER_AD_ID_HIGH__ECPM, "ZQ >> Admob:smallBanner:LoadRequest_H_Ecpm", LoadSmallBanner_H_Ecpm,
+                "ZQ >> Admob:smallBanner:ShowCall_H_Ecpm", ShowSmallBanner_H_Ecpm, "ZQ >> Admob:smallBanner:WillDisplay"),
+            new(id => id.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, "ZQ >> Admob:smallBanner:LoadRequest_M_Ecpm", LoadSmallBanner_M_Ecpm,
+                "ZQ >> Admob:smallBanner:ShowCall_M_Ecpm", ShowSmallBanner_M_Ecpm, "ZQ >> Admob:smallBanner:WillDisplay_M_Ecpm"),
             // A show at Low with no object loads, with no line of its own.
-            new(id => id.ADMOB_BANNER_AD_ID_LOW__ECPM, "ZQ >> Admob:smallBanner:LoadRequest_L_Ecpm", LoadSmallBanner_L_Ecpm, "ZQ >> Admob:smallBanner:ShowCall_L_Ecpm", ShowSmallBanner_L_Ecpm,
-                "ZQ >> Admob:smallBanner:WillDisplay_L_Ecpm"),
+            new(id => id.ADMOB_BANNER_AD_ID_LOW__ECPM, "ZQ >> Admob:smallBanner:LoadRequest_L_Ecpm", LoadSmallBanner_L_Ecpm,
+                "ZQ >> Admob:smallBanner:ShowCall_L_Ecpm", ShowSmallBanner_L_Ecpm, "ZQ >> Admob:smallBanner:WillDisplay_L_Ecpm"),
         ],
         LoadGates = [Gate.SdkReady, Gate.AdsEnabled, Gate.NotReady, Gate.NotLoading, Gate.DeviceSwitch, Gate.NotLatched, Gate.BannerSwitch, Gate.OnlineTwoReads],
         ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch, Gate.BannerSwitch],
@@ -126,12 +126,12 @@ public partial class AdmobAdsManager
         Objects = [m => ref m.MediumBannerHighEcpm, m => ref m.MediumBannerMediumEcpm, m => ref m.MediumBannerLowEcpm],
         Tiers =
         [
-            new(id => id.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM, "ZQ >> Admob:mediumBanner:LoadRequest_H_Ecpm", LoadMediumBanner_H_Ecpm, "ZQ >> Admob:mediumBanner:ShowCall_H_Ecpm",
-                ShowMediumBanner_H_Ecpm, "ZQ >> Admob:mediumBanner:WillDisplay_H_Ecpm"),
-            new(id => id.ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM, "ZQ >> Admob:mediumBanner:LoadRequest_M_Ecpm", LoadMediumBanner_M_Ecpm, "ZQ >> Admob:mediumBanner:ShowCall_M_Ecpm",
-                ShowMediumBanner_M_Ecpm, "ZQ >> Admob:mediumBanner:WillDisplay_M_Ecpm"),
-            new(id => id.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM, "ZQ >> Admob:mediumBanner:LoadRequest_L_Ecpm", LoadMediumBanner_L_Ecpm, "ZQ >> Admob:mediumBanner:ShowCall_L_Ecpm",
-                ShowMediumBanner_L_Ecpm, "ZQ >> Admob:mediumBanner:WillDisplay_L_Ecpm", NotLoadedLine: "ZQ >> Admob:mediumBanner:AdNotLoaded"),
+            new(id => id.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM, "ZQ >> Admob:mediumBanner:LoadRequest_H_Ecpm", LoadMediumBanner_H_Ecpm,
+                "ZQ >> Admob:mediumBanner:ShowCall_H_Ecpm", ShowMediumBanner_H_Ecpm, "ZQ >> Admob:mediumBanner:WillDisplay_H_Ecpm"),
+            new(id => id.ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM, "ZQ >> Admob:mediumBanner:LoadRequest_M_Ecpm", LoadMediumBanner_M_Ecpm,
+                "ZQ >> Admob:mediumBanner:ShowCall_M_Ecpm", ShowMediumBanner_M_Ecpm, "ZQ >> Admob:mediumBanner:WillDisplay_M_Ecpm"),
+            new(id => id.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM, "ZQ >> Admob:mediumBanner:LoadRequest_L_Ecpm", LoadMediumBanner_L_Ecpm,
+                "ZQ >> Admob:mediumBanner:ShowCall_L_Ecpm", ShowMediumBanner_L_Ecpm, "ZQ >> Admob:mediumBanner:WillDisplay_L_Ecpm", NotLoadedLine: "ZQ >> Admob:mediumBanner:AdNotLoaded"),
         ],
         // The banner switch is not read by the medium banner.
         LoadGates = [Gate.SdkReady, Gate.AdsEnabled, Gate.NotReady, Gate.NotLoading, Gate.DeviceSwitch, Gate.NotLatched, Gate.OnlineTwoReads],

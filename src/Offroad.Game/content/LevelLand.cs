@@ -107,14 +107,7 @@ public sealed partial class LevelPlan
         var maxZ = MathF.Ceiling((length + margin) / big) * big;
         var nx = (int)MathF.Round((maxX - minX) / CellSize) + 1;
         var nz = (int)MathF.Round((maxZ - minZ) / CellSize) + 1;
-        var heights = new float[nz, nx];
-        var maxH = 0f;
-        for (var iz = 0; iz < nz; iz++)
-            for (var ix = 0; ix < nx; ix++)
-            {
-                var h = LandAt(course, t, halfWidth, length, minX + ix * CellSize, minZ + iz * CellSize);
-                heights[iz, ix] = h;
-            }
+        var heights = SampleLand(course, t, halfWidth, length, minX, minZ, CellSize, nx, nz);
         // The grid's rim lies straight between the far samples on it, as the far land's edge does: no crack between them.
         for (var ix = 0; ix < nx - 1; ix++)
         {
@@ -132,13 +125,12 @@ public sealed partial class LevelPlan
             heights[iz, 0] = heights[a, 0] + (heights[a + FarStep, 0] - heights[a, 0]) * u;
             heights[iz, nx - 1] = heights[a, nx - 1] + (heights[a + FarStep, nx - 1] - heights[a, nx - 1]) * u;
         }
-        foreach (var h in heights) maxH = MathF.Max(maxH, h);
         var terrain = new TerrainData
         {
             Heights = heights,
             CellSize = CellSize,
             Origin = new Vector3(minX, 0, minZ),
-            Mesh = TerrainData.BuildMesh($"terrain{level}", heights, CellSize, maxH),
+            Mesh = TerrainData.BuildMesh($"terrain{level}", heights, CellSize, Highest(heights)),
         };
 
         var ring = (int)MathF.Ceiling(FarReach / big);
@@ -146,15 +138,7 @@ public sealed partial class LevelPlan
         var fz0 = minZ - ring * big;
         var fnx = (nx - 1) / FarStep + 2 * ring + 1;
         var fnz = (nz - 1) / FarStep + 2 * ring + 1;
-        var farHeights = new float[fnz, fnx];
-        var farMax = 0f;
-        for (var iz = 0; iz < fnz; iz++)
-            for (var ix = 0; ix < fnx; ix++)
-            {
-                var h = LandAt(course, t, halfWidth, length, fx0 + ix * big, fz0 + iz * big);
-                farHeights[iz, ix] = h;
-                farMax = MathF.Max(farMax, h);
-            }
+        var farHeights = SampleLand(course, t, halfWidth, length, fx0, fz0, big, fnx, fnz);
         // The far land's cells that lie on the grid are left out; the grid draws that land finer.
         var hole = (X0: ring, Z0: ring, X1: ring + (nx - 1) / FarStep, Z1: ring + (nz - 1) / FarStep);
         far = new TerrainData
@@ -162,10 +146,29 @@ public sealed partial class LevelPlan
             Heights = farHeights,
             CellSize = big,
             Origin = new Vector3(fx0, 0, fz0),
-            Mesh = TerrainData.BuildMesh($"farland{level}", farHeights, big, farMax,
+            Mesh = TerrainData.BuildMesh($"farland{level}", farHeights, big, Highest(farHeights),
                 (x, z) => x >= hole.X0 && x < hole.X1 && z >= hole.Z0 && z < hole.Z1),
         };
         return terrain;
+    }
+
+    /// <summary>The land's height at every corner of an <paramref name="nx"/> by <paramref name="nz"/> grid of
+    /// <paramref name="step"/>-metre cells from (<paramref name="x0"/>, <paramref name="z0"/>), rows along z.</summary>
+    private static float[,] SampleLand(Course course, float t, float halfWidth, float length, float x0, float z0, float step, int nx, int nz)
+    {
+        var heights = new float[nz, nx];
+        for (var iz = 0; iz < nz; iz++)
+            for (var ix = 0; ix < nx; ix++)
+                heights[iz, ix] = LandAt(course, t, halfWidth, length, x0 + ix * step, z0 + iz * step);
+        return heights;
+    }
+
+    /// <summary>The highest of the heights, and never below 0.</summary>
+    private static float Highest(float[,] heights)
+    {
+        var max = 0f;
+        foreach (var h in heights) max = MathF.Max(max, h);
+        return max;
     }
 
     /// <summary>The scenery of a level, in patches: trees (or boulders and spires on bare ground) beside the trail, on the slopes
@@ -334,9 +337,7 @@ internal static class SceneryShapes
 
     private static Mesh Cone(float radius, float height, int segments)
     {
-        var verts = new List<Vector3>();
-        var norms = new List<Vector3>();
-        var idx = new List<int>();
+        var crown = new FlatTriangles();
         var apex = new Vector3(0, height, 0);
         for (var i = 0; i < segments; i++)
         {
@@ -344,12 +345,8 @@ internal static class SceneryShapes
             var a1 = MathF.Tau * (i + 1) / segments;
             var p0 = new Vector3(MathF.Sin(a0) * radius, 0, MathF.Cos(a0) * radius);
             var p1 = new Vector3(MathF.Sin(a1) * radius, 0, MathF.Cos(a1) * radius);
-            var n = Vector3.Normalize(Vector3.Cross(p1 - p0, apex - p0));
-            var b = verts.Count;
-            verts.AddRange([p0, p1, apex]);
-            norms.AddRange([n, n, n]);
-            idx.AddRange([b, b + 1, b + 2]);
+            crown.Add(p0, p1, apex);
         }
-        return new Mesh($"crown{radius}:{height}", verts.ToArray(), norms.ToArray(), idx.ToArray());
+        return crown.Build($"crown{radius}:{height}");
     }
 }

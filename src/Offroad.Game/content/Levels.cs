@@ -334,22 +334,16 @@ public static class Levels
             if (!bumps.TryGetValue(key, out var f)) bumps[key] = f = 0.78f + random.NextSingle() * 0.38f;
             return f;
         }
-        var verts = new List<Vector3>();
-        var norms = new List<Vector3>();
-        var idx = new List<int>();
+        var rock = new FlatTriangles();
         var squash = new Vector3(1.1f, 0.75f, 0.95f);
         foreach (var (a, b, c) in tris)
         {
             var pa = a * Bump(a) * radius * squash;
             var pb = b * Bump(b) * radius * squash;
             var pc = c * Bump(c) * radius * squash;
-            var n = Vector3.Normalize(Vector3.Cross(pb - pa, pc - pa));
-            var i0 = verts.Count;
-            verts.AddRange([pa, pb, pc]);
-            norms.AddRange([n, n, n]);
-            idx.AddRange([i0, i0 + 1, i0 + 2]);
+            rock.Add(pa, pb, pc);
         }
-        return new Mesh($"rock{radius}:{variant}", verts.ToArray(), norms.ToArray(), idx.ToArray());
+        return rock.Build($"rock{radius}:{variant}");
     }
 
     /// <summary>An upright steel drum centred on the origin: staves bulging a little at the middle, two rolling hoops

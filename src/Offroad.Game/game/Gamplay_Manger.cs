@@ -194,13 +194,20 @@ public class Gamplay_Manger : Behaviour
         while (!load.IsDone) yield return null;
     }
 
-    public IEnumerator WinFunction()
+    /// <summary>The first steps of either outcome: the hit text gives way to the outcome's banner, the on-screen
+    /// controls go off and the run counts as ended.</summary>
+    private void BeginOutcome(GameObject banner)
     {
         LevelHit_Text.SetActive(false);
-        LevelComplete_Text.SetActive(true);
+        banner.SetActive(true);
         controlsCanvas.Enabled = false;
         _ended = true;
         Ended?.Invoke();
+    }
+
+    public IEnumerator WinFunction()
+    {
+        BeginOutcome(LevelComplete_Text);
         _winPending = true;
         yield return Waits.TwoSeconds;
         if (!_winPending) yield break; // finished already: the run is quitting
@@ -246,11 +253,7 @@ public class Gamplay_Manger : Behaviour
 
     public IEnumerator FailFunction()
     {
-        LevelHit_Text.SetActive(false);
-        LevelFail_Text.SetActive(true);
-        controlsCanvas.Enabled = false;
-        _ended = true;
-        Ended?.Invoke();
+        BeginOutcome(LevelFail_Text);
         yield return Waits.TwoSeconds;
         LevelFail_Text.SetActive(false);
         Vchl_Camera.SetActive(false);

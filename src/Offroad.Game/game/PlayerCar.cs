@@ -73,6 +73,11 @@ public class PlayerCar : Behaviour
 
         public object? Current { get; private set; }
 
+        private void Paint(Material? material)
+        {
+            if (_renderer != null) _renderer.Material = material;
+        }
+
         public bool MoveNext()
         {
             switch (_step++)
@@ -82,17 +87,15 @@ public class PlayerCar : Behaviour
                     _original = car._blinking[obj].Original;
                     break;
                 case 1:
-                    if (_renderer != null) _renderer.Material = car.fake;
+                case 3:
+                    Paint(car.fake);
                     break;
                 case 2:
-                    if (_renderer != null) _renderer.Material = _original;
+                    Paint(_original);
                     Gamplay_Manger.Instance!.LevelHit_Text.SetActive(false);
                     break;
-                case 3:
-                    if (_renderer != null) _renderer.Material = car.fake;
-                    break;
                 case 4:
-                    if (_renderer != null) _renderer.Material = _original;
+                    Paint(_original);
                     var (orig, blinks) = car._blinking[obj];
                     if (blinks <= 1) car._blinking.Remove(obj);
                     else car._blinking[obj] = (orig, blinks - 1);
