@@ -131,16 +131,11 @@ public static class AdsWiring
         switch (format)
         {
             case AdScreen.Interstitial:
-            {
-                var ad = net.CreateInterstitial(AdUnitConfig.Unit(app, 1, 1));
-                ad.Load(request);
-                ready = ad.IsLoaded;
-                show = ad.Show;
-                break;
-            }
             case AdScreen.Rewarded:
             {
-                var ad = net.CreateRewarded(AdUnitConfig.Unit(app, 5, 1));
+                IFullScreenLoadableAd ad = format == AdScreen.Interstitial
+                    ? net.CreateInterstitial(AdUnitConfig.Unit(app, 1, 1))
+                    : net.CreateRewarded(AdUnitConfig.Unit(app, 5, 1));
                 ad.Load(request);
                 ready = ad.IsLoaded;
                 show = ad.Show;

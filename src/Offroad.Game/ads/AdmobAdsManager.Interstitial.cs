@@ -95,7 +95,7 @@ public partial class AdmobAdsManager
         OfflineShowCall = ("ZQ >> Admob:iad:ShowCall:Offline", InterstialOffline),
         WhenNothingToShow = WhenNothing.Nothing, ReplaceDestroys = true, LoadOp = m => ((MediationHandler)m).LoadInterstitial(),
         Create = unit => AdsServices.Network.CreateInterstitial(unit), Destroy = ad => ad.Destroy(),
-        Request = (w, t) => LoadFullScreen(w, t, InterstitialBinds, (IInterstitialAd ad) => ad.Load(new AdRequest.Builder().Build())),
+        Request = (w, t) => LoadFullScreen(w, t, InterstitialBinds),
         IsLoaded = ad => ad.IsLoaded(), Display = (_, ad, _) => ad.Show(),
     };
 
@@ -121,11 +121,11 @@ public partial class AdmobAdsManager
 
     /// <summary>A full-screen load: the tier's handlers bound once more to its object (never removed: an object
     /// loaded twice reports each event twice), then a fresh request to it.</summary>
-    private static TAd? LoadFullScreen<TAd>(Waterfall<TAd> w, AdTier tier, Action<AdmobAdsManager>[] bind, Action<TAd> load) where TAd : class
+    private static TAd? LoadFullScreen<TAd>(Waterfall<TAd> w, AdTier tier, Action<AdmobAdsManager>[] bind) where TAd : class, IFullScreenLoadableAd
     {
         bind[(int)tier](w.Owner);
         var ad = w[tier];
-        if (ad != null) load(ad);
+        ad?.Load(new AdRequest.Builder().Build());
         return ad;
     }
 
@@ -142,19 +142,9 @@ public partial class AdmobAdsManager
     public override bool IsVideoAdReady() => _video.IsReady();
     public override void ShowVideo() => _video.Show(AdPosition.Center);
 
-    private static void BindInterstitialAd(IInterstitialAd? ad, EventHandler<EventArgs> loaded, EventHandler<AdFailedToLoadEventArgs> failed,
-        EventHandler<EventArgs> opened, EventHandler<EventArgs> closed)
-    {
-        if (ad == null) return;
-        ad.Loaded += loaded;
-        ad.FailedToLoad += failed;
-        ad.Opening += opened;
-        ad.Closed += closed;
-    }
-
-    private void BindIntertitialEvents() => BindInterstitialAd(interstitial, HandleOnAdLoaded, HandleOnAdFailedToLoad, HandleOnAdOpened, HandleOnAdClosed);
-    private void BindIntertitial2Events() => BindInterstitialAd(interstitial2, HandleOnAdLoaded2, HandleOnAdFailedToLoad2, HandleOnAdOpened2, HandleOnAdClosed2);
-    private void BindIntertitial3Events() => BindInterstitialAd(interstitial3, HandleOnAdLoaded3, HandleOnAdFailedToLoad3, HandleOnAdOpened3, HandleOnAdClosed3);
+    private void BindIntertitialEvents() => BindLoadable(interstitial, HandleOnAdLoaded, HandleOnAdFailedToLoad, HandleOnAdOpened, HandleOnAdClosed);
+    private void BindIntertitial2Events() => BindLoadable(interstitial2, HandleOnAdLoaded2, HandleOnAdFailedToLoad2, HandleOnAdOpened2, HandleOnAdClosed2);
+    private void BindIntertitial3Events() => BindLoadable(interstitial3, HandleOnAdLoaded3, HandleOnAdFailedToLoad3, HandleOnAdOpened3, HandleOnAdClosed3);
 
     // Handlers run on the network's event thread: they only post. The posted work runs on the main thread.
 

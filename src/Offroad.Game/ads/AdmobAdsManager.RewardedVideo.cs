@@ -101,7 +101,7 @@ public partial class AdmobAdsManager
         ReplaceTakesOverReload = true,
         LoadOp = m => ((MediationHandler)m).LoadRewardedVideo(),
         Create = unit => AdsServices.Network.CreateRewarded(unit),
-        Request = (w, t) => LoadFullScreen(w, t, RewardedBinds, (IRewardedAd ad) => ad.Load(new AdRequest.Builder().Build())),
+        Request = (w, t) => LoadFullScreen(w, t, RewardedBinds),
         IsLoaded = ad => ad.IsLoaded(), Display = (_, ad, _) => ad.Show(),
     };
 
@@ -133,12 +133,9 @@ public partial class AdmobAdsManager
         EventHandler<EventArgs> opened, EventHandler<AdErrorEventArgs> failedToShow, EventHandler<Reward> rewarded, EventHandler<EventArgs> closed)
     {
         if (ad == null) return;
-        ad.Loaded += loaded;
-        ad.FailedToLoad += failed;
-        ad.Opening += opened;
+        BindLoadable(ad, loaded, failed, opened, closed);
         ad.FailedToShow += failedToShow;
         ad.EarnedReward += rewarded;
-        ad.Closed += closed;
     }
 
     private void BindRewardedEvents() => BindRewardedAd(rewardBasedVideoHighEcpm, HandleRewardBasedVideoLoaded, HandleRewardBasedVideoFailedToLoad,

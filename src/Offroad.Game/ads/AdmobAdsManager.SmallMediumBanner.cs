@@ -191,10 +191,7 @@ public partial class AdmobAdsManager
     private static void BindBanner(IBannerAd b, EventHandler<EventArgs> loaded, EventHandler<AdFailedToLoadEventArgs> failed,
         EventHandler<EventArgs> opened, EventHandler<EventArgs> closed, EventHandler<AdValueEventArgs>? paid = null)
     {
-        b.Loaded += loaded;
-        b.FailedToLoad += failed;
-        b.Opening += opened;
-        b.Closed += closed;
+        BindLoadable(b, loaded, failed, opened, closed);
         if (paid != null) b.Paid += paid;
     }
 

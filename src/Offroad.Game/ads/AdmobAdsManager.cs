@@ -159,6 +159,18 @@ public partial class AdmobAdsManager : MediationHandler
     /// <summary>Shows <see cref="LoadingPanel"/>. Nothing calls it; it is there to bind to a control.</summary>
     public void DelayLoading() => LoadingPanel?.SetActive(true);
 
+    /// <summary>Subscribes a tier's handlers to the four events every ad object created before its load has. Binding
+    /// adds subscriptions and never removes earlier ones; an object that is not there is skipped.</summary>
+    private static void BindLoadable(ILoadableAd? ad, EventHandler<EventArgs> loaded, EventHandler<AdFailedToLoadEventArgs> failed,
+        EventHandler<EventArgs> opened, EventHandler<EventArgs> closed)
+    {
+        if (ad == null) return;
+        ad.Loaded += loaded;
+        ad.FailedToLoad += failed;
+        ad.Opening += opened;
+        ad.Closed += closed;
+    }
+
     /// <summary>Reachable by carrier data or by local area network, read afresh: nothing is cached.</summary>
     internal static bool IsOnline()
     {

@@ -1,63 +1,58 @@
 namespace Offroad.Platform.Ads;
 
-/// <summary>A banner view. Every event is raised on the network's event thread.</summary>
-public interface IBannerAd
+/// <summary>An ad object created before its load: the banner, the interstitial and the rewarded ad. Every event is
+/// raised on the network's event thread.</summary>
+public interface ILoadableAd
 {
     string AdUnitId { get; }
+
+    event EventHandler<EventArgs>? Loaded;
+    event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
+    /// <summary>The ad opened: a full-screen ad is on screen, or the player opened a banner's landing page.</summary>
+    event EventHandler<EventArgs>? Opening;
+    /// <summary>The full-screen ad was dismissed, or the player came back from a banner's landing page.</summary>
+    event EventHandler<EventArgs>? Closed;
+
+    void Load(AdRequest request);
+    void Show();
+}
+
+/// <summary>A banner view.</summary>
+public interface IBannerAd : ILoadableAd
+{
     AdSize Size { get; }
     AdPosition Position { get; }
     bool IsVisible { get; }
     bool IsDestroyed { get; }
 
-    event EventHandler<EventArgs>? Loaded;
-    event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
-    /// <summary>The player opened the ad (its landing page covers the game).</summary>
-    event EventHandler<EventArgs>? Opening;
-    /// <summary>The player came back from the ad's landing page.</summary>
-    event EventHandler<EventArgs>? Closed;
     event EventHandler<AdValueEventArgs>? Paid;
 
-    void Load(AdRequest request);
-    void Show();
     void Hide();
     void SetPosition(AdPosition position);
     /// <summary>Removes the view; it raises no event after this.</summary>
     void Destroy();
 }
 
-/// <summary>An interstitial. Every event is raised on the network's event thread.</summary>
-public interface IInterstitialAd
+/// <summary>A full-screen ad created before its load: it can tell whether it holds an ad to show.</summary>
+public interface IFullScreenLoadableAd : ILoadableAd
 {
-    string AdUnitId { get; }
+    bool IsLoaded();
+}
+
+/// <summary>An interstitial.</summary>
+public interface IInterstitialAd : IFullScreenLoadableAd
+{
     bool IsDestroyed { get; }
 
-    event EventHandler<EventArgs>? Loaded;
-    event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
-    event EventHandler<EventArgs>? Opening;
-    event EventHandler<EventArgs>? Closed;
-
-    void Load(AdRequest request);
-    bool IsLoaded();
-    void Show();
     void Destroy();
 }
 
-/// <summary>A rewarded ad. Every event is raised on the network's event thread.</summary>
-public interface IRewardedAd
+/// <summary>A rewarded ad.</summary>
+public interface IRewardedAd : IFullScreenLoadableAd
 {
-    string AdUnitId { get; }
-
-    event EventHandler<EventArgs>? Loaded;
-    event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
-    event EventHandler<EventArgs>? Opening;
     event EventHandler<AdErrorEventArgs>? FailedToShow;
     /// <summary>The player watched long enough to earn the reward.</summary>
     event EventHandler<Reward>? EarnedReward;
-    event EventHandler<EventArgs>? Closed;
-
-    void Load(AdRequest request);
-    bool IsLoaded();
-    void Show();
 }
 
 /// <summary>The full-screen events of an ad that arrives with its load result.</summary>

@@ -3,70 +3,98 @@ using Offroad.Platform.Ads;
 
 namespace Offroad.Sdk.Ads;
 
-/// <summary>A banner view of the simulated network. Created hidden; drawn while shown and loaded.</summary>
-/// <remarks>State changes on the main thread; the events are raised on the network's event thread. A reload keeps
-/// the current creative on screen until its result arrives.</remarks>
-public sealed class SimulatedBannerAd : IBannerAd
+/// <summary>What the simulated ads created before their load share: a load asks the network for a fill and raises
+/// Loaded or FailedToLoad on the event thread. A later load, or a destroy, supersedes one still out, and a destroyed
+/// ad raises none of the events it had pending.</summary>
+public abstract class SimulatedLoadableAd : ILoadableAd
 {
-    private readonly SimulatedAdsNetwork _network;
     private volatile bool _destroyed;
     private int _loadSerial;
 
-    internal SimulatedBannerAd(SimulatedAdsNetwork network, string adUnitId, AdSize size, AdPosition position)
+    private protected SimulatedLoadableAd(SimulatedAdsNetwork network, string adUnitId)
     {
-        _network = network;
+        Network = network;
         AdUnitId = adUnitId;
-        Size = size;
-        Position = position;
-        Format = AdScreen.FormatOf(size);
     }
 
+    private protected SimulatedAdsNetwork Network { get; }
     public string AdUnitId { get; }
-    public AdSize Size { get; }
-    public AdPosition Position { get; private set; }
-    public bool IsVisible { get; private set; }
     public bool IsDestroyed => _destroyed;
-    /// <summary>Holds a creative (its last load filled).</summary>
-    public bool IsLoaded { get; private set; }
-    /// <summary>The format word of its kind: "smallBanner", "mediumBanner", "smallAdaptiveBanner", "smallSmartBanner".</summary>
-    public string Format { get; }
-    /// <summary>On screen: shown, loaded and not destroyed.</summary>
-    public bool IsOnScreen => IsVisible && IsLoaded && !_destroyed;
-    /// <summary>The creative on screen has been counted (and paid) since its load.</summary>
-    internal bool ImpressionRecorded { get; set; }
 
     public event EventHandler<EventArgs>? Loaded;
     public event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
     public event EventHandler<EventArgs>? Opening;
     public event EventHandler<EventArgs>? Closed;
-    public event EventHandler<AdValueEventArgs>? Paid;
 
     public void Load(AdRequest request)
     {
         if (_destroyed) return;
         var serial = ++_loadSerial;
-        _network.Request(AdUnitId, filled =>
+        Network.Request(AdUnitId, filled =>
         {
-            // A later load, or a destroy, supersedes this one.
             if (_destroyed || serial != _loadSerial) return;
-            if (filled)
-            {
-                IsLoaded = true;
-                ImpressionRecorded = false;
-                _network.Raise(() => !_destroyed, () => Loaded?.Invoke(this, EventArgs.Empty));
-            }
+            OnLoadResult(filled);
+            if (filled) Network.Raise(() => !_destroyed, () => Loaded?.Invoke(this, EventArgs.Empty));
             else
             {
-                IsLoaded = false;
-                var e = new AdFailedToLoadEventArgs(_network.FailureFor(AdUnitId));
-                _network.Raise(() => !_destroyed, () => FailedToLoad?.Invoke(this, e));
+                var e = new AdFailedToLoadEventArgs(Network.FailureFor(AdUnitId));
+                Network.Raise(() => !_destroyed, () => FailedToLoad?.Invoke(this, e));
             }
         });
     }
 
-    public void Show()
+    public abstract void Show();
+
+    /// <summary>The ad's own record of a load's result, made before its event is raised.</summary>
+    private protected abstract void OnLoadResult(bool filled);
+
+    private protected void MarkDestroyed() => _destroyed = true;
+
+    /// <summary>Raises the opening; <paramref name="onlyWhileAlive"/> false: raised even if the ad is destroyed
+    /// meanwhile (a full-screen ad on screen opens and closes whatever happens to its object).</summary>
+    private protected void RaiseOpening(bool onlyWhileAlive) =>
+        Network.Raise(onlyWhileAlive ? () => !_destroyed : static () => true, () => Opening?.Invoke(this, EventArgs.Empty));
+
+    private protected void RaiseClosed(bool onlyWhileAlive) =>
+        Network.Raise(onlyWhileAlive ? () => !_destroyed : static () => true, () => Closed?.Invoke(this, EventArgs.Empty));
+}
+
+/// <summary>A banner view of the simulated network. Created hidden; drawn while shown and loaded.</summary>
+/// <remarks>State changes on the main thread; the events are raised on the network's event thread. A reload keeps
+/// the current creative on screen until its result arrives.</remarks>
+public sealed class SimulatedBannerAd : SimulatedLoadableAd, IBannerAd
+{
+    internal SimulatedBannerAd(SimulatedAdsNetwork network, string adUnitId, AdSize size, AdPosition position)
+        : base(network, adUnitId)
     {
-        if (!_destroyed) IsVisible = true;
+        Size = size;
+        Position = position;
+        Format = AdScreen.FormatOf(size);
+    }
+
+    public AdSize Size { get; }
+    public AdPosition Position { get; private set; }
+    public bool IsVisible { get; private set; }
+    /// <summary>Holds a creative (its last load filled).</summary>
+    public bool IsLoaded { get; private set; }
+    /// <summary>The format word of its kind: "smallBanner", "mediumBanner", "smallAdaptiveBanner", "smallSmartBanner".</summary>
+    public string Format { get; }
+    /// <summary>On screen: shown, loaded and not destroyed.</summary>
+    public bool IsOnScreen => IsVisible && IsLoaded && !IsDestroyed;
+    /// <summary>The creative on screen has been counted (and paid) since its load.</summary>
+    internal bool ImpressionRecorded { get; set; }
+
+    public event EventHandler<AdValueEventArgs>? Paid;
+
+    private protected override void OnLoadResult(bool filled)
+    {
+        IsLoaded = filled;
+        if (filled) ImpressionRecorded = false;
+    }
+
+    public override void Show()
+    {
+        if (!IsDestroyed) IsVisible = true;
     }
 
     public void Hide() => IsVisible = false;
@@ -75,144 +103,91 @@ public sealed class SimulatedBannerAd : IBannerAd
 
     public void Destroy()
     {
-        if (_destroyed) return;
-        _destroyed = true;
+        if (IsDestroyed) return;
+        MarkDestroyed();
         IsVisible = false;
         IsLoaded = false;
-        _network.Banners.Remove(this);
-        _network.Screen.Forget(this);
+        Network.Banners.Remove(this);
+        Network.Screen.Forget(this);
     }
 
-    internal void RaiseOpening() => _network.Raise(() => !_destroyed, () => Opening?.Invoke(this, EventArgs.Empty));
-    internal void RaiseClosed() => _network.Raise(() => !_destroyed, () => Closed?.Invoke(this, EventArgs.Empty));
+    internal void RaiseOpening() => RaiseOpening(onlyWhileAlive: true);
+    internal void RaiseClosed() => RaiseClosed(onlyWhileAlive: true);
 
     internal void RaisePaid()
     {
         var e = new AdValueEventArgs(SimulatedAdsNetwork.ValueOf(AdUnitId));
-        _network.Raise(() => !_destroyed, () => Paid?.Invoke(this, e));
+        Network.Raise(() => !IsDestroyed, () => Paid?.Invoke(this, e));
     }
 }
 
 /// <summary>An interstitial of the simulated network: one load, one show; its close control shows after
 /// <see cref="AdScreen.InterstitialCloseDelay"/> seconds.</summary>
-public sealed class SimulatedInterstitialAd : IInterstitialAd
+public sealed class SimulatedInterstitialAd : SimulatedLoadableAd, IInterstitialAd
 {
-    private readonly SimulatedAdsNetwork _network;
-    private volatile bool _destroyed;
     private volatile bool _loaded;
-    private int _loadSerial;
 
-    internal SimulatedInterstitialAd(SimulatedAdsNetwork network, string adUnitId)
+    internal SimulatedInterstitialAd(SimulatedAdsNetwork network, string adUnitId) : base(network, adUnitId)
     {
-        _network = network;
-        AdUnitId = adUnitId;
     }
 
-    public string AdUnitId { get; }
-    public bool IsDestroyed => _destroyed;
+    private protected override void OnLoadResult(bool filled) => _loaded = filled;
 
-    public event EventHandler<EventArgs>? Loaded;
-    public event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
-    public event EventHandler<EventArgs>? Opening;
-    public event EventHandler<EventArgs>? Closed;
-
-    public void Load(AdRequest request)
-    {
-        if (_destroyed) return;
-        var serial = ++_loadSerial;
-        _network.Request(AdUnitId, filled =>
-        {
-            if (_destroyed || serial != _loadSerial) return;
-            _loaded = filled;
-            if (filled) _network.Raise(() => !_destroyed, () => Loaded?.Invoke(this, EventArgs.Empty));
-            else
-            {
-                var e = new AdFailedToLoadEventArgs(_network.FailureFor(AdUnitId));
-                _network.Raise(() => !_destroyed, () => FailedToLoad?.Invoke(this, e));
-            }
-        });
-    }
-
-    public bool IsLoaded() => _loaded && !_destroyed;
+    public bool IsLoaded() => _loaded && !IsDestroyed;
 
     /// <summary>Shows the loaded ad; with none loaded, or another full-screen ad on screen, nothing happens
     /// (the format has no failed-to-show event).</summary>
-    public void Show()
+    public override void Show()
     {
-        if (!IsLoaded() || _network.Screen.FullScreen != null) return;
+        if (!IsLoaded() || Network.Screen.FullScreen != null) return;
         _loaded = false; // an interstitial is shown once
-        _network.Screen.Present(new FullScreenAdView(AdScreen.Interstitial, AdUnitId, _network.Now,
-            AdScreen.InterstitialCloseDelay, reward: null,
-            onClose: () => _network.Raise(() => true, () => Closed?.Invoke(this, EventArgs.Empty))));
-        _network.Raise(() => true, () => Opening?.Invoke(this, EventArgs.Empty));
+        Network.Screen.Present(new FullScreenAdView(AdScreen.Interstitial, AdUnitId, Network.Now,
+            AdScreen.InterstitialCloseDelay, reward: null, onClose: () => RaiseClosed(onlyWhileAlive: false)));
+        RaiseOpening(onlyWhileAlive: false);
     }
 
     public void Destroy()
     {
-        _destroyed = true;
+        MarkDestroyed();
         _loaded = false;
     }
 }
 
 /// <summary>A rewarded ad of the simulated network: the reward is earned when its countdown completes, and only
 /// then does the close control show.</summary>
-public sealed class SimulatedRewardedAd : IRewardedAd
+public sealed class SimulatedRewardedAd : SimulatedLoadableAd, IRewardedAd
 {
-    private readonly SimulatedAdsNetwork _network;
     private volatile bool _loaded;
-    private int _loadSerial;
 
-    internal SimulatedRewardedAd(SimulatedAdsNetwork network, string adUnitId)
+    internal SimulatedRewardedAd(SimulatedAdsNetwork network, string adUnitId) : base(network, adUnitId)
     {
-        _network = network;
-        AdUnitId = adUnitId;
     }
 
-    public string AdUnitId { get; }
-
-    public event EventHandler<EventArgs>? Loaded;
-    public event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
-    public event EventHandler<EventArgs>? Opening;
     public event EventHandler<AdErrorEventArgs>? FailedToShow;
     public event EventHandler<Reward>? EarnedReward;
-    public event EventHandler<EventArgs>? Closed;
 
-    public void Load(AdRequest request)
-    {
-        var serial = ++_loadSerial;
-        _network.Request(AdUnitId, filled =>
-        {
-            if (serial != _loadSerial) return;
-            _loaded = filled;
-            if (filled) _network.Raise(() => true, () => Loaded?.Invoke(this, EventArgs.Empty));
-            else
-            {
-                var e = new AdFailedToLoadEventArgs(_network.FailureFor(AdUnitId));
-                _network.Raise(() => true, () => FailedToLoad?.Invoke(this, e));
-            }
-        });
-    }
+    private protected override void OnLoadResult(bool filled) => _loaded = filled;
 
     public bool IsLoaded() => _loaded;
 
-    public void Show()
+    public override void Show()
     {
-        var why = !_loaded ? AdScreen.NotReady() : _network.Screen.FullScreen != null ? AdScreen.AnotherShowing() : null;
+        var why = !_loaded ? AdScreen.NotReady() : Network.Screen.FullScreen != null ? AdScreen.AnotherShowing() : null;
         if (why != null)
         {
             var e = new AdErrorEventArgs(why);
-            _network.Raise(() => true, () => FailedToShow?.Invoke(this, e));
+            Network.Raise(() => true, () => FailedToShow?.Invoke(this, e));
             return;
         }
         _loaded = false;
-        _network.Screen.Present(new FullScreenAdView(AdScreen.Rewarded, AdUnitId, _network.Now, AdScreen.RewardedCountdown,
+        Network.Screen.Present(new FullScreenAdView(AdScreen.Rewarded, AdUnitId, Network.Now, AdScreen.RewardedCountdown,
             reward: () =>
             {
                 var r = AdScreen.TheReward();
-                _network.Raise(() => true, () => EarnedReward?.Invoke(this, r));
+                Network.Raise(() => true, () => EarnedReward?.Invoke(this, r));
             },
-            onClose: () => _network.Raise(() => true, () => Closed?.Invoke(this, EventArgs.Empty))));
-        _network.Raise(() => true, () => Opening?.Invoke(this, EventArgs.Empty));
+            onClose: () => RaiseClosed(onlyWhileAlive: false)));
+        RaiseOpening(onlyWhileAlive: false);
     }
 }
 
