@@ -176,27 +176,25 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Delivers a trigger entry to the behaviours of <paramref name="self"/>.</summary>
-    public void DispatchTriggerEnter(GameObject self, Collider other) => DispatchContact(self, other, null);
-
-    public void DispatchCollisionEnter(GameObject self, Collision collision) => DispatchContact(self, null, collision);
-
-    /// <summary>A contact to every active and enabled behaviour of <paramref name="self"/>, each fault reported
-    /// and the rest still told: a trigger entry when <paramref name="trigger"/> is given, else a collision.</summary>
-    private void DispatchContact(GameObject self, Collider? trigger, Collision? collision)
+    public void DispatchTriggerEnter(GameObject self, Collider other)
     {
         var comps = self.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
-            try
-            {
-                if (trigger != null) b.OnTriggerEnter(trigger);
-                else b.OnCollisionEnter(collision!);
-            }
-            catch (Exception ex)
-            {
-                _runtime.ReportFault(ex, b, trigger != null ? nameof(Behaviour.OnTriggerEnter) : nameof(Behaviour.OnCollisionEnter));
-            }
+            try { b.OnTriggerEnter(other); }
+            catch (Exception ex) { _runtime.ReportFault(ex, b, nameof(Behaviour.OnTriggerEnter)); }
+        }
+    }
+
+    public void DispatchCollisionEnter(GameObject self, Collision collision)
+    {
+        var comps = self.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            try { b.OnCollisionEnter(collision); }
+            catch (Exception ex) { _runtime.ReportFault(ex, b, nameof(Behaviour.OnCollisionEnter)); }
         }
     }
 

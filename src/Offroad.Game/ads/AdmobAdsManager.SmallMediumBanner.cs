@@ -7,7 +7,7 @@ namespace Offroad.Game;
 // Small banner (320x50, created at the top) and medium banner (300x250, created at the bottom-left): the two
 // banner formats the game shows. Each loads High, then Medium, then Low through its fallback delegates; a Low
 // failure closes the format for the life of this manager. A load replaces the tier's object without destroying
-// the old one. The members below are the formats' names over the waterfall; the tables say what differs.
+// the old one. The fields below carry the formats' names; the tables say what differs between the two.
 public partial class AdmobAdsManager
 {
     public delegate void SmallBannerMediumEcpm();

@@ -33,17 +33,23 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>A child object of <paramref name="parent"/> carrying one UI element at <paramref name="rect"/>.</summary>
+    public static T Element<T>(GameObject parent, string name, UiRect rect) where T : UiElement, new()
+    {
+        var element = new GameObject(name, parent).AddComponent<T>();
+        element.Rect = rect;
+        return element;
+    }
+
     public static GameObject Panel(GameObject parent, string name, UiRect rect, Color? fill = null, float radius = 18f,
         bool shadow = true, Color? fillBottom = null)
     {
-        var go = new GameObject(name, parent);
-        var p = go.AddComponent<Panel>();
-        p.Rect = rect;
+        var p = Element<Panel>(parent, name, rect);
         p.Fill = fill ?? Palette.Panel;
         p.FillBottom = fillBottom;
         p.CornerRadius = radius;
         p.Shadow = shadow;
-        return go;
+        return p.GameObject;
     }
 
     /// <summary>A full-screen panel, optionally see-through.</summary>
@@ -57,9 +63,7 @@ public static class UiKit
     public static UiText Text(GameObject parent, string name, string value, UiRect rect, float size = 24f,
         TextAlign align = TextAlign.Left, Color? color = null, bool bold = false, bool wrap = false)
     {
-        var go = new GameObject(name, parent);
-        var t = go.AddComponent<UiText>();
-        t.Rect = rect;
+        var t = Element<UiText>(parent, name, rect);
         t.Value = value;
         t.FontSize = size;
         t.Align = align;
@@ -72,9 +76,7 @@ public static class UiKit
     public static Button Button(GameObject parent, string name, string label, UiRect rect, string operation, Action onClick,
         string? argument = null, Color? fill = null, Color? textColor = null, float fontSize = 26f, ImageShape? icon = null)
     {
-        var go = new GameObject(name, parent);
-        var b = go.AddComponent<Button>();
-        b.Rect = rect;
+        var b = Element<Button>(parent, name, rect);
         b.Label = label;
         b.Operation = operation;
         b.Argument = argument;
@@ -88,9 +90,7 @@ public static class UiKit
 
     public static UiImage Image(GameObject parent, string name, UiRect rect, ImageShape shape, Color color)
     {
-        var go = new GameObject(name, parent);
-        var i = go.AddComponent<UiImage>();
-        i.Rect = rect;
+        var i = Element<UiImage>(parent, name, rect);
         i.Shape = shape;
         i.Color = color;
         return i;
@@ -102,9 +102,7 @@ public static class UiKit
         var screen = Screen(parent, name, new Color(12, 16, 24), new Color(34, 26, 18));
         Text(screen, "Title", "OFFROAD", new UiRect(0, 230, Width, 90), 84, TextAlign.Center, Palette.Accent, bold: true);
         Text(screen, "Caption", caption, new UiRect(0, 420, Width, 36), 28, TextAlign.Center, Palette.TextDim);
-        var barGo = new GameObject("Bar", screen);
-        var bar = barGo.AddComponent<ProgressBar>();
-        bar.Rect = new UiRect(340, 470, 600, 18);
+        var bar = Element<ProgressBar>(screen, "Bar", new UiRect(340, 470, 600, 18));
         var fill = screen.AddComponent<LoadingBar>();
         fill.Bar = bar;
         fill.Seconds = seconds;
