@@ -51,6 +51,7 @@ public class BannerHolderTests
     {
         using var game = TestGame.Start(loadFirstScene: false);
         var ads = new GameObject("Ads").AddComponent<RecordingAds>();
+        ads.RecordsReadyCheck = true;
         ads.InterstitialReady = interstitialReady;
         var panel = new GameObject("Panel");
         panel.SetActive(false);
@@ -86,49 +87,11 @@ public class BannerHolderTests
         panel.SetActive(true);
         game.RunFrames(1);
         var ads = new GameObject("Ads").AddComponent<RecordingAds>(); // found only by a holder created after it
+        ads.RecordsReadyCheck = true;
         panel.SetActive(false);
         panel.SetActive(true);
         Assert.Empty(ads.Calls);
     }
 
     /// <summary>An ads manager that records what the holder asks of it.</summary>
-    private sealed class RecordingAds : MediationHandler
-    {
-        public readonly List<string> Calls = new();
-        public bool InterstitialReady;
-
-        public override bool IsRewardedAdReady() => false;
-        public override bool IsRewardedInterstitialAdReady() => false;
-        public override bool IsMediumBannerReady() => false;
-        public override bool IsSmallBannerReady() => false;
-        public override bool IsSmallAdaptiveBannerReady() => false;
-        public override bool IsSmallSmartBannerReady() => false;
-        public override bool IsVideoAdReady() => false;
-
-        public override bool IsInterstitialAdReady()
-        {
-            Calls.Add(nameof(IsInterstitialAdReady));
-            return InterstitialReady;
-        }
-
-        public override void LoadSmallBanner() => Calls.Add(nameof(LoadSmallBanner));
-        public override void LoadMediumBanner() => Calls.Add(nameof(LoadMediumBanner));
-        public override void LoadSmallAdaptiveBanner() => Calls.Add(nameof(LoadSmallAdaptiveBanner));
-        public override void LoadInterstitial() => Calls.Add(nameof(LoadInterstitial));
-        public override void LoadVideo() => throw new NotImplementedException();
-        public override void LoadRewardedVideo() => Calls.Add(nameof(LoadRewardedVideo));
-        public override void LoadRewardedInterstitial() => Calls.Add(nameof(LoadRewardedInterstitial));
-        public override void ShowInterstitial() => Calls.Add(nameof(ShowInterstitial));
-        public override void ShowVideo() => Calls.Add(nameof(ShowVideo));
-        public override void ShowSmallBanner(AdPosition pos) => Calls.Add(nameof(ShowSmallBanner) + " " + pos);
-        public override void ShowSmallAdaptiveBanner(AdPosition pos) => Calls.Add(nameof(ShowSmallAdaptiveBanner) + " " + pos);
-        public override void ShowSmallSmartBanner(AdPosition pos) => Calls.Add(nameof(ShowSmallSmartBanner) + " " + pos);
-        public override void ShowMediumBanner(AdPosition pos) => Calls.Add(nameof(ShowMediumBanner) + " " + pos);
-        public override void HideSmallBannerEvent() => Calls.Add(nameof(HideSmallBannerEvent));
-        public override void HideSmallAdaptiveBannerEvent() => Calls.Add(nameof(HideSmallAdaptiveBannerEvent));
-        public override void HideSmallSmartBannerEvent() => Calls.Add(nameof(HideSmallSmartBannerEvent));
-        public override void HideMediumBannerEvent() => Calls.Add(nameof(HideMediumBannerEvent));
-        public override void ShowRewardedVideo(RewardUserDelegate _delegate) => Calls.Add(nameof(ShowRewardedVideo));
-        public override void ShowRewardedInterstitialAd(RewardUserDelegate _delegate) => Calls.Add(nameof(ShowRewardedInterstitialAd));
-    }
 }
