@@ -4,8 +4,9 @@ using Offroad.Platform.Ads;
 
 namespace Offroad.Game;
 
-/// <summary>One format of one manager: its objects, its loaded flags and latch, and the waterfall that drives
-/// them. Handlers call <see cref="Post"/> on the network's event thread; everything else runs on the main thread.</summary>
+/// <summary>The waterfall of one format of one manager, driving the objects, flags and latch that the manager
+/// declares for the format and the format's table names. Handlers call <see cref="Post"/> on the network's event
+/// thread; everything else runs on the main thread.</summary>
 public sealed class Waterfall<TAd> where TAd : class
 {
     public Waterfall(AdmobAdsManager owner, AdFormat<TAd> format)
