@@ -130,71 +130,44 @@ internal sealed class Lifecycle
         _startBatch.Clear();
     }
 
-    public void RunUpdates() => RunEach(_updates, FrameStep.Update);
+    public void RunUpdates() => RunEach(_updates, static b => b.Update(), nameof(Behaviour.Update));
 
-    public void RunLateUpdates() => RunEach(_lateUpdates, FrameStep.LateUpdate);
+    public void RunLateUpdates() => RunEach(_lateUpdates, static b => b.LateUpdate(), nameof(Behaviour.LateUpdate));
 
-    public void RunFixedUpdates() => RunEach(_fixedUpdates, FrameStep.FixedUpdate);
-
-    private enum FrameStep
-    {
-        Update,
-        LateUpdate,
-        FixedUpdate,
-    }
+    public void RunFixedUpdates() => RunEach(_fixedUpdates, static b => b.FixedUpdate(), nameof(Behaviour.FixedUpdate));
 
     /// <summary>One per-frame step over its list: behaviours that have started and are enabled, each fault reported
     /// with the step's name and the rest still run. The count is read once, so a behaviour added during the step
-    /// waits for the next frame.</summary>
-    private void RunEach(List<Behaviour> list, FrameStep step)
+    /// waits for the next frame. The steps are static lambdas: a frame allocates nothing here.</summary>
+    private void RunEach(List<Behaviour> list, Action<Behaviour> step, string name)
     {
         var n = list.Count;
         for (var i = 0; i < n; i++)
         {
             var b = list[i];
             if (!b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
-            try
-            {
-                switch (step)
-                {
-                    case FrameStep.Update: b.Update(); break;
-                    case FrameStep.LateUpdate: b.LateUpdate(); break;
-                    default: b.FixedUpdate(); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                var name = step switch
-                {
-                    FrameStep.Update => nameof(Behaviour.Update),
-                    FrameStep.LateUpdate => nameof(Behaviour.LateUpdate),
-                    _ => nameof(Behaviour.FixedUpdate),
-                };
-                _runtime.ReportFault(ex, b, name);
-            }
+            try { step(b); }
+            catch (Exception ex) { _runtime.ReportFault(ex, b, name); }
         }
     }
 
     /// <summary>Delivers a trigger entry to the behaviours of <paramref name="self"/>.</summary>
-    public void DispatchTriggerEnter(GameObject self, Collider other)
-    {
-        var comps = self.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
-            try { b.OnTriggerEnter(other); }
-            catch (Exception ex) { _runtime.ReportFault(ex, b, nameof(Behaviour.OnTriggerEnter)); }
-        }
-    }
+    public void DispatchTriggerEnter(GameObject self, Collider other) =>
+        DispatchContact(self, other, static (b, c) => b.OnTriggerEnter(c), nameof(Behaviour.OnTriggerEnter));
 
-    public void DispatchCollisionEnter(GameObject self, Collision collision)
+    public void DispatchCollisionEnter(GameObject self, Collision collision) =>
+        DispatchContact(self, collision, static (b, c) => b.OnCollisionEnter(c), nameof(Behaviour.OnCollisionEnter));
+
+    /// <summary>One contact to every active and enabled behaviour of <paramref name="self"/>, each fault reported
+    /// with the step's name and the rest still told. The deliveries are static lambdas: a contact allocates nothing.</summary>
+    private void DispatchContact<T>(GameObject self, T contact, Action<Behaviour, T> deliver, string step)
     {
         var comps = self.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
-            try { b.OnCollisionEnter(collision); }
-            catch (Exception ex) { _runtime.ReportFault(ex, b, nameof(Behaviour.OnCollisionEnter)); }
+            try { deliver(b, contact); }
+            catch (Exception ex) { _runtime.ReportFault(ex, b, step); }
         }
     }
 
