@@ -29,6 +29,15 @@ public partial class AdmobAdsManager
     public static SmallAdaptiveBannerLowECPM? SmallAdaptivebannerLowEcpm;
     public static SmallSmartBannerMediumECPM? SmallsmartBannermediumEcpm;
     public static SmallSmartBannerLowECPM? SmallsmartBannerLowEcpm;
+    // A subscribe and an unsubscribe operation per delegate: the public face callers and tools use.
+    public static void SubscribeSmallAdaptivebannerMediumEcpm(SmallAdaptiveBannerMediumECPM entry) => FallbackDelegates.Subscribe(ref SmallAdaptivebannerMediumEcpm, entry);
+    public static void UnsubscribeSmallAdaptivebannerMediumEcpm(SmallAdaptiveBannerMediumECPM entry) => FallbackDelegates.Unsubscribe(ref SmallAdaptivebannerMediumEcpm, entry);
+    public static void SubscribeSmallAdaptivebannerLowEcpm(SmallAdaptiveBannerLowECPM entry) => FallbackDelegates.Subscribe(ref SmallAdaptivebannerLowEcpm, entry);
+    public static void UnsubscribeSmallAdaptivebannerLowEcpm(SmallAdaptiveBannerLowECPM entry) => FallbackDelegates.Unsubscribe(ref SmallAdaptivebannerLowEcpm, entry);
+    public static void SubscribeSmallsmartBannermediumEcpm(SmallSmartBannerMediumECPM entry) => FallbackDelegates.Subscribe(ref SmallsmartBannermediumEcpm, entry);
+    public static void UnsubscribeSmallsmartBannermediumEcpm(SmallSmartBannerMediumECPM entry) => FallbackDelegates.Unsubscribe(ref SmallsmartBannermediumEcpm, entry);
+    public static void SubscribeSmallsmartBannerLowEcpm(SmallSmartBannerLowECPM entry) => FallbackDelegates.Subscribe(ref SmallsmartBannerLowEcpm, entry);
+    public static void UnsubscribeSmallsmartBannerLowEcpm(SmallSmartBannerLowECPM entry) => FallbackDelegates.Unsubscribe(ref SmallsmartBannerLowEcpm, entry);
     /// <summary>The loaded flags: they live with this manager.</summary>
     public bool isSmallAdaptiveBannerLoaded, isSmallSmartBannerLoaded;
 

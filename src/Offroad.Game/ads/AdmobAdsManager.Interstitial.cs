@@ -27,6 +27,15 @@ public partial class AdmobAdsManager
     public static LowECPM? lowEcpm;
     public static VideoMediumECPM? videomediumEcpm;
     public static VideoLowECPM? videoLowEcpm;
+    // A subscribe and an unsubscribe operation per delegate: the public face callers and tools use.
+    public static void SubscribemediumECPM(MediumECPM entry) => FallbackDelegates.Subscribe(ref mediumECPM, entry);
+    public static void UnsubscribemediumECPM(MediumECPM entry) => FallbackDelegates.Unsubscribe(ref mediumECPM, entry);
+    public static void SubscribelowEcpm(LowECPM entry) => FallbackDelegates.Subscribe(ref lowEcpm, entry);
+    public static void UnsubscribelowEcpm(LowECPM entry) => FallbackDelegates.Unsubscribe(ref lowEcpm, entry);
+    public static void SubscribevideomediumEcpm(VideoMediumECPM entry) => FallbackDelegates.Subscribe(ref videomediumEcpm, entry);
+    public static void UnsubscribevideomediumEcpm(VideoMediumECPM entry) => FallbackDelegates.Unsubscribe(ref videomediumEcpm, entry);
+    public static void SubscribevideoLowEcpm(VideoLowECPM entry) => FallbackDelegates.Subscribe(ref videoLowEcpm, entry);
+    public static void UnsubscribevideoLowEcpm(VideoLowECPM entry) => FallbackDelegates.Unsubscribe(ref videoLowEcpm, entry);
     /// <summary>Set when the Low tier fails to load; never cleared, so the interstitial stays off for this manager's life.</summary>
     public bool isInterstitialADFailed;
 

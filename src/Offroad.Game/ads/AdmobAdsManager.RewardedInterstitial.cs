@@ -25,6 +25,11 @@ public partial class AdmobAdsManager
     /// <summary>The fallback delegates, process-wide; subscribe and unsubscribe through <see cref="FallbackDelegates"/>.</summary>
     public static RewardInterstitialMediumEcpm? RewardInterstitialMediumECPM;
     public static RewardInterstitialLowEcpm? RewardInterstitialLowECPM;
+    // A subscribe and an unsubscribe operation per delegate: the public face callers and tools use.
+    public static void SubscribeRewardInterstitialMediumECPM(RewardInterstitialMediumEcpm entry) => FallbackDelegates.Subscribe(ref RewardInterstitialMediumECPM, entry);
+    public static void UnsubscribeRewardInterstitialMediumECPM(RewardInterstitialMediumEcpm entry) => FallbackDelegates.Unsubscribe(ref RewardInterstitialMediumECPM, entry);
+    public static void SubscribeRewardInterstitialLowECPM(RewardInterstitialLowEcpm entry) => FallbackDelegates.Subscribe(ref RewardInterstitialLowECPM, entry);
+    public static void UnsubscribeRewardInterstitialLowECPM(RewardInterstitialLowEcpm entry) => FallbackDelegates.Unsubscribe(ref RewardInterstitialLowECPM, entry);
 
     private static readonly SharedTiers RiTiers = new(
         new(() => ref RewardInterstitial_High_ECPM, () => ref RewardInterstitial_Medium_Ecpm, () => ref RewardInterstitial_Low_Ecpm),

@@ -19,6 +19,11 @@ public partial class AdmobAdsManager
     /// <summary>The fallback delegates, process-wide; subscribe and unsubscribe through <see cref="FallbackDelegates"/>.</summary>
     public static RewardVideoMediumEcpm? RewardVideoMediumECPM;
     public static RewardVideoLowEcpm? RewardVideoLowECPM;
+    // A subscribe and an unsubscribe operation per delegate: the public face callers and tools use.
+    public static void SubscribeRewardVideoMediumECPM(RewardVideoMediumEcpm entry) => FallbackDelegates.Subscribe(ref RewardVideoMediumECPM, entry);
+    public static void UnsubscribeRewardVideoMediumECPM(RewardVideoMediumEcpm entry) => FallbackDelegates.Unsubscribe(ref RewardVideoMediumECPM, entry);
+    public static void SubscribeRewardVideoLowECPM(RewardVideoLowEcpm entry) => FallbackDelegates.Subscribe(ref RewardVideoLowECPM, entry);
+    public static void UnsubscribeRewardVideoLowECPM(RewardVideoLowEcpm entry) => FallbackDelegates.Unsubscribe(ref RewardVideoLowECPM, entry);
     /// <summary>Set when the Low tier fails to load; never cleared.</summary>
     public bool isRewardedAdFailed;
 

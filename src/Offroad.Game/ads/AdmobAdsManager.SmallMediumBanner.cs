@@ -28,6 +28,15 @@ public partial class AdmobAdsManager
     public static SmallBannerLowECPM? SmallBannerLowEcpm;
     public static MediumBannerMediumECPM? MediumbannerMediumEcpm;
     public static MediumBannerLowECPM? MediumbannerLowEcpm;
+    // A subscribe and an unsubscribe operation per delegate: the public face callers and tools use.
+    public static void SubscribeSmallBannerMediumECPM(SmallBannerMediumEcpm entry) => FallbackDelegates.Subscribe(ref SmallBannerMediumECPM, entry);
+    public static void UnsubscribeSmallBannerMediumECPM(SmallBannerMediumEcpm entry) => FallbackDelegates.Unsubscribe(ref SmallBannerMediumECPM, entry);
+    public static void SubscribeSmallBannerLowEcpm(SmallBannerLowECPM entry) => FallbackDelegates.Subscribe(ref SmallBannerLowEcpm, entry);
+    public static void UnsubscribeSmallBannerLowEcpm(SmallBannerLowECPM entry) => FallbackDelegates.Unsubscribe(ref SmallBannerLowEcpm, entry);
+    public static void SubscribeMediumbannerMediumEcpm(MediumBannerMediumECPM entry) => FallbackDelegates.Subscribe(ref MediumbannerMediumEcpm, entry);
+    public static void UnsubscribeMediumbannerMediumEcpm(MediumBannerMediumECPM entry) => FallbackDelegates.Unsubscribe(ref MediumbannerMediumEcpm, entry);
+    public static void SubscribeMediumbannerLowEcpm(MediumBannerLowECPM entry) => FallbackDelegates.Subscribe(ref MediumbannerLowEcpm, entry);
+    public static void UnsubscribeMediumbannerLowEcpm(MediumBannerLowECPM entry) => FallbackDelegates.Unsubscribe(ref MediumbannerLowEcpm, entry);
     /// <summary>The loaded flags: process-wide, true after a loaded event of the current tier, false after a failure.</summary>
     public static bool isSmallBannerLoaded, isMediumBannerLoaded;
     /// <summary>The failed latches: set by a Low failure, never cleared while this manager lives.</summary>

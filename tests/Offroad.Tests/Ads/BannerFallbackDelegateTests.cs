@@ -30,30 +30,32 @@ public class BannerFallbackDelegateTests
         public MediationHandler M { get; } = m;
     }
 
-    /// <summary>A row for one delegate field, subscribed and unsubscribed through the one pair of operations that
-    /// serves every fallback delegate.</summary>
-    private static Field Of<T>(string name, StaticField<T?> field, Func<MediationHandler, T> entry, string load) where T : Delegate =>
-        new(name, h => FallbackDelegates.Subscribe(ref field(), entry(h.M)), h => FallbackDelegates.Unsubscribe(ref field(), entry(h.M)),
-            () => FallbackDelegates.Count(field()), () => field()!.DynamicInvoke(), load);
-
     public static TheoryData<Field> Fields => new()
     {
-        Of<AdmobAdsManager.SmallBannerMediumEcpm>(nameof(AdmobAdsManager.SmallBannerMediumECPM), () => ref AdmobAdsManager.SmallBannerMediumECPM,
-            m => m.LoadSmallBanner, "LoadSmallBanner"),
-        Of<AdmobAdsManager.SmallBannerLowECPM>(nameof(AdmobAdsManager.SmallBannerLowEcpm), () => ref AdmobAdsManager.SmallBannerLowEcpm,
-            m => m.LoadSmallBanner, "LoadSmallBanner"),
-        Of<AdmobAdsManager.MediumBannerMediumECPM>(nameof(AdmobAdsManager.MediumbannerMediumEcpm), () => ref AdmobAdsManager.MediumbannerMediumEcpm,
-            m => m.LoadMediumBanner, "LoadMediumBanner"),
-        Of<AdmobAdsManager.MediumBannerLowECPM>(nameof(AdmobAdsManager.MediumbannerLowEcpm), () => ref AdmobAdsManager.MediumbannerLowEcpm,
-            m => m.LoadMediumBanner, "LoadMediumBanner"),
-        Of<AdmobAdsManager.SmallAdaptiveBannerMediumECPM>(nameof(AdmobAdsManager.SmallAdaptivebannerMediumEcpm),
-            () => ref AdmobAdsManager.SmallAdaptivebannerMediumEcpm, m => m.LoadSmallAdaptiveBanner, "LoadSmallAdaptiveBanner"),
-        Of<AdmobAdsManager.SmallAdaptiveBannerLowECPM>(nameof(AdmobAdsManager.SmallAdaptivebannerLowEcpm),
-            () => ref AdmobAdsManager.SmallAdaptivebannerLowEcpm, m => m.LoadSmallAdaptiveBanner, "LoadSmallAdaptiveBanner"),
-        Of<AdmobAdsManager.SmallSmartBannerMediumECPM>(nameof(AdmobAdsManager.SmallsmartBannermediumEcpm),
-            () => ref AdmobAdsManager.SmallsmartBannermediumEcpm, m => ((AdmobAdsManager)m).LoadSmallSmartBanner, "LoadSmallSmartBanner"),
-        Of<AdmobAdsManager.SmallSmartBannerLowECPM>(nameof(AdmobAdsManager.SmallsmartBannerLowEcpm),
-            () => ref AdmobAdsManager.SmallsmartBannerLowEcpm, m => ((AdmobAdsManager)m).LoadSmallSmartBanner, "LoadSmallSmartBanner"),
+        new Field("SmallBannerMediumECPM", h => AdmobAdsManager.SubscribeSmallBannerMediumECPM(h.M.LoadSmallBanner),
+            h => AdmobAdsManager.UnsubscribeSmallBannerMediumECPM(h.M.LoadSmallBanner),
+            () => FallbackDelegates.Count(AdmobAdsManager.SmallBannerMediumECPM), () => AdmobAdsManager.SmallBannerMediumECPM!(), "LoadSmallBanner"),
+        new Field("SmallBannerLowEcpm", h => AdmobAdsManager.SubscribeSmallBannerLowEcpm(h.M.LoadSmallBanner),
+            h => AdmobAdsManager.UnsubscribeSmallBannerLowEcpm(h.M.LoadSmallBanner),
+            () => FallbackDelegates.Count(AdmobAdsManager.SmallBannerLowEcpm), () => AdmobAdsManager.SmallBannerLowEcpm!(), "LoadSmallBanner"),
+        new Field("MediumbannerMediumEcpm", h => AdmobAdsManager.SubscribeMediumbannerMediumEcpm(h.M.LoadMediumBanner),
+            h => AdmobAdsManager.UnsubscribeMediumbannerMediumEcpm(h.M.LoadMediumBanner),
+            () => FallbackDelegates.Count(AdmobAdsManager.MediumbannerMediumEcpm), () => AdmobAdsManager.MediumbannerMediumEcpm!(), "LoadMediumBanner"),
+        new Field("MediumbannerLowEcpm", h => AdmobAdsManager.SubscribeMediumbannerLowEcpm(h.M.LoadMediumBanner),
+            h => AdmobAdsManager.UnsubscribeMediumbannerLowEcpm(h.M.LoadMediumBanner),
+            () => FallbackDelegates.Count(AdmobAdsManager.MediumbannerLowEcpm), () => AdmobAdsManager.MediumbannerLowEcpm!(), "LoadMediumBanner"),
+        new Field("SmallAdaptivebannerMediumEcpm", h => AdmobAdsManager.SubscribeSmallAdaptivebannerMediumEcpm(h.M.LoadSmallAdaptiveBanner),
+            h => AdmobAdsManager.UnsubscribeSmallAdaptivebannerMediumEcpm(h.M.LoadSmallAdaptiveBanner),
+            () => FallbackDelegates.Count(AdmobAdsManager.SmallAdaptivebannerMediumEcpm), () => AdmobAdsManager.SmallAdaptivebannerMediumEcpm!(), "LoadSmallAdaptiveBanner"),
+        new Field("SmallAdaptivebannerLowEcpm", h => AdmobAdsManager.SubscribeSmallAdaptivebannerLowEcpm(h.M.LoadSmallAdaptiveBanner),
+            h => AdmobAdsManager.UnsubscribeSmallAdaptivebannerLowEcpm(h.M.LoadSmallAdaptiveBanner),
+            () => FallbackDelegates.Count(AdmobAdsManager.SmallAdaptivebannerLowEcpm), () => AdmobAdsManager.SmallAdaptivebannerLowEcpm!(), "LoadSmallAdaptiveBanner"),
+        new Field("SmallsmartBannermediumEcpm", h => AdmobAdsManager.SubscribeSmallsmartBannermediumEcpm(((AdmobAdsManager)h.M).LoadSmallSmartBanner),
+            h => AdmobAdsManager.UnsubscribeSmallsmartBannermediumEcpm(((AdmobAdsManager)h.M).LoadSmallSmartBanner),
+            () => FallbackDelegates.Count(AdmobAdsManager.SmallsmartBannermediumEcpm), () => AdmobAdsManager.SmallsmartBannermediumEcpm!(), "LoadSmallSmartBanner"),
+        new Field("SmallsmartBannerLowEcpm", h => AdmobAdsManager.SubscribeSmallsmartBannerLowEcpm(((AdmobAdsManager)h.M).LoadSmallSmartBanner),
+            h => AdmobAdsManager.UnsubscribeSmallsmartBannerLowEcpm(((AdmobAdsManager)h.M).LoadSmallSmartBanner),
+            () => FallbackDelegates.Count(AdmobAdsManager.SmallsmartBannerLowEcpm), () => AdmobAdsManager.SmallsmartBannerLowEcpm!(), "LoadSmallSmartBanner"),
     };
 
     [Theory]

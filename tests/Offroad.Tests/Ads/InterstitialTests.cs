@@ -131,7 +131,7 @@ public class InterstitialTests
 
         ["two Medium entries when High fails: the second load stops at Loading"] = new(r =>
             {
-                FallbackDelegates.Subscribe(ref AdmobAdsManager.mediumECPM, r.Ads.LoadInterstitial);
+                AdmobAdsManager.SubscribemediumECPM(r.Ads.LoadInterstitial);
                 r.Ads.LoadInterstitial();
                 Assert.Equal(2, FallbackDelegates.Count(AdmobAdsManager.mediumECPM));
                 r.Event(() => Ad(r, H).RaiseFailed());
