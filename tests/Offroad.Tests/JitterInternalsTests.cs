@@ -21,4 +21,24 @@ public sealed class JitterInternalsTests
     {
         Assert.Empty(JitterInternals.Missing());
     }
+
+    [Fact]
+    public void A_smaller_pair_table_still_finds_every_pair_and_grows_past_half_full()
+    {
+        using var world = new Jitter2.World();
+        JitterInternals.ShrinkPairTable(world.DynamicTree, 64);
+        Assert.Equal((64, 0), world.DynamicTree.HashSetInfo);
+        // Boxes a metre apart in a row, each overlapping only its neighbours: n - 1 pairs.
+        for (var i = 0; i < 40; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.AddShape(new Jitter2.Collision.Shapes.BoxShape(1.5f));
+            body.Position = new Jitter2.LinearMath.JVector(i, 0, 0);
+            body.AffectedByGravity = false;
+        }
+        world.Step(1f / 60, false);
+        var (slots, pairs) = world.DynamicTree.HashSetInfo;
+        Assert.True(pairs >= 39, $"{pairs} pairs");
+        Assert.True(slots >= 2 * pairs, $"{slots} slots for {pairs} pairs");
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
@@ -6,7 +7,8 @@ using Jitter2.Dynamics;
 namespace Offroad.Engine;
 
 /// <summary>The private pools of Jitter2 that grow by doubling on the frame they first fill (a level hidden, a body
-/// removed, a reset), reached by reflection so they can be given their room at load instead.</summary>
+/// removed, a reset), reached by reflection so they can be given their room at load instead; and the broad phase's
+/// pair set, made smaller so a step does not walk 16384 slots.</summary>
 /// <remarks>Checked against Jitter2 <see cref="CheckedVersion"/> (the version pinned in Directory.Packages.props). If a
 /// later version renames or retypes one of them nothing is reserved and those frames allocate again; the physics tests
 /// compare the loaded version with <see cref="CheckedVersion"/> and ask <see cref="Missing"/> for what is no longer there,
@@ -27,6 +29,23 @@ internal static class JitterInternals
 
     /// <summary>A body's set of its contacts (a <c>HashSet&lt;Arbiter&gt;</c>).</summary>
     private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Private | BindingFlags.Public);
+
+    /// <summary>The broad-phase tree's set of potential pairs (a <c>PairHashSet</c>) and that set's array of slots.</summary>
+    private static readonly FieldInfo? PotentialPairs = typeof(DynamicTree).GetField("potentialPairs", Private);
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)]
+    private static readonly Type? PairSet = Type.GetType("Jitter2.Collision.PairHashSet, Jitter2");
+    private static readonly FieldInfo? PairSlots = PairSet?.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+    private static readonly PropertyInfo? PairCount = PairSet?.GetProperty("Count", BindingFlags.Instance | BindingFlags.Public);
+
+    /// <summary>Gives a new, empty tree's set of potential pairs <paramref name="slots"/> slots (a power of two) instead of
+    /// Jitter's 16384: every step walks all the slots to find the pairs (a level holds a few dozen), and that walk
+    /// was most of a step. The set still doubles itself (to 16384 at once) if it ever holds more than half of them.</summary>
+    public static void ShrinkPairTable(DynamicTree tree, int slots)
+    {
+        if (PotentialPairs?.GetValue(tree) is not { } set || PairSlots?.GetValue(set) is not Array old) return;
+        if (old.Length <= slots || PairCount?.GetValue(set) is not 0) return;
+        PairSlots.SetValue(set, Array.CreateInstance(old.GetType().GetElementType()!, slots));
+    }
 
     /// <summary>Room for <paramref name="nodes"/> freed nodes in <paramref name="tree"/>: taking a level's terrain
     /// (~10^5 triangle shapes) out of the tree would otherwise grow the stack by megabytes on the win frame.</summary>
@@ -61,6 +80,7 @@ internal static class JitterInternals
         foreach (var pool in (Type[])[typeof(Stack<Arbiter>), typeof(Stack<Island>), typeof(Stack<(Island, bool)>)])
             if (!WorldStacks.Any(f => f.FieldType == pool)) missing.Add($"World : {pool}");
         if (BodyContacts?.FieldType != typeof(HashSet<Arbiter>)) missing.Add("RigidBody.InternalContacts : HashSet<Arbiter>");
+        if (PotentialPairs?.FieldType != PairSet || PairSlots?.FieldType.IsArray != true || PairCount?.PropertyType != typeof(int)) missing.Add("DynamicTree.potentialPairs : PairHashSet { Pair[] Slots; int Count }");
         return missing;
     }
 }

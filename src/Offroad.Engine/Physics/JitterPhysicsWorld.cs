@@ -74,9 +74,13 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         world.NarrowPhaseFilter = new TriggerFilter(this, new Jitter2.Collision.TriangleEdgeCollisionFilter());
         world.BroadPhaseFilter = _fieldPairs ??= new FieldPairs(this);
         _reservedIds = ulong.MaxValue;
+        JitterInternals.ShrinkPairTable(world.DynamicTree, PairSlots);
         FirstContactReserve.ReserveTable(world, ref _reservedIds);
         return world;
     }
+
+    /// <summary>Slots of the broad phase's pair set: room for 256 pairs, where a level with its vehicle and obstacles has under 50.</summary>
+    private const int PairSlots = 512;
 
     /// <summary>Steps taken so far.</summary>
     public long StepCount => _step;

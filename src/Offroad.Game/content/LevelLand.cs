@@ -70,7 +70,9 @@ public sealed partial class LevelPlan
     /// <summary>The ground at (x, z): the trail's band, the land beside it, the wall and the far hills, never below 0.</summary>
     private static float LandAt(Course c, float t, float halfWidth, float length, float x, float z)
     {
-        var near = c.Line.Locate(x, z);
+        // The grids are sampled row by row, so the last sample's nearest segment is where to look first.
+        var near = c.Line.Locate(x, z, c.LastSegment);
+        c.LastSegment = near.Segment;
         var (d, along) = (near.Off, near.At.Y);
         var trackH = c.TrackHeight(x, z, length);
         var trail = c.ProfileAt(along);
@@ -286,30 +288,45 @@ public sealed partial class LevelPlan
         return MathF.Sqrt(dx * dx + dz * dz) / (2 * e);
     }
 
-    /// <summary>Gathers turned, scaled and tinted copies of small meshes into one.</summary>
+    /// <summary>Gathers turned, scaled and tinted copies of small meshes into one. Only where each copy goes is kept at
+    /// a load; the merged mesh is made when a window first reads it (headless, never).</summary>
     private sealed class SceneryBuilder
     {
-        private readonly List<Vector3> _verts = new();
-        private readonly List<Vector3> _norms = new();
-        private readonly List<Color> _colors = new();
-        private readonly List<int> _idx = new();
+        private readonly record struct Item(Mesh Shape, Vector3 At, Vector3 Scale, float Yaw, Color Color);
 
-        public void Add(Mesh shape, Vector3 at, Vector3 scale, float yaw, Color color)
+        private List<Item>? _items = new();
+
+        public void Add(Mesh shape, Vector3 at, Vector3 scale, float yaw, Color color) => _items!.Add(new Item(shape, at, scale, yaw, color));
+
+        public Mesh Build(string name) => new(name, Merge);
+
+        private MeshData Merge()
         {
-            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-            var first = _verts.Count;
-            var v = shape.Vertices;
-            var n = shape.Normals;
-            for (var i = 0; i < v.Length; i++)
+            var items = _items!;
+            _items = null;
+            int vertices = 0, indices = 0;
+            foreach (var it in items) { vertices += it.Shape.Vertices.Length; indices += it.Shape.Indices.Length; }
+            var verts = new Vector3[vertices];
+            var norms = new Vector3[vertices];
+            var colors = new Color[vertices];
+            var idx = new int[indices];
+            int nv = 0, ni = 0;
+            foreach (var (shape, at, scale, yaw, color) in items)
             {
-                _verts.Add(at + Vector3.Transform(v[i] * scale, rot));
-                _norms.Add(Vector3.Normalize(Vector3.Transform(n[i] / scale, rot)));
-                _colors.Add(color);
+                var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+                var first = nv;
+                var v = shape.Vertices;
+                var n = shape.Normals;
+                for (var i = 0; i < v.Length; i++, nv++)
+                {
+                    verts[nv] = at + Vector3.Transform(v[i] * scale, rot);
+                    norms[nv] = Vector3.Normalize(Vector3.Transform(n[i] / scale, rot));
+                    colors[nv] = color;
+                }
+                foreach (var k in shape.Indices) idx[ni++] = first + k;
             }
-            foreach (var k in shape.Indices) _idx.Add(first + k);
+            return new MeshData(verts, norms, idx, colors);
         }
-
-        public Mesh Build(string name) => new(name, _verts.ToArray(), _norms.ToArray(), _idx.ToArray(), _colors.ToArray());
     }
 }
 

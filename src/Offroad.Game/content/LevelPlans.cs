@@ -83,6 +83,8 @@ public sealed partial class LevelPlan : IGroundSurfaces
         public float[] Xs = [];
         /// <summary>The centre line through those samples: the land's distance queries read it.</summary>
         public TrailLine Line = null!;
+        /// <summary>The segment of <see cref="Line"/> nearest the land's last sample (a place to start the next search).</summary>
+        public int LastSegment = -1;
 
         public void SampleCentre()
         {
@@ -470,7 +472,11 @@ public sealed partial class LevelPlan : IGroundSurfaces
     private static bool Overlaps((float Lo, float Hi) a, (float Lo, float Hi) b, float width) =>
         MathF.Min(a.Hi, b.Hi) - MathF.Max(a.Lo, b.Lo) >= width;
 
-    private static Mesh BuildTrack(int level, TerrainData terrain, Course course, float length, float half)
+    /// <summary>The dirt band drawn over the trail, built when a window first reads it.</summary>
+    private static Mesh BuildTrack(int level, TerrainData terrain, Course course, float length, float half) =>
+        new($"track{level}", () => TrackArrays(terrain, course, length, half));
+
+    private static MeshData TrackArrays(TerrainData terrain, Course course, float length, float half)
     {
         // Stations closer than the terrain's cells and nine points across, so the ground's bumps and banking
         // never poke through the dirt between them.
@@ -513,7 +519,7 @@ public sealed partial class LevelPlan : IGroundSurfaces
                 // Side points to +X at a straight track, so (a, c, b) winds counter-clockwise seen from above.
                 idx.AddRange([a, c, b, b, c, d]);
             }
-        return new Mesh($"track{level}", verts, norms, idx.ToArray(), colors);
+        return new MeshData(verts, norms, idx.ToArray(), colors);
     }
 
     private static Vector3 Ground(TerrainData terrain, float x, float z) => new(x, terrain.HeightAt(x, z), z);

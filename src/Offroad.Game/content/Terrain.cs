@@ -85,7 +85,11 @@ public sealed class TerrainData
 
     /// <summary>As <see cref="BuildMesh(string, float[,], float, float)"/>, leaving out the cells (x, z) that
     /// <paramref name="skip"/> names.</summary>
-    public static Mesh BuildMesh(string name, float[,] heights, float cellSize, float maxHeight, Func<int, int, bool>? skip)
+    /// <remarks>The mesh is built when first read (a window's upload): a headless run never builds it.</remarks>
+    public static Mesh BuildMesh(string name, float[,] heights, float cellSize, float maxHeight, Func<int, int, bool>? skip) =>
+        new(name, () => MeshArrays(heights, cellSize, maxHeight, skip));
+
+    private static MeshData MeshArrays(float[,] heights, float cellSize, float maxHeight, Func<int, int, bool>? skip)
     {
         var nz = heights.GetLength(0);
         var nx = heights.GetLength(1);
@@ -129,6 +133,6 @@ public sealed class TerrainData
                 idx[k++] = a; idx[k++] = c; idx[k++] = b;
                 idx[k++] = b; idx[k++] = c; idx[k++] = d;
             }
-        return new Mesh(name, verts, norms, idx, colors);
+        return new MeshData(verts, norms, idx, colors);
     }
 }

@@ -12,15 +12,29 @@ public readonly record struct TrailPoint(float Along, float Off, int Segment, Ve
 /// the race clock and the HUD ask it how far is left.</summary>
 /// <remarks>Everything is measured on the ground plane (X and Z), so a climb does not stretch the trail. Built once at
 /// a level's load; every query is a loop over arrays, allocation-free. Beyond either end the nearest point is the end.
-/// A line whose points run toward +Z without turning back (every level's does) is searched outward from the
-/// segment level with the query and stops once the run in Z alone is longer than the best distance: exact, and a
-/// handful of segments near the trail however long the line.</remarks>
+/// The segments are kept in blocks of 16, each with its chord and how far it bends off it; a query opens only the
+/// blocks that may lie no farther than the best distance found so far. A line whose points run toward +Z without turning back (every
+/// level's does) is searched outward from the block level with the query and stops once the run in Z alone is
+/// longer than the best distance: exact, and a few blocks near the trail however long the line or far the point.</remarks>
 public sealed class TrailLine
 {
     private readonly Vector2[] _points;
     private readonly float[] _arc;
     private readonly float[] _heights;
     private readonly bool _ascendingZ;
+
+    /// <summary>Segments per block: the distance to a block's chord (its first point to its last) less the farthest any of
+    /// its points lies off that chord is a lower bound on the distance to every one of its segments, so a query skips
+    /// the blocks that cannot hold the nearest point. On a level's smooth line a block is 16 m and bends by millimetres.</summary>
+    private const int Block = 16;
+
+    /// <summary>Each block's chord and how far its points lie off it at most, plus <see cref="Slack"/>.</summary>
+    private readonly (Vector2 A, Vector2 B, float Off)[] _blocks;
+
+    /// <summary>Metres added to every bound, far more than a rounding of a segment's nearest point or of a distance can
+    /// move it (hundredths of a millimetre at a kilometre), so a skipped block held no segment nearer than, or as near
+    /// as, the best one found: the answer is exactly the one a walk over every segment gives.</summary>
+    private const float Slack = 0.01f;
 
     public TrailLine(IReadOnlyList<Vector3> route)
     {
@@ -37,6 +51,17 @@ public sealed class TrailLine
             _arc[i] = _arc[i - 1] + Vector2.Distance(_points[i - 1], _points[i]);
             if (_points[i].Y < _points[i - 1].Y) _ascendingZ = false;
         }
+        var segments = Math.Max(0, _points.Length - 1);
+        _blocks = new (Vector2, Vector2, float)[(segments + Block - 1) / Block];
+        for (var b = 0; b < _blocks.Length; b++)
+        {
+            var first = b * Block;
+            var end = Math.Min(segments, first + Block);
+            var (a, c) = (_points[first], _points[end]);
+            var off = 0f;
+            for (var i = first + 1; i < end; i++) off = MathF.Max(off, MathF.Sqrt(ToSegment(_points[i], a, c)));
+            _blocks[b] = (a, c, off + Slack);
+        }
     }
 
     /// <summary>Metres from the trail's first point to its last (the finish) along the centre line.</summary>
@@ -48,35 +73,60 @@ public sealed class TrailLine
     public TrailPoint Locate(Vector3 p) => Locate(p.X, p.Z);
 
     /// <summary>The point of the centre line nearest the ground point (<paramref name="x"/>, <paramref name="z"/>).</summary>
-    public TrailPoint Locate(float x, float z)
+    public TrailPoint Locate(float x, float z) => Locate(x, z, -1);
+
+    /// <summary>As <see cref="Locate(float, float)"/>, trying segment <paramref name="hint"/> first (the last answer's, for
+    /// a query next to the last one): the same answer, found with fewer blocks opened.</summary>
+    internal TrailPoint Locate(float x, float z, int hint)
     {
         if (_points.Length == 0) return default;
         var q = new Vector2(x, z);
         if (_points.Length == 1) return new TrailPoint(0, Vector2.Distance(q, _points[0]), 0, _points[0]);
         var best = new Nearest(float.MaxValue, 0, 0, default);
         var last = _points.Length - 2;
+        if (hint >= 0 && hint <= last) Consider(q, hint, ref best);
         if (!_ascendingZ)
         {
-            for (var i = 0; i <= last; i++) Consider(q, i, ref best);
+            for (var b = 0; b < _blocks.Length; b++) Open(q, b, ref best);
         }
         else
         {
-            var start = SegmentLevelWith(z);
-            Consider(q, start, ref best);
-            for (var i = start + 1; i <= last; i++)
+            // Out from the block level with the query, each way until the run in Z alone is longer than the best distance.
+            var start = SegmentLevelWith(z) / Block;
+            Open(q, start, ref best);
+            for (var b = start + 1; b < _blocks.Length; b++)
             {
-                var gap = _points[i].Y - z;
-                if (gap * gap > best.Distance2) break;
-                Consider(q, i, ref best);
+                var gap = _blocks[b].A.Y - z - Slack;
+                if (gap > 0 && gap * gap > best.Distance2) break;
+                Open(q, b, ref best);
             }
-            for (var i = start - 1; i >= 0; i--)
+            for (var b = start - 1; b >= 0; b--)
             {
-                var gap = z - _points[i + 1].Y;
-                if (gap * gap > best.Distance2) break;
-                Consider(q, i, ref best);
+                var gap = z - _blocks[b].B.Y - Slack;
+                if (gap > 0 && gap * gap > best.Distance2) break;
+                Open(q, b, ref best);
             }
         }
         return new TrailPoint(best.Along, MathF.Sqrt(best.Distance2), best.Segment, best.At);
+    }
+
+    /// <summary>Considers every segment of block <paramref name="b"/> unless the block lies farther than the best so far.</summary>
+    private void Open(Vector2 q, int b, ref Nearest best)
+    {
+        var (a, c, off) = _blocks[b];
+        var reach = MathF.Sqrt(ToSegment(q, a, c)) - off;
+        if (reach > 0 && reach * reach > best.Distance2) return;
+        var end = Math.Min(_points.Length - 2, (b + 1) * Block - 1);
+        for (var i = b * Block; i <= end; i++) Consider(q, i, ref best);
+    }
+
+    /// <summary>Squared distance from <paramref name="q"/> to the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    private static float ToSegment(Vector2 q, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var len2 = ab.LengthSquared();
+        var u = len2 > 0 ? Math.Clamp(Vector2.Dot(q - a, ab) / len2, 0, 1) : 0;
+        return Vector2.DistanceSquared(q, a + ab * u);
     }
 
     /// <summary>Metres from <paramref name="p"/> to the centre line, on the ground plane.</summary>
