@@ -13,7 +13,7 @@ namespace Offroad.Bench;
 
 /// <summary>Benchmarks of the windowed host (run under a display, e.g. xvfb-run).</summary>
 /// <remarks>
-/// desktop-launch [runs]          process start to the first drawn frame, measured inside the game
+/// desktop-launch [runs] [GAME BENCH] process start to the first drawn frame, measured inside the game
 /// desktop-render [scene] [frames] our renderer against a bare raylib loop over the same meshes
 /// desktop-profile [scene] [frames] the same, plus our frame with each part left out in turn
 /// desktop-shot FILE [scene] [WxH] a screenshot of a scene (default: the renderer test scene, 1280x720)
@@ -37,7 +37,8 @@ public static class DesktopBench
         }
         return mode switch
         {
-            "desktop-launch" => Launch(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5),
+            "desktop-launch" => Launch(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5,
+                args.Length > 3 ? args[2] : null, args.Length > 3 ? args[3] : null),
             "desktop-idle" => IdleCpu(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3),
             "desktop-render" or "desktop-profile" => Render(args.Length > 1 ? args[1] : TestSceneName,
                 args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300, profile: mode == "desktop-profile"),
@@ -50,7 +51,7 @@ public static class DesktopBench
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: desktop-launch [runs] | desktop-idle [rounds] | desktop-render [scene] [frames] | desktop-profile [scene] [frames] | " +
+        Console.Error.WriteLine("usage: desktop-launch [runs] [GAME.dll BENCH.dll] | desktop-idle [rounds] | desktop-render [scene] [frames] | desktop-profile [scene] [frames] | " +
             "desktop-frames [scene] [frames] [WxH] | desktop-shot FILE [scene] [WxH]");
         return 2;
     }
@@ -59,10 +60,12 @@ public static class DesktopBench
 
     /// <summary>The game and the bare window (<see cref="BareWindow"/>, opened with the game's flags: MSAA and vsync) in
     /// turn, each a fresh process, each timed from its start (seen by this parent) to its "first-frame-ms" line.</summary>
-    private static int Launch(int runs)
+    /// <remarks>The report passes the ReadyToRun publishes of the game and of this bench (the game as shipped); alone, this
+    /// build's own assemblies are used.</remarks>
+    private static int Launch(int runs, string? gameDll, string? benchDll)
     {
-        var dll = typeof(DesktopHost).Assembly.Location;
-        var self = typeof(DesktopBench).Assembly.Location;
+        var dll = gameDll ?? typeof(DesktopHost).Assembly.Location;
+        var self = benchDll ?? typeof(DesktopBench).Assembly.Location;
         var inside = new List<double>();
         var game = new List<double>();
         var bare = new List<double>();

@@ -141,4 +141,23 @@ public static class Plots
         plot.ShowLegend(Alignment.LowerRight);
         plot.SavePng(path, Width, Height);
     }
+
+    public static void LevelLoads(string path, LoadFigures f)
+    {
+        var plot = new Plot();
+        var xs = f.Levels.Select(l => (double)l.Level).ToArray();
+        var again = plot.Add.Scatter(xs, f.Levels.Select(l => l.AgainMs).ToArray());
+        again.LegendText = "after its first (the plan kept)";
+        var first = plot.Add.Scatter(xs, f.Levels.Select(l => l.FirstMs).ToArray());
+        first.LegendText = "its first in the process (the plan built)";
+        var budget = plot.Add.HorizontalLine(50);
+        budget.LegendText = "budget: 50 ms";
+        budget.LinePattern = LinePattern.Dashed;
+        plot.Axes.SetLimits(0.5, xs.Length + 0.5, 0, Math.Max(60, f.Levels.Max(l => l.FirstMs) * 1.15));
+        plot.Title("Gameplay load per level, headless (the swap frame and the start frame)");
+        plot.XLabel("level");
+        plot.YLabel("ms");
+        plot.ShowLegend(Alignment.UpperLeft);
+        plot.SavePng(path, Width, Height);
+    }
 }

@@ -12,6 +12,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "session") return SessionCommand.Run(args);
         if (args.Length > 0 && args[0] == "report") return Report.Run(args);
         if (args.Length > 0 && args[0] == "soak") return Soak.Run(args);
+        if (args.Length > 0 && args[0] == "loads") return LevelLoads.Run(args);
         if (args.Length > 0 && args[0] == "idle")
         {
             Console.WriteLine(Memory.ResidentMb().ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -79,10 +79,12 @@ public static class Report
         }
 
         // ---- loads
-        Note("loads of level 20");
+        Note("gameplay loads of every level");
         var (first, loads, loadBytes) = LoadTimes(20, 12);
-        rows.Add(Row(FormattableString.Invariant($"gameplay load, level 20, after the first (first {first:F0} ms)"), "< 100 ms", "ms", loads, 100,
+        rows.Add(Row(FormattableString.Invariant($"gameplay load, level 20, after the first (first {first:F0} ms)"), "< 50 ms", "ms", loads, 50,
             FormattableString.Invariant($"the swap frame and the start frame; {loadBytes / 1048576.0:F1} MB allocated per load")));
+        var levelLoads = LevelLoads.Measure(9);
+        rows.AddRange(LoadRows(levelLoads));
 
         // ---- memory
         var idle = IdleResidentMb();
@@ -98,7 +100,7 @@ public static class Report
 
         // ---- desktop
         Note("desktop: launch and full frames (needs a display)");
-        var desktop = Desktop(rows);
+        var desktop = Desktop(rows, r2r);
 
         // ---- output
         Print(rows);
@@ -114,8 +116,34 @@ public static class Report
         Plots.DrawCalls(Path.Combine(outDir, "draw-calls.png"), desktop);
         Plots.SessionMemory(Path.Combine(outDir, "session-memory.png"), s20, idle);
         Plots.SessionSpeed(Path.Combine(outDir, "session-speed.png"), s20);
+        Plots.LevelLoads(Path.Combine(outDir, "level-loads.png"), levelLoads);
         Note($"written to {outDir}");
         return rows.Any(r => r.Verdict == "MISSED") ? 1 : 0;
+    }
+
+    /// <summary>The loads of every level: repeat loads (the plan kept) against the budget, level 20 over level 1 from interleaved
+    /// rounds, the bytes of every load, and the first load of each level (its plan built) beside them.</summary>
+    private static IEnumerable<BudgetRow> LoadRows(LoadFigures f)
+    {
+        var again = f.Levels.Select(l => l.AgainMs).ToArray();
+        var built = f.Levels.Select(l => l.FirstMs).ToArray();
+        var slowest = f.Levels.MaxBy(l => l.AgainMs)!;
+        var slowestBuilt = f.Levels.MaxBy(l => l.FirstMs)!;
+        yield return new BudgetRow($"gameplay load, every level 1..20, after its first (slowest: level {slowest.Level})", "< 50 ms each", "ms",
+            Stats.Median(again), again.Max(), again.Max() / 50, again.Max() < 50 ? "ok" : "MISSED",
+            "one headless session, the swap frame and the start frame of each level's second load; p95 column: the slowest level");
+        var ratio = Stats.Median(f.Ratios);
+        yield return new BudgetRow($"gameplay load, level 20 vs level 1, {f.Ratios.Length} interleaved rounds", "<= 1.5x", "x", ratio,
+            Stats.Percentile(f.Ratios, 0.95), ratio / 1.5, ratio <= 1.5 ? "ok" : "MISSED",
+            FormattableString.Invariant($"five loads of each a round, the plans kept; medians {Stats.Median(f.TwentyMs):F2} vs {Stats.Median(f.OneMs):F2} ms"));
+        var bytes = f.Levels.Select(l => Math.Max(l.FirstBytes, l.AgainBytes) / 1048576).ToArray();
+        var heaviest = f.Levels.MaxBy(l => l.FirstBytes)!;
+        yield return new BudgetRow("allocation per gameplay load, levels 1..20", "< 5 MB", "MB", Stats.Median(bytes), bytes.Max(), bytes.Max() / 5,
+            bytes.Max() < 5 ? "ok" : "MISSED",
+            FormattableString.Invariant($"p95 column is the heaviest load: level {heaviest.Level}'s first, its plan built ({heaviest.FirstBytes / 1048576:F2} MB; its repeat {heaviest.AgainBytes / 1048576:F2} MB); the land's meshes are left to a window's first draw"));
+        yield return new BudgetRow($"  reference: gameplay load, every level's first (slowest: level {slowestBuilt.Level})", "", "ms", Stats.Median(built), built.Max(),
+            Stats.Median(f.BuiltRatios), "",
+            FormattableString.Invariant($"the plan built in the load (land, trail, obstacles: level 20's course is 5.3x level 1's); ratio: level 20 over level 1, each built anew, {f.BuiltRatios.Length} rounds; level 1 {f.Levels[0].FirstMs:F1} ms, level 20 {f.Levels[^1].FirstMs:F1} ms"));
     }
 
     private static BudgetRow Row(string budget, string limit, string unit, IReadOnlyList<double> v, double limitValue, string covers)
@@ -188,23 +216,37 @@ public static class Report
 
     /// <summary>The bench published ReadyToRun (compiled ahead, as the game is shipped) into a folder beside its build, for
     /// the whole-process sessions; null, with the reason, when that cannot be done here.</summary>
-    private static string? PublishReadyToRun(out string note)
+    private static string? PublishReadyToRun(out string note) =>
+        PublishReadyToRun(Path.Combine("bench", "Offroad.Bench", "Offroad.Bench.csproj"), "r2r", Path.GetFileName(Self), out note);
+
+    /// <summary>The game itself published ReadyToRun (framework-dependent, otherwise as shipped), for the launch row.</summary>
+    private static string? PublishGameReadyToRun(out string note) =>
+        PublishReadyToRun(Path.Combine("src", "Offroad.Desktop", "Offroad.Desktop.csproj"), "r2r-game",
+            Path.GetFileName(typeof(Offroad.Desktop.DesktopHost).Assembly.Location), out note);
+
+    private static string? PublishReadyToRun(string project, string folder, string dllName, out string note)
     {
         note = "";
-        var project = Path.Combine("bench", "Offroad.Bench", "Offroad.Bench.csproj");
         if (!File.Exists(project)) { note = "run from the repository root to publish a ReadyToRun build"; return null; }
-        var dir = Path.Combine(Path.GetDirectoryName(Self)!, "..", "r2r");
+        var dir = Path.Combine(Path.GetDirectoryName(Self)!, "..", folder);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        // A restore for one runtime would add its section to the tracked lock files, and CI's locked restore refuses them.
+        // A restore for one runtime would add its section to the tracked lock files, and CI's locked restore refuses them;
+        // without lock files NuGet refuses a project that has one. As tools/release.sh does, the publish restores on copies
+        // in out/locks (Directory.Build.props points there under OffroadReleaseLocks).
+        var locks = Path.Combine("out", "locks");
+        Directory.CreateDirectory(locks);
+        foreach (var lockFile in Directory.GetFiles("src", "packages.lock.json", SearchOption.AllDirectories)
+                     .Concat(Directory.GetFiles("bench", "packages.lock.json", SearchOption.AllDirectories)))
+            File.Copy(lockFile, Path.Combine(locks, Path.GetFileName(Path.GetDirectoryName(lockFile)!) + ".packages.lock.json"), true);
         foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
-                     "--self-contained", "false", "-p:PublishReadyToRun=true", "-p:RestorePackagesWithLockFile=false", "-o", dir, "-nologo", "-v", "q" })
+                     "--self-contained", "false", "-p:PublishReadyToRun=true", "-p:OffroadReleaseLocks=true", "-o", dir, "-nologo", "-v", "q" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         _ = err.Result;
-        var dll = Path.Combine(dir, Path.GetFileName(Self));
+        var dll = Path.Combine(dir, dllName);
         if (p.ExitCode == 0 && File.Exists(dll)) return Path.GetFullPath(dll);
         note = "the ReadyToRun publish failed: " + output.Split('\n').FirstOrDefault(l => l.Contains("error", StringComparison.Ordinal))?.Trim();
         return null;
@@ -290,7 +332,7 @@ public static class Report
     }
 
     /// <summary>Desktop launch, idle CPU and full frames, in children under the display there is; rows say when there is none.</summary>
-    private static DesktopResult Desktop(List<BudgetRow> rows)
+    private static DesktopResult Desktop(List<BudgetRow> rows, string? benchReadyToRun)
     {
         var result = new DesktopResult();
         if (!Offroad.Desktop.DesktopHost.CanOpenWindow(out var why))
@@ -301,11 +343,19 @@ public static class Report
         }
 
         // ---- launch: the game and the bare window in turn
-        var launchText = Child("desktop-launch", "7");
+        // As shipped: both compiled ahead (the game's publish and the bench's, which holds the bare window); the JIT builds
+        // beside them for reading.
+        var gameReadyToRun = benchReadyToRun != null ? PublishGameReadyToRun(out _) : null;
+        var shipped = gameReadyToRun != null && benchReadyToRun != null;
+        var launchText = shipped ? Child("desktop-launch", "7", gameReadyToRun!, benchReadyToRun!) : Child("desktop-launch", "7");
         var game = Numbers(launchText, "launch-ms");
         var bareLaunch = Numbers(launchText, "bare-launch-ms");
+        var jitText = shipped ? Child("desktop-launch", "3") : "";
+        var jitNote = shipped
+            ? FormattableString.Invariant($"; the JIT builds: {Stats.Median(Numbers(jitText, "launch-ms")):F0} vs {Stats.Median(Numbers(jitText, "bare-launch-ms")):F0} ms")
+            : "";
         rows.Add(RatioRow("launch to first drawn frame, vs a bare window with the same flags", "<= 1.5x", 1.5, RoundRatios(game, bareLaunch, 1),
-            FormattableString.Invariant($"process start (seen by the parent) to the first drawn frame, game and bare Raylib-cs window (1280x720, MSAA 4x, vsync) in turn, {game.Length} runs each; medians {Stats.Median(game):F0} vs {Stats.Median(bareLaunch):F0} ms")));
+            FormattableString.Invariant($"process start (seen by the parent) to the first drawn frame, game and bare Raylib-cs window (1280x720, MSAA 4x, vsync) in turn, {game.Length} runs each, {(shipped ? "both ReadyToRun builds" : "JIT builds")}; medians {Stats.Median(game):F0} vs {Stats.Median(bareLaunch):F0} ms{jitNote}")));
 
         // ---- idle CPU
         var idleText = Child("desktop-idle", "3");

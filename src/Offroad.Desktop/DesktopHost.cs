@@ -24,7 +24,10 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private readonly FontPreloader _preloader;
     private readonly DesktopInput _input = new();
     private readonly ResumeDetector _resume = new();
-    private readonly RaylibAudio? _audio;
+    private RaylibAudio? _audio;
+    /// <summary>Sound and the window's icon are brought up after the first frame is shown (see <see cref="AfterFirstFrame"/>).</summary>
+    private readonly bool _audioWanted;
+    private bool _firstFrameShown;
     private readonly TextWriter _stderr;
     private bool _reportFirstFrame;
     private bool _disposed;
@@ -39,7 +42,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private bool _vsyncOn;
     private double _lastFrameAt = double.NaN;
 
-    private DesktopHost(EngineRuntime runtime, TextWriter stderr, RaylibAudio? audio, string? dataDir, bool paced, bool vsync)
+    private DesktopHost(EngineRuntime runtime, TextWriter stderr, bool audio, string? dataDir, bool paced, bool vsync)
     {
         _paced = paced;
         _vsyncOn = vsync;
@@ -51,8 +54,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _scene = new SceneRenderer(_fonts);
         _ads = new AdRenderer(_fonts);
         _preloader = new FontPreloader(_fonts);
-        _audio = audio;
-        if (audio != null) runtime.Audio.Backend = audio;
+        _audioWanted = audio;
         _reportFirstFrame = Environment.GetEnvironmentVariable(FirstFrameVariable) != null;
         if (!_scene.ShaderReady) stderr.WriteLine("The lighting shader did not compile; the 3D view is drawn unlit.");
     }
@@ -103,15 +105,20 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        SetIcon();
+        return new DesktopHost(runtime, stderr, audio, options.DataDir, paced, vsync);
+    }
 
-        RaylibAudio? device = null;
-        if (audio)
-        {
-            device = RaylibAudio.TryOpen(out var why);
-            if (device == null) stderr.WriteLine($"Sound is off: {why}.");
-        }
-        return new DesktopHost(runtime, stderr, device, options.DataDir, paced, vsync);
+    /// <summary>What the first screen does not need, brought up once it is shown, on the main thread: the window's icon and the
+    /// sound device (about as long to open as the first frame takes to draw; a sound the first frame started plays from
+    /// here). The game's own start-up has run by then in the order it defines.</summary>
+    private void AfterFirstFrame()
+    {
+        _firstFrameShown = true;
+        SetIcon();
+        if (!_audioWanted) return;
+        _audio = RaylibAudio.TryOpen(out var why);
+        if (_audio == null) _stderr.WriteLine($"Sound is off: {why}.");
+        else Runtime.Audio.Attach(_audio);
     }
 
     private static void SetIcon()
@@ -151,6 +158,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
             // Nothing to show: no drawing and no swap, only the events a drawn frame would have polled, and a wait
             // until the next step is due.
             Raylib.PollInputEvents();
+            if (!_firstFrameShown) AfterFirstFrame(); // a window that starts hidden has no first screen to wait for
             var wait = 1.0 / pace.TargetFps - (Raylib.GetTime() - now);
             if (wait > 0) Raylib.WaitTime(wait);
             return;
@@ -168,6 +176,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
             _stderr.WriteLine(FormattableString.Invariant($"first-frame-ms {ms:F0}"));
             _stderr.Flush();
         }
+        if (!_firstFrameShown) AfterFirstFrame();
     }
 
     /// <summary>F11 and Alt+Enter switch full screen (saved as the settings' switch is); F12 saves a screenshot.</summary>

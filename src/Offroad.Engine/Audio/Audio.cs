@@ -117,6 +117,14 @@ public sealed class AudioSystem
     }
 
     public IAudioBackend Backend { get; set; } = new SilentAudio();
+
+    /// <summary>Sends sound to <paramref name="backend"/> from now on; what is playing already starts on it (a device opened
+    /// after the first frames).</summary>
+    public void Attach(IAudioBackend backend)
+    {
+        Backend = backend;
+        for (var i = 0; i < _playing.Count; i++) backend.Play(_playing[i]);
+    }
     public IReadOnlyList<AudioSource> Playing => _playing;
     /// <summary>Every clip started, in order; tests and the log of a run read it.</summary>
     public int PlayCount { get; private set; }
