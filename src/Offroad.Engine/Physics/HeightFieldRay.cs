@@ -10,8 +10,10 @@ internal static class HeightFieldRay
         distance = 0;
         normal = Vector3.UnitY;
         var t = field.Transform;
-        var o = t.InverseTransformPoint(origin);
-        var e = t.InverseTransformPoint(origin + dir * maxDistance);
+        // The field's pose read once (each read walks up its parents), applied as Transform.InverseTransformPoint does.
+        var pose = new Pose(t.Position, t.Rotation, t.LossyScale);
+        var o = pose.ToLocal(origin);
+        var e = pose.ToLocal(origin + dir * maxDistance);
         var nz = field.Heights.GetLength(0);
         var nx = field.Heights.GetLength(1);
         if (nx < 2 || nz < 2 || !(field.CellSize > 0)) return false;
@@ -36,7 +38,7 @@ internal static class HeightFieldRay
                 }
                 distance = hi * maxDistance;
                 var hp = Vector3.Lerp(o, e, hi);
-                normal = Normal(field, hp.X, hp.Z, t);
+                normal = Normal(field, hp.X, hp.Z, pose);
                 return true;
             }
             prevU = u;
@@ -73,14 +75,25 @@ internal static class HeightFieldRay
 
     private static float H(float v) => float.IsFinite(v) ? v : 0f;
 
-    private static Vector3 Normal(HeightFieldCollider f, float x, float z, Transform t)
+    private static Vector3 Normal(HeightFieldCollider f, float x, float z, in Pose t)
     {
         var d = f.CellSize * 0.25f;
         var dx = Surface(f, x + d, z) - Surface(f, x - d, z);
         var dz = Surface(f, x, z + d) - Surface(f, x, z - d);
         var local = Vector3.Normalize(new Vector3(-dx, 2 * d, -dz));
-        var s = t.LossyScale;
+        var s = t.Scale;
         var n = new Vector3(local.X / s.X, local.Y / s.Y, local.Z / s.Z);
-        return Vector3.Normalize(t.TransformDirection(n));
+        return Vector3.Normalize(Vector3.Transform(n, t.Rotation));
+    }
+
+    /// <summary>A transform's world position, rotation and scale, taken once for a whole cast.</summary>
+    private readonly record struct Pose(Vector3 Position, Quaternion Rotation, Vector3 Scale)
+    {
+        public Vector3 ToLocal(Vector3 world)
+        {
+            var d = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+            var s = Scale;
+            return new Vector3(s.X != 0 ? d.X / s.X : 0, s.Y != 0 ? d.Y / s.Y : 0, s.Z != 0 ? d.Z / s.Z : 0);
+        }
     }
 }

@@ -54,7 +54,7 @@ public sealed class UiSystem
     private void FindCanvases(GameObject go)
     {
         if (!go.ActiveInHierarchy) return;
-        var c = go.GetComponent<Canvas>();
+        var c = CanvasOf(go);
         if (c != null)
         {
             if (c.Enabled) _canvases.Add(c);
@@ -72,10 +72,20 @@ public sealed class UiSystem
         for (var i = 0; i < go.Transform.ChildCount; i++)
         {
             var child = go.Transform.GetChild(i).GameObject;
-            var canvas = child.GetComponent<Canvas>();
+            var canvas = CanvasOf(child);
             if (canvas != null && !canvas.Enabled) continue;
             AddTree(child);
         }
+    }
+
+    /// <summary><c>GetComponent&lt;Canvas&gt;()</c> without the generic's shared-code type test: this walk visits every
+    /// object of the scene each frame (a level's land and obstacles too).</summary>
+    private static Canvas? CanvasOf(GameObject go)
+    {
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas c && !c.IsDestroyed) return c;
+        return null;
     }
 
     /// <summary>The top element under the pointer that blocks it, if it is a button.</summary>
