@@ -48,6 +48,9 @@ public sealed class EngineRuntime : IDisposable
     public Random Random { get; }
     public int Seed { get; }
     public bool IsHeadless { get; }
+
+    /// <summary>Changes made to transforms so far (see <c>Transform.Stamp</c>); main thread.</summary>
+    internal long TransformChanges;
     public IPhysicsWorld? Physics { get; set; }
     /// <summary>Screen size in pixels: the host sets it each frame (the window's size, or a fixed size headless).</summary>
     public int ScreenWidth { get; set; } = 1280;

@@ -4,7 +4,8 @@ namespace Offroad.Engine;
 
 /// <summary>Position, orientation and scale of an object, relative to its parent.</summary>
 /// <remarks>World values are derived on demand by walking the parent chain; hierarchies here are
-/// a few levels deep, so nothing is cached and nothing can go stale.</remarks>
+/// a few levels deep, so nothing is cached and nothing can go stale. Each change is stamped (see <see cref="ChainStamp"/>)
+/// for a reader that wants to know cheaply whether anything moved.</remarks>
 public sealed class Transform
 {
     private readonly List<Transform> _children = new();
@@ -16,9 +17,32 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; Touch(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
+
+    /// <summary>When this transform's local values or parent last changed: a number from the runtime's count of such
+    /// changes, so a later change anywhere always gets a larger one.</summary>
+    internal long Stamp { get; private set; }
+
+    /// <summary>The largest <see cref="Stamp"/> up the chain: while it stays the same, the world pose has not changed,
+    /// and what copies it (the physics world's static colliders) can skip reading it through every parent.</summary>
+    internal long ChainStamp
+    {
+        get
+        {
+            var m = 0L;
+            for (var t = this; t != null; t = t.Parent)
+                if (t.Stamp > m) m = t.Stamp;
+            return m;
+        }
+    }
+
+    private void Touch() => Stamp = ++GameObject.Runtime.TransformChanges;
 
     public Transform GetChild(int index) => _children[index];
 
@@ -26,6 +50,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Touch();
     }
 
     public void SetParent(Transform? parent, bool keepWorld = false)
@@ -39,6 +64,7 @@ public sealed class Transform
         old?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Touch();
         if (keepWorld)
         {
             Position = worldPos;

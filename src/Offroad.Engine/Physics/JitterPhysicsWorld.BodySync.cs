@@ -30,6 +30,10 @@ public sealed partial class JitterPhysicsWorld
         foreach (var s in _statics)
         {
             var t = s.Collider.Transform;
+            // Nothing up its chain has changed since the last step: its pose is the same (most statics never move).
+            var stamp = t.ChainStamp;
+            if (stamp == s.LastStamp) continue;
+            s.LastStamp = stamp;
             var p = t.Position;
             var r = t.Rotation;
             if (p == s.LastPosition && r == s.LastRotation) continue;

@@ -470,6 +470,8 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         public JBody? Static;
         /// <summary>A height field's stand-in in the broad phase, when it collides through <see cref="FieldPairs"/>.</summary>
         public FieldProxy? Field;
+        /// <summary>The collider's transform's chain stamp when its pose was last copied in; -1 before the first.</summary>
+        public long LastStamp = -1;
         public Vector3 LastPosition;
         public Quaternion LastRotation;
     }
