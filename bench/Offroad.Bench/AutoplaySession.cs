@@ -29,6 +29,7 @@ public sealed class AutoplaySession : IDisposable
 
     private readonly string _dir;
     private int _played;
+    private bool _swappedLastFrame;
 
     /// <param name="returningPlayer">The notice was accepted on an earlier launch: the ads manager reads that at start
     /// and starts the ads network (on a first launch it stays idle for the run).</param>
@@ -51,8 +52,9 @@ public sealed class AutoplaySession : IDisposable
         AnalyticsCommand.WaitForAnalytics(Host);
     }
 
-    /// <summary>Wall milliseconds of this session's frames by what they showed: frames that loaded a scene, frames under a
-    /// panel (loading, win, fail, pause), driving frames, and menu frames (start-up, main menu, garage).</summary>
+    /// <summary>Wall milliseconds of this session's frames by what they showed: frames that loaded a scene (the swap and the
+    /// new scene's first frame), frames under a panel (loading, win, fail, pause), driving frames, and menu frames (start-up,
+    /// main menu, garage).</summary>
     public double LoadMs, PanelMs, DrivingMs, MenuMs;
     public int LoadFrames, PanelFrames, DrivingFrames, MenuFrames;
 
@@ -68,7 +70,12 @@ public sealed class AutoplaySession : IDisposable
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var m = Gamplay_Manger.Instance;
-        if (rt.Scenes.LoadCount != loads) { LoadMs += ms; LoadFrames++; }
+        // A load is the frame that swaps the scene and the frame that starts it, as the report's load rows count it: the
+        // level shown is filled in the start frame (its plan built, the first time in the process).
+        var swapped = rt.Scenes.LoadCount != loads;
+        var starting = _swappedLastFrame;
+        _swappedLastFrame = swapped;
+        if (swapped || starting) { LoadMs += ms; LoadFrames++; }
         else if (rt.Scenes.Active.Name != GamePlayScene.Name || m is not { IsDestroyed: false }) { MenuMs += ms; MenuFrames++; }
         else if (m.LoadingPanel.ActiveSelf || m.WinPanel.ActiveSelf || m.FailPanel.ActiveSelf || m.PausePAnel.ActiveSelf) { PanelMs += ms; PanelFrames++; }
         else { DrivingMs += ms; DrivingFrames++; }

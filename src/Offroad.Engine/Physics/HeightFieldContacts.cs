@@ -163,12 +163,14 @@ public sealed partial class JitterPhysicsWorld
             Origin = ToJ(origin);
             var h = Field.Heights;
             float lo = float.MaxValue, hi = float.MinValue;
-            foreach (var v in h)
-            {
-                if (!float.IsFinite(v)) continue;
-                lo = MathF.Min(lo, v);
-                hi = MathF.Max(hi, v);
-            }
+            if (Field.HeightRange is { } known) (lo, hi) = known;
+            else
+                foreach (var v in h)
+                {
+                    if (!float.IsFinite(v)) continue;
+                    lo = MathF.Min(lo, v);
+                    hi = MathF.Max(hi, v);
+                }
             if (lo > hi) lo = hi = 0;
             int nz = h.GetLength(0), nx = h.GetLength(1);
             _box = new JBoundingBox(new JVector(Origin.X, Origin.Y + lo - 1f, Origin.Z),

@@ -21,20 +21,21 @@ internal static class HeightFieldRay
         // Steps of a quarter cell across the ground, then bisection: exact enough for wheels and cameras.
         var flat = new Vector2(e.X - o.X, e.Z - o.Z).Length();
         var steps = Math.Clamp((int)(flat / (field.CellSize * 0.25f)) + 1, 1, 4096);
-        float prevU = 0, prevGap = Gap(field, o, sizeX, sizeZ, out var inside);
+        var memo = new SurfaceMemo(float.NaN, float.NaN, 0);
+        float prevU = 0, prevGap = Gap(field, o, sizeX, sizeZ, out var inside, ref memo);
         if (inside && prevGap < 0) return false; // starts under the ground
         for (var i = 1; i <= steps; i++)
         {
             var u = (float)i / steps;
             var p = Vector3.Lerp(o, e, u);
-            var gap = Gap(field, p, sizeX, sizeZ, out inside);
+            var gap = Gap(field, p, sizeX, sizeZ, out inside, ref memo);
             if (inside && gap <= 0 && prevGap > 0)
             {
                 float lo = prevU, hi = u;
                 for (var k = 0; k < 20; k++)
                 {
                     var mid = (lo + hi) * 0.5f;
-                    if (Gap(field, Vector3.Lerp(o, e, mid), sizeX, sizeZ, out _) > 0) lo = mid; else hi = mid;
+                    if (Gap(field, Vector3.Lerp(o, e, mid), sizeX, sizeZ, out _, ref memo) > 0) lo = mid; else hi = mid;
                 }
                 distance = hi * maxDistance;
                 var hp = Vector3.Lerp(o, e, hi);
@@ -47,11 +48,18 @@ internal static class HeightFieldRay
         return false;
     }
 
-    private static float Gap(HeightFieldCollider f, Vector3 p, float sizeX, float sizeZ, out bool inside)
+    private static float Gap(HeightFieldCollider f, Vector3 p, float sizeX, float sizeZ, out bool inside, ref SurfaceMemo memo)
     {
         inside = p.X >= 0 && p.Z >= 0 && p.X <= sizeX && p.Z <= sizeZ;
-        return inside ? p.Y - Surface(f, p.X, p.Z) : 1f;
+        if (!inside) return 1f;
+        // A ray straight down (a camera's, a wheel's on level ground) asks for the same ground point at every step of
+        // its bisection: the height there is taken once.
+        if (p.X != memo.X || p.Z != memo.Z) memo = new SurfaceMemo(p.X, p.Z, Surface(f, p.X, p.Z));
+        return p.Y - memo.Height;
     }
+
+    /// <summary>The last ground point a cast asked for and its height.</summary>
+    private readonly record struct SurfaceMemo(float X, float Z, float Height);
 
     /// <summary>Height on the two triangles of a cell, split the way the collision mesh is.</summary>
     public static float Surface(HeightFieldCollider f, float x, float z)

@@ -126,8 +126,24 @@ public sealed class MeshCollider : Collider
 /// <summary>Heights on a regular grid: <c>Heights[z, x]</c> at (x × CellSize, z × CellSize) from the object's origin.</summary>
 public sealed class HeightFieldCollider : Collider
 {
-    public float[,] Heights { get; set; } = new float[0, 0];
+    private float[,] _heights = new float[0, 0];
+
+    public float[,] Heights
+    {
+        get => _heights;
+        set
+        {
+            _heights = value;
+            HeightRange = null;
+        }
+    }
+
     public float CellSize { get; set; } = 1f;
+
+    /// <summary>The lowest and highest finite sample of <see cref="Heights"/>, when whoever made them knows it (a level's
+    /// plan does): the physics world then need not scan a level's samples at each load. Set after <see cref="Heights"/>
+    /// (setting them clears it); without it the samples are scanned.</summary>
+    public (float Low, float High)? HeightRange { get; set; }
 
     /// <summary>Height at a local (x, z), bilinear between the samples; 0 outside.</summary>
     public float SampleLocal(float x, float z)

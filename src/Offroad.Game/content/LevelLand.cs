@@ -127,12 +127,16 @@ public sealed partial class LevelPlan
             heights[iz, 0] = heights[a, 0] + (heights[a + FarStep, 0] - heights[a, 0]) * u;
             heights[iz, nx - 1] = heights[a, nx - 1] + (heights[a + FarStep, nx - 1] - heights[a, nx - 1]) * u;
         }
+        var highest = Highest(heights);
+        var lowest = float.MaxValue;
+        foreach (var h in heights) lowest = MathF.Min(lowest, h);
         var terrain = new TerrainData
         {
             Heights = heights,
             CellSize = CellSize,
+            HeightRange = (lowest, MathF.Max(highest, lowest)),
             Origin = new Vector3(minX, 0, minZ),
-            Mesh = TerrainData.BuildMesh($"terrain{level}", heights, CellSize, Highest(heights)),
+            Mesh = TerrainData.BuildMesh($"terrain{level}", heights, CellSize, highest),
         };
 
         var ring = (int)MathF.Ceiling(FarReach / big);

@@ -121,6 +121,7 @@ public static class Levels
         gr.Material = floor?.Material ?? GroundMaterials.All[level];
         var hf = ground.AddComponent<HeightFieldCollider>();
         hf.Heights = plan.Terrain.Heights;
+        hf.HeightRange = plan.Terrain.HeightRange;
         hf.CellSize = plan.Terrain.CellSize;
         content.Ground = gr;
         content.Plan = plan;

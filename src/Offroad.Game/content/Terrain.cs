@@ -62,6 +62,8 @@ public sealed class TerrainData
     public required float CellSize { get; init; }
     public required Vector3 Origin { get; init; }
     public required Mesh Mesh { get; init; }
+    /// <summary>The lowest and highest of <see cref="Heights"/> (every sample is finite).</summary>
+    public (float Low, float High) HeightRange { get; init; }
 
     public int CountX => Heights.GetLength(1);
     public int CountZ => Heights.GetLength(0);
