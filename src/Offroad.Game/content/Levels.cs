@@ -175,7 +175,7 @@ public static class Levels
                 go = MeshFactory.Part(parent, "Rock" + index, mesh, _rock!, p.Position + new Vector3(0, r * 0.55f, 0), rotation);
                 // The collider is the rock's own bounds: a lump that stands out past a smaller sphere would let
                 // the body sink into the stone before they touch.
-                var (min, max) = Bounds(mesh);
+                var (min, max) = (mesh.BoundsMin, mesh.BoundsMax); // the mesh's own, made once with it
                 var box = go.AddComponent<BoxCollider>();
                 box.Center = (min + max) / 2;
                 box.Size = max - min;
