@@ -9,9 +9,10 @@ namespace Offroad.Bench;
 
 /// <summary>What one level of an autoplay session showed: how it ended, its cost and the progress after it.</summary>
 /// <remarks><see cref="Frames"/> counts the level's own frames; <see cref="AllFrames"/> and <see cref="WallMs"/> also
-/// its menus, loads and loading panels before it.</remarks>
+/// its menus, loads and loading panels before it. <see cref="FirstAllocatingFrame"/> (the level's own frame, from 0; -1 for
+/// none) says where a fault begins: the level's start, the drive, the finish or the panel.</remarks>
 public sealed record LevelOutcome(int Index, int Level, bool Won, int Frames, double WallMs, long MaxFrameBytes, int AllocatingFrames,
-    double ResidentMb, double HeapMb, int Compare, int Cashin, int LevelNumber, int AllFrames = 0);
+    double ResidentMb, double HeapMb, int Compare, int Cashin, int LevelNumber, int AllFrames = 0, int FirstAllocatingFrame = -1);
 
 /// <summary>The <c>--autoplay</c> demo in this process, headless, frames as fast as the CPU allows, on a real store in a
 /// temp folder: the game as <c>offroad --headless --autoplay</c> runs it, measured level by level.</summary>
@@ -100,6 +101,7 @@ public sealed class AutoplaySession : IDisposable
         var level = Store.GetInt(PrefKeys.level_number);
         long maxBytes = 0;
         var allocating = 0;
+        var firstAllocating = -1;
         var levelFrames = 0;
         var ended = false;
         while (levelFrames < limit)
@@ -109,7 +111,11 @@ public sealed class AutoplaySession : IDisposable
             levelFrames++;
             // The frame the demo pressed next or restart starts the load; it and what follows are the next level's.
             if (manager.LoadingPanel.ActiveSelf || rt.Scenes.LoadCount != loads) { ended = true; break; }
-            if (bytes > 0) { allocating++; maxBytes = Math.Max(maxBytes, bytes); }
+            if (bytes > 0)
+            {
+                if (allocating++ == 0) firstAllocating = levelFrames - 1;
+                maxBytes = Math.Max(maxBytes, bytes);
+            }
         }
         var won = manager.WinPanel.ActiveSelf;
         if (!ended) throw new InvalidOperationException($"level {level} was still running after {maxSimSeconds} s of game time");
@@ -117,7 +123,7 @@ public sealed class AutoplaySession : IDisposable
         if (won && level >= 20) Store.SetInt(PrefKeys.level_number, 1);
         var outcome = new LevelOutcome(_played++, level, won, levelFrames, clock.Elapsed.TotalMilliseconds, maxBytes, allocating,
             Memory.ResidentMb(), GC.GetTotalMemory(false) / 1048576.0, Store.GetInt(PrefKeys.compare), Store.GetInt(PrefKeys.cashin),
-            Store.GetInt(PrefKeys.level_number), frames + levelFrames);
+            Store.GetInt(PrefKeys.level_number), frames + levelFrames, firstAllocating);
         return outcome;
     }
 

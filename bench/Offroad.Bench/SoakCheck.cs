@@ -37,7 +37,8 @@ public sealed class SoakCheck
         // The first finish of a process allocates ~35 KB once inside the physics library (first use of its island
         // bookkeeping); every later finish allocates nothing there. That one level is held to the first-use allowance.
         if (o.Index == 0) allowedFrameBytes = Math.Max(allowedFrameBytes, FirstLevelAllowance);
-        if (o.MaxFrameBytes > allowedFrameBytes) faults.Add(At($"{o.AllocatingFrames} frames allocated, the largest {o.MaxFrameBytes} B"));
+        if (o.MaxFrameBytes > allowedFrameBytes)
+            faults.Add(At($"{o.AllocatingFrames} frames allocated, the largest {o.MaxFrameBytes} B (the first at frame {o.FirstAllocatingFrame} of {o.Frames})"));
         _compare = Math.Max(_compare, o.Compare);
         _cashin = o.Cashin;
         SpentSinceLastCheck = 0;

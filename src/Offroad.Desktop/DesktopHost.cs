@@ -63,6 +63,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
     public bool HasWindow => true;
     public UiLayout Layout { get; private set; } = UiLayout.For(1280, 720);
     public long FramesDrawn { get; private set; }
+    /// <summary>Done once every raylib entry point is bound (started after the first frame): from then on no first call of
+    /// one allocates in a frame.</summary>
+    internal Task NativesBound { get; private set; } = Task.CompletedTask;
     internal SceneRenderer Scene => _scene;
 
     /// <summary>What a frame draws; benchmarks leave parts out to see what each costs.</summary>
@@ -168,6 +171,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (_toast.Length > 0) DrawToast();
         Raylib.EndDrawing();
         FramesDrawn++;
+        if (FramesDrawn == 1) NativesBound = NativeBinding.BindAllAsync();
         _preloader.Step(Runtime.Scenes, Layout.Scale, SceneRenderer.TextPixels);
         if (_reportFirstFrame)
         {

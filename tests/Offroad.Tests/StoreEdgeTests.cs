@@ -6,6 +6,9 @@ using Offroad.Engine;
 namespace Offroad.Tests;
 
 /// <summary>The store when its file is missing, empty, not a file, or cannot be written.</summary>
+/// <remarks>One of them plays a run in this process (the game's statics reset, a runtime made current), so they run
+/// with the other tests that do: beside them, a reset of the statics mid-level reached their frames.</remarks>
+[Collection(EngineCollection.Name)]
 public sealed class StoreEdgeTests
 {
     public static TheoryData<string, string> NotFiles => new()

@@ -48,7 +48,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<TextMesh> _texts = new();
     private readonly List<GpuMesh> _uploaded = new();
     private readonly Dictionary<TextMesh, TextQuad> _textQuads = new();
-    private readonly List<TextMesh> _staleTexts = new();
     private readonly FontCache _fonts;
     private readonly LitProgram _lit;
     private readonly Shader _flat;
@@ -57,6 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Camera? _firstCamera;
     private DirectionalLight? _light;
     private long _frame;
+    private int _loadCount = -1;
     private Vector3 _viewPos;
 
     public SceneRenderer(FontCache fonts)
@@ -93,6 +93,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool Draw(EngineRuntime runtime, int width, int height, bool hidden = false)
     {
         _frame++;
+        if (runtime.Scenes.LoadCount != _loadCount)
+        {
+            _loadCount = runtime.Scenes.LoadCount;
+            _static.SceneLoaded();
+        }
         Gather(runtime.Scenes);
         // Offered every frame, drawn or not, so a level's scenery is merged while its loading panel still covers it.
         _static.BeginFrame(_frame);
@@ -589,12 +594,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (g.Source.RendererCache == g) g.Source.RendererCache = null;
             _uploaded.RemoveAt(i);
         }
-        _staleTexts.Clear();
-        foreach (var kv in _textQuads)
-            if (_frame - kv.Value.LastUsedFrame >= UnusedFramesBeforeUnload) _staleTexts.Add(kv.Key);
-        foreach (var tm in _staleTexts)
+        // Removed while enumerating (a dictionary allows it): a list of the stale ones would grow in a frame.
+        foreach (var (tm, q) in _textQuads)
         {
-            var q = _textQuads[tm];
+            if (_frame - q.LastUsedFrame < UnusedFramesBeforeUnload) continue;
             if (q.Target.Id != 0) Raylib.UnloadRenderTexture(q.Target);
             _textQuads.Remove(tm);
         }

@@ -10,18 +10,24 @@ namespace Offroad.Desktop.Rendering;
 /// <summary>Static scenery merged into one mesh per ground cell and material, so a frame draws a few dozen meshes
 /// instead of one per prop, and whole cells out of view are culled at once.</summary>
 /// <remarks>
-/// Nothing is marked static by hand: a drawn mesh that sits where it is for <see cref="StableFrames"/> frames is taken
-/// to be scenery (terrain, props, trail markers, whatever a level adds). Its triangles are baked into world space
+/// Nothing is marked static by hand: a drawn mesh that is there in the draws that follow a scene load
+/// (<see cref="SettleDraws"/>, the frames that start the scene and already allocate) is taken to be scenery (terrain,
+/// props, trail markers, whatever a level adds) and merged at once. A mesh first drawn later (a panel's prop, something
+/// shown mid-level) is drawn on its own and tracked by nothing, so the frame it appears in allocates nothing; neither
+/// does any later frame, since batches are built only in those first draws. Its triangles are baked into world space
 /// (patterns and lighting already work in world space, so the picture is the same) and split among cells of
 /// <see cref="CellSize"/> metres (the first centred on the origin, where trails start) by where each triangle lies.
 /// Under a rigid body the parts that keep their place on it are merged per body and material instead, and drawn with
 /// the body's matrix. A member that moves, changes mesh or material, or is no longer drawn is cut out of its batch
-/// (its triangles made empty on the GPU, no rebuild) and drawn on its own from then on. Allocation happens only when
-/// a batch is built (a few frames after a load), never in a frame that only moves or hides things.
+/// (its triangles made empty on the GPU, no rebuild) and drawn on its own from then on.
 /// </remarks>
 internal sealed unsafe class StaticBatches : IDisposable
 {
     public const int StableFrames = 20;
+    /// <summary>Draws, counted from the one that first sees a new scene, in which a mesh seen for the first time is merged.</summary>
+    /// <remarks>Two: a scene's objects come up in its first frame's starts (a level is switched on there), and a load made
+    /// between frames is first drawn after those starts.</remarks>
+    public const int SettleDraws = 2;
     public const float CellSize = 512f;
 
     internal sealed class Entry
@@ -58,10 +64,11 @@ internal sealed unsafe class StaticBatches : IDisposable
     private readonly Dictionary<MeshRenderer, Entry> _entries = new();
     private readonly List<Batch> _batches = new();
     private readonly List<MeshRenderer> _pending = new();
-    private readonly List<MeshRenderer> _stale = new();
     /// <summary>Zeros as wide as the largest span, written over a span's indices to cut it out.</summary>
     private ushort[] _zeros = [];
     private long _frame;
+    private int _settleLeft = SettleDraws;
+    private bool _settling;
 
     /// <summary>Off, every mesh is drawn on its own (as before batching); switching starts over with nothing merged.</summary>
     public bool Enabled
@@ -72,15 +79,21 @@ internal sealed unsafe class StaticBatches : IDisposable
             if (_enabled == value) return;
             _enabled = value;
             Dispose();
+            SceneLoaded();
         }
     }
 
     private bool _enabled = true;
     public IReadOnlyList<Batch> Batches => _batches;
 
+    /// <summary>A new scene is up: the next <see cref="SettleDraws"/> draws take what they see for the first time as scenery.</summary>
+    public void SceneLoaded() => _settleLeft = SettleDraws;
+
     public void BeginFrame(long frame)
     {
         _frame = frame;
+        _settling = _settleLeft > 0;
+        if (_settling) _settleLeft--;
         for (var i = 0; i < _batches.Count; i++) _batches[i].Seen = 0;
     }
 
@@ -92,7 +105,9 @@ internal sealed unsafe class StaticBatches : IDisposable
         if (!Enabled) return false;
         if (!_entries.TryGetValue(r, out var e))
         {
-            e = new Entry { World = world, Mesh = r.Mesh, Material = r.Material, Look = LookOf(r.Material), Anchor = body };
+            if (!_settling) return false;
+            // Counts as settled at once: merged at the end of this draw.
+            e = new Entry { World = world, Mesh = r.Mesh, Material = r.Material, Look = LookOf(r.Material), Anchor = body, Stable = StableFrames - 1 };
             _entries[r] = e;
         }
         e.SeenFrame = _frame;
@@ -314,10 +329,9 @@ internal sealed unsafe class StaticBatches : IDisposable
     /// <summary>Forgets renderers not drawn for <paramref name="frames"/> frames (their scene was left).</summary>
     public void Sweep(long frames)
     {
-        _stale.Clear();
+        // Removing while enumerating is allowed for a dictionary; a list of the stale ones would grow (allocate) in a frame.
         foreach (var (r, e) in _entries)
-            if (_frame - e.SeenFrame >= frames && e.Spans.Count == 0) _stale.Add(r);
-        foreach (var r in _stale) _entries.Remove(r);
+            if (_frame - e.SeenFrame >= frames && e.Spans.Count == 0) _entries.Remove(r);
     }
 
     public void Dispose()

@@ -37,8 +37,8 @@ internal sealed class UiRenderer : IDisposable
         public double Start;
     }
 
-    private readonly Dictionary<Panel, Fade> _fades = new();
-    private readonly List<Panel> _gone = new();
+    /// <summary>Room made with the renderer: growing on the frame a panel opens (the win panel's) would allocate then.</summary>
+    private readonly Dictionary<Panel, Fade> _fades = new(64);
     private long _frame;
     private double _now;
     private bool _settled;
@@ -100,10 +100,9 @@ internal sealed class UiRenderer : IDisposable
             _fades[p] = f;
         }
         // A panel missing from this frame is forgotten, so that it fades in again when it comes back.
-        _gone.Clear();
-        foreach (var kv in _fades)
-            if (kv.Value.SeenFrame != _frame) _gone.Add(kv.Key);
-        for (var i = 0; i < _gone.Count; i++) _fades.Remove(_gone[i]);
+        // Removed while enumerating (a dictionary allows it): a list of the gone ones would grow in a frame.
+        foreach (var (p, f) in _fades)
+            if (f.SeenFrame != _frame) _fades.Remove(p);
     }
 
     /// <summary>Top-level panels (no UI element above them) and full-screen ones fade in; panels inside
