@@ -6,6 +6,7 @@ using Offroad.Engine;
 namespace Offroad.Tests;
 
 /// <summary>The store when its file is missing, empty, not a file, or cannot be written.</summary>
+[Collection(EngineCollection.Name)] // one test runs a game on a store that fails
 public sealed class StoreEdgeTests
 {
     public static TheoryData<string, string> NotFiles => new()
