@@ -3,7 +3,6 @@ using Offroad.Game.Content;
 
 namespace Offroad.Tests;
 
-[Collection(EngineCollection.Name)] // the levels' meshes and materials are cached for every game the engine collection runs
 public class LevelTests
 {
     public static TheoryData<int> AllLevels()
