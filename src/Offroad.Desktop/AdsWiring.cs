@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Offroad.Engine;
 using Offroad.Game;
 using Offroad.Platform;
@@ -13,13 +12,6 @@ public static class AdsWiring
 {
     /// <summary>The word <c>expect-ad</c> takes for an open landing page.</summary>
     public const string LandingWord = "landing";
-
-    [ModuleInitializer]
-    internal static void Register()
-    {
-        ScriptRunner.Extensions["ad"] = (ValidateAd, RunAd);
-        ScriptRunner.Extensions["expect-ad"] = (ValidateExpect, RunExpect);
-    }
 
     /// <summary>Builds the ads settings from the options into <paramref name="options"/>; false (with a message
     /// naming the file and the fault) when the config file cannot be used.</summary>
@@ -46,7 +38,7 @@ public static class AdsWiring
 
     private static bool IsFormat(string word) => AdScreen.FormatWords.Contains(word);
 
-    private static string? ValidateAd(string[] a) => a switch
+    internal static string? ValidateAd(string[] a) => a switch
     {
         ["close"] => null,
         ["click" or "show", var f] when IsFormat(f) => null,
@@ -54,7 +46,7 @@ public static class AdsWiring
         _ => "ad takes close, click FORMAT or show FORMAT",
     };
 
-    private static string? ValidateExpect(string[] a) =>
+    internal static string? ValidateExpect(string[] a) =>
         a.Length == 1 && (IsFormat(a[0]) || a[0] is "none" or LandingWord)
             ? null : $"expect-ad takes a format ({FormatList}), {LandingWord} or none";
 
@@ -68,7 +60,7 @@ public static class AdsWiring
         return list.Count == 0 ? "no ad is on screen" : "on screen: " + string.Join(", ", list);
     }
 
-    private static string? RunExpect(IGameHost host, string[] a)
+    internal static string? RunExpect(IGameHost host, string[] a)
     {
         if (Network is not { } net) return "this run has no simulated ads network";
         var screen = net.Screen;
@@ -82,7 +74,7 @@ public static class AdsWiring
         return ok ? null : $"expected {(want == "none" ? "no ad" : want)} on screen; {Describe(screen)}";
     }
 
-    private static string? RunAd(IGameHost host, string[] a)
+    internal static string? RunAd(IGameHost host, string[] a)
     {
         if (Network is not { } net) return "this run has no simulated ads network";
         var screen = net.Screen;

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Runtime.CompilerServices;
 using Offroad.Engine;
 using Offroad.Game;
 using Offroad.Sdk.Analytics;
@@ -10,24 +9,17 @@ namespace Offroad.Desktop;
 /// <c>design-event NAME</c> (sent as the game flow sends it) and <c>wait-analytics</c>.</summary>
 public static class AnalyticsCommand
 {
-    [ModuleInitializer]
-    internal static void Register()
+    internal static string? ValidateDesignEvent(string[] a) => a.Length == 1 ? null : "design-event takes one event name";
+
+    /// <summary>"design-event NAME": sent the way the game flow sends it, dropped while analytics is not ready.</summary>
+    internal static string? SendDesignEvent(string eventName)
     {
-        Cli.ExtraCommands.Add(Create);
-        ScriptRunner.Extensions["design-event"] = (
-            a => a.Length == 1 ? null : "design-event takes one event name",
-            (_, a) =>
-            {
-                // Sent the way the game flow sends it: dropped while analytics is not ready.
-                var ready = Constants.analyticsReady;
-                AdmobAdsManager.DesignEvent(a[0]);
-                var name = TerminalText.Escape(a[0]);
-                Console.Out.WriteLine(ready ? $"design-event {name}: sent" : $"design-event {name}: dropped, analytics is not ready");
-                Console.Out.Flush();
-                return null;
-            }
-        );
-        ScriptRunner.Extensions["wait-analytics"] = (a => a.Length == 0 ? null : "wait-analytics takes nothing", (host, _) => WaitForAnalytics(host));
+        var ready = Constants.analyticsReady;
+        AdmobAdsManager.DesignEvent(eventName);
+        var name = TerminalText.Escape(eventName);
+        Console.Out.WriteLine(ready ? $"design-event {name}: sent" : $"design-event {name}: dropped, analytics is not ready");
+        Console.Out.Flush();
+        return null;
     }
 
     /// <summary>Runs frames until the scene's analytics start-up has handled its dependency check.</summary>

@@ -7,20 +7,10 @@ namespace Offroad.Desktop;
 /// <summary>The script command "autopilot finish|hurdles|off" and the <c>--autoplay</c> demo.</summary>
 public static class AutoplayCommands
 {
-    private static bool _registered;
-
-    /// <summary>Adds the command and the demo hook when the program loads, whichever entry runs it
-    /// (Main, or the command line called in-process); safe to call more than once.</summary>
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    public static void Register()
+    /// <summary>A hook of <see cref="CommandTable.SessionHooks"/>: <c>--autoplay</c> starts the demo.</summary>
+    internal static void InstallDemo(GameSession session, LaunchOptions options)
     {
-        if (_registered) return;
-        _registered = true;
-        ScriptRunner.Extensions["autopilot"] = (Validate, Run);
-        GameRunner.SessionStarting.Add((session, options) =>
-        {
-            if (options.Autoplay) AutoplayDemo.Install(session.Runtime);
-        });
+        if (options.Autoplay) AutoplayDemo.Install(session.Runtime);
     }
 
     public static bool TryParseMode(string word, out AutopilotMode mode)
@@ -34,11 +24,11 @@ public static class AutoplayCommands
         }
     }
 
-    private static string? Validate(string[] args) =>
+    internal static string? Validate(string[] args) =>
         args.Length == 1 && TryParseMode(args[0], out _) ? null : "autopilot takes one of finish, hurdles or off";
 
     /// <summary>Remembers the mode for every gameplay scene to come and applies it to the one running, if any.</summary>
-    private static string? Run(IGameHost host, string[] args)
+    internal static string? Run(IGameHost host, string[] args)
     {
         _ = TryParseMode(args[0], out var mode); // the line was checked when the script was read
         if (!VehiclePackage.IsWired) return "no vehicle package is wired, so there is no autopilot to drive";

@@ -13,9 +13,6 @@ public static class Cli
 {
     public const int Ok = 0, StartFailed = 1, Usage = 2, ExpectationFailed = 3;
 
-    /// <summary>Subcommands added by other parts of the program (the analytics log reader, …).</summary>
-    public static readonly List<Func<Option<string?>, Command>> ExtraCommands = new();
-
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved progress, the debug log and the event log", Recursive = true, HelpName = "DIR" };
@@ -84,8 +81,7 @@ public static class Cli
             }
             return GameRunner.Run(o, stdout, stderr);
         });
-        root.Add(PrefsCommand(dataDir, stdout, stderr));
-        foreach (var extra in ExtraCommands) root.Add(extra(dataDir));
+        foreach (var (_, create) in CommandTable.Subcommands) root.Add(create(dataDir, stdout, stderr));
 
         // No response files: "@name" would read any file or folder named on the command line (a folder crashed the
         // parse); an argument starting with @ is an ordinary token and gets the ordinary message.
@@ -107,7 +103,7 @@ public static class Cli
         return parsed.Errors.Count > 0 ? Usage : code;
     }
 
-    private static Command PrefsCommand(Option<string?> dataDir, TextWriter stdout, TextWriter stderr)
+    internal static Command PrefsCommand(Option<string?> dataDir, TextWriter stdout, TextWriter stderr)
     {
         var prefs = new Command("prefs", "Read and edit the saved progress");
         var list = new Command("list", "Print every stored key and value");

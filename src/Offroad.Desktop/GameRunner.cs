@@ -5,8 +5,16 @@ namespace Offroad.Desktop;
 /// <summary>Runs the game with the chosen host, with or without a script.</summary>
 public static class GameRunner
 {
-    /// <summary>Hooks run once the session is wired and before the first scene (the demo mode, the SDKs).</summary>
-    public static readonly List<Action<GameSession, LaunchOptions>> SessionStarting = new();
+    /// <summary>Hooks a test adds after <see cref="CommandTable.SessionHooks"/> (to end a run the command line
+    /// started); the program itself adds none.</summary>
+    internal static readonly List<Action<GameSession, LaunchOptions>> TestHooks = new();
+
+    /// <summary>Runs every hook of a session that is wired and has not loaded its first scene.</summary>
+    internal static void SessionStarting(GameSession session, LaunchOptions options)
+    {
+        foreach (var hook in CommandTable.SessionHooks) hook(session, options);
+        foreach (var hook in TestHooks) hook(session, options);
+    }
 
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -61,7 +69,7 @@ public static class GameRunner
                 }
             }
             using var recording = recorder;
-            foreach (var hook in SessionStarting) hook(session, options);
+            SessionStarting(session, options);
             IGameHost host;
             DesktopHost? window = null;
             if (options.Headless)

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Offroad.Engine;
 using Offroad.Game;
 using Offroad.Game.Replay;
@@ -14,9 +13,6 @@ namespace Offroad.Desktop;
 public static class ReplayCommand
 {
     public const int Matches = 0, Differs = 1, BadFile = 2;
-
-    [ModuleInitializer]
-    internal static void Register() => Cli.ExtraCommands.Add(Create);
 
     public static Command Create(Option<string?> dataDir)
     {
@@ -158,9 +154,9 @@ public static class RunReplayer
         store.SetInt(PrefKeys.Settings_Quality, tape.Quality);
         store.SetInt(PrefKeys.Settings_Ghost, 2);
         var options = new LaunchOptions { Headless = headless, Seed = tape.Seed, MemoryMb = 4096 };
-        RunRecorder.Playback = tape;
-        AutopilotRequest.Mode = null;
-        return GameSession.Create(options, store, null, null, log);
+        var session = GameSession.Create(options, store, null, null, log);
+        RunRecorder.Playback = tape; // this session's: the tape drives its visits, the autopilot none
+        return session;
     }
 
     public static void LoadLevel(GameSession session) =>

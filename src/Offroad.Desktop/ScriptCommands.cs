@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using Offroad.Engine;
@@ -22,28 +21,24 @@ public static class ScriptCommands
     public static bool IsWindowSize(int width, int height) =>
         width is >= MinWidth and <= MaxWidth && height is >= MinHeight and <= MaxHeight;
 
-    [ModuleInitializer]
-    internal static void Register()
+    internal static string? ValidateType(string[] a) => a.Length > 0 ? null : "type takes the text to type";
+
+    /// <summary>"state": the state line on standard output.</summary>
+    internal static string? PrintState(IGameHost host)
     {
-        ScriptRunner.Extensions["type"] = (a => a.Length > 0 ? null : "type takes the text to type", (host, a) => Type(host, string.Join(' ', a)));
-        ScriptRunner.Extensions["resize"] = (ValidateResize, Resize);
-        ScriptRunner.Extensions["state"] = (a => a.Length == 0 ? null : "state takes nothing", (host, _) =>
-        {
-            Console.Out.WriteLine(State(host.Runtime));
-            Console.Out.Flush();
-            return null;
-        }
-        );
+        Console.Out.WriteLine(State(host.Runtime));
+        Console.Out.Flush();
+        return null;
     }
 
-    private static string? ValidateResize(string[] a) =>
+    internal static string? ValidateResize(string[] a) =>
         a.Length == 2 && Size(a[0]) is { } w && Size(a[1]) is { } h && IsWindowSize(w, h)
             ? null : $"resize takes a width and a height in pixels, between {SizeRange} (as --window)";
 
     private static int? Size(string s) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
 
-    private static string? Resize(IGameHost host, string[] a)
+    internal static string? Resize(IGameHost host, string[] a)
     {
         if (!host.TryResize(Size(a[0])!.Value, Size(a[1])!.Value, out var note))
             Console.Error.WriteLine(TerminalText.Escape($"resize {a[0]} {a[1]}: ignored: {note}"));
@@ -52,7 +47,7 @@ public static class ScriptCommands
     }
 
     /// <summary>Types into the focused text field (or the only one on screen, as a player would click it first).</summary>
-    private static string? Type(IGameHost host, string text)
+    internal static string? Type(IGameHost host, string text)
     {
         var ui = host.Runtime.Ui;
         ui.Collect();

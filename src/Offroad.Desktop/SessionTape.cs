@@ -215,7 +215,8 @@ public sealed class SessionTape
 /// <summary>Writes a running session to its file (see <see cref="SessionTape"/>).</summary>
 public sealed class SessionRecorder : IDisposable
 {
-    public static SessionRecorder? Current { get; private set; }
+    /// <summary>The recorder of the running game, if it is being recorded.</summary>
+    public static SessionRecorder? Current => EngineRuntime.Current?.Service<SessionRecorder>();
 
     private readonly EngineRuntime _runtime;
     private readonly FileStream _file;
@@ -260,7 +261,9 @@ public sealed class SessionRecorder : IDisposable
             StartStore = SessionTape.Snapshot(session.Runtime.Prefs),
         };
         SessionTape.UseSessionClock(session.Runtime, header);
-        return Current = new SessionRecorder(session, path, header);
+        var recorder = new SessionRecorder(session, path, header);
+        session.Runtime.SetService(recorder);
+        return recorder;
     }
 
     /// <summary>A script pressed a button (between frames).</summary>
@@ -318,7 +321,7 @@ public sealed class SessionRecorder : IDisposable
         _w.Flush();
         _deflate.Dispose();
         _file.Dispose();
-        if (Current == this) Current = null;
+        if (_runtime.Service<SessionRecorder>() == this) _runtime.SetService<SessionRecorder>(null);
     }
 }
 
@@ -355,7 +358,7 @@ public static class SessionPlayer
         SessionTape.UseSessionClock(rt, tape);
         rt.Log.AddSink(line => lines.Add((rt.Clock.FrameCount, line)));
         // The demo and the ad inspector come in as they came in the recording.
-        foreach (var hook in GameRunner.SessionStarting) hook(session, options);
+        GameRunner.SessionStarting(session, options);
         var host = new HeadlessHost(rt);
         var runner = new ScriptRunner(host, stderr);
         var playback = new Playback(rt, tape, runner, stderr);
@@ -448,7 +451,7 @@ public static class SessionPlayer
         using var session = GameSession.Create(options, store, null, null, TextWriter.Null);
         var rt = session.Runtime;
         SessionTape.UseSessionClock(rt, tape);
-        foreach (var hook in GameRunner.SessionStarting) hook(session, options);
+        GameRunner.SessionStarting(session, options);
         var window = DesktopHost.TryCreate(rt, options, stderr, out var failure);
         if (window == null)
         {

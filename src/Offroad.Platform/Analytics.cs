@@ -28,20 +28,16 @@ public interface IAnalyticsSdk
     void LogEvent(string name);
 }
 
-/// <summary>The analytics SDK wired by the host before the first scene.</summary>
+/// <summary>The analytics SDK the host wired into the running game before the first scene.</summary>
 public static class AnalyticsServices
 {
-    private static IAnalyticsSdk? _sdk;
-
     public static IAnalyticsSdk Sdk
     {
-        get => _sdk ?? throw new InvalidOperationException("No analytics SDK was wired.");
-        set => _sdk = value;
+        get => EngineRuntime.Require().Service<IAnalyticsSdk>() ?? throw new InvalidOperationException("No analytics SDK was wired.");
+        set => EngineRuntime.WireCurrent(value);
     }
 
-    public static bool IsWired => _sdk != null;
-
-    internal static void Reset() => _sdk = null;
+    public static bool IsWired => EngineRuntime.Current?.Service<IAnalyticsSdk>() != null;
 }
 
 public static class MainThreadTasks

@@ -1,28 +1,21 @@
+using Offroad.Engine;
+
 namespace Offroad.Platform;
 
-/// <summary>The platform pieces the game uses, wired once by the host before the first scene.</summary>
-/// <remarks>Process-wide, like the engine's own services; tests wire fakes and reset between runs.</remarks>
+/// <summary>The platform pieces the game uses, wired by the host into the running game before the first scene.</summary>
+/// <remarks>They live on the running <see cref="EngineRuntime"/> and end with it; tests wire fakes into theirs.</remarks>
 public static class PlatformServices
 {
-    private static IDeviceInfo? _device;
-    private static ISystemShell? _shell;
-
     public static IDeviceInfo Device
     {
-        get => _device ?? throw new InvalidOperationException("No device facts were wired.");
-        set => _device = value;
+        get => EngineRuntime.Require().Service<IDeviceInfo>() ?? throw new InvalidOperationException("No device facts were wired.");
+        set => EngineRuntime.WireCurrent(value);
     }
 
     public static ISystemShell Shell
     {
-        get => _shell ?? throw new InvalidOperationException("No system shell was wired.");
-        set => _shell = value;
-    }
-
-    internal static void Reset()
-    {
-        _device = null;
-        _shell = null;
+        get => EngineRuntime.Require().Service<ISystemShell>() ?? throw new InvalidOperationException("No system shell was wired.");
+        set => EngineRuntime.WireCurrent(value);
     }
 }
 

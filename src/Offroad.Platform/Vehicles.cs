@@ -88,21 +88,23 @@ public interface IChaseCamera
     CameraView View { get; set; }
 }
 
-/// <summary>The package wired by the host.</summary>
+/// <summary>The package the host wired into the running game.</summary>
 public static class VehiclePackage
 {
-    private static IVehiclePackage? _current;
-
     public static IVehiclePackage Current
     {
-        get => _current ?? throw new InvalidOperationException("No vehicle package was wired.");
-        set => _current = value;
+        get => EngineRuntime.Require().Service<IVehiclePackage>() ?? throw new InvalidOperationException("No vehicle package was wired.");
+        set => EngineRuntime.WireCurrent(value);
     }
 
-    public static bool IsWired => _current != null;
+    public static bool IsWired => EngineRuntime.Current?.Service<IVehiclePackage>() != null;
 
     /// <summary>The ground of the level being played, read by the wheels on terrain; none means firm ground everywhere.</summary>
-    public static IGroundSurfaces? Ground { get; set; }
+    public static IGroundSurfaces? Ground
+    {
+        get => EngineRuntime.Current?.Service<IGroundSurfaces>();
+        set => EngineRuntime.WireCurrent(value);
+    }
 }
 
 /// <summary>Sees, and may replace, the controls the driven vehicle applies in each physics step: the game records a
@@ -113,8 +115,12 @@ public interface IControlsTap
     void Step(IVehicle vehicle, ref VehicleControls controls);
 }
 
-/// <summary>The tap the game installs (none by default).</summary>
+/// <summary>The tap the game installs in the running game (none by default).</summary>
 public static class ControlsTap
 {
-    public static IControlsTap? Current { get; set; }
+    public static IControlsTap? Current
+    {
+        get => EngineRuntime.Current?.Service<IControlsTap>();
+        set => EngineRuntime.WireCurrent(value);
+    }
 }

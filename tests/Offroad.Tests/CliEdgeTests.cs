@@ -5,7 +5,7 @@ using Offroad.Engine;
 namespace Offroad.Tests;
 
 /// <summary>Bad paths, unbounded input and the smaller command-line tools.</summary>
-[Collection(EngineCollection.Name)]
+[Collection(ProcessCollection.Name)]
 public sealed class CliEdgeTests : IDisposable
 {
     private readonly TempDir _dir = new();

@@ -17,7 +17,6 @@ public class GameplayAutoplayTests
     [InlineData("autopilot finish now", "line 1: autopilot takes one of finish, hurdles or off: autopilot finish now")]
     public void The_autopilot_command_takes_one_mode(string line, string? error)
     {
-        AutoplayCommands.Register();
         ScriptRunner.Parse([line], out var found);
         Assert.Equal(error, found);
     }
@@ -25,7 +24,6 @@ public class GameplayAutoplayTests
     [Fact]
     public void An_autopilot_command_before_gameplay_applies_when_the_level_starts_and_at_once_after()
     {
-        AutoplayCommands.Register();
         var package = new FakeVehiclePackage();
         using var game = TestGame.Start(loadFirstScene: false);
         var previous = VehiclePackage.IsWired ? VehiclePackage.Current : null;

@@ -62,13 +62,10 @@ public sealed class FakeAutopilot : IAutopilot
 /// analytics ready; contacts are delivered by hand as the physics would report them.</summary>
 public sealed class GameplayRig : IDisposable
 {
-    private readonly IVehiclePackage? _previous;
-
-    private GameplayRig(TestGame game, FakeVehiclePackage? package, IVehiclePackage? previous)
+    private GameplayRig(TestGame game, FakeVehiclePackage? package)
     {
         Game = game;
         Package = package;
-        _previous = previous;
     }
 
     public TestGame Game { get; }
@@ -89,7 +86,6 @@ public sealed class GameplayRig : IDisposable
         store.SetInt("Vchl_number", vehicle);
         store.SetInt("compare", compare);
         store.SetInt("cashin", cashin);
-        var previous = VehiclePackage.IsWired ? VehiclePackage.Current : null;
         var game = TestGame.Start(store, loadFirstScene: false);
         var package = wired ? new FakeVehiclePackage() : null;
         // The rules are driven by dispatched contacts here; a live physics world would move the
@@ -98,7 +94,7 @@ public sealed class GameplayRig : IDisposable
         game.Runtime.Physics = null;
         VehiclePackage.Current = package!;
         AutopilotRequest.Mode = autopilot;
-        var rig = new GameplayRig(game, package, previous);
+        var rig = new GameplayRig(game, package);
         Constants.analyticsReady = true;
         Gamplay_Manger.DesignEventSent = rig.Events.Add;
         game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
@@ -122,9 +118,5 @@ public sealed class GameplayRig : IDisposable
 
     public bool Shown(GameObject go) => go.ActiveInHierarchy;
 
-    public void Dispose()
-    {
-        try { Game.Dispose(); }
-        finally { VehiclePackage.Current = _previous!; }
-    }
+    public void Dispose() => Game.Dispose();
 }

@@ -132,10 +132,10 @@ public sealed class GeneratedInputTests : IDisposable
             // "prefs" or "analytics" may still be an option's value rather than the command ("--network analytics"):
             // then the game runs, and the hook below ends it.
             if (!tokens.Contains("prefs") && !tokens.Contains("analytics")) args = args.Concat(["--script", quick]);
-            GameRunner.SessionStarting.Add(EndUnscripted);
+            GameRunner.TestHooks.Add(EndUnscripted);
             (int Code, string Out, string Err) result;
             try { result = Run(args.ToArray()); }
-            finally { GameRunner.SessionStarting.Remove(EndUnscripted); }
+            finally { GameRunner.TestHooks.Remove(EndUnscripted); }
             var (code, output, err) = result;
             Assert.True(code is 0 or 1 or 2 or 3, $"exit {code}: {err}");
             if (code == 2)

@@ -187,11 +187,9 @@ public sealed class GroundGripTests
 
     private static (float Speed, float Shake) Drive(GroundKind kind)
     {
-        var before = VehiclePackage.Ground;
-        VehiclePackage.Ground = new Everywhere(kind);
-        try
+        using var rig = new VehicleRig(cells: 400);
+        VehiclePackage.Ground = new Everywhere(kind); // the rig's run's ground: it goes with the run
         {
-            using var rig = new VehicleRig(cells: 400);
             rig.Scene.RunSeconds(1.5);
             rig.Input.SetKey(Key.Up, true);
             var lastVy = rig.Vehicle.Body.Velocity.Y;
@@ -205,10 +203,6 @@ public sealed class GroundGripTests
                 lastVy = vy;
             }
             return (rig.Vehicle.ForwardSpeed, (float)(sum / n));
-        }
-        finally
-        {
-            VehiclePackage.Ground = before;
         }
     }
 }

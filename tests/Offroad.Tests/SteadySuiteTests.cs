@@ -6,7 +6,7 @@ namespace Offroad.Tests;
 
 /// <summary>What made the suite unsteady: work that lands in a measured frame at a moment a thread decides, and a
 /// command run in-process that waits for an answer on the test process's own console.</summary>
-[Collection(EngineCollection.Name)]
+[Collection(ProcessCollection.Name)]
 public sealed class SteadySuiteTests
 {
     /// <summary>The analytics check runs on a pool thread and its outcome (collection on, the event log opened) comes

@@ -3,11 +3,21 @@ using Offroad.Engine;
 
 namespace Offroad.Tests;
 
-/// <summary>Tests that touch process-wide state (the engine runtime, the game's statics) run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>Tests that run a game run one at a time: the running engine runtime is the process's one, and the game
+/// keeps the switches, the ad statuses, the tier flags and the gameplay manager's instance process-wide. The
+/// collection runs beside the classes that run no game (the store, the kill harness, the levels' plans).</summary>
+[CollectionDefinition(Name)]
 public sealed class EngineCollection
 {
     public const string Name = "engine";
+}
+
+/// <summary>Tests that change what the whole process shares beyond the game (standard error redirected, the
+/// console's terminal test stood in) run alone, after everything else.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessCollection
+{
+    public const string Name = "process";
 }
 
 /// <summary>A headless game on a memory store, driven as a player would; faults fail the test.</summary>
@@ -60,7 +70,9 @@ public sealed class TestGame : IDisposable
     }
 }
 
-/// <summary>Puts every process-wide switch and singleton of the game back to its start value.</summary>
+/// <summary>Puts the game's process-wide values back to their start values: the switches, the ad statuses, tier flags
+/// and fallback delegates, the gameplay manager's instance and the app-open manager's; and lets the best-run writer
+/// finish. Everything else a run keeps hangs off its runtime and goes with it.</summary>
 public static class TestStatics
 {
     public static void ResetAll()
@@ -69,17 +81,8 @@ public static class TestStatics
         Offroad.Game.Constantss.ResetForTests();
         Offroad.Game.MediationHandler.ResetForTests();
         Offroad.Game.Gamplay_Manger.ResetForTests();
-        Offroad.Game.AutopilotRequest.ResetForTests();
-        Offroad.Game.Replay.RunRecorder.ResetForTests();
         Offroad.Game.Replay.BestRuns.ResetForTests();
-        Offroad.Game.Replay.RunSession.ResetForTests();
-        Offroad.Game.Replay.RunTransfer.ResetForTests();
-        Offroad.Game.PlayerProgress.ResetForTests();
         Offroad.Game.AdmobAdsManager.ResetForTests();
         Offroad.Game.AppOpenAdManager.ResetForTests();
-        // Rows other code added to the ad inspector (the app-open caller adds one in every run) go with their run.
-        foreach (var row in Offroad.Game.AdMonitorRegistry.Sources) Offroad.Game.AdMonitorRegistry.Remove(row.Format);
-        Offroad.Platform.AnalyticsServices.Reset();
-        Offroad.Platform.Ads.AdsServices.Reset();
     }
 }

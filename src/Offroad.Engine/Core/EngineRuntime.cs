@@ -35,6 +35,50 @@ public sealed class EngineRuntime : IDisposable
 
     public static EngineRuntime? Current { get; private set; }
 
+    // The run's services by type: a handful, so a walk beats a table. A type keeps its slot once wired, so reads and
+    // re-wiring (a level's ground, set and cleared as the level shows and hides, on a win frame too) allocate nothing.
+    private (Type Type, object? Value)[] _services = [];
+
+    /// <summary>What the host wired for this run (device facts, the SDK stand-ins, the game's own run state), by the
+    /// type it is asked for; null when nothing was. It lives and ends with the runtime: nothing of one run reaches
+    /// the next, and nothing has to be put back between runs.</summary>
+    public T? Service<T>() where T : class
+    {
+        var services = _services;
+        for (var i = 0; i < services.Length; i++)
+            if (services[i].Type == typeof(T)) return (T?)services[i].Value;
+        return null;
+    }
+
+    /// <summary>Wires <paramref name="value"/> as this run's <typeparamref name="T"/> (null unwires it).</summary>
+    public void SetService<T>(T? value) where T : class
+    {
+        var services = _services;
+        for (var i = 0; i < services.Length; i++)
+        {
+            if (services[i].Type != typeof(T)) continue;
+            services[i].Value = value;
+            return;
+        }
+        if (value != null) _services = [.. services, (typeof(T), value)];
+    }
+
+    /// <summary>Wires <paramref name="value"/> into the running game; taking one away (null) when no game runs does nothing.</summary>
+    public static void WireCurrent<T>(T? value) where T : class
+    {
+        if (Current is { } runtime) runtime.SetService(value);
+        else if (value != null) throw new InvalidOperationException("No engine runtime is running.");
+    }
+
+    /// <summary>This run's <typeparamref name="T"/>, made on first use.</summary>
+    public T ServiceOrNew<T>() where T : class, new()
+    {
+        if (Service<T>() is { } found) return found;
+        var made = new T();
+        SetService(made);
+        return made;
+    }
+
     public static EngineRuntime Require() =>
         Current ?? throw new InvalidOperationException("No engine runtime is running.");
 

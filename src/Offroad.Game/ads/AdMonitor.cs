@@ -90,7 +90,11 @@ public sealed class AdMonitor : Behaviour
     public AdMonitor() => _onReward = OnReward;
 
     /// <summary>The inspector of the running game, if one was installed.</summary>
-    public static AdMonitor? Current { get; private set; }
+    public static AdMonitor? Current
+    {
+        get => EngineRuntime.Current?.Service<AdMonitor>();
+        private set => EngineRuntime.WireCurrent(value);
+    }
 
     public bool IsOpen => _open;
 

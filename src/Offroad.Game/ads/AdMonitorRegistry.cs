@@ -1,3 +1,5 @@
+using Offroad.Engine;
+
 namespace Offroad.Game;
 
 /// <summary>A row the ad inspector shows beyond the ads manager's own formats: how to describe the format now,
@@ -13,28 +15,36 @@ public sealed record AdMonitorSource(string Format, string Label, Func<AdFormatI
 /// The inspector needs no reference to that code, so it builds and runs with or without it.</summary>
 public static class AdMonitorRegistry
 {
-    private static readonly object Gate = new();
-    private static AdMonitorSource[] _sources = [];
+    // The rows belong to the running game: the app-open caller adds its row in every run, and a run ends with its rows.
+    private sealed class Rows
+    {
+        public readonly object Gate = new();
+        public AdMonitorSource[] Sources = [];
+    }
 
-    /// <summary>The rows added so far, in the order added (a snapshot: adding later does not change it).</summary>
-    public static IReadOnlyList<AdMonitorSource> Sources => Volatile.Read(ref _sources);
+    /// <summary>The rows added so far in the running game, in the order added (a snapshot: adding later does not
+    /// change it); none when no game runs.</summary>
+    public static IReadOnlyList<AdMonitorSource> Sources =>
+        EngineRuntime.Current?.Service<Rows>() is { } rows ? Volatile.Read(ref rows.Sources) : [];
 
     /// <summary>Adds a row, or replaces the row of the same format, so registering twice leaves one row.</summary>
     public static void Add(AdMonitorSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        lock (Gate)
+        var rows = EngineRuntime.Require().ServiceOrNew<Rows>();
+        lock (rows.Gate)
         {
-            var list = _sources.ToList();
+            var list = rows.Sources.ToList();
             var at = list.FindIndex(s => s.Format == source.Format);
             if (at >= 0) list[at] = source;
             else list.Add(source);
-            Volatile.Write(ref _sources, list.ToArray());
+            Volatile.Write(ref rows.Sources, list.ToArray());
         }
     }
 
     public static void Remove(string format)
     {
-        lock (Gate) Volatile.Write(ref _sources, _sources.Where(s => s.Format != format).ToArray());
+        if (EngineRuntime.Current?.Service<Rows>() is not { } rows) return;
+        lock (rows.Gate) Volatile.Write(ref rows.Sources, rows.Sources.Where(s => s.Format != format).ToArray());
     }
 }

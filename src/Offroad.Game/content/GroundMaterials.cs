@@ -53,7 +53,7 @@ public static class GroundMaterials
     public static LevelMood MoodOf(int level) => Moods[Math.Clamp(level, 0, LevelCount)];
 
     /// <summary>The 21 ground materials, element L for level L. Built once; the same instances serve every load.</summary>
-    public static IReadOnlyList<Material> All => _materials ??= Build();
+    public static IReadOnlyList<Material> All => LazyInitializer.EnsureInitialized(ref _materials, Build); // one array, whichever thread asks first
 
     private static Material[] Build()
     {

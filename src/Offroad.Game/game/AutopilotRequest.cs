@@ -9,7 +9,16 @@ namespace Offroad.Game;
 /// with the route and obstacles of the level it shows.</remarks>
 public static class AutopilotRequest
 {
-    public static AutopilotMode? Mode;
+    /// <summary>The mode of the running game (none when no game runs).</summary>
+    public static AutopilotMode? Mode
+    {
+        get => GameRunState.Existing?.Autopilot;
+        set
+        {
+            if (value == null && GameRunState.Existing == null) return; // nothing asked, nothing to take back
+            GameRunState.Current.Autopilot = value;
+        }
+    }
 
     /// <summary>Hands the active level's course to the package's autopilot and sets the mode, if a mode is asked for.</summary>
     public static void Apply()
@@ -20,6 +29,4 @@ public static class AutopilotRequest
         if (level != null) autopilot.SetCourse(level.Route, level.Obstacles);
         autopilot.Mode = mode;
     }
-
-    internal static void ResetForTests() => Mode = null;
 }

@@ -264,8 +264,12 @@ public class Gamplay_Manger : Behaviour
         SendDesignEvent(OutcomeTexts.FailEvent(PlayedLevel()));
     }
 
-    /// <summary>Tests watch the design events here until the analytics SDK can be observed itself.</summary>
-    internal static Action<string>? DesignEventSent;
+    /// <summary>Tests watch the design events of the running game here until the analytics SDK can be observed itself.</summary>
+    internal static Action<string>? DesignEventSent
+    {
+        get => GameRunState.Existing?.DesignEventSent;
+        set => GameRunState.Current.DesignEventSent = value;
+    }
 
     private static void SendDesignEvent(string name)
     {
@@ -273,9 +277,5 @@ public class Gamplay_Manger : Behaviour
         if (Constants.analyticsReady) DesignEventSent?.Invoke(name);
     }
 
-    internal static void ResetForTests()
-    {
-        Instance = null;
-        DesignEventSent = null;
-    }
+    internal static void ResetForTests() => Instance = null;
 }

@@ -41,9 +41,11 @@ public static class PlayerProgress
 
     /// <summary>The course of the level being played this visit to the gameplay scene (the one its manager shows, after
     /// the guard); null outside it. The clock and the autopilot take their level from here.</summary>
-    public static Content.LevelContent? Course { get; internal set; }
-
-    internal static void ResetForTests() => Course = null;
+    public static Content.LevelContent? Course
+    {
+        get => GameRunState.Existing?.Course;
+        internal set => GameRunState.Current.Course = value;
+    }
 
     private static readonly WinPayment Win = new();
     private static readonly CashAdded Added = new();

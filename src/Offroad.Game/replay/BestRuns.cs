@@ -9,20 +9,24 @@ namespace Offroad.Game.Replay;
 /// <remarks>
 /// The win frame must not allocate and must not wait on the disk, so it only copies the run into buffers of a
 /// writer thread made ahead; that thread codes, compresses and writes it. It touches no game state: its result
-/// is the file, and the bytes kept for this process (the ghost of the next visit reads them, after
-/// <see cref="Flush"/>). Without a data folder (tests) runs live in memory only.
+/// is the file, and the bytes kept for the run of the game that won (the ghost of the next visit reads them, after
+/// <see cref="Flush"/>). Without a data folder (tests) runs live in memory only. The thread and its buffers are made
+/// once per process; what they write belongs to the run that kept it.
 /// </remarks>
 public static class BestRuns
 {
     /// <summary>The data folder; null keeps runs in memory only. The host sets it before the first scene.</summary>
-    public static string? Folder { get; set; }
+    public static string? Folder
+    {
+        get => ReplayState.Existing?.Folder;
+        set => ReplayState.Current.Folder = value;
+    }
 
     public static string FileName(int level) => "best-run-L" + level.ToString(CultureInfo.InvariantCulture) + ".run";
 
     public static string? PathOf(int level) => Folder == null ? null : Path.Combine(Folder, FileName(level));
 
     private static readonly object Gate = new();
-    private static readonly byte[]?[] Kept = new byte[21][];
     private static readonly ManualResetEventSlim Idle = new(true);
     private static readonly SemaphoreSlim Work = new(0);
     private static Thread? _writer;
@@ -35,7 +39,10 @@ public static class BestRuns
     private static int _resets;
     private static string? _folder;
     private static EngineRuntime? _runtime;
-    private static volatile string? _lastFault;
+    private static ReplayState? _keptBy;
+
+    /// <summary>The best runs the running game knows of.</summary>
+    private static byte[]?[] Kept => ReplayState.Current.Kept;
 
     /// <summary>Starts the writer and makes its buffers; a scene load calls it (the win frame must find them made).</summary>
     public static void Prepare()
@@ -70,7 +77,8 @@ public static class BestRuns
         run.ResetSteps.CopyTo(_resetSteps);
         run.ResetAlong.CopyTo(_resetAlong);
         _resets = run.ResetCount;
-        _folder = Folder;
+        _keptBy = ReplayState.Current;
+        _folder = _keptBy.Folder;
         _runtime = EngineRuntime.Current;
         Work.Release();
     }
@@ -91,17 +99,19 @@ public static class BestRuns
                 var np = RunTape.CodePoses(_poses, _poseCount, poses);
                 var file = RunTape.ToFile(RunTape.GameVersion, _level, _vehicle, _quality, _seed, _steps, _finish, _end,
                     controls.AsSpan(0, nc), poses.AsSpan(0, np), _resetSteps.AsSpan(0, _resets), _resetAlong.AsSpan(0, _resets));
-                lock (Gate) Kept[_level] = file;
+                lock (Gate) _keptBy!.Kept[_level] = file;
                 if (_folder != null) WriteAtomically(Path.Combine(_folder, FileName(_level)), file);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 var line = $"The best run of level {_level} could not be saved ({ex.Message.TrimEnd('.')}); the level's best time is kept.";
-                _lastFault = line;
+                _keptBy!.LastFault = line;
                 _runtime?.Post(() => Debug.Log(line));
             }
             finally
             {
+                _keptBy = null; // the run that kept it may end now
+                _runtime = null;
                 Idle.Set();
             }
         }
@@ -182,16 +192,12 @@ public static class BestRuns
     /// <summary>Whether the level has a best run this process knows of (read at the visit's start). Allocates nothing.</summary>
     public static bool Has(int level)
     {
-        lock (Gate) return (uint)level < (uint)Kept.Length && Kept[level] != null;
+        var kept = Kept;
+        lock (Gate) return (uint)level < (uint)kept.Length && kept[level] != null;
     }
 
-    internal static string? LastFault => _lastFault;
+    internal static string? LastFault => ReplayState.Existing?.LastFault;
 
-    internal static void ResetForTests()
-    {
-        Flush();
-        lock (Gate) Array.Clear(Kept);
-        Folder = null;
-        _lastFault = null;
-    }
+    /// <summary>Waits for the run being written, so the next run of the game starts with the writer idle.</summary>
+    internal static void ResetForTests() => Flush();
 }

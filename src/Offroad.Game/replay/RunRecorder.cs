@@ -4,7 +4,7 @@ using Offroad.Platform;
 
 namespace Offroad.Game.Replay;
 
-/// <summary>Records the run of every level visit, step by step, into buffers made once per process; and, when a
+/// <summary>Records the run of every level visit, step by step, into buffers made once per run of the game; and, when a
 /// tape is set to play, drives the vehicle from it instead of the player.</summary>
 /// <remarks>
 /// A run starts at the first physics step of the vehicle after the gameplay scene starts and ends at the finish
@@ -13,7 +13,8 @@ namespace Offroad.Game.Replay;
 /// </remarks>
 public sealed class RunRecorder : IControlsTap
 {
-    public static RunRecorder Instance { get; } = new();
+    /// <summary>The recorder of the running game.</summary>
+    public static RunRecorder Instance => ReplayState.Current.Recorder;
 
     private int[] _controls = [];
     private float[] _poses = [];
@@ -21,10 +22,25 @@ public sealed class RunRecorder : IControlsTap
     private RunTape? _playing;
 
     /// <summary>The tape the next visits play (a replay, a verify); null: the player drives.</summary>
-    public static RunTape? Playback { get; set; }
+    public static RunTape? Playback
+    {
+        get => ReplayState.Existing?.Playback;
+        set
+        {
+            if (value == null && ReplayState.Existing == null) return;
+            ReplayState.Current.Playback = value;
+        }
+    }
 
     /// <summary>Raised on the step a played tape pressed reset (the reset of the trail hooks here).</summary>
-    public static event Action? PlaybackReset;
+    public static event Action? PlaybackReset
+    {
+        add => ReplayState.Current.PlaybackReset += value;
+        remove
+        {
+            if (ReplayState.Existing is { } state) state.PlaybackReset -= value;
+        }
+    }
 
     public int Level { get; private set; }
     public int Vehicle { get; private set; }
@@ -128,7 +144,7 @@ public sealed class RunRecorder : IControlsTap
         if (tape != null)
         {
             packed = Steps < tape.Steps ? tape.Controls[Steps] : RunTape.Pack(0, 0, (byte)RunTape.BrakeSteps, 0);
-            if (RunTape.Reset(packed)) PlaybackReset?.Invoke();
+            if (RunTape.Reset(packed)) ReplayState.Existing?.PlaybackReset?.Invoke();
         }
         else
         {
@@ -188,12 +204,4 @@ public sealed class RunRecorder : IControlsTap
         ResetSteps = ResetSteps.ToArray(),
         ResetAlong = ResetAlong.ToArray(),
     };
-
-    internal static void ResetForTests()
-    {
-        Instance.End();
-        Playback = null;
-        PlaybackReset = null;
-        if (ControlsTap.Current == Instance) ControlsTap.Current = null;
-    }
 }

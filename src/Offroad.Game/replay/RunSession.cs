@@ -9,10 +9,18 @@ namespace Offroad.Game.Replay;
 public static class RunSession
 {
     /// <summary>The ghost of the visit now loaded, or null.</summary>
-    public static GhostCar? Ghost { get; private set; }
+    public static GhostCar? Ghost
+    {
+        get => ReplayState.Existing?.Ghost;
+        private set => ReplayState.Current.Ghost = value;
+    }
 
     /// <summary>The HUD's gap readout of the visit now loaded (built with the HUD), or null.</summary>
-    public static GhostGap? Gap { get; internal set; }
+    public static GhostGap? Gap
+    {
+        get => ReplayState.Existing?.Gap;
+        internal set => ReplayState.Current.Gap = value;
+    }
 
     /// <summary>The gameplay scene has placed its level and vehicle (the end of the manager's start).</summary>
     public static void LevelStarted(Gamplay_Manger manager, int level, int vehicle)
@@ -54,12 +62,6 @@ public static class RunSession
 
     /// <summary>The gap to the ghost as <c>state</c> reports it: seconds, absent without a ghost or before the first quarter.</summary>
     public static double? GapSeconds => Ghost == null ? null : Gap?.GapSeconds;
-
-    internal static void ResetForTests()
-    {
-        Ghost = null;
-        Gap = null;
-    }
 }
 
 /// <summary>Ends the recording when the gameplay scene goes.</summary>

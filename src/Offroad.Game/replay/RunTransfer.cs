@@ -14,19 +14,31 @@ public static class RunTransfer
 
     /// <summary>Simulates a run file elsewhere and says whether it verifies (the host sets it; it may take a second).
     /// Null: imports cannot be verified here and are refused.</summary>
-    public static Func<string, (bool Verified, string Detail)>? Verifier { get; set; }
+    public static Func<string, (bool Verified, string Detail)>? Verifier
+    {
+        get => ReplayState.Existing?.Verifier;
+        set => ReplayState.Current.Verifier = value;
+    }
 
     /// <summary>The last thing export or import said, for the panel that asked and for scripts.</summary>
-    public static string LastMessage { get; private set; } = "";
+    public static string LastMessage => ReplayState.Existing?.LastMessage ?? "";
 
     /// <summary>Raised on the main thread when <see cref="LastMessage"/> changes.</summary>
-    public static event Action<string>? Said;
+    public static event Action<string>? Said
+    {
+        add => ReplayState.Current.Said += value;
+        remove
+        {
+            if (ReplayState.Existing is { } state) state.Said -= value;
+        }
+    }
 
     private static void Say(string text)
     {
-        LastMessage = text;
+        var state = ReplayState.Current;
+        state.LastMessage = text;
         Debug.Log(text);
-        Said?.Invoke(text);
+        state.Said?.Invoke(text);
     }
 
     /// <summary>Exports the best run of <paramref name="level"/>, or of every level that has one when null.</summary>
@@ -150,13 +162,6 @@ public static class RunTransfer
         var text = imported.Count > 0 ? "Imported the ghost of " + string.Join(", ", imported) + "; it drives from the level's next start." : "";
         if (refused.Count > 0) text += (text.Length > 0 ? " " : "") + "Refused: " + string.Join("; ", refused) + ".";
         Say(text);
-    }
-
-    internal static void ResetForTests()
-    {
-        LastMessage = "";
-        Said = null;
-        Verifier = null;
     }
 }
 

@@ -1,3 +1,5 @@
+using Offroad.Engine;
+
 namespace Offroad.Platform.Ads;
 
 /// <summary>The mobile ads network as the game needs it: start-up, ad objects per format, sizes, and the
@@ -37,20 +39,20 @@ public interface IAdsNetwork
     void PostToMainThread(Action action);
 }
 
-/// <summary>The ads network wired by the host before the first scene (none: the game runs without ads).</summary>
+/// <summary>The ads network the host wired into the running game before the first scene (none: the game runs
+/// without ads).</summary>
 public static class AdsServices
 {
-    private static IAdsNetwork? _network;
-
     public static IAdsNetwork Network
     {
-        get => _network ?? throw new InvalidOperationException("No ads network was wired.");
-        set => _network = value;
+        get => EngineRuntime.Require().Service<IAdsNetwork>() ?? throw new InvalidOperationException("No ads network was wired.");
+        set => EngineRuntime.WireCurrent(value);
     }
 
-    public static bool IsWired => _network != null;
+    public static bool IsWired => EngineRuntime.Current?.Service<IAdsNetwork>() != null;
 
-    internal static void Reset() => _network = null;
+    /// <summary>Takes the network away from the running game: it plays on without ads.</summary>
+    public static void Unwire() => EngineRuntime.WireCurrent<IAdsNetwork>(null);
 }
 
 /// <summary>Names the network gives its mediation adapters: the game tells its own network's adapter from others

@@ -188,8 +188,8 @@ public sealed class AdMonitorTests
     public void Without_an_ads_manager_the_buttons_say_so()
     {
         TestStatics.ResetAll();
-        PlatformServices.Device = new FixedDeviceInfo(4096, NetworkReachability.NotReachable);
         using var bed = new EngineTestBed(("Empty", () => new GameObject("Nothing")));
+        PlatformServices.Device = new FixedDeviceInfo(4096, NetworkReachability.NotReachable);
         bed.Load(0);
         var inspector = AdMonitor.Install(open: true);
         bed.Frames(1);
@@ -271,7 +271,6 @@ public sealed class AdMonitorTests
     public void It_leaves_the_games_input_outside_its_panel_alone()
     {
         TestStatics.ResetAll();
-        PlatformServices.Device = new FixedDeviceInfo(4096, NetworkReachability.ReachableViaLocalAreaNetwork);
         var presses = new List<string>();
         using var bed = new EngineTestBed(("Menu", () =>
         {
@@ -286,6 +285,7 @@ public sealed class AdMonitorTests
             }
         }
         ));
+        PlatformServices.Device = new FixedDeviceInfo(4096, NetworkReachability.ReachableViaLocalAreaNetwork);
         bed.Load(0);
         AdMonitor.Install(open: true);
         bed.Frames(1);

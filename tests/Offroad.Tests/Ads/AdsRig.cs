@@ -66,7 +66,6 @@ public sealed class AdsRig : IDisposable
     {
         TestStatics.ResetAll();
         var device = new FixedDeviceInfo(memoryMb, reachability);
-        PlatformServices.Device = device;
         AdsRig? rig = null;
         var bed = new EngineTestBed(
             ("Startup", () =>
@@ -79,6 +78,7 @@ public sealed class AdsRig : IDisposable
             }
         ),
             ("MainMenu", () => new GameObject("Menu")));
+        PlatformServices.Device = device;
         if (privacyAccepted) bed.Runtime.Prefs.SetInt(PrefKeys.PrivacyAccepted, 1);
         var network = new FakeAdsNetwork(bed.Runtime);
         AdsServices.Network = network;

@@ -11,13 +11,10 @@ namespace Offroad.Tests.Ads;
 /// vehicle package; the win is reached through the finish trigger.</summary>
 public sealed class WinRig : IDisposable
 {
-    private readonly IVehiclePackage? _previous;
-
-    private WinRig(TestGame game, FakeAdsNetwork net, IVehiclePackage? previous)
+    private WinRig(TestGame game, FakeAdsNetwork net)
     {
         Game = game;
         Net = net;
-        _previous = previous;
     }
 
     public TestGame Game { get; }
@@ -35,7 +32,6 @@ public sealed class WinRig : IDisposable
         store.SetInt("PrivacyAccepted", 1);
         store.SetInt("level_number", level);
         store.SetInt("cashin", cashin);
-        var previous = VehiclePackage.IsWired ? VehiclePackage.Current : null;
         var game = TestGame.Start(store, new LaunchOptions
         {
             Headless = true, MemoryMb = 4096, Network = NetworkReachability.ReachableViaLocalAreaNetwork,
@@ -45,7 +41,7 @@ public sealed class WinRig : IDisposable
         VehiclePackage.Current = new FakeVehiclePackage();
         var net = new FakeAdsNetwork(game.Runtime);
         AdsServices.Network = net;
-        var rig = new WinRig(game, net, previous);
+        var rig = new WinRig(game, net);
         game.Session.LoadFirstScene();
         game.RunFrames(1);
         net.CompleteInitialization();
@@ -64,11 +60,7 @@ public sealed class WinRig : IDisposable
         Assert.True(Manager.WinPanel.ActiveInHierarchy);
     }
 
-    public void Dispose()
-    {
-        try { Game.Dispose(); }
-        finally { VehiclePackage.Current = _previous!; }
-    }
+    public void Dispose() => Game.Dispose();
 }
 
 [Collection(EngineCollection.Name)]

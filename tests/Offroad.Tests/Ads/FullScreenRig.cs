@@ -15,7 +15,6 @@ public sealed class FullScreenRig : IDisposable
     {
         TestStatics.ResetAll();
         Device = new FixedDeviceInfo(memoryMb, network, () => Now);
-        PlatformServices.Device = Device;
         Bed = new EngineTestBed(("Ads", () =>
         {
             var m = new GameObject("AdmobAdsManager").AddComponent<AdmobAdsManager>();
@@ -23,6 +22,7 @@ public sealed class FullScreenRig : IDisposable
             m.TestAdmob_ID = AdUnitConfig.Test();
         }
         ));
+        PlatformServices.Device = Device;
         Net = new FakeAdsNetwork(Bed.Runtime);
         AdsServices.Network = Net;
         Bed.Load(0);

@@ -1,0 +1,28 @@
+using Offroad.Engine;
+
+namespace Offroad.Game.Replay;
+
+/// <summary>What runs and ghosts keep for one run of the game: the recorder, the tape to play, the best runs known,
+/// the data folder and the last word of an export or import. It hangs off the running <see cref="EngineRuntime"/>
+/// and ends with it, so a new run (a test, a replay check) knows no best run of the last.</summary>
+internal sealed class ReplayState
+{
+    public readonly RunRecorder Recorder = new();
+    public RunTape? Playback;
+    public Action? PlaybackReset;
+    public GhostCar? Ghost;
+    public GhostGap? Gap;
+    public string? Folder;
+    /// <summary>The best run of each level this run knows of, by level (element 0 unused); under <see cref="BestRuns"/>' lock.</summary>
+    public readonly byte[]?[] Kept = new byte[21][];
+    public volatile string? LastFault;
+    public Func<string, (bool Verified, string Detail)>? Verifier;
+    public string LastMessage = "";
+    public Action<string>? Said;
+
+    /// <summary>The running game's state, made on first use.</summary>
+    public static ReplayState Current => EngineRuntime.Require().ServiceOrNew<ReplayState>();
+
+    /// <summary>The running game's state if it made one, else null (no allocation).</summary>
+    public static ReplayState? Existing => EngineRuntime.Current?.Service<ReplayState>();
+}
