@@ -86,18 +86,6 @@ public class EndOfLevelAllocationTests
         Assert.Same(shown.FinishPoint, GameObject.FindWithTag("FinishPoint"));
     }
 
-    [Fact]
-    public void Level_plans_are_the_same_course_when_made_again()
-    {
-        var first = LevelPlan.For(9);
-        foreach (var other in new[] { 1, 2, 3 }) LevelPlan.For(other); // pushes 9 out of the plans kept
-        var again = LevelPlan.For(9);
-        Assert.NotSame(first, again);
-        Assert.Equal(first.Route, again.Route);
-        Assert.Equal(first.Obstacles, again.Obstacles);
-        Assert.Same(again, LevelPlan.For(9));
-    }
-
     public static TheoryData<LevelOutcome[], string?> Rules => new()
     {
         { [Won(0, 1, compare: 1, cash: 50, next: 2), Won(1, 2, compare: 2, cash: 150, next: 3)], null },

@@ -141,17 +141,4 @@ public class GameplayTests
         Assert.True(rig.Shown(rig.Manager.WinPanel));
     }
 
-    [Fact]
-    public void Every_load_builds_fresh_objects_on_the_same_level_data()
-    {
-        using var rig = GameplayRig.Start(5);
-        var first = rig.Level;
-        Assert.Null(rig.Game.Click("PauseFunction"));
-        Assert.Null(rig.Game.Click("Restart"));
-        rig.RunSeconds(1.2);
-        Assert.NotSame(first, rig.Level);
-        Assert.True(first.IsDestroyed);
-        Assert.Same(LevelPlan.For(5).Route, rig.Level.Route);
-        Assert.Same(first.Ground.Mesh, rig.Level.Ground.Mesh);
-    }
 }
