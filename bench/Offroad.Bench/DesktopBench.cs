@@ -388,6 +388,18 @@ public static class DesktopBench
             Console.WriteLine(FormattableString.Invariant($"  {variants[v].Name,-24} {best[v]:F2} ms/frame"));
         Console.WriteLine(FormattableString.Invariant(
             $"  drawn {host.Scene.DrawnLastFrame}, culled {host.Scene.CulledLastFrame}; ratio ours/bare {best[0] / best[1]:F2}"));
+        var ours = SamplesPassed.Of(host.DrawOnly);
+        var theirs = SamplesPassed.Of(bare.Draw);
+        if (ours >= 0)
+            Console.WriteLine(FormattableString.Invariant(
+                $"  samples passing the depth test a frame (shading work, overdraw included): ours {ours}, bare {theirs}, ratio {ours / (double)theirs:F2}"));
+        if (ours >= 0 && profile)
+            foreach (var part in new[] { FrameParts.Sky, FrameParts.Ui, FrameParts.Texts, FrameParts.Meshes })
+            {
+                host.Parts = FrameParts.All & ~part;
+                Console.WriteLine(FormattableString.Invariant($"  samples without {part}: {SamplesPassed.Of(host.DrawOnly)}"));
+                host.Parts = FrameParts.All;
+            }
         return 0;
     }
 
@@ -467,6 +479,44 @@ public static class DesktopBench
         }
         Offroad.Game.AutopilotRequest.Mode = null;
         return 0;
+    }
+
+    /// <summary>Counts the samples that pass the depth test while a frame is drawn, through an occlusion query of the
+    /// system's GL (raylib does not offer one): how much shading a frame costs, overdraw included, independent of the
+    /// machine's load. -1 where the GL library has no such entry.</summary>
+    private static class SamplesPassed
+    {
+        private const uint GlSamplesPassed = 0x8914, GlQueryResult = 0x8866;
+
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+        private static extern void glGenQueries(int n, out uint ids);
+
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+        private static extern void glBeginQuery(uint target, uint id);
+
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+        private static extern void glEndQuery(uint target);
+
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+        private static extern void glGetQueryObjectuiv(uint id, uint name, out uint value);
+
+        public static long Of(Action frame)
+        {
+            try
+            {
+                glGenQueries(1, out var id);
+                Rlgl.DrawRenderBatchActive();
+                glBeginQuery(GlSamplesPassed, id);
+                frame();
+                glEndQuery(GlSamplesPassed);
+                glGetQueryObjectuiv(id, GlQueryResult, out var samples);
+                return samples;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return -1;
+            }
+        }
     }
 
     /// <summary>Uploads, fonts and JIT, and long enough (real time) for a scene's opening wait or loading
