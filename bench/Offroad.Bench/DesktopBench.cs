@@ -470,6 +470,13 @@ public static class DesktopBench
             {
                 foreach (var line in lines) Console.WriteLine(line);
                 good++;
+                // Untimed: an occlusion query waits for the frame to finish.
+                var samples = SamplesPassed.Of(host.RunFrame);
+                if (samples >= 0 && host.Scene.DrawCallsLastFrame > 0)
+                {
+                    Console.WriteLine(FormattableString.Invariant($"game-samples {samples}"));
+                    Console.WriteLine(FormattableString.Invariant($"bare-samples {SamplesPassed.Of(lit.Draw)}"));
+                }
                 continue;
             }
             Console.WriteLine(FormattableString.Invariant($"dropped-round {round}"));

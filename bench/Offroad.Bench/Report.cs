@@ -359,6 +359,10 @@ public static class Report
                 FormattableString.Invariant($"window {window}; medians {g:F1} vs {lit:F1} ms a frame (the bare loop: every mesh the game would draw unbatched its own draw call, {bareCalls:F0} a frame, no culling, the game's lit shader, its meshes taken anew before each round), {frames["game"].Length / 10} interleaved rounds of 10 frames in which the game drew the level (a round under the win panel is dropped and the level started again); software GL under xvfb")));
             rows.Add(new BudgetRow($"  reference: vs bare loop, default shader, {size}", "", "x", g / plain, double.NaN, double.NaN, "",
                 FormattableString.Invariant($"{plain:F1} ms a frame; the lighting (lit over default shader, bare loops): {lit / plain:F2}x")));
+            if (frames.TryGetValue("game-samples", out var gameSamples) && frames.TryGetValue("bare-samples", out var bareSamples))
+                rows.Add(new BudgetRow($"  reference: samples drawn a frame, GamePlay {size}, vs bare loop", "", "x",
+                    Stats.Median(RoundRatios(gameSamples, bareSamples, 1)), double.NaN, double.NaN, "",
+                    FormattableString.Invariant($"samples passing the depth test (an occlusion query; MSAA 4x), the shading work of a frame independent of the machine's load: medians {Stats.Median(gameSamples) / 1e6:F2} M (the HUD and sky included) vs {Stats.Median(bareSamples) / 1e6:F2} M; a full screen is {SamplesOfScreen(window) / 1e6:F2} M")));
             if (size != "1280x720") continue;
             result.Frames = frames.Where(kv => kv.Key is "game" or "bare-lit" or "bare-default").ToDictionary(kv => kv.Key, kv => kv.Value);
             result.Calls = frames.GetValueOrDefault("game-calls", []);
@@ -381,6 +385,14 @@ public static class Report
     }
 
     private static string Child(params string[] args) => Child([], args);
+
+    /// <summary>Samples of one full layer of a window "WxH" with MSAA 4x.</summary>
+    private static double SamplesOfScreen(string window)
+    {
+        var wh = window.Split('x');
+        return wh.Length == 2 && double.TryParse(wh[0], CultureInfo.InvariantCulture, out var w) && double.TryParse(wh[1], CultureInfo.InvariantCulture, out var h)
+            ? w * h * 4 : double.NaN;
+    }
 
     private static string Child((string Name, string Value)[] environment, params string[] args)
     {
