@@ -27,9 +27,11 @@ internal enum FrameParts
 /// looks down -Z as OpenGL expects. The picture is therefore not mirrored, but every triangle's winding
 /// turns around, which <see cref="GpuMesh.Upload"/> undoes.
 /// Cost: on a software rasteriser the frame is bound by fragment shading, so opaque meshes are drawn
-/// near to far (the depth test then rejects hidden pixels before the lit shader runs for them), and the
-/// draws bypass raylib's DrawMesh, which rebinds the program and a texture and re-inverts the model
-/// matrix on every call.
+/// near to far (the depth test then rejects hidden pixels before the lit shader runs for them; merged scenery
+/// is drawn near to far inside its one draw, tile by tile), and the draws bypass raylib's DrawMesh, which
+/// rebinds the program and a texture and re-inverts the model matrix on every call.
+/// A frame goes: gather the scene, merge what keeps its place (<see cref="StaticBatches"/>), pick what is in
+/// view, the lit meshes, the sky behind them, the floating texts.
 /// </remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -174,11 +176,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>What the camera sees: near and far planes (the fog's end, or the lowest quality's draw distance, if nearer)
     /// and the side planes in engine view space, as (cos, sin) of the half angles.</summary>
+    /// <remarks>Scenery tiles go on to the camera's far plane as long as their cell reaches into the fog (see
+    /// <see cref="StaticBatches.CellSize"/>): fully fogged land is the fog's colour, not the sky's. The lowest quality level
+    /// stops them at its draw distance.</remarks>
     private readonly struct Frustum : StaticBatches.ITileView
     {
         private readonly Matrix4x4 _view;
         private readonly Vector3 _eye;
-        private readonly float _near, _far, _cx, _sx, _cy, _sy;
+        private readonly float _near, _far, _tileFar, _cx, _sx, _cy, _sy;
         public readonly bool Culling, Low;
 
         public Frustum(in ViewSetup view, Camera cam, bool low, bool culling)
@@ -188,7 +193,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _near = view.Near;
             var fogEnd = cam.FogEnd > cam.FogStart ? cam.FogEnd : float.PositiveInfinity;
             _far = MathF.Min(view.Far, fogEnd);
-            if (low) _far = MathF.Min(_far, LowDrawDistance);
+            _tileFar = view.Far;
+            if (low) (_far, _tileFar) = (MathF.Min(_far, LowDrawDistance), MathF.Min(_tileFar, LowDrawDistance));
             var hx = MathF.Atan(view.TanX);
             var hy = MathF.Atan(view.TanY);
             (_cx, _sx, _cy, _sy) = (MathF.Cos(hx), MathF.Sin(hx), MathF.Cos(hy), MathF.Sin(hy));
@@ -199,16 +205,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Vector3 ToView(Vector3 world) => Vector3.Transform(world, _view);
 
         /// <summary>Whether a sphere (centre in view space) reaches into the frustum.</summary>
-        public bool Contains(Vector3 vc, float radius) =>
-            !(vc.Z + radius < _near || vc.Z - radius > _far ||
+        public bool Contains(Vector3 vc, float radius) => Contains(vc, radius, _far);
+
+        /// <summary>The same for merged scenery, whose tiles go on to the far plane.</summary>
+        public bool ContainsScenery(Vector3 vc, float radius) => Contains(vc, radius, _tileFar);
+
+        private bool Contains(Vector3 vc, float radius, float far) =>
+            !(vc.Z + radius < _near || vc.Z - radius > far ||
               vc.X * _cx - vc.Z * _sx > radius || -vc.X * _cx - vc.Z * _sx > radius ||
               vc.Y * _cy - vc.Z * _sy > radius || -vc.Y * _cy - vc.Z * _sy > radius);
 
         /// <summary>A scenery tile: in view (always, without culling), nearest first.</summary>
-        public bool InView(Vector3 centre, float radius, out float key)
+        public bool InView(Vector3 centre, float radius, Vector3 cellCentre, float cellRadius, out float key)
         {
             key = Vector3.Distance(centre, _eye);
-            return !Culling || Contains(ToView(centre), radius);
+            return !Culling || (ContainsScenery(ToView(centre), radius) && ToView(cellCentre).Z - cellRadius <= _far);
         }
     }
 
@@ -234,7 +245,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var radius = gpu.Radius * scale;
             var vc = frustum.ToView(wc);
             if ((frustum.Low && radius < LowSmallRadius && vc.Z > LowSmallDistance) ||
-                (frustum.Culling && !frustum.Contains(vc, radius)) ||
+                (frustum.Culling && !(batch is { Tiled: true } ? frustum.ContainsScenery(vc, radius) : frustum.Contains(vc, radius))) ||
                 (batch is { Tiled: true } && StaticBatches.PickTiles(batch, frustum) == 0))
             {
                 culled++;

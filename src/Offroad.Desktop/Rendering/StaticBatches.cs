@@ -29,8 +29,13 @@ namespace Offroad.Desktop.Rendering;
 internal sealed unsafe class StaticBatches : IDisposable
 {
     public const int StableFrames = 20;
-    /// <summary>Side of a scenery tile, metres: 40 by 40 cells of the land's grid, 4 by 4 of the far land's.</summary>
-    public const float TileSize = 100f;
+    /// <summary>Side of a scenery tile, metres: 41 by 41 cells of the land's grid, 4 by 4 of the far land's; five tiles
+    /// to a <see cref="CellSize"/>.</summary>
+    public const float TileSize = CellSize / 5;
+    /// <summary>Scenery fades into the fog and ends by cells this wide (the first centred on the origin, where trails start),
+    /// as it did when each cell was a batch of its own: a cell that lies wholly beyond the fog's end is left out and shows the
+    /// sky, while one that reaches into the fog is drawn to the far plane, fog-coloured.</summary>
+    public const float CellSize = 512f;
 
     /// <summary>Where a drawn renderer is this frame, against each thing it may be merged on.</summary>
     internal struct Placement
@@ -76,8 +81,10 @@ internal sealed unsafe class StaticBatches : IDisposable
     /// <summary>A run of a member's triangles inside a batch, in the batch's triangle order.</summary>
     internal readonly record struct Span(Batch Batch, int FirstTriangle, int Triangles);
 
-    /// <summary>A square of scenery inside one chunk of a batch: a run of the chunk's triangles and their bounds.</summary>
-    internal readonly record struct Tile(int Chunk, int FirstTriangle, int Triangles, Vector3 Centre, float Radius);
+    /// <summary>A square of scenery inside one chunk of a batch: a run of the chunk's triangles, their bounds, and the
+    /// bounds of the batch's triangles in the same cell.</summary>
+    internal readonly record struct Tile(int Chunk, int FirstTriangle, int Triangles, Vector3 Centre, float Radius, Vector3 CellCentre,
+        float CellRadius);
 
     internal sealed class Batch
     {
@@ -308,7 +315,8 @@ internal sealed unsafe class StaticBatches : IDisposable
         var n = 0;
         for (var t = 0; t < tiles.Length; t++)
         {
-            if (!view.InView(tiles[t].Centre, tiles[t].Radius, out var key)) continue;
+            ref readonly var tile = ref tiles[t];
+            if (!view.InView(tile.Centre, tile.Radius, tile.CellCentre, tile.CellRadius, out var key)) continue;
             b.Visible[n] = t;
             b.VisibleKeys[n] = key;
             n++;
@@ -346,10 +354,11 @@ internal sealed unsafe class StaticBatches : IDisposable
         return triangles;
     }
 
-    /// <summary>What a tiled batch asks of the frame: whether a tile (world centre, radius) is in view, and its sort key.</summary>
+    /// <summary>What a tiled batch asks of the frame: whether a tile (world centre and radius, its cell's) is in view, and
+    /// its sort key.</summary>
     internal interface ITileView
     {
-        bool InView(Vector3 centre, float radius, out float key);
+        bool InView(Vector3 centre, float radius, Vector3 cellCentre, float cellRadius, out float key);
     }
 
     private static readonly EMaterial Plain = new("plain", EColor.White);
@@ -400,23 +409,35 @@ internal sealed unsafe class StaticBatches : IDisposable
         }
     }
 
+    /// <summary>The cell a tile lies in: tiles and cells share their edges.</summary>
+    private static (int, int) CellOf((int X, int Z) tile) => ((int)MathF.Floor((tile.X + 2.5f) / 5), (int)MathF.Floor((tile.Z + 2.5f) / 5));
+
     /// <summary>Splits a world batch's tiles (runs of its triangle order) at its chunks' edges and takes their bounds.</summary>
-    private static void MakeTiles(Batch batch, Builder builder, List<(int First, int Count)> tileRuns)
+    private static void MakeTiles(Batch batch, Builder builder, List<(int First, int Count, (int X, int Z) Tile)> tileRuns)
     {
         var gpu = batch.Gpu;
         var first = gpu.ChunkFirstTriangle;
         var tiles = new List<Tile>();
         var largest = 0;
+        var cells = new Dictionary<(int, int), (Vector3 Min, Vector3 Max)>();
+        foreach (var (tFirst, tCount, tile) in tileRuns)
+        {
+            var cell = CellOf(tile);
+            var (min, max) = builder.Box(tFirst, tFirst + tCount);
+            cells[cell] = cells.TryGetValue(cell, out var c) ? (Vector3.Min(c.Min, min), Vector3.Max(c.Max, max)) : (min, max);
+        }
         for (var k = 0; k < gpu.Chunks.Length; k++)
         {
             largest = Math.Max(largest, gpu.Chunks[k].TriangleCount * 3);
-            foreach (var (tFirst, tCount) in tileRuns)
+            foreach (var (tFirst, tCount, tile) in tileRuns)
             {
                 var from = Math.Max(tFirst, first[k]);
                 var to = Math.Min(tFirst + tCount, first[k] + gpu.Chunks[k].TriangleCount);
                 if (to <= from) continue;
-                var (centre, radius) = builder.Bounds(from, to);
-                tiles.Add(new Tile(k, from - first[k], to - from, centre, radius));
+                var (min, max) = builder.Box(from, to);
+                var (cellMin, cellMax) = cells[CellOf(tile)];
+                tiles.Add(new Tile(k, from - first[k], to - from, (min + max) / 2, (max - min).Length() / 2, (cellMin + cellMax) / 2,
+                    (cellMax - cellMin).Length() / 2));
             }
         }
         batch.Tiles = tiles.ToArray();
@@ -454,22 +475,22 @@ internal sealed unsafe class StaticBatches : IDisposable
 
         /// <summary>The triangles tile after tile (in a fixed order: the GPU sees whole tiles as runs), the members' runs
         /// in that order, and each tile's run.</summary>
-        public List<int> Finish(out List<(Entry, int, int)> runs, out List<(int First, int Count)> tileRuns)
+        public List<int> Finish(out List<(Entry, int, int)> runs, out List<(int First, int Count, (int X, int Z) Tile)> tileRuns)
         {
             runs = new List<(Entry, int, int)>();
-            tileRuns = new List<(int, int)>();
-            foreach (var (_, t) in _tiles.OrderBy(kv => kv.Key.Item2).ThenBy(kv => kv.Key.Item1))
+            tileRuns = new List<(int, int, (int, int))>();
+            foreach (var (tile, t) in _tiles.OrderBy(kv => kv.Key.Item2).ThenBy(kv => kv.Key.Item1))
             {
                 var first = _final.Count / 3;
                 foreach (var (e, f, n) in t.Runs) runs.Add((e, first + f, n));
-                tileRuns.Add((first, t.Indices.Count / 3));
+                tileRuns.Add((first, t.Indices.Count / 3, tile));
                 _final.AddRange(t.Indices);
             }
             return _final;
         }
 
-        /// <summary>Bounding sphere of the triangles <paramref name="from"/> to <paramref name="to"/> of the finished order.</summary>
-        public (Vector3 Centre, float Radius) Bounds(int from, int to)
+        /// <summary>Bounding box of the triangles <paramref name="from"/> to <paramref name="to"/> of the finished order.</summary>
+        public (Vector3 Min, Vector3 Max) Box(int from, int to)
         {
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
@@ -479,7 +500,7 @@ internal sealed unsafe class StaticBatches : IDisposable
                 min = Vector3.Min(min, v);
                 max = Vector3.Max(max, v);
             }
-            return ((min + max) / 2, (max - min).Length() / 2);
+            return (min, max);
         }
     }
 
