@@ -480,6 +480,9 @@ public static class DesktopBench
                 continue;
             }
             Console.WriteLine(FormattableString.Invariant($"dropped-round {round}"));
+            // Its times are dropped, not what its frames allocated: the end of the level must allocate nothing either.
+            foreach (var line in lines)
+                if (line.StartsWith("game-bytes ", StringComparison.Ordinal)) Console.WriteLine(line);
             session.Runtime.Scenes.LoadImmediately(index);
             WarmUp(host);
             for (var i = 0; i < 2 * Offroad.Desktop.Rendering.StaticBatches.StableFrames; i++) host.RunFrame();

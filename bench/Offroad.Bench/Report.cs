@@ -352,7 +352,7 @@ public static class Report
                 var allocating = drawnBytes.Count(b => b > 0);
                 rows.Add(new BudgetRow("allocation per frame, desktop GamePlay 1280x720", "0 B every frame", "B", Stats.Median(drawnBytes), max,
                     double.NaN, max == 0 ? "ok" : "MISSED", FormattableString.Invariant(
-                        $"p95 column is the largest frame; {allocating} of {drawnBytes.Length} whole frames in a window (input, game, drawing, swap) allocated")));
+                        $"p95 column is the largest frame; {allocating} of {drawnBytes.Length} whole frames in a window (input, game, drawing, swap) allocated, the level's end and the win panel included")));
             }
             rows.Add(RatioRow($"desktop full frame, GamePlay {size}, vs bare loop drawing today's meshes one by one", "<= 0.75x", 0.75,
                 RoundRatios(frames["game"], frames["bare-lit"], 10),
@@ -378,7 +378,7 @@ public static class Report
                     FormattableString.Invariant($"mesh draw calls a frame with static scenery merged per material and drawn tile by tile (the tiles in view, nearest first), and moving parts merged per body and per wheel, against the same frame drawn mesh by mesh ({before:F0} calls)")));
                 rows.Add(new BudgetRow("  reference: triangles of a GamePlay frame, vs every mesh drawn on its own", "", "triangles", tris,
                     Stats.Percentile(frames.GetValueOrDefault("game-triangles", []), 0.95), tris / Stats.Median(unTris), "",
-                    FormattableString.Invariant($"triangles drawn a frame (100 m tiles of the land and scenery out of view left out) against {Stats.Median(unTris):F0} drawn mesh by mesh (whole meshes culled)")));
+                    FormattableString.Invariant($"triangles drawn a frame (102.4 m tiles of the land and scenery out of view left out) against {Stats.Median(unTris):F0} drawn mesh by mesh (whole meshes culled)")));
             }
         }
         return result;
