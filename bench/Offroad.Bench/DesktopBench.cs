@@ -26,6 +26,8 @@ public static class DesktopBench
     public const string UnbatchedVariable = "OFFROAD_BENCH_UNBATCHED";
     /// <summary>The level a GamePlay scene of these benchmarks plays (the store's "level_number"; level 1 when unset).</summary>
     public const string LevelVariable = "OFFROAD_BENCH_LEVEL";
+    /// <summary>The graphics quality level these benchmarks play at, as the settings page stores it (the highest when unset).</summary>
+    public const string QualityVariable = "OFFROAD_BENCH_QUALITY";
 
     public static int Run(string[] args)
     {
@@ -202,6 +204,15 @@ public static class DesktopBench
         var options = new LaunchOptions { Headless = false, MemoryMb = 4096, Width = width, Height = height };
         var store = new MemoryPreferenceStore();
         if (int.TryParse(Environment.GetEnvironmentVariable(LevelVariable), out var level)) store.SetInt("level_number", level);
+        if (int.TryParse(Environment.GetEnvironmentVariable(QualityVariable), out var quality))
+        {
+            // As the settings page saves it, every other setting at its default.
+            store.SetInt(Offroad.Game.PrefKeys.Settings_Music, Offroad.Game.GameSettings.DefaultMusic);
+            store.SetInt(Offroad.Game.PrefKeys.Settings_Sound, Offroad.Game.GameSettings.DefaultSound);
+            store.SetInt(Offroad.Game.PrefKeys.Settings_Quality, quality);
+            store.SetInt(Offroad.Game.PrefKeys.Settings_VSync, 1);
+            store.SetInt(Offroad.Game.PrefKeys.Settings_Saved, 1);
+        }
         var session = GameSession.Create(options, store, null, null, Console.Error);
         session.Runtime.Scenes.Register(new SceneDefinition(TestSceneName, BuildTestScene));
         session.Runtime.Scenes.Register(new SceneDefinition(TestSceneName + "Wheels", BuildWheelCloseUp));
@@ -380,6 +391,18 @@ public static class DesktopBench
             Console.WriteLine(FormattableString.Invariant($"  {variants[v].Name,-24} {best[v]:F2} ms/frame"));
         Console.WriteLine(FormattableString.Invariant(
             $"  drawn {host.Scene.DrawnLastFrame}, culled {host.Scene.CulledLastFrame}; ratio ours/bare {best[0] / best[1]:F2}"));
+        var ours = SamplesPassed.Of(host.DrawOnly);
+        var theirs = SamplesPassed.Of(bare.Draw);
+        if (ours >= 0)
+            Console.WriteLine(FormattableString.Invariant(
+                $"  samples passing the depth test a frame (shading work, overdraw included): ours {ours}, bare {theirs}, ratio {ours / (double)theirs:F2}"));
+        if (ours >= 0 && profile)
+            foreach (var part in new[] { FrameParts.Sky, FrameParts.Ui, FrameParts.Texts, FrameParts.Meshes })
+            {
+                host.Parts = FrameParts.All & ~part;
+                Console.WriteLine(FormattableString.Invariant($"  samples without {part}: {SamplesPassed.Of(host.DrawOnly)}"));
+                host.Parts = FrameParts.All;
+            }
         return 0;
     }
 
@@ -408,17 +431,29 @@ public static class DesktopBench
         for (var i = 0; i < 2 * Offroad.Desktop.Rendering.StaticBatches.StableFrames; i++) host.RunFrame();
         using var lit = new BareLoop(session.Runtime, lit: true);
         using var plain = new BareLoop(session.Runtime, lit: false);
-        var variants = new (string Name, Action Frame)[]
+        var variants = new (string Name, Action Frame, Func<int> Calls)[]
         {
-            ("game", host.RunFrame),
-            ("bare-lit", lit.Draw),
-            ("bare-default", plain.Draw),
+            ("game", host.RunFrame, () => host.Scene.DrawCallsLastFrame),
+            ("bare-lit", lit.Draw, () => lit.Calls),
+            ("bare-default", plain.Draw, () => plain.Calls),
         };
         foreach (var v in variants) for (var i = 0; i < 10; i++) v.Frame();
         Console.WriteLine(FormattableString.Invariant($"meshes {lit.Meshes} drawn {host.Scene.DrawnLastFrame}"));
         Console.WriteLine(FormattableString.Invariant($"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}"));
-        // Rounds of 10 frames each, the variants in turn, so drift of the software rasteriser hits all alike.
-        for (var round = 0; round < frames / 10; round++)
+        Console.WriteLine(FormattableString.Invariant($"quality {session.Runtime.QualityLevel}"));
+        // Rounds of 10 frames each, the variants in turn, so drift of the software rasteriser hits all alike. Before each
+        // round the bare loops take the scene's meshes anew (untimed), so they draw what the game draws now (a coin taken,
+        // a marker lit), not what it drew when they were made. The game's clock runs on while the bare loops draw, so the
+        // level ends within the rounds: a round in which the game did not draw the level (the win panel over it) is
+        // dropped, and the level is started again (untimed) for the next.
+        var index = session.Runtime.Scenes.IndexOf(scene);
+        var lines = new List<string>();
+        for (int good = 0, round = 0; good < frames / 10 && round < frames / 10 * 3; round++)
+        {
+            lit.Refresh();
+            plain.Refresh();
+            lines.Clear();
+            var drewAll = true;
             foreach (var v in variants)
                 for (var i = 0; i < 10; i++)
                 {
@@ -427,19 +462,74 @@ public static class DesktopBench
                     v.Frame();
                     var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                     bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                    Console.WriteLine(FormattableString.Invariant($"{v.Name} {ms:F4}"));
-                    if (v.Name == "game")
-                    {
-                        Console.WriteLine(FormattableString.Invariant($"game-bytes {bytes}"));
-                        if (host.Scene.DrawCallsLastFrame > 0) // 0: a panel covered the view and nothing was drawn
-                        {
-                            Console.WriteLine(FormattableString.Invariant($"game-calls {host.Scene.DrawCallsLastFrame}"));
-                            Console.WriteLine(FormattableString.Invariant($"game-triangles {host.Scene.TrianglesLastFrame}"));
-                        }
-                    }
+                    lines.Add(FormattableString.Invariant($"{v.Name} {ms:F4}"));
+                    lines.Add(FormattableString.Invariant($"{v.Name}-calls {v.Calls()}"));
+                    if (v.Name != "game") continue;
+                    lines.Add(FormattableString.Invariant($"game-bytes {bytes}"));
+                    lines.Add(FormattableString.Invariant($"game-triangles {host.Scene.TrianglesLastFrame}"));
+                    if (host.Scene.DrawCallsLastFrame == 0) drewAll = false;
                 }
+            if (drewAll || scene != Offroad.Game.Scenes.GamePlayScene.Name)
+            {
+                foreach (var line in lines) Console.WriteLine(line);
+                good++;
+                // Untimed: an occlusion query waits for the frame to finish.
+                var samples = SamplesPassed.Of(host.RunFrame);
+                if (samples >= 0 && host.Scene.DrawCallsLastFrame > 0)
+                {
+                    Console.WriteLine(FormattableString.Invariant($"game-samples {samples}"));
+                    Console.WriteLine(FormattableString.Invariant($"bare-samples {SamplesPassed.Of(lit.Draw)}"));
+                }
+                continue;
+            }
+            Console.WriteLine(FormattableString.Invariant($"dropped-round {round}"));
+            // Its times are dropped, not what its frames allocated: the end of the level must allocate nothing either.
+            foreach (var line in lines)
+                if (line.StartsWith("game-bytes ", StringComparison.Ordinal)) Console.WriteLine(line);
+            session.Runtime.Scenes.LoadImmediately(index);
+            WarmUp(host);
+            for (var i = 0; i < 2 * Offroad.Desktop.Rendering.StaticBatches.StableFrames; i++) host.RunFrame();
+        }
         Offroad.Game.AutopilotRequest.Mode = null;
         return 0;
+    }
+
+    /// <summary>Counts the samples that pass the depth test while a frame is drawn, through an occlusion query of the
+    /// system's GL (raylib does not offer one): how much shading a frame costs, overdraw included, independent of the
+    /// machine's load. -1 where the GL library has no such entry.</summary>
+    private static class SamplesPassed
+    {
+        private const uint GlSamplesPassed = 0x8914, GlQueryResult = 0x8866;
+
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+        private static extern void glGenQueries(int n, out uint ids);
+
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+        private static extern void glBeginQuery(uint target, uint id);
+
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+        private static extern void glEndQuery(uint target);
+
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+        private static extern void glGetQueryObjectuiv(uint id, uint name, out uint value);
+
+        public static long Of(Action frame)
+        {
+            try
+            {
+                glGenQueries(1, out var id);
+                Rlgl.DrawRenderBatchActive();
+                glBeginQuery(GlSamplesPassed, id);
+                frame();
+                glEndQuery(GlSamplesPassed);
+                glGetQueryObjectuiv(id, GlQueryResult, out var samples);
+                return samples;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return -1;
+            }
+        }
     }
 
     /// <summary>Uploads, fonts and JIT, and long enough (real time) for a scene's opening wait or loading
@@ -459,9 +549,11 @@ public static class DesktopBench
         return clock.Elapsed.TotalMilliseconds / frames;
     }
 
-    /// <summary>What "bare" means: the active meshes, gathered once, drawn every frame where their objects are
-    /// now (the vehicle and whatever moves with it) the plain raylib way (one Raylib.DrawMesh per mesh, the material's uniforms set before each) from the
-    /// same camera, with back-face culling, over a cleared background. With <c>lit</c> it uses our lit shader,
+    /// <summary>What "bare" means: the meshes the game's renderer would draw unbatched (every enabled renderer on an
+    /// active object, as its walk finds them), gathered anew by <see cref="BareLoop.Refresh"/>, drawn every frame where
+    /// their objects are now (the vehicle and whatever moves with it) the plain raylib way (one Raylib.DrawMesh per mesh
+    /// chunk, the material's uniforms set before each, no culling) from the same camera in the same window, with back-face
+    /// culling, over a cleared background. With <c>lit</c> it uses our lit shader,
     /// so both sides pay the same per-pixel lighting, patterns and fog and the ratio shows the engine's own
     /// overhead (scene walk, sky, floating text, UI, culling, state). Without, raylib's default shader and a
     /// flat colour: the cheapest picture of those meshes, for reference only.</summary>
@@ -471,15 +563,14 @@ public static class DesktopBench
         private readonly Dictionary<Offroad.Engine.Mesh, GpuMesh> _uploaded = new();
         private readonly LitProgram? _program;
         private readonly Raylib_cs.Material _material = Raylib.LoadMaterialDefault();
-        private readonly Camera? _camera;
-        private readonly DirectionalLight? _light;
+        private readonly EngineRuntime _rt;
+        private Camera? _camera;
+        private DirectionalLight? _light;
 
         public BareLoop(EngineRuntime rt, bool lit)
         {
-            foreach (var root in rt.Scenes.Active.Roots.Concat(rt.Scenes.Persistent.Roots))
-                if (root.Parent == null) Collect(root);
-            _camera = Camera.Main ?? rt.Scenes.FindObjectOfType<Camera>();
-            _light = rt.Scenes.FindObjectOfType<DirectionalLight>();
+            _rt = rt;
+            Refresh();
             if (!lit) return;
             _program = new LitProgram();
             var m = _material;
@@ -487,12 +578,22 @@ public static class DesktopBench
             _material = m;
         }
 
+        /// <summary>Takes the scene's meshes, camera and sun as they are now; uploads are kept from one call to the next.</summary>
+        public void Refresh()
+        {
+            _draws.Clear();
+            foreach (var root in _rt.Scenes.Active.Roots.Concat(_rt.Scenes.Persistent.Roots))
+                if (root.Parent == null) Collect(root);
+            _camera = Camera.Main ?? _rt.Scenes.FindObjectOfType<Camera>();
+            _light = _rt.Scenes.FindObjectOfType<DirectionalLight>();
+        }
+
         private void Collect(GameObject go)
         {
-            if (!go.ActiveInHierarchy) return;
-            var r = go.GetComponent<MeshRenderer>();
-            if (r is { Enabled: true, Mesh: { Indices.Length: >= 3 } m })
+            if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+            foreach (var c in go.Components)
             {
+                if (c is not MeshRenderer { Enabled: true, IsDestroyed: false, Mesh: { Indices.Length: >= 3 } m } r) continue;
                 if (!_uploaded.TryGetValue(m, out var mesh)) _uploaded[m] = mesh = GpuMesh.Upload(m);
                 _draws.Add((mesh, r.Material, go.Transform));
             }
@@ -500,6 +601,17 @@ public static class DesktopBench
         }
 
         public int Meshes => _draws.Count;
+
+        /// <summary>Draw calls a frame: one per chunk of every mesh.</summary>
+        public int Calls
+        {
+            get
+            {
+                var n = 0;
+                foreach (var d in _draws) n += d.Mesh.Chunks.Length;
+                return n;
+            }
+        }
 
         public void Draw()
         {

@@ -367,10 +367,13 @@ public static class Report
         rows.Add(RatioRow("idle window CPU, main menu unfocused, vs a bare window", "<= 1.5x", 1.5, RoundRatios(result.IdleUnfocused, result.IdleBare, 1),
             FormattableString.Invariant($"the same with another window holding the focus (the game drops to {Offroad.Desktop.FramePacer.UnfocusedFps} fps); medians {Stats.Median(result.IdleUnfocused):F0} % vs {Stats.Median(result.IdleBare):F0} %")));
 
-        // ---- full frames at two sizes
-        foreach (var size in new[] { "1280x720", "1920x1080" })
+        // ---- full frames at two sizes, and at the lowest quality level
+        double highCalls = double.NaN, highTriangles = double.NaN;
+        foreach (var (size, low) in new[] { ("1280x720", false), ("1920x1080", false), ("1280x720", true) })
         {
-            var text = Child("desktop-frames", GamePlayScene.Name, "400", size);
+            var text = low
+                ? Child([(DesktopBench.QualityVariable, "0")], "desktop-frames", GamePlayScene.Name, "400", size)
+                : Child("desktop-frames", GamePlayScene.Name, "400", size);
             var frames = new Dictionary<string, double[]>();
             foreach (var line in text.Split('\n'))
             {
@@ -380,43 +383,71 @@ public static class Report
             }
             if (!frames.ContainsKey("game")) continue;
             var window = text.Split('\n').FirstOrDefault(l => l.StartsWith("window ", StringComparison.Ordinal))?["window ".Length..].Trim() ?? size;
+            var g = Stats.Median(frames["game"]);
+            var lit = Stats.Median(frames["bare-lit"]);
+            var plain = Stats.Median(frames["bare-default"]);
+            var bareCalls = Stats.Median(frames.GetValueOrDefault("bare-lit-calls", [double.NaN]));
+            var calls = Stats.Median(frames.GetValueOrDefault("game-calls", [double.NaN]));
+            var tris = Stats.Median(frames.GetValueOrDefault("game-triangles", [double.NaN]));
+            if (low)
+            {
+                rows.Add(new BudgetRow($"  reference: desktop full frame, GamePlay {size}, Low quality, vs bare loop", "", "x",
+                    Stats.Median(RoundRatios(frames["game"], frames["bare-lit"], 10)), double.NaN, double.NaN, "",
+                    FormattableString.Invariant($"the lowest graphics quality level (short land distance, no fog, flat sky); medians {g:F1} vs {lit:F1} ms a frame; {calls:F0} draw calls and {tris:F0} triangles a frame against {highCalls:F0} and {highTriangles:F0} at the highest")));
+                continue;
+            }
             if (frames.TryGetValue("game-bytes", out var drawnBytes) && size == "1280x720")
             {
                 var max = drawnBytes.Max();
                 var allocating = drawnBytes.Count(b => b > 0);
                 rows.Add(new BudgetRow("allocation per frame, desktop GamePlay 1280x720", "0 B every frame", "B", Stats.Median(drawnBytes), max,
                     double.NaN, max == 0 ? "ok" : "MISSED", FormattableString.Invariant(
-                        $"p95 column is the largest frame; {allocating} of {drawnBytes.Length} whole frames in a window (input, game, drawing, swap) allocated")));
+                        $"p95 column is the largest frame; {allocating} of {drawnBytes.Length} whole frames in a window (input, game, drawing, swap) allocated, the level's end and the win panel included")));
             }
-            var g = Stats.Median(frames["game"]);
-            var lit = Stats.Median(frames["bare-lit"]);
-            var plain = Stats.Median(frames["bare-default"]);
             rows.Add(RatioRow($"desktop full frame, GamePlay {size}, vs bare loop drawing today's meshes one by one", "<= 0.75x", 0.75,
                 RoundRatios(frames["game"], frames["bare-lit"], 10),
-                FormattableString.Invariant($"window {window}; medians {g:F1} vs {lit:F1} ms a frame (the bare loop: every mesh its own draw call, the game's lit shader), 40 interleaved rounds of 10 frames; software GL under xvfb")));
+                FormattableString.Invariant($"window {window}; medians {g:F1} vs {lit:F1} ms a frame (the bare loop: every mesh the game would draw unbatched its own draw call, {bareCalls:F0} a frame, no culling, the game's lit shader, its meshes taken anew before each round), {frames["game"].Length / 10} interleaved rounds of 10 frames in which the game drew the level (a round under the win panel is dropped and the level started again); software GL under xvfb")));
             rows.Add(new BudgetRow($"  reference: vs bare loop, default shader, {size}", "", "x", g / plain, double.NaN, double.NaN, "",
                 FormattableString.Invariant($"{plain:F1} ms a frame; the lighting (lit over default shader, bare loops): {lit / plain:F2}x")));
+            if (frames.TryGetValue("game-samples", out var gameSamples) && frames.TryGetValue("bare-samples", out var bareSamples))
+                rows.Add(new BudgetRow($"  reference: samples drawn a frame, GamePlay {size}, vs bare loop", "", "x",
+                    Stats.Median(RoundRatios(gameSamples, bareSamples, 1)), double.NaN, double.NaN, "",
+                    FormattableString.Invariant($"samples passing the depth test (an occlusion query; MSAA 4x), the shading work of a frame independent of the machine's load: medians {Stats.Median(gameSamples) / 1e6:F2} M (the HUD and sky included) vs {Stats.Median(bareSamples) / 1e6:F2} M; a full screen is {SamplesOfScreen(window) / 1e6:F2} M")));
             if (size != "1280x720") continue;
             result.Frames = frames.Where(kv => kv.Key is "game" or "bare-lit" or "bare-default").ToDictionary(kv => kv.Key, kv => kv.Value);
             result.Calls = frames.GetValueOrDefault("game-calls", []);
             result.UnbatchedCalls = frames.GetValueOrDefault("unbatched-calls", []);
-            var tris = frames.GetValueOrDefault("game-triangles", []);
             var unTris = frames.GetValueOrDefault("unbatched-triangles", []);
             if (result.Calls.Length > 0 && result.UnbatchedCalls.Length > 0)
             {
-                var calls = Stats.Median(result.Calls);
                 var before = Stats.Median(result.UnbatchedCalls);
+                highCalls = calls;
+                highTriangles = tris;
                 rows.Add(new BudgetRow("draw calls of a GamePlay frame, vs every mesh drawn on its own", "<= 1/4", "calls", calls,
                     Stats.Percentile(result.Calls, 0.95), calls / before / 0.25, calls <= before / 4 ? "ok" : "MISSED",
-                    FormattableString.Invariant($"mesh draw calls a frame with static scenery merged per 512 m cell and moving parts per body, against the same frame drawn mesh by mesh ({before:F0} calls); triangles {Stats.Median(tris):F0} against {Stats.Median(unTris):F0} (culled by cell)")));
+                    FormattableString.Invariant($"mesh draw calls a frame with static scenery merged per material and drawn tile by tile (the tiles in view, nearest first), and moving parts merged per body and per wheel, against the same frame drawn mesh by mesh ({before:F0} calls)")));
+                rows.Add(new BudgetRow("  reference: triangles of a GamePlay frame, vs every mesh drawn on its own", "", "triangles", tris,
+                    Stats.Percentile(frames.GetValueOrDefault("game-triangles", []), 0.95), tris / Stats.Median(unTris), "",
+                    FormattableString.Invariant($"triangles drawn a frame (102.4 m tiles of the land and scenery out of view left out) against {Stats.Median(unTris):F0} drawn mesh by mesh (whole meshes culled)")));
             }
         }
         return result;
     }
 
-    private static string Child(params string[] args)
+    private static string Child(params string[] args) => Child([], args);
+
+    /// <summary>Samples of one full layer of a window "WxH" with MSAA 4x.</summary>
+    private static double SamplesOfScreen(string window)
+    {
+        var wh = window.Split('x');
+        return wh.Length == 2 && double.TryParse(wh[0], CultureInfo.InvariantCulture, out var w) && double.TryParse(wh[1], CultureInfo.InvariantCulture, out var h)
+            ? w * h * 4 : double.NaN;
+    }
+
+    private static string Child((string Name, string Value)[] environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         psi.ArgumentList.Add(Self);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

@@ -30,6 +30,7 @@ public static class CommandTable
         new("type", ScriptCommands.ValidateType, (r, c) => ScriptCommands.Type(r.Host, string.Join(' ', c.Args))),
         new("resize", ScriptCommands.ValidateResize, (r, c) => ScriptCommands.Resize(r.Host, c.Args)),
         new("state", ScriptRunner.Nothing("state"), (r, _) => ScriptCommands.PrintState(r.Host)),
+        new("draws", ScriptRunner.Nothing("draws"), (r, _) => ScriptCommands.PrintDraws(r.Host)),
         new("autopilot", AutoplayCommands.Validate, (r, c) => AutoplayCommands.Run(r.Host, c.Args)),
         new("ad", AdsWiring.ValidateAd, (r, c) => AdsWiring.RunAd(r.Host, c.Args)),
         new("expect-ad", AdsWiring.ValidateExpect, (r, c) => AdsWiring.RunExpect(r.Host, c.Args)),

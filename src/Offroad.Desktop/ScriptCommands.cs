@@ -10,7 +10,7 @@ using Offroad.Sdk.Ads;
 
 namespace Offroad.Desktop;
 
-/// <summary>The script commands "type TEXT", "resize W H" and "state".</summary>
+/// <summary>The script commands "type TEXT", "resize W H", "state" and "draws".</summary>
 public static class ScriptCommands
 {
     /// <summary>The window sizes "resize" and <c>--window</c> accept, in pixels.</summary>
@@ -29,6 +29,36 @@ public static class ScriptCommands
         Console.Out.WriteLine(State(host.Runtime));
         Console.Out.Flush();
         return null;
+    }
+
+    /// <summary>"draws": what the window's last frame drew, on standard output; a headless run draws nothing.</summary>
+    internal static string? PrintDraws(IGameHost host)
+    {
+        if (host is DesktopHost desktop) Console.Out.WriteLine(Draws(desktop));
+        else Console.Error.WriteLine("draws: skipped: this run is headless and draws nothing");
+        Console.Out.Flush();
+        return null;
+    }
+
+    /// <summary>One JSON line of what the last frame drew of the 3D view: mesh draw calls and triangles, the merged
+    /// batches among them, and the objects whose meshes were drawn on their own.</summary>
+    internal static string Draws(DesktopHost host)
+    {
+        var scene = host.Scene;
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("draw_calls", scene.DrawCallsLastFrame);
+            w.WriteNumber("triangles", scene.TrianglesLastFrame);
+            w.WriteNumber("drawn", scene.DrawnLastFrame);
+            w.WriteNumber("batches", scene.Static.Batches.Count);
+            w.WriteStartArray("loose");
+            foreach (var r in scene.LooseRenderers) w.WriteStringValue(r.GameObject.Name);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     internal static string? ValidateResize(string[] a) =>

@@ -138,6 +138,17 @@ internal sealed unsafe class LitProgram : IDisposable
         }
     }
 
+    /// <summary>Draws, of each chunk of an uploaded mesh, the first <paramref name="triangles"/>[chunk] triangles.</summary>
+    public static void DrawChunks(GpuMesh gpu, int[] triangles)
+    {
+        var chunks = gpu.Chunks;
+        for (var k = 0; k < chunks.Length; k++)
+        {
+            if (triangles[k] == 0 || !Rlgl.EnableVertexArray(chunks[k].VaoId)) continue;
+            Rlgl.DrawVertexArrayElements(0, triangles[k] * 3, null);
+        }
+    }
+
     private static void Set(int loc, void* value, ShaderUniformDataType type)
     {
         if (loc >= 0) Rlgl.SetUniform(loc, value, (int)type, 1);

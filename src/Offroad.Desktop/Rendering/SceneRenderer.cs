@@ -27,9 +27,11 @@ internal enum FrameParts
 /// looks down -Z as OpenGL expects. The picture is therefore not mirrored, but every triangle's winding
 /// turns around, which <see cref="GpuMesh.Upload"/> undoes.
 /// Cost: on a software rasteriser the frame is bound by fragment shading, so opaque meshes are drawn
-/// near to far (the depth test then rejects hidden pixels before the lit shader runs for them), and the
-/// draws bypass raylib's DrawMesh, which rebinds the program and a texture and re-inverts the model
-/// matrix on every call.
+/// near to far (the depth test then rejects hidden pixels before the lit shader runs for them; merged scenery
+/// is drawn near to far inside its one draw, tile by tile), and the draws bypass raylib's DrawMesh, which
+/// rebinds the program and a texture and re-inverts the model matrix on every call.
+/// A frame goes: gather the scene, merge what keeps its place (<see cref="StaticBatches"/>), pick what is in
+/// view, the lit meshes, the sky behind them, the floating texts.
 /// </remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -37,11 +39,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly List<MeshRenderer> _renderers = new();
     private Matrix4x4[] _worlds = new Matrix4x4[256];
-    /// <summary>Per gathered renderer: the topmost rigid body above it (or itself), whose parts move with it, and its
-    /// matrix relative to that body.</summary>
-    private GameObject?[] _bodies = new GameObject?[256];
-    private Matrix4x4[] _relative = new Matrix4x4[256];
-    private Matrix4x4[] _bodyWorlds = new Matrix4x4[256];
+    /// <summary>Per gathered renderer: where it is against the topmost rigid body above it (or itself), whose parts move
+    /// with it, and against its parent, for merging it with what moves with it.</summary>
+    private StaticBatches.Placement[] _placements = new StaticBatches.Placement[256];
     private readonly StaticBatches _static = new();
     private int[] _order = new int[256];
     private float[] _keys = new float[256];
@@ -100,36 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Gather(runtime.Scenes);
         // Offered every frame, drawn or not, so a level's scenery is merged while its loading panel still covers it.
-        _static.BeginFrame(_frame);
-        var loose = 0;
-        for (var i = 0; i < _renderers.Count; i++)
-        {
-            var onBody = _bodies[i] != null;
-            if (_static.Absorbs(_renderers[i], onBody ? _relative[i] : _worlds[i], _bodies[i], onBody ? _bodyWorlds[i] : Matrix4x4.Identity))
-            {
-                // Its own upload is made (while the scene is new, under its loading panel) and kept, so the frame it is cut
-                // out of its batch and drawn alone uploads nothing.
-                var mesh = _renderers[i].Mesh!;
-                if (mesh.RendererCache is not GpuMesh own || own.Source != mesh)
-                {
-                    own = GpuMesh.Upload(mesh);
-                    mesh.RendererCache = own;
-                    _uploaded.Add(own);
-                }
-                own.LastUsedFrame = _frame;
-                continue;
-            }
-            if (loose != i)
-            {
-                _renderers[loose] = _renderers[i];
-                _worlds[loose] = _worlds[i];
-            }
-            loose++;
-        }
-        _renderers.RemoveRange(loose, _renderers.Count - loose);
-        _static.EndFrame();
-        var batches = _static.Batches;
-        if (_renderers.Count + batches.Count > _order.Length) GrowOrder(_renderers.Count + batches.Count);
+        MergeStatic();
         var cam = _tagged ?? _firstCamera;
         if (cam == null || width <= 0 || height <= 0 || hidden)
         {
@@ -141,134 +112,230 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var view = ViewFor(cam, width, height);
-        var pos = view.Position;
         if ((Parts & FrameParts.Texts) != 0) PrepareTexts();
+        BeginScene(view.Position);
+        // The lowest quality level (chosen on small devices) looks plainly cheaper: no fog, a flat sky, a short
+        // draw distance (land too, tile by tile), and small pieces (decorations, props) only close by.
+        var low = runtime.QualityLevel == 0;
+        var frustum = new Frustum(view, cam, low, (Parts & FrameParts.Culling) != 0);
+        var (drawn, opaque, culled) = PickInView(frustum);
+        var (calls, triangles) = (Parts & FrameParts.Meshes) != 0 && drawn > 0 ? DrawMeshes(cam, view, drawn, opaque, fog: !low) : (0, 0L);
+        if ((Parts & FrameParts.Sky) != 0) DrawSkyBehind(cam, width, height, view, flat: low);
+        DrawFloatingTexts(view);
+        DrawnLastFrame = drawn;
+        CulledLastFrame = culled;
+        DrawCallsLastFrame = calls;
+        TrianglesLastFrame = triangles;
+        Sweep();
+        return true;
+    }
 
-        var viewGl = view.ViewGl;
-        var projGl = view.ProjectionGl;
+    /// <summary>Offers every gathered renderer to the batches and keeps in <see cref="_renderers"/> (and their matrices
+    /// in <see cref="_worlds"/>) only those drawn on their own this frame.</summary>
+    private void MergeStatic()
+    {
+        _static.BeginFrame(_frame);
+        var loose = 0;
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            if (_static.Absorbs(_renderers[i], _placements[i]))
+            {
+                // Its own upload is made (while the scene is new, under its loading panel) and kept, so the frame it is cut
+                // out of its batch and drawn alone uploads nothing.
+                UploadedFor(_renderers[i].Mesh!);
+                continue;
+            }
+            if (loose != i)
+            {
+                _renderers[loose] = _renderers[i];
+                _worlds[loose] = _worlds[i];
+            }
+            loose++;
+        }
+        _renderers.RemoveRange(loose, _renderers.Count - loose);
+        _static.EndFrame();
+        var count = _renderers.Count + _static.Batches.Count;
+        if (count > _order.Length) GrowOrder(count);
+    }
+
+    /// <summary>The mesh's upload, made on first use, marked used this frame.</summary>
+    private GpuMesh UploadedFor(Engine.Mesh mesh)
+    {
+        if (mesh.RendererCache is not GpuMesh g || g.Source != mesh)
+        {
+            g = GpuMesh.Upload(mesh);
+            mesh.RendererCache = g;
+            _uploaded.Add(g);
+        }
+        g.LastUsedFrame = _frame;
+        return g;
+    }
+
+    private void BeginScene(Vector3 viewPos)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        _viewPos = pos;
+        _viewPos = viewPos;
+    }
 
-        var near = view.Near;
-        var fogEnd = cam.FogEnd > cam.FogStart ? cam.FogEnd : float.PositiveInfinity;
-        var cullFar = MathF.Min(view.Far, fogEnd);
-        // The lowest quality level (chosen on small devices) looks plainly cheaper: no fog, a flat sky, a short
-        // draw distance, and small pieces (decorations, props) only close by.
-        var low = runtime.QualityLevel == 0;
-        if (low) cullFar = MathF.Min(cullFar, LowDrawDistance);
-        // Side planes of the frustum in engine view space, as (cos, sin) of the half angles.
-        var hx = MathF.Atan(view.TanX);
-        var hy = MathF.Atan(view.TanY);
-        float cx = MathF.Cos(hx), sx = MathF.Sin(hx), cy = MathF.Cos(hy), sy = MathF.Sin(hy);
-        var culling = (Parts & FrameParts.Culling) != 0;
+    /// <summary>What the camera sees: near and far planes (the fog's end, or the lowest quality's draw distance, if nearer)
+    /// and the side planes in engine view space, as (cos, sin) of the half angles.</summary>
+    /// <remarks>Scenery tiles go on to the camera's far plane as long as their cell reaches into the fog (see
+    /// <see cref="StaticBatches.CellSize"/>): fully fogged land is the fog's colour, not the sky's. The lowest quality level
+    /// stops them at its draw distance.</remarks>
+    private readonly struct Frustum : StaticBatches.ITileView
+    {
+        private readonly Matrix4x4 _view;
+        private readonly Vector3 _eye;
+        private readonly float _near, _far, _tileFar, _cx, _sx, _cy, _sy;
+        public readonly bool Culling, Low;
 
-        // Pick what is in view; opaque meshes get their far edge as the sort key so that big enclosing
-        // surfaces (ground, walls) come after what stands on them. See-through ones keep scene order, after.
+        public Frustum(in ViewSetup view, Camera cam, bool low, bool culling)
+        {
+            _view = view.ViewEngine;
+            _eye = view.Position;
+            _near = view.Near;
+            var fogEnd = cam.FogEnd > cam.FogStart ? cam.FogEnd : float.PositiveInfinity;
+            _far = MathF.Min(view.Far, fogEnd);
+            _tileFar = view.Far;
+            if (low) (_far, _tileFar) = (MathF.Min(_far, LowDrawDistance), MathF.Min(_tileFar, LowDrawDistance));
+            var hx = MathF.Atan(view.TanX);
+            var hy = MathF.Atan(view.TanY);
+            (_cx, _sx, _cy, _sy) = (MathF.Cos(hx), MathF.Sin(hx), MathF.Cos(hy), MathF.Sin(hy));
+            Culling = culling;
+            Low = low;
+        }
+
+        public Vector3 ToView(Vector3 world) => Vector3.Transform(world, _view);
+
+        /// <summary>Whether a sphere (centre in view space) reaches into the frustum.</summary>
+        public bool Contains(Vector3 vc, float radius) => Contains(vc, radius, _far);
+
+        /// <summary>The same for merged scenery, whose tiles go on to the far plane.</summary>
+        public bool ContainsScenery(Vector3 vc, float radius) => Contains(vc, radius, _tileFar);
+
+        private bool Contains(Vector3 vc, float radius, float far) =>
+            !(vc.Z + radius < _near || vc.Z - radius > far ||
+              vc.X * _cx - vc.Z * _sx > radius || -vc.X * _cx - vc.Z * _sx > radius ||
+              vc.Y * _cy - vc.Z * _sy > radius || -vc.Y * _cy - vc.Z * _sy > radius);
+
+        /// <summary>A scenery tile: in view (always, without culling), nearest first.</summary>
+        public bool InView(Vector3 centre, float radius, Vector3 cellCentre, float cellRadius, out float key)
+        {
+            key = Vector3.Distance(centre, _eye);
+            return !Culling || (ContainsScenery(ToView(centre), radius) && ToView(cellCentre).Z - cellRadius <= _far);
+        }
+    }
+
+    /// <summary>Picks what is in view into <see cref="_order"/>; opaque meshes get their far edge as the sort key so that
+    /// big enclosing surfaces (ground, walls) come after what stands on them. See-through ones keep scene order, after.</summary>
+    private (int Drawn, int Opaque, int Culled) PickInView(in Frustum frustum)
+    {
+        var batches = _static.Batches;
         var drawn = 0;
         var culled = 0;
         var opaque = 0;
         var rc = _renderers.Count;
+        Rlgl.DisableVertexArray(); // tiles rewrite index buffers; no vertex array may take the binding
         for (var i = 0; i < rc + batches.Count; i++)
         {
-            GpuMesh gpu;
-            Engine.Material? material;
-            if (i < rc)
-            {
-                var r = _renderers[i];
-                var mesh = r.Mesh!;
-                material = r.Material;
-                if (mesh.RendererCache is not GpuMesh g || g.Source != mesh)
-                {
-                    g = GpuMesh.Upload(mesh);
-                    mesh.RendererCache = g;
-                    _uploaded.Add(g);
-                }
-                gpu = g;
-                gpu.LastUsedFrame = _frame;
-            }
-            else
-            {
-                gpu = batches[i - rc].Gpu;
-                material = batches[i - rc].Key.Material;
-            }
-            ref readonly var world = ref i < rc ? ref _worlds[i] : ref batches[i - rc].World;
+            var batch = i < rc ? null : batches[i - rc];
+            var gpu = batch?.Gpu ?? UploadedFor(_renderers[i].Mesh!);
+            var material = batch != null ? batch.Material : _renderers[i].Material;
+            ref readonly var world = ref i < rc ? ref _worlds[i] : ref batch!.World;
             var wc = Vector3.Transform(gpu.Centre, world);
             var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
             var radius = gpu.Radius * scale;
-            var vc = Vector3.Transform(wc, view.ViewEngine);
-            if (low && radius < LowSmallRadius && vc.Z > LowSmallDistance)
-            {
-                culled++;
-                continue;
-            }
-            if (culling && (vc.Z + radius < near || vc.Z - radius > cullFar ||
-                vc.X * cx - vc.Z * sx > radius || -vc.X * cx - vc.Z * sx > radius ||
-                vc.Y * cy - vc.Z * sy > radius || -vc.Y * cy - vc.Z * sy > radius))
+            var vc = frustum.ToView(wc);
+            if ((frustum.Low && radius < LowSmallRadius && vc.Z > LowSmallDistance) ||
+                (frustum.Culling && !(batch is { Tiled: true } ? frustum.ContainsScenery(vc, radius) : frustum.Contains(vc, radius))) ||
+                (batch is { Tiled: true } && StaticBatches.PickTiles(batch, frustum) == 0))
             {
                 culled++;
                 continue;
             }
             var seeThrough = (material?.Color.A ?? 255) < 255 || gpu.SeeThroughColours;
             _order[drawn] = i;
-            _keys[drawn] = seeThrough ? float.MaxValue : culling ? vc.Z + radius : drawn;
+            _keys[drawn] = seeThrough ? float.MaxValue : frustum.Culling ? vc.Z + radius : drawn;
             if (!seeThrough) opaque++;
             drawn++;
         }
         // Stable among equal keys (see-through ones share MaxValue): index order breaks ties.
         if (drawn > 1) SortByKey(drawn);
+        return (drawn, opaque, culled);
+    }
 
+    /// <summary>The picked meshes in order with the lit shader; returns draw calls and triangles.</summary>
+    private (int Calls, long Triangles) DrawMeshes(Camera cam, in ViewSetup view, int drawn, int opaque, bool fog)
+    {
+        var batches = _static.Batches;
+        var rc = _renderers.Count;
         var calls = 0;
         var triangles = 0L;
-        if ((Parts & FrameParts.Meshes) != 0 && drawn > 0)
+        var viewProjection = view.ViewGl * view.ProjectionGl;
+        // Opaque meshes need no blending, and skipping it spares reading back every pixel they cover.
+        Rlgl.DisableColorBlend();
+        var blending = false;
+        _lit.Begin();
+        _lit.SetFrame(_light, cam, view.Position, fog);
+        Engine.Material? last = null;
+        var first = true;
+        for (var n = 0; n < drawn; n++)
         {
-            var viewProjection = viewGl * projGl;
-            // Opaque meshes need no blending, and skipping it spares reading back every pixel they cover.
-            Rlgl.DisableColorBlend();
-            var blending = false;
-            _lit.Begin();
-            _lit.SetFrame(_light, cam, pos, fog: !low);
-            Engine.Material? last = null;
-            var first = true;
-            for (var n = 0; n < drawn; n++)
+            var k = _order[n];
+            var batch = k < rc ? null : batches[k - rc];
+            var material = batch != null ? batch.Material : _renderers[k].Material;
+            var gpu = batch?.Gpu ?? (GpuMesh)_renderers[k].Mesh!.RendererCache!;
+            if (!blending && n >= opaque)
             {
-                var k = _order[n];
-                var material = k < rc ? _renderers[k].Material : batches[k - rc].Key.Material;
-                var gpu = k < rc ? (GpuMesh)_renderers[k].Mesh!.RendererCache! : batches[k - rc].Gpu;
-                if (!blending && n >= opaque)
-                {
-                    Rlgl.EnableColorBlend();
-                    blending = true;
-                }
-                if (first || material != last || material == null)
-                {
-                    _lit.SetMaterial(material);
-                    last = material;
-                    first = false;
-                }
-                _lit.SetTransform(k < rc ? _worlds[k] : batches[k - rc].World, viewProjection);
-                LitProgram.DrawChunks(gpu);
-                calls += gpu.Chunks.Length;
-                triangles += gpu.Triangles;
+                Rlgl.EnableColorBlend();
+                blending = true;
             }
-            _lit.End();
-            if (!blending) Rlgl.EnableColorBlend();
+            if (first || material != last || material == null)
+            {
+                _lit.SetMaterial(material);
+                last = material;
+                first = false;
+            }
+            _lit.SetTransform(batch != null ? batch.World : _worlds[k], viewProjection);
+            if (batch is { Tiled: true })
+            {
+                for (var c = 0; c < batch.Drawn.Length; c++)
+                {
+                    if (batch.Drawn[c] == 0) continue;
+                    calls++;
+                    triangles += batch.Drawn[c];
+                }
+                LitProgram.DrawChunks(gpu, batch.Drawn);
+                continue;
+            }
+            LitProgram.DrawChunks(gpu);
+            calls += gpu.Chunks.Length;
+            triangles += gpu.Triangles;
         }
+        _lit.End();
+        if (!blending) Rlgl.EnableColorBlend();
+        return (calls, triangles);
+    }
 
-        // The sky goes after the meshes, at the far plane (rlgl's 2D depth), so the depth test skips every
-        // pixel a mesh already covers; it must not write depth itself.
-        if ((Parts & FrameParts.Sky) != 0)
-        {
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            DrawSky(cam, width, height, view.Right, view.Up, view.Forward, view.TanX, view.TanY, flat: low);
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.EnableDepthMask();
-        }
+    /// <summary>The sky goes after the meshes, at the far plane (rlgl's 2D depth), so the depth test skips every
+    /// pixel a mesh already covers; it must not write depth itself.</summary>
+    private void DrawSkyBehind(Camera cam, int width, int height, in ViewSetup view, bool flat)
+    {
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawSky(cam, width, height, view.Right, view.Up, view.Forward, view.TanX, view.TanY, flat);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
 
-        // Floating text goes through rlgl's own matrices.
+    /// <summary>Floating text goes through rlgl's own matrices; this ends the 3D mode.</summary>
+    private void DrawFloatingTexts(in ViewSetup view)
+    {
+        var viewGl = view.ViewGl;
+        var projGl = view.ProjectionGl;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -276,14 +343,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(&viewGl.M11);
-        if ((Parts & FrameParts.Texts) != 0) DrawTexts(vcNear: near);
+        if ((Parts & FrameParts.Texts) != 0) DrawTexts(vcNear: view.Near);
         Raylib.EndMode3D();
-        DrawnLastFrame = drawn;
-        CulledLastFrame = culled;
-        DrawCallsLastFrame = calls;
-        TrianglesLastFrame = triangles;
-        Sweep();
-        return true;
     }
 
     /// <summary>Insertion sort of the draw list by key, index order breaking ties; lists are short and
@@ -388,12 +449,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case MeshRenderer { Enabled: true, IsDestroyed: false, Mesh: { Indices.Length: >= 3 } } mr:
                     if (_renderers.Count == _worlds.Length) Grow();
                     _worlds[_renderers.Count] = world;
-                    _bodies[_renderers.Count] = body;
-                    if (body != null)
-                    {
-                        _relative[_renderers.Count] = relative;
-                        _bodyWorlds[_renderers.Count] = bw;
-                    }
+                    ref var p = ref _placements[_renderers.Count];
+                    p.Body = body;
+                    p.Relative = body != null ? relative : world;
+                    p.BodyWorld = body != null ? bw : Matrix4x4.Identity;
+                    p.Parent = go.Parent;
+                    p.Local = local;
+                    p.ParentWorld = go.Parent != null ? parentWorld : Matrix4x4.Identity;
                     _renderers.Add(mr);
                     break;
                 case TextMesh { IsDestroyed: false } tm: _texts.Add(tm); break;
@@ -410,9 +472,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Grow()
     {
         Array.Resize(ref _worlds, _worlds.Length * 2);
-        Array.Resize(ref _bodies, _worlds.Length);
-        Array.Resize(ref _relative, _worlds.Length);
-        Array.Resize(ref _bodyWorlds, _worlds.Length);
+        Array.Resize(ref _placements, _worlds.Length);
         GrowOrder(_worlds.Length);
     }
 
