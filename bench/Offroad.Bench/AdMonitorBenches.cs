@@ -1,7 +1,3 @@
-using Offroad.Desktop;
-using Offroad.Engine;
-using Offroad.Game;
-
 namespace Offroad.Bench;
 
 /// <summary>What the ad inspector costs a frame: nothing while closed (compare with "startup-frame"), a refresh

@@ -1,11 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Offroad.Desktop;
-using Offroad.Engine;
-using Offroad.Game;
-using Offroad.Platform;
-using Offroad.Platform.Ads;
-using Offroad.Sdk.Ads;
 
 namespace Offroad.Bench;
 

@@ -1,9 +1,5 @@
 using System.Diagnostics.Tracing;
 using System.Globalization;
-using Offroad.Engine;
-using Offroad.Game;
-using Offroad.Game.Scenes;
-using Offroad.Platform;
 
 namespace Offroad.Bench;
 

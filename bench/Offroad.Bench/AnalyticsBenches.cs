@@ -1,5 +1,3 @@
-using Offroad.Sdk.Analytics;
-
 namespace Offroad.Bench;
 
 /// <summary>The analytics event log on a real file: what one recorded event costs the frame that sends it.</summary>

@@ -1,8 +1,8 @@
+namespace Offroad.Bench;
+
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
-
-namespace Offroad.Bench;
 
 /// <summary><c>bare-window [--msaa] [--vsync] [--fps N] [--seconds S] [--focus]</c>: the reference every window
 /// budget is measured against: a Raylib-cs window of 1280x720 that clears and swaps, nothing else.</summary>

@@ -1,13 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Offroad.Desktop;
-using Offroad.Desktop.Rendering;
-using Offroad.Engine;
-using Offroad.Game.Content;
 using Raylib_cs;
-using EColor = Offroad.Engine.Color;
-using EMaterial = Offroad.Engine.Material;
+using EColor = Offroad.Engine.Core.Color;
+using EMaterial = Offroad.Engine.Rendering.Material;
 
 namespace Offroad.Bench;
 
@@ -559,8 +555,8 @@ public static class DesktopBench
     /// flat colour: the cheapest picture of those meshes, for reference only.</summary>
     private sealed unsafe class BareLoop : IDisposable
     {
-        private readonly List<(GpuMesh Mesh, EMaterial? Material, Offroad.Engine.Transform Transform)> _draws = new();
-        private readonly Dictionary<Offroad.Engine.Mesh, GpuMesh> _uploaded = new();
+        private readonly List<(GpuMesh Mesh, EMaterial? Material, Offroad.Engine.Core.Transform Transform)> _draws = new();
+        private readonly Dictionary<Offroad.Engine.Rendering.Mesh, GpuMesh> _uploaded = new();
         private readonly LitProgram? _program;
         private readonly Raylib_cs.Material _material = Raylib.LoadMaterialDefault();
         private readonly EngineRuntime _rt;

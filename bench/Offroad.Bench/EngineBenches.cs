@@ -1,6 +1,3 @@
-using Offroad.Desktop;
-using Offroad.Engine;
-
 namespace Offroad.Bench;
 
 /// <summary>Frame cost of the headless game loop.</summary>

@@ -1,12 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Offroad.Desktop;
-using Offroad.Engine;
-using Offroad.Game;
-using Offroad.Game.Content;
-using Offroad.Game.Scenes;
-using Offroad.Platform;
-using Offroad.Sdk.Vehicles;
 
 namespace Offroad.Bench;
 

@@ -1,20 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Offroad.Desktop;
-using Offroad.Engine;
-using Offroad.Game;
-using Offroad.Game.Content;
-using Offroad.Game.Scenes;
 
 namespace Offroad.Bench;
-
-/// <summary>One level's gameplay loads: the first in the process (its plan built then: land, trail, obstacles) and a
-/// repeat (the plan kept), each the swap frame and the start frame, with the bytes each allocated.</summary>
-public sealed record LevelLoad(int Level, double FirstMs, double FirstBytes, double AgainMs, double AgainBytes);
-
-/// <summary>What the loads showed: every level's, and level 20's load over level 1's in interleaved rounds, with the plans
-/// kept (the repeat loads) and built anew.</summary>
-public sealed record LoadFigures(LevelLoad[] Levels, double[] Ratios, double[] OneMs, double[] TwentyMs, double[] BuiltRatios);
 
 /// <summary><c>loads [ROUNDS]</c>: the gameplay load of every level 1..20 in one headless session, the process's first of
 /// each level (its plan built) and a repeat, after two warm-up loads; then level 20 against level 1 in interleaved rounds

@@ -1,8 +1,4 @@
 using System.Diagnostics;
-using Offroad.Engine;
-using Offroad.Game;
-using Offroad.Game.Scenes;
-using Offroad.Platform;
 
 namespace Offroad.Bench;
 
@@ -67,17 +63,5 @@ public sealed class LevelRun
             session.Dispose();
             dir.Delete(recursive: true);
         }
-    }
-}
-
-public static class Stats
-{
-    public static double Median(IReadOnlyList<double> v) => Percentile(v, 0.5);
-
-    public static double Percentile(IReadOnlyList<double> v, double p)
-    {
-        if (v.Count == 0) return double.NaN;
-        var s = v.OrderBy(x => x).ToArray();
-        return s[Math.Min(s.Length - 1, (int)(p * s.Length))];
     }
 }

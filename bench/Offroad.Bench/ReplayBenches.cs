@@ -1,11 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Offroad.Desktop;
-using Offroad.Engine;
-using Offroad.Game;
-using Offroad.Game.Replay;
-using Offroad.Game.Scenes;
-using Offroad.Platform;
 
 namespace Offroad.Bench;
 

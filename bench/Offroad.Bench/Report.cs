@@ -2,13 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Offroad.Engine;
-using Offroad.Game.Scenes;
 
 namespace Offroad.Bench;
-
-/// <summary>One line of the report: a budget, its limit, what was measured and whether it holds.</summary>
-public sealed record BudgetRow(string Budget, string Limit, string Unit, double Median, double P95, double Ratio, string Verdict, string Covers);
 
 /// <summary><c>report [--out DIR]</c>: every performance budget next to its limit in one run, with its reference
 /// (a bare raylib loop with the game's shader and with raylib's default one, a bare Jitter2 world with the same

@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Offroad.Engine;
-using Offroad.Platform.Ads;
-using Offroad.Sdk.Ads;
 
 namespace Offroad.Bench;
 

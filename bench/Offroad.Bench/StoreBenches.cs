@@ -1,5 +1,3 @@
-using Offroad.Engine;
-
 namespace Offroad.Bench;
 
 /// <summary>The preference store on a real file: what one committed write costs the frame that makes it.</summary>

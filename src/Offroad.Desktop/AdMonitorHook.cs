@@ -1,5 +1,3 @@
-using Offroad.Game;
-
 namespace Offroad.Desktop;
 
 /// <summary>Every run carries the ad inspector, closed (F9 opens it) unless <c>--ads-inspector</c> asks for it open.</summary>

@@ -1,9 +1,3 @@
-using Offroad.Engine;
-using Offroad.Game;
-using Offroad.Platform;
-using Offroad.Platform.Ads;
-using Offroad.Sdk.Ads;
-
 namespace Offroad.Desktop;
 
 /// <summary>The ads options of the command line (<c>--ads-fill</c>, <c>--ads-config</c>) and the script commands

@@ -1,7 +1,4 @@
 using System.CommandLine;
-using Offroad.Engine;
-using Offroad.Game;
-using Offroad.Sdk.Analytics;
 
 namespace Offroad.Desktop;
 

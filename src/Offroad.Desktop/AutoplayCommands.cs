@@ -1,7 +1,3 @@
-using Offroad.Engine;
-using Offroad.Game;
-using Offroad.Platform;
-
 namespace Offroad.Desktop;
 
 /// <summary>The script command "autopilot finish|hurdles|off" and the <c>--autoplay</c> demo.</summary>

@@ -1,9 +1,4 @@
 using System.Globalization;
-using Offroad.Engine;
-using Offroad.Game;
-using Offroad.Platform;
-using Offroad.Platform.Ads;
-using Offroad.Sdk.Ads;
 
 namespace Offroad.Desktop;
 

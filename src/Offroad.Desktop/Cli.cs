@@ -1,8 +1,5 @@
 using System.CommandLine;
 using System.Globalization;
-using Offroad.Engine;
-using Offroad.Game;
-using Offroad.Platform;
 
 namespace Offroad.Desktop;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Offroad.Engine;
 
 namespace Offroad.Desktop;
 

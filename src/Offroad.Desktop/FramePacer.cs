@@ -1,9 +1,5 @@
 namespace Offroad.Desktop;
 
-/// <summary>What the window does with the next frame: the rate it is held to (frames per second, 0 for no hold) and
-/// whether it draws at all.</summary>
-public readonly record struct FramePace(int TargetFps, bool Draw);
-
 /// <summary>How fast the window runs: at the player's cap (by default the display's refresh rate, since a request for
 /// vsync is only a request that software GL and many drivers ignore), slowly while another window has the focus, and
 /// without drawing while minimised or hidden.</summary>

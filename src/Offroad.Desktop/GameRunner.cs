@@ -1,5 +1,3 @@
-using Offroad.Engine;
-
 namespace Offroad.Desktop;
 
 /// <summary>Runs the game with the chosen host, with or without a script.</summary>

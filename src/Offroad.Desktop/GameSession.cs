@@ -1,12 +1,3 @@
-using Offroad.Engine;
-using Offroad.Game.Scenes;
-using Offroad.Platform;
-using Offroad.Platform.Ads;
-using Offroad.Sdk.Ads;
-using Offroad.Sdk.Analytics;
-using Offroad.Sdk.Device;
-using Offroad.Sdk.Vehicles;
-
 namespace Offroad.Desktop;
 
 /// <summary>One run of the game, wired: store, runtime, log sinks, platform stand-ins and the build list.</summary>

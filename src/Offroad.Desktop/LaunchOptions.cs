@@ -1,6 +1,3 @@
-using Offroad.Platform;
-using Offroad.Sdk.Ads;
-
 namespace Offroad.Desktop;
 
 /// <summary>What the command line asked for.</summary>

@@ -1,9 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
-using Offroad.Engine;
-using Offroad.Game;
-using Offroad.Game.Replay;
 
 namespace Offroad.Desktop;
 
@@ -132,100 +129,5 @@ public static class ReplayCommand
             stdout.WriteLine("In the window: " + Describe(run.FinishStep, run.EndPosition));
             return code;
         }
-    }
-}
-
-/// <summary>Runs a recorded run again in a session of its own: a memory store (nothing of the player's progress is
-/// read or written), the file's seed, level, vehicle and graphics quality, the tape driving the vehicle.</summary>
-public static class RunReplayer
-{
-    public sealed record Outcome(int FinishStep, Vector3 End, int Steps, int Frames, RunTape Rerecorded);
-
-    public static GameSession SessionFor(RunTape tape, bool headless, TextWriter log)
-    {
-        var store = new MemoryPreferenceStore();
-        store.SetInt(PrefKeys.PrivacyAccepted, 1);
-        store.SetInt(PrefKeys.level_number, tape.Level);
-        store.SetInt(PrefKeys.Vchl_number, tape.Vehicle);
-        store.SetInt(PrefKeys.Owned(tape.Vehicle), 1);
-        store.SetInt(PrefKeys.Settings_Saved, 1);
-        store.SetInt(PrefKeys.Settings_Music, GameSettings.DefaultMusic);
-        store.SetInt(PrefKeys.Settings_Sound, GameSettings.DefaultSound);
-        store.SetInt(PrefKeys.Settings_Quality, tape.Quality);
-        store.SetInt(PrefKeys.Settings_Ghost, 2);
-        var options = new LaunchOptions { Headless = headless, Seed = tape.Seed, MemoryMb = 4096 };
-        var session = GameSession.Create(options, store, null, null, log);
-        RunRecorder.Playback = tape; // this session's: the tape drives its visits, the autopilot none
-        return session;
-    }
-
-    public static void LoadLevel(GameSession session) =>
-        session.Runtime.Scenes.LoadImmediately(session.Runtime.Scenes.IndexOf(Game.Scenes.GamePlayScene.Name));
-
-    /// <summary>Simulates <paramref name="tape"/> headless until its finish (or a while past the steps it holds).</summary>
-    public static Outcome Simulate(RunTape tape)
-    {
-        using var session = SessionFor(tape, headless: true, TextWriter.Null);
-        try
-        {
-            var host = new HeadlessHost(session.Runtime);
-            var run = RunRecorder.Instance;
-            run.Clear();
-            LoadLevel(session);
-            var frames = 0;
-            var limit = tape.Steps + 600;
-            while (run.FinishStep < 0 && (run.Steps < limit) && frames < limit + 600)
-            {
-                host.RunFrame();
-                frames++;
-            }
-            var again = run.ToTape();
-            return new Outcome(run.FinishStep, run.EndPosition, run.Steps, frames, again);
-        }
-        finally
-        {
-            RunRecorder.Instance.End();
-            RunRecorder.Playback = null;
-        }
-    }
-}
-
-/// <summary>Verifies a run file in a child process of this very build (<c>offroad replay verify FILE --headless</c>):
-/// the simulation needs a game of its own, and the running one must not be disturbed.</summary>
-public static class ChildVerifier
-{
-    public static (bool Verified, string Detail) Verify(string path)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        // Started as "dotnet offroad.dll": the host needs the program's path again. (An assembly's Location is empty in
-        // a single-file release, so the path is made from the program's folder and name.)
-        var name = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name;
-        var entry = name == null ? null : Path.Combine(AppContext.BaseDirectory, name + ".dll");
-        if (Path.GetFileNameWithoutExtension(psi.FileName) == "dotnet" && entry != null)
-        {
-            psi.ArgumentList.Add("exec");
-            psi.ArgumentList.Add(entry);
-        }
-        psi.ArgumentList.Add("replay");
-        psi.ArgumentList.Add("verify");
-        psi.ArgumentList.Add(path);
-        psi.ArgumentList.Add("--headless");
-        using var p = System.Diagnostics.Process.Start(psi) ?? throw new InvalidOperationException("the check could not be started");
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill();
-            return (false, "its check took longer than two minutes");
-        }
-        if (p.ExitCode == ReplayCommand.Matches) return (true, "");
-        var lines = (output + err.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var why = lines.Length > 0 ? lines[^1] : $"exit code {p.ExitCode}";
-        return (false, why.TrimEnd('.'));
     }
 }

@@ -1,12 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Offroad.Engine;
-using Offroad.Game;
-using Offroad.Game.Content;
-using Offroad.Game.Scenes;
-using Offroad.Platform.Ads;
-using Offroad.Sdk.Ads;
 
 namespace Offroad.Desktop;
 
@@ -161,14 +155,4 @@ public static class ScriptCommands
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
-}
-
-/// <summary>The scenes a script may expect.</summary>
-public static class SceneNames
-{
-    public static readonly string[] Known = { StartupScene.Name, "MainMenu", "GamePlay" };
-
-    /// <summary>Null for a scene of the game, else what is wrong.</summary>
-    public static string? Check(string name) =>
-        Known.Contains(name, StringComparer.Ordinal) ? null : $"\"{name}\" is no scene of the game (its scenes: {string.Join(", ", Known)})";
 }

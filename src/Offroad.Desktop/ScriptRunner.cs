@@ -1,5 +1,4 @@
 using System.Globalization;
-using Offroad.Engine;
 
 namespace Offroad.Desktop;
 
@@ -196,18 +195,5 @@ public sealed class ScriptRunner
         var what = argument == null ? operation : $"{operation} {argument}";
         return $"no visible, interactable button \"{what}\" in scene \"{_host.Runtime.Scenes.Active.Name}\"; " +
                (visible.Count == 0 ? "no button can be pressed" : "buttons: " + string.Join(", ", visible));
-    }
-}
-
-/// <summary>Key names a script may hold.</summary>
-public static class KeyNames
-{
-    public static string List => string.Join(", ", Enum.GetNames<Key>().Where(n => n != nameof(Key.None)).Select(n => n.ToLowerInvariant()));
-
-    public static bool TryParse(string name, out Key key)
-    {
-        key = Key.None;
-        return
-        name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
     }
 }

@@ -1,5 +1,4 @@
 using Microsoft.Data.Sqlite;
-using Offroad.Engine;
 
 namespace Offroad.Desktop;
 

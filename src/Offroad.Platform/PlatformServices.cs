@@ -1,5 +1,3 @@
-using Offroad.Engine;
-
 namespace Offroad.Platform;
 
 /// <summary>The platform pieces the game uses, wired by the host into the running game before the first scene.</summary>
@@ -17,12 +15,4 @@ public static class PlatformServices
         get => EngineRuntime.Require().Service<ISystemShell>() ?? throw new InvalidOperationException("No system shell was wired.");
         set => EngineRuntime.WireCurrent(value);
     }
-}
-
-/// <summary>Device facts fixed at start (from the machine or the command line).</summary>
-public sealed class FixedDeviceInfo(int memoryMb, NetworkReachability reachability, Func<DateTime>? clock = null) : IDeviceInfo
-{
-    public int SystemMemoryMb { get; set; } = memoryMb;
-    public NetworkReachability Reachability { get; set; } = reachability;
-    public DateTime UtcNow => (clock ?? (() => DateTime.UtcNow))();
 }

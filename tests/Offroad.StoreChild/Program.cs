@@ -1,5 +1,4 @@
 using System.Globalization;
-using Offroad.Engine;
 
 namespace Offroad.StoreChild;
 

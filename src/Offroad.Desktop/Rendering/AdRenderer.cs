@@ -1,6 +1,4 @@
 using System.Numerics;
-using Offroad.Platform.Ads;
-using Offroad.Sdk.Ads;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -45,7 +43,7 @@ internal sealed class AdRenderer(FontCache fonts)
 
     /// <summary>A press of the left button on an ad goes to the ad, and the game never sees it. Call after the
     /// input is read and before the frame runs.</summary>
-    public static void HandlePointer(Offroad.Engine.InputState input, UiLayout layout)
+    public static void HandlePointer(Offroad.Engine.Core.InputState input, UiLayout layout)
     {
         if (Network is not { } net || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
         var at = layout.ToReference(Raylib.GetMousePosition());

@@ -1,5 +1,3 @@
-using Offroad.Engine;
-
 namespace Offroad.Desktop.Rendering;
 
 /// <summary>Loads, after the frame is shown, the fonts the scene's texts will need, one a frame, including those of

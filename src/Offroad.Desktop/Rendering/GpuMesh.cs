@@ -10,7 +10,7 @@ internal sealed unsafe class GpuMesh
 {
     public const int MaxChunkVertices = 65535;
 
-    private GpuMesh(Offroad.Engine.Mesh source, RlMesh[] chunks, int[] chunkFirstTriangle)
+    private GpuMesh(Offroad.Engine.Rendering.Mesh source, RlMesh[] chunks, int[] chunkFirstTriangle)
     {
         Source = source;
         Chunks = chunks;
@@ -23,7 +23,7 @@ internal sealed unsafe class GpuMesh
                 if (c.A < 255) { SeeThroughColours = true; break; }
     }
 
-    public Offroad.Engine.Mesh Source { get; }
+    public Offroad.Engine.Rendering.Mesh Source { get; }
     public RlMesh[] Chunks { get; }
     /// <summary>Per chunk, the index (among the source's valid triangles, in order) of its first triangle.</summary>
     public int[] ChunkFirstTriangle { get; }
@@ -37,7 +37,7 @@ internal sealed unsafe class GpuMesh
     /// <summary>Uploads <paramref name="m"/>. The triangle order is reversed on the way: the view mirrors Z to
     /// go from the engine's left-handed space to OpenGL's, and a mirror turns every winding around.</summary>
     /// <param name="looks">Per vertex, emission and shininess added to the material's (merged scenery), or none.</param>
-    public static GpuMesh Upload(Offroad.Engine.Mesh m, Vector2[]? looks = null)
+    public static GpuMesh Upload(Offroad.Engine.Rendering.Mesh m, Vector2[]? looks = null)
     {
         if (looks != null && looks.Length != m.Vertices.Length) looks = null;
         var verts = m.Vertices;
@@ -87,7 +87,7 @@ internal sealed unsafe class GpuMesh
         }
     }
 
-    private static RlMesh Build(Vector3[] verts, Vector3[]? normals, Offroad.Engine.Color[]? colors, Vector2[]? looks, List<int> use,
+    private static RlMesh Build(Vector3[] verts, Vector3[]? normals, Offroad.Engine.Core.Color[]? colors, Vector2[]? looks, List<int> use,
         List<ushort> idx)
     {
         var mesh = new RlMesh(use.Count, idx.Count / 3);

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Offroad.Engine;
 using Raylib_cs;
-using EColor = Offroad.Engine.Color;
-using EMaterial = Offroad.Engine.Material;
+using EColor = Offroad.Engine.Core.Color;
+using EMaterial = Offroad.Engine.Rendering.Material;
 
 namespace Offroad.Desktop.Rendering;
 

@@ -1,24 +1,9 @@
 using System.Numerics;
-using Offroad.Engine;
 using Raylib_cs;
-using EColor = Offroad.Engine.Color;
+using EColor = Offroad.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Offroad.Desktop.Rendering;
-
-/// <summary>Parts of a drawn frame; benchmarks switch them off one at a time to see what each costs.</summary>
-[Flags]
-internal enum FrameParts
-{
-    None = 0,
-    Sky = 1,
-    Meshes = 2,
-    Texts = 4,
-    Ui = 8,
-    /// <summary>Frustum culling and the near-to-far draw order.</summary>
-    Culling = 16,
-    All = Sky | Meshes | Texts | Ui | Culling,
-}
 
 /// <summary>Draws the 3D view of the loaded scenes from the main camera: sky, lit meshes, floating text.</summary>
 /// <remarks>
@@ -159,7 +144,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The mesh's upload, made on first use, marked used this frame.</summary>
-    private GpuMesh UploadedFor(Engine.Mesh mesh)
+    private GpuMesh UploadedFor(Offroad.Engine.Rendering.Mesh mesh)
     {
         if (mesh.RendererCache is not GpuMesh g || g.Source != mesh)
         {
@@ -280,7 +265,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var blending = false;
         _lit.Begin();
         _lit.SetFrame(_light, cam, view.Position, fog);
-        Engine.Material? last = null;
+        Offroad.Engine.Rendering.Material? last = null;
         var first = true;
         for (var n = 0; n < drawn; n++)
         {

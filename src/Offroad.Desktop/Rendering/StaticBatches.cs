@@ -1,9 +1,8 @@
 using System.Numerics;
-using Offroad.Engine;
 using Raylib_cs;
-using EColor = Offroad.Engine.Color;
-using EMaterial = Offroad.Engine.Material;
-using EMesh = Offroad.Engine.Mesh;
+using EColor = Offroad.Engine.Core.Color;
+using EMaterial = Offroad.Engine.Rendering.Material;
+using EMesh = Offroad.Engine.Rendering.Mesh;
 
 namespace Offroad.Desktop.Rendering;
 

@@ -1,4 +1,4 @@
-namespace Offroad.Engine;
+namespace Offroad.Engine.Core;
 
 /// <summary>Quitting, for game code; the host ends the run after the frame.</summary>
 public static class Application
@@ -12,12 +12,4 @@ public static class Application
         add => EngineRuntime.Require().ApplicationResumed += value;
         remove => EngineRuntime.Require().ApplicationResumed -= value;
     }
-}
-
-/// <summary>The one random source of a run, seeded from the command line so runs repeat.</summary>
-public static class GameRandom
-{
-    public static Random Shared => EngineRuntime.Require().Random;
-    public static float Range(float min, float max) => min + (float)Shared.NextDouble() * (max - min);
-    public static int Range(int minInclusive, int maxExclusive) => Shared.Next(minInclusive, maxExclusive);
 }

@@ -1,4 +1,4 @@
-namespace Offroad.Engine;
+namespace Offroad.Engine.Core;
 
 /// <summary>An sRGB colour with alpha, one byte a channel.</summary>
 public readonly record struct Color(byte R, byte G, byte B, byte A = 255)

@@ -1,4 +1,4 @@
-namespace Offroad.Engine;
+namespace Offroad.Engine.Core;
 
 /// <summary>A piece of an object: data or behaviour. Added through <see cref="GameObject.AddComponent{T}"/>.</summary>
 public abstract class Component

@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
 
-namespace Offroad.Engine;
+namespace Offroad.Engine.Core;
+
+using Physics = Offroad.Engine.Physics.Physics;
+using Prefs = Offroad.Engine.Prefs.Prefs;
 
 /// <summary>One running game: clock, scenes, behaviours, routines, UI, audio, physics and the store.</summary>
 /// <remarks>

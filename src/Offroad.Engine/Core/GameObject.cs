@@ -1,4 +1,4 @@
-namespace Offroad.Engine;
+namespace Offroad.Engine.Core;
 
 /// <summary>A named, tagged object in a scene, with a transform, children and components.</summary>
 public sealed class GameObject

@@ -1,4 +1,4 @@
-namespace Offroad.Engine;
+namespace Offroad.Engine.Core;
 
 /// <summary>Calls the behaviours' entry steps at the right moments and keeps the per-frame lists.</summary>
 /// <remarks>Lists hold only behaviours whose type overrides the step, so an object with no

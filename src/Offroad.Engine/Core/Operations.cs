@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Offroad.Engine;
+namespace Offroad.Engine.Core;
 
 /// <summary>The table of a behaviour type's operations that other code calls by name: timed routines
 /// (<see cref="Behaviour.StartCoroutine(string, object?)"/>, <see cref="Behaviour.PrepareCoroutine"/>) and delayed

@@ -2,16 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Offroad.Engine;
-
-/// <summary>Something stands where one of the game's own files should be that is not a regular file.</summary>
-public sealed class NotARegularFileException(string path, string kind)
-    : IOException($"{path} is {kind}, not a regular file")
-{
-    public string FilePath { get; } = path;
-    /// <summary>A word for what is there: "a symbolic link", "a named pipe", "a folder", …</summary>
-    public string Kind { get; } = kind;
-}
+namespace Offroad.Engine.Core;
 
 /// <summary>Opening the game's own files (logs, the event log, the ads settings) without following links and
 /// without blocking on a pipe or a device: what stands at the path is looked at without following it, opened

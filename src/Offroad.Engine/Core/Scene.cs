@@ -1,4 +1,4 @@
-namespace Offroad.Engine;
+namespace Offroad.Engine.Core;
 
 /// <summary>A loaded scene: its root objects, in creation order.</summary>
 public sealed class Scene
@@ -42,17 +42,4 @@ public sealed class Scene
     }
 
     public override string ToString() => Name;
-}
-
-/// <summary>One entry of the build list: a name and the code that fills a fresh scene.</summary>
-public sealed record SceneDefinition(string Name, Action Build);
-
-/// <summary>An asynchronous scene load; <see cref="IsDone"/> turns true once the new scene is in place.</summary>
-public sealed class AsyncOperation : YieldInstruction
-{
-    public bool IsDone { get; internal set; }
-    public float Progress { get; internal set; }
-    public string SceneName { get; internal init; } = "";
-    /// <summary>The load ended without loading anything (no scene of that name): done, and the scene stays.</summary>
-    public bool Failed { get; internal set; }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Offroad.Engine;
+namespace Offroad.Engine.Core;
 
 /// <summary>Position, orientation and scale of an object, relative to its parent.</summary>
 /// <remarks>World values are derived on demand by walking the parent chain; hierarchies here are

@@ -1,4 +1,4 @@
-namespace Offroad.Engine;
+namespace Offroad.Engine.Hosting;
 
 /// <summary>Runs the frame loop with a manual clock: fixed 1/60 s frames, no GPU, no audio device.</summary>
 /// <remarks>Frames run as fast as the CPU allows and a run is the same for the same seed and inputs.</remarks>
@@ -31,22 +31,6 @@ public sealed class HeadlessHost : IGameHost
     public bool TrySaveScreenshot(string path, out string error)
     {
         error = "screenshots need a window; this run is headless";
-        return false;
-    }
-}
-
-/// <summary>What a script or a test needs of a host, windowed or not.</summary>
-public interface IGameHost
-{
-    EngineRuntime Runtime { get; }
-    bool HasWindow { get; }
-    void RunFrame();
-    bool TrySaveScreenshot(string path, out string error);
-
-    /// <summary>Resizes the window; a host without one says why not.</summary>
-    bool TryResize(int width, int height, out string note)
-    {
-        note = "this run is headless and has no window to resize";
         return false;
     }
 }

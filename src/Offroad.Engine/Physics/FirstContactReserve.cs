@@ -1,7 +1,7 @@
 using Jitter2;
 using Jitter2.Dynamics;
 
-namespace Offroad.Engine;
+namespace Offroad.Engine.Physics;
 
 /// <summary>Makes ahead, at load, what Jitter builds the first time two bodies touch, so a crash or a brush against a
 /// prop mid-level allocates nothing. Only Jitter's public contact API is used: arbiters made and removed here are

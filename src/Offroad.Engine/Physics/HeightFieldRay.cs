@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Offroad.Engine;
+namespace Offroad.Engine.Physics;
 
 /// <summary>Ray casts straight against a height field's bilinear-free triangle surface, in the field's own frame.</summary>
 internal static class HeightFieldRay

@@ -4,7 +4,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 
-namespace Offroad.Engine;
+namespace Offroad.Engine.Physics;
 
 /// <summary>The private pools of Jitter2 that grow by doubling on the frame they first fill (a level hidden, a body
 /// removed, a reset), reached by reflection so they can be given their room at load instead; and the broad phase's

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Offroad.Engine;
+namespace Offroad.Engine.Physics;
 
 /// <summary>Body sync: the components' transforms, velocities, mass, drag and forces go into Jitter before a step, and
 /// the simulated poses and velocities come back after it. A value is written to Jitter only when the component's

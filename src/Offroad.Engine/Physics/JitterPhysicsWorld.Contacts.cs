@@ -3,7 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Offroad.Engine;
+namespace Offroad.Engine.Physics;
 
 /// <summary>Contact tracking: after each step Jitter's contacts and the trigger overlaps seen inside it become enter
 /// entries (a pair once, until it has been apart for <see cref="CollisionGraceSteps"/> steps), delivered when the step is

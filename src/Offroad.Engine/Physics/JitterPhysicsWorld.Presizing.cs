@@ -2,7 +2,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Offroad.Engine;
+namespace Offroad.Engine.Physics;
 
 /// <summary>Pre-sizing: what Jitter would make or grow in the frame it is first needed is made at load. Its private pools
 /// are reached through <see cref="JitterInternals"/> (which names the Jitter2 version it was checked against), its

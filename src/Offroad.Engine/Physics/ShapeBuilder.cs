@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Offroad.Engine;
+namespace Offroad.Engine.Physics;
 
 /// <summary>Turns a collider into Jitter shapes, posed in the frame of the body that carries them.</summary>
 internal static class ShapeBuilder

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Offroad.Engine;
+namespace Offroad.Engine.Prefs;
 
 /// <summary>The store of a run: writes go to the file; while another process holds the file's lock they wait in
 /// memory and are written when it frees; once a write fails for good (the disk filled up, the file was made

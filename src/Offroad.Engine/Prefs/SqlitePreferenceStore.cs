@@ -3,7 +3,7 @@ using System.Text;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
-namespace Offroad.Engine;
+namespace Offroad.Engine.Prefs;
 
 /// <summary>The preference store in an SQLite file: one row per key, every write its own committed transaction.</summary>
 /// <remarks>
@@ -453,11 +453,4 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         foreach (var stmt in new[] { _read, _writeInt, _writeText, _begin, _commit, _rollback }) stmt.Dispose();
         _db.Dispose();
     }
-}
-
-/// <summary>The store's file or folder does not take writes; reading still works.</summary>
-public sealed class PreferenceStoreReadOnlyException(string path, Exception? inner)
-    : IOException($"The saved progress in {path} cannot be written" + (inner == null ? "" : $" ({inner.Message.TrimEnd('.')})"), inner)
-{
-    public string StorePath { get; } = path;
 }

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Offroad.Engine;
+namespace Offroad.Engine.Prefs;
 
 /// <summary>What kind of thing stands at a path, where a plain file is expected.</summary>
 internal static class StoreFile

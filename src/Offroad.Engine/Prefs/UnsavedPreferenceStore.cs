@@ -1,4 +1,4 @@
-namespace Offroad.Engine;
+namespace Offroad.Engine.Prefs;
 
 /// <summary>The store of a run that cannot save: reads what was saved, keeps this run's writes in memory.</summary>
 /// <remarks>The game plays as usual (a win unlocks the next level for the rest of the run), and nothing of

@@ -1,4 +1,4 @@
-namespace Offroad.Engine;
+namespace Offroad.Engine.Ui;
 
 /// <summary>Pointer, keyboard and gamepad handling for the UI: hover, press, click on release, Tab focus, Enter; the
 /// pad's directions move the focus to the nearest button that way and A presses it.</summary>

@@ -1,4 +1,4 @@
-namespace Offroad.Game;
+namespace Offroad.Game.Ads;
 
 /// <summary>What the ad inspector shows of one format at one moment.</summary>
 /// <param name="Format">The format word of its log lines ("smallBanner", "iad", …; "appopen").</param>

@@ -1,4 +1,4 @@
-namespace Offroad.Game;
+namespace Offroad.Game.Ads;
 
 /// <summary>The last ad log lines, for the ad inspector: a fixed ring fed by a debug-log sink.</summary>
 /// <remarks>The sink may be called from any thread (the debug log takes its own lock, not ours), so the ring

@@ -1,10 +1,6 @@
 using System.Globalization;
-using Offroad.Engine;
-using Offroad.Game.Scenes;
-using Offroad.Platform;
-using Offroad.Platform.Ads;
 
-namespace Offroad.Game;
+namespace Offroad.Game.Ads;
 
 /// <summary>A developer overlay that shows the ads live and loads and shows any format on demand.</summary>
 /// <remarks>

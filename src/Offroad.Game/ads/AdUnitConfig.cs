@@ -1,4 +1,4 @@
-namespace Offroad.Game;
+namespace Offroad.Game.Ads;
 
 /// <summary>The two id records the start-up scene gives the ads manager: the game's production ad units at the
 /// network, and the network's test units (same unit numbers under the all-zero test app), which always fill.</summary>

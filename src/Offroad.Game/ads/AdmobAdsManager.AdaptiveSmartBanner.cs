@@ -1,8 +1,6 @@
-using Offroad.Platform;
-using Offroad.Platform.Ads;
-using static Offroad.Game.AdmobGAEvents;
+using static Offroad.Game.Analytics.AdmobGAEvents;
 
-namespace Offroad.Game;
+namespace Offroad.Game.Ads;
 
 // Small adaptive banner (anchored adaptive size across the full width, asked for afresh at every load) and small
 // smart banner (the network's smart size). Nothing in the game calls them; they are complete formats for a caller

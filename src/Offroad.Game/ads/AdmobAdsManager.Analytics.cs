@@ -1,8 +1,6 @@
 using System.Globalization;
-using Offroad.Engine;
-using Offroad.Platform;
 
-namespace Offroad.Game;
+namespace Offroad.Game.Ads;
 
 /// <summary>The ads manager. The analytics part lives here: design events and level events.</summary>
 public partial class AdmobAdsManager

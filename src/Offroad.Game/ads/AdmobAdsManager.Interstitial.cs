@@ -1,8 +1,6 @@
-using Offroad.Platform;
-using Offroad.Platform.Ads;
-using static Offroad.Game.AdmobGAEvents;
+using static Offroad.Game.Analytics.AdmobGAEvents;
 
-namespace Offroad.Game;
+namespace Offroad.Game.Ads;
 
 // Interstitial (High, Medium, Low waterfall) and its sibling the video interstitial, which loads nothing: its slots
 // stay empty, so its show ends after the show-call line.

@@ -1,10 +1,7 @@
 using System.Globalization;
-using Offroad.Engine;
-using Offroad.Platform;
-using Offroad.Platform.Ads;
-using static Offroad.Game.AdmobGAEvents;
+using static Offroad.Game.Analytics.AdmobGAEvents;
 
-namespace Offroad.Game;
+namespace Offroad.Game.Ads;
 
 // Rewarded interstitial: loaded callback-style (the ad object arrives with the load result), reward paid on dismissal.
 public partial class AdmobAdsManager

@@ -1,8 +1,6 @@
-using Offroad.Platform;
-using Offroad.Platform.Ads;
-using static Offroad.Game.AdmobGAEvents;
+using static Offroad.Game.Analytics.AdmobGAEvents;
 
-namespace Offroad.Game;
+namespace Offroad.Game.Ads;
 
 // Rewarded video: the High, Medium, Low waterfall, and the reward delivered through NotifyReward.
 public partial class AdmobAdsManager

@@ -1,8 +1,6 @@
-using Offroad.Platform;
-using Offroad.Platform.Ads;
-using static Offroad.Game.AdmobGAEvents;
+using static Offroad.Game.Analytics.AdmobGAEvents;
 
-namespace Offroad.Game;
+namespace Offroad.Game.Ads;
 
 // Small banner (320x50, created at the top) and medium banner (300x250, created at the bottom-left): the two
 // banner formats the game shows. Each loads High, then Medium, then Low through its fallback delegates; a Low

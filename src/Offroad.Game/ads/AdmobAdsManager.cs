@@ -1,8 +1,4 @@
-using Offroad.Engine;
-using Offroad.Platform;
-using Offroad.Platform.Ads;
-
-namespace Offroad.Game;
+namespace Offroad.Game.Ads;
 
 /// <summary>The ads manager: the one implementation of <see cref="MediationHandler"/>. It survives every scene load
 /// from its creation, owns every ad object, and loads each format through a High, Medium, Low eCPM waterfall.</summary>
@@ -182,11 +178,4 @@ public partial class AdmobAdsManager : MediationHandler
     internal static bool IsOnlineTwoReads() =>
         PlatformServices.Device.Reachability == NetworkReachability.ReachableViaCarrierDataNetwork
         || PlatformServices.Device.Reachability == NetworkReachability.ReachableViaLocalAreaNetwork;
-}
-
-/// <summary>The ads-enabled check.</summary>
-public class PreferenceManager : Behaviour
-{
-    /// <summary>True on 1600 MB of system memory or more.</summary>
-    public static bool GetAdsStatus() => PlatformServices.Device.SystemMemoryMb >= 1600;
 }

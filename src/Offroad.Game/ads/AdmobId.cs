@@ -1,4 +1,4 @@
-namespace Offroad.Game;
+namespace Offroad.Game.Ads;
 
 /// <summary>One set of ad-unit ids, filled in with the scene. Field order and names are the configuration format.</summary>
 /// <remarks>The banner and medium-banner names carry a double underscore before ECPM; the others do not.</remarks>

@@ -1,6 +1,4 @@
-using Offroad.Engine;
-
-namespace Offroad.Game;
+namespace Offroad.Game.Ads;
 
 /// <summary>Starts the app-open waterfall once the ads network is ready, and offers the held app-open ad each time
 /// the player comes back to the game. Sits beside the ads manager, so it lives for the whole run.</summary>

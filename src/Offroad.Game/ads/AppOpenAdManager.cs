@@ -1,9 +1,6 @@
 using System.Globalization;
-using Offroad.Engine;
-using Offroad.Platform;
-using Offroad.Platform.Ads;
 
-namespace Offroad.Game;
+namespace Offroad.Game.Ads;
 
 /// <summary>App-open ads: a plain process-wide singleton with its own High, Medium, Low waterfall, independent of the
 /// ads manager except for the ads-enabled check.</summary>

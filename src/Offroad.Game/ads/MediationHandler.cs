@@ -1,26 +1,4 @@
-using Offroad.Engine;
-using Offroad.Platform;
-
-namespace Offroad.Game;
-
-/// <summary>Loading state of one ad format, shared by every scene of the run.</summary>
-public enum AdLoadingStatus : int
-{
-    /// <summary>Nothing loaded, or the last ad was shown or failed to show.</summary>
-    NotLoaded = 0,
-    /// <summary>A request is in flight; the format's load does nothing meanwhile.</summary>
-    Loading = 1,
-    Loaded = 2,
-    /// <summary>The last load of the format failed.</summary>
-    NoInventory = 3,
-}
-
-/// <summary>Type of <see cref="MediationHandler.adsStatus"/> only. Not the ads manager's own device switch type.</summary>
-public enum AdType : int
-{
-    NOAds = 0,
-    Ads = 1,
-}
+namespace Offroad.Game.Ads;
 
 /// <summary>The ads API the game sees. Game behaviours find the one implementation by type and must cope with none.</summary>
 /// <remarks>Every operation returns at once; what a load or a show causes arrives later through the ads SDK's

@@ -1,8 +1,4 @@
-using Offroad.Engine;
-using Offroad.Platform;
-using Offroad.Platform.Ads;
-
-namespace Offroad.Game;
+namespace Offroad.Game.Ads;
 
 /// <summary>The waterfall of one format of one manager, driving the objects, flags and latch that the manager
 /// declares for the format and the format's table names. Handlers call <see cref="Post"/> on the network's event

@@ -1,4 +1,4 @@
-namespace Offroad.Game;
+namespace Offroad.Game.Analytics;
 
 /// <summary>Every ad event the ads manager reports, per format, step and eCPM tier (High, Medium, Low).</summary>
 /// <remarks>The values are fixed: 0 to 189 in this order. Names are kept as they are, misspellings included.</remarks>

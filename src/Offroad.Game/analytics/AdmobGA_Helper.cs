@@ -1,6 +1,4 @@
-using Offroad.Engine;
-
-namespace Offroad.Game;
+namespace Offroad.Game.Analytics;
 
 /// <summary>Where the ads manager reports its ad events. Ad events stay on the device: only the
 /// offline interstitial show leaves a debug line, and nothing is sent to the analytics service.</summary>

@@ -1,7 +1,4 @@
-using Offroad.Engine;
-using Offroad.Platform;
-
-namespace Offroad.Game;
+namespace Offroad.Game.Analytics;
 
 /// <summary>Starts the analytics SDK when its scene starts; once its dependencies check out, collection is
 /// enabled and <see cref="Constants.analyticsReady"/> is set, and design events begin to flow.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Offroad.Engine;
 
 namespace Offroad.Game.Content;
 

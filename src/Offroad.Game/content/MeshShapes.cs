@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Offroad.Engine;
 
 namespace Offroad.Game.Content;
 

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Offroad.Engine;
 
 namespace Offroad.Game.Content;
 

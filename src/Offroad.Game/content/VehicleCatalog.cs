@@ -1,20 +1,6 @@
 using System.Numerics;
-using Offroad.Engine;
-using Offroad.Platform;
 
 namespace Offroad.Game.Content;
-
-/// <summary>One vehicle of the game: the same index in the showroom, the store and the gameplay scene.</summary>
-/// <param name="Kind">What sort of vehicle it is, as the showroom names it.</param>
-public sealed record VehicleInfo(int Index, string Name, Color Paint, VehicleHandling Handling, VehicleGeometry Geometry,
-    string Kind = "")
-{
-    /// <summary>Vehicle N costs N × 500.</summary>
-    public int Price => VehicleCatalog.PriceOf(Index);
-}
-
-/// <summary>A built vehicle model: its root, its four wheels (FL, FR, RL, RR) and its number plate.</summary>
-public sealed record VehicleModel(GameObject Root, Transform[] Wheels, TextMesh Plate);
 
 /// <summary>The vehicles, shared by the showroom and the gameplay scene.</summary>
 /// <remarks>Each model's root sits at the centre of its body box (<see cref="VehicleGeometry.BodySize"/>);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Offroad.Engine;
 using static Offroad.Game.Content.MeshShapes;
 
 namespace Offroad.Game.Content;

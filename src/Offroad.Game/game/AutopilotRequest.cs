@@ -1,7 +1,3 @@
-using Offroad.Engine;
-using Offroad.Game.Content;
-using Offroad.Platform;
-
 namespace Offroad.Game;
 
 /// <summary>What the autopilot should do in the gameplay scene; may be asked for before that scene has loaded.</summary>

@@ -1,7 +1,3 @@
-using Offroad.Engine;
-using Offroad.Game.Scenes;
-using Offroad.Platform;
-
 namespace Offroad.Game;
 
 /// <summary>C (or the pad's button) in a level cycles the camera: chase, far chase, bonnet. The choice is kept in

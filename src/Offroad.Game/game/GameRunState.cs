@@ -1,6 +1,3 @@
-using Offroad.Engine;
-using Offroad.Platform;
-
 namespace Offroad.Game;
 
 /// <summary>What the game keeps for one run beyond its scenes and the saved progress: it hangs off the running

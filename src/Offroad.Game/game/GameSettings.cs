@@ -1,5 +1,3 @@
-using Offroad.Engine;
-
 namespace Offroad.Game;
 
 /// <summary>The player's settings: volumes, full screen, graphics quality, frame-rate cap and vsync, kept in the store
@@ -90,10 +88,4 @@ public static class GameSettings
     /// <summary>The cap <paramref name="by"/> places along <see cref="FrameCaps"/> from the current one, stopping at the ends.</summary>
     public static int StepFrameCap(int by) =>
         FrameCaps[Math.Clamp(Array.IndexOf(FrameCaps, FrameCap) + by, 0, FrameCaps.Length - 1)];
-}
-
-/// <summary>Applies the stored settings when its scene is created.</summary>
-public sealed class SettingsApplier : Behaviour
-{
-    protected override void Awake() => GameSettings.Apply();
 }

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Offroad.Engine;
-using Offroad.Game.Content;
-using Offroad.Game.Scenes;
 
 namespace Offroad.Game;
 

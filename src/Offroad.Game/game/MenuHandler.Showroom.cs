@@ -1,6 +1,4 @@
 using System.Globalization;
-using Offroad.Engine;
-using Offroad.Game.Content;
 
 namespace Offroad.Game;
 

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Offroad.Engine;
-using Offroad.Platform;
 
 namespace Offroad.Game;
 

@@ -1,5 +1,3 @@
-using Offroad.Engine;
-
 namespace Offroad.Game;
 
 /// <summary>Eases the vehicle to a stop at an outcome instead of stopping it dead: over the finish the drag of 7 the

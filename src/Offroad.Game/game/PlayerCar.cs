@@ -1,5 +1,4 @@
 using System.Collections;
-using Offroad.Engine;
 
 namespace Offroad.Game;
 

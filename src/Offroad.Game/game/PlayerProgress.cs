@@ -1,5 +1,3 @@
-using Offroad.Engine;
-
 namespace Offroad.Game;
 
 /// <summary>The player's progress in the store: the level count, the reward rule, the one guard of a stored level,

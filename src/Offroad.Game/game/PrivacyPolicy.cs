@@ -1,5 +1,3 @@
-using Offroad.Engine;
-
 namespace Offroad.Game;
 
 /// <summary>The start-up gate: the privacy notice, accepted once, then the loading panel and the menu.</summary>

@@ -1,9 +1,6 @@
 using System.Globalization;
-using Offroad.Game.Content;
 
 namespace Offroad.Game;
-
-public enum Medal { None, Bronze, Silver, Gold }
 
 /// <summary>Level times: the medal a time earns and the best time each level keeps in the store.</summary>
 public static class RaceRecords
@@ -40,7 +37,7 @@ public static class RaceRecords
     }
 
     /// <summary>The stored best time of a level, milliseconds; 0 when it has none (a damaged negative value counts as none).</summary>
-    public static int BestTime(int level) => Math.Max(0, Engine.Prefs.GetInt(PrefKeys.BestTime(level)));
+    public static int BestTime(int level) => Math.Max(0, Offroad.Engine.Prefs.Prefs.GetInt(PrefKeys.BestTime(level)));
 
     /// <summary>Keeps <paramref name="ms"/> as the level's best time if it has none or this one is faster; says whether it did.</summary>
     public static bool Record(int level, int ms)
@@ -48,7 +45,7 @@ public static class RaceRecords
         if (ms <= 0 || level < 1 || level > GroundMaterials.LevelCount) return false;
         var best = BestTime(level);
         if (best > 0 && best <= ms) return false;
-        Engine.Prefs.SetInt(PrefKeys.BestTime(level), ms);
+        Offroad.Engine.Prefs.Prefs.SetInt(PrefKeys.BestTime(level), ms);
         return true;
     }
 

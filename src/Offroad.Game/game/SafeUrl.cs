@@ -1,6 +1,3 @@
-using Offroad.Engine;
-using Offroad.Platform;
-
 namespace Offroad.Game;
 
 /// <summary>Opens an address from a button in the system browser, if it is a plain web address.</summary>

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Offroad.Engine;
-using Offroad.Game.Content;
-using Offroad.Game.Scenes;
-using Offroad.Platform;
 
 namespace Offroad.Game;
 

@@ -2,10 +2,6 @@ using System.Numerics;
 
 namespace Offroad.Game;
 
-/// <summary>Where a point lies against a trail's centre line: how far along it (metres from the start), how far
-/// off it (metres, on the ground plane), on which segment, and the nearest centre point itself (X, Z).</summary>
-public readonly record struct TrailPoint(float Along, float Off, int Segment, Vector2 At);
-
 /// <summary>A trail's centre line as a polyline of ground points, spawn to finish: lengths along it, the nearest point
 /// to a position (so its distance along and off), and the point and heading at a length. The level's land asks it
 /// "how far from the trail" for every cell of its grid at a load and for every wheel in a frame; the trail keeper,

@@ -1,5 +1,3 @@
-using Offroad.Engine;
-
 namespace Offroad.Game;
 
 /// <summary>The waits the game's routines yield, made once: a wait holds nothing that changes, and a new one on a

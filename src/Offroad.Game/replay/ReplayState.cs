@@ -1,5 +1,3 @@
-using Offroad.Engine;
-
 namespace Offroad.Game.Replay;
 
 /// <summary>What runs and ghosts keep for one run of the game: the recorder, the tape to play, the best runs known,

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Offroad.Engine;
-using Offroad.Platform;
 
 namespace Offroad.Game.Replay;
 

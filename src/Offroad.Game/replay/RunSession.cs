@@ -1,7 +1,3 @@
-using Offroad.Engine;
-using Offroad.Game.Content;
-using Offroad.Platform;
-
 namespace Offroad.Game.Replay;
 
 /// <summary>What a level visit does for runs and ghosts: records the run, keeps a won run as the level's best, and
@@ -62,28 +58,4 @@ public static class RunSession
 
     /// <summary>The gap to the ghost as <c>state</c> reports it: seconds, absent without a ghost or before the first quarter.</summary>
     public static double? GapSeconds => Ghost == null ? null : Gap?.GapSeconds;
-}
-
-/// <summary>Ends the recording when the gameplay scene goes.</summary>
-public sealed class RunKeeper : Behaviour
-{
-    protected override void OnDestroy() => RunRecorder.Instance.End();
-}
-
-/// <summary>The HUD's pill for the gap to the ghost, below the clock; hidden until the first quarter is passed.</summary>
-public static class GhostHud
-{
-    public static void Build(GameObject hud)
-    {
-        var pill = Scenes.UiKit.Panel(hud, "GhostGapPill", new UiRect(24, 180, 200, 52), Scenes.Palette.Panel, 26);
-        pill.GetComponent<Panel>()!.Anchor = UiAnchor.TopLeft;
-        var caption = Scenes.UiKit.Text(pill, "Caption", "GHOST", new UiRect(18, 14, 70, 24), 16, TextAlign.Left, Scenes.Palette.TextDim, bold: true);
-        var text = Scenes.UiKit.Text(pill, "Gap", "", new UiRect(84, 6, 100, 40), 28, TextAlign.Right, Scenes.Palette.Text, bold: true);
-        var gap = hud.AddComponent<GhostGap>();
-        gap.Text = text;
-        gap.Caption = caption;
-        gap.Pill = pill;
-        pill.SetActive(false);
-        RunSession.Gap = gap;
-    }
 }

@@ -1,5 +1,3 @@
-using Offroad.Engine;
-
 namespace Offroad.Game.Scenes;
 
 /// <summary>The places the ads network draws its banners over the UI, kept clear of every control the player

@@ -1,5 +1,3 @@
-using Offroad.Engine;
-
 namespace Offroad.Game.Scenes;
 
 /// <summary>The build list: index 0 the start-up gate, 1 "MainMenu", then "GamePlay".</summary>

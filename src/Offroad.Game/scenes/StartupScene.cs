@@ -1,5 +1,3 @@
-using Offroad.Engine;
-
 namespace Offroad.Game.Scenes;
 
 /// <summary>Build index 0: the privacy gate.</summary>

@@ -1,24 +1,4 @@
-using Offroad.Engine;
-
 namespace Offroad.Game.Scenes;
-
-/// <summary>The game's one palette.</summary>
-public static class Palette
-{
-    public static readonly Color Backdrop = new(14, 18, 26, 235);
-    public static readonly Color Panel = new(28, 34, 46, 240);
-    public static readonly Color PanelLight = new(44, 52, 68, 245);
-    public static readonly Color Accent = new(255, 166, 43);
-    public static readonly Color AccentDark = new(200, 110, 20);
-    public static readonly Color Secondary = new(70, 160, 230);
-    public static readonly Color Danger = new(225, 70, 60);
-    public static readonly Color Success = new(90, 190, 90);
-    public static readonly Color Text = new(240, 242, 246);
-    public static readonly Color TextDim = new(170, 178, 192);
-    public static readonly Color ButtonText = new(28, 20, 8);
-    public static readonly Color Locked = new(70, 76, 90);
-    public static readonly Color Cash = new(255, 214, 80);
-}
 
 /// <summary>Builds UI objects with the game's look. Rectangles are in 1280x720 reference pixels.</summary>
 public static class UiKit
@@ -107,25 +87,5 @@ public static class UiKit
         fill.Bar = bar;
         fill.Seconds = seconds;
         return screen;
-    }
-}
-
-/// <summary>Fills a loading bar across a fixed number of seconds from the moment its panel is shown.</summary>
-public sealed class LoadingBar : Behaviour
-{
-    public ProgressBar Bar = null!;
-    public float Seconds = 10f;
-    private double _elapsed;
-
-    protected override void OnEnable()
-    {
-        _elapsed = 0;
-        if (Bar != null) Bar.Value = 0;
-    }
-
-    protected override void Update()
-    {
-        _elapsed += Time.DeltaTime;
-        Bar.Value = Seconds <= 0 ? 1f : (float)Math.Clamp(_elapsed / Seconds, 0, 1);
     }
 }

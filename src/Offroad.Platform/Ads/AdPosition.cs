@@ -1,4 +1,4 @@
-namespace Offroad.Platform;
+namespace Offroad.Platform.Ads;
 
 /// <summary>Where the ads SDK places a banner on the screen.</summary>
 public enum AdPosition

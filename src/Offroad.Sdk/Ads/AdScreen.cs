@@ -1,65 +1,6 @@
 using System.Numerics;
-using Offroad.Engine;
-using Offroad.Platform;
-using Offroad.Platform.Ads;
 
 namespace Offroad.Sdk.Ads;
-
-/// <summary>A rectangle in the UI's reference units (1280x720 scaled with the window, as pointer input is).</summary>
-public readonly record struct AdRect(float X, float Y, float Width, float Height)
-{
-    public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
-    public float Right => X + Width;
-    public float Bottom => Y + Height;
-}
-
-/// <summary>A full-screen ad on screen: its creative, its close control and (rewarded formats) its countdown.</summary>
-public sealed class FullScreenAdView
-{
-    private readonly Action? _reward;
-
-    internal FullScreenAdView(string format, string adUnitId, double shownAt, double closeDelay, Action? reward, Action onClose)
-    {
-        Format = format;
-        AdUnitId = adUnitId;
-        ShownAt = shownAt;
-        CloseAt = shownAt + closeDelay;
-        _reward = reward;
-        Rewarded = format is AdScreen.Rewarded or AdScreen.RewardedInterstitial;
-        OnClose = onClose;
-    }
-
-    /// <summary>"iad", "rad", "riad" or "appopen".</summary>
-    public string Format { get; }
-    public string AdUnitId { get; }
-    public double ShownAt { get; }
-    /// <summary>When the close control shows (for the rewarded formats: when the countdown completes).</summary>
-    public double CloseAt { get; }
-    public bool Rewarded { get; }
-    public bool RewardEarned { get; private set; }
-    internal Action OnClose { get; }
-
-    public bool CanClose(double now) => now >= CloseAt - 1e-9;
-
-    /// <summary>Seconds until the close control shows (0 once it does).</summary>
-    public double Remaining(double now) => Math.Max(0, CloseAt - now);
-
-    internal void Step(double now)
-    {
-        if (!Rewarded || RewardEarned || !CanClose(now)) return;
-        RewardEarned = true;
-        _reward?.Invoke();
-    }
-}
-
-/// <summary>The advertiser's landing page, opened by a click on an ad; it covers the game until closed.</summary>
-public sealed class LandingView(string format, string adUnitId, SimulatedBannerAd? banner)
-{
-    public string Format { get; } = format;
-    public string AdUnitId { get; } = adUnitId;
-    /// <summary>The banner that opened it (null when the full-screen ad under it did).</summary>
-    public SimulatedBannerAd? Banner { get; } = banner;
-}
 
 /// <summary>The on-screen model of the simulated network: which banners show where, the full-screen ad and the
 /// landing page. The desktop renderer draws it, scripts and tests read and click it; main thread only.</summary>

@@ -1,61 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Offroad.Engine;
-using Offroad.Platform.Ads;
 
 namespace Offroad.Sdk.Ads;
-
-/// <summary>The common fill cases, for every ad unit at once (<c>--ads-fill</c>).</summary>
-public enum AdsFillMode
-{
-    /// <summary>Test units always fill; production units fill by chance per price floor, High the rarest.</summary>
-    Default = 0,
-    /// <summary>Every unit fills.</summary>
-    All,
-    /// <summary>Every unit fills (High has inventory, so the waterfall never walks down).</summary>
-    High,
-    /// <summary>High floors have no inventory; Medium and Low fill.</summary>
-    Medium,
-    /// <summary>Only Low floors fill.</summary>
-    Low,
-    /// <summary>Nothing fills.</summary>
-    None,
-}
-
-/// <summary>The price floor of an ad unit, read from the last digit of its unit number (1, 2, 3).</summary>
-public enum PriceTier
-{
-    /// <summary>A unit number ending in another digit: no floor, it fills like a Low one.</summary>
-    Unknown = 0,
-    High = 1,
-    Medium = 2,
-    Low = 3,
-}
-
-/// <summary>What a config file says of one ad unit; an absent value falls back to the fill mode.</summary>
-public sealed record AdUnitRule(double? Fill = null, double? LatencySeconds = null, int? ErrorCode = null, string? ErrorMessage = null);
-
-/// <summary>A config file or option the network cannot use: <see cref="Exception.Message"/> names the fault, on one line.</summary>
-/// <remarks>A key or path from the file can hold a line break (the JSON escape "\n" in a key); it is written back as its
-/// escape, so the message stays one line.</remarks>
-public sealed class AdsConfigException(string message) : Exception(OneLine(message))
-{
-    private static string OneLine(string text)
-    {
-        if (!text.Any(char.IsControl)) return text;
-        var b = new System.Text.StringBuilder(text.Length + 8);
-        foreach (var c in text)
-            b.Append(c switch
-            {
-                '\n' => "\\n",
-                '\r' => "\\r",
-                '\t' => "\\t",
-                _ when char.IsControl(c) => $"\\u{(int)c:x4}",
-                _ => c.ToString(),
-            });
-        return b.ToString();
-    }
-}
 
 /// <summary>How the simulated network fills and starts: the fill mode, per-unit rules and the adapters' readiness.</summary>
 public sealed class AdsNetworkSettings

@@ -1,5 +1,3 @@
-using Offroad.Engine;
-
 namespace Offroad.Sdk.Ads;
 
 /// <summary>The network's posting utility: actions queued from any thread, run on the engine's main thread by

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Offroad.Engine;
-using Offroad.Platform;
-using Offroad.Platform.Ads;
 
 namespace Offroad.Sdk.Ads;
 

@@ -1,21 +1,8 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
-using Offroad.Engine;
 
 namespace Offroad.Sdk.Analytics;
-
-/// <summary>One recorded event: when (UTC, millisecond precision) and its name.</summary>
-public readonly record struct AnalyticsEvent(DateTime Time, string Name)
-{
-    public const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
-
-    public override string ToString() => Time.ToString(TimeFormat, CultureInfo.InvariantCulture) + "  " + Name;
-}
-
-/// <summary>What a read of the event log found.</summary>
-/// <param name="DamagedLines">Lines that are not a whole event (a write cut short by a kill or a crash).</param>
-public sealed record AnalyticsLogContents(IReadOnlyList<AnalyticsEvent> Events, int DamagedLines);
 
 /// <summary>The durable event log: one JSON object a line, <c>{"time":"…Z","name":"…"}</c>, appended and flushed to disk per event.</summary>
 /// <remarks>

@@ -1,6 +1,3 @@
-using Offroad.Engine;
-using Offroad.Platform;
-
 namespace Offroad.Sdk.Analytics;
 
 /// <summary>Our analytics service: events go to a durable local log instead of a network.</summary>

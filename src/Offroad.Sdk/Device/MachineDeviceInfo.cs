@@ -1,5 +1,4 @@
 using System.Net.NetworkInformation;
-using Offroad.Platform;
 
 namespace Offroad.Sdk.Device;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Offroad.Platform;
 
 namespace Offroad.Sdk.Device;
 

@@ -1,6 +1,4 @@
-using Offroad.Engine;
-
-namespace Offroad.Game;
+namespace Offroad.Game.Decorations;
 
 /// <summary>Extra grip and downforce on a vehicle body: a force against sideways sliding, and one pressing
 /// the body down in proportion to its forward speed (either way).</summary>

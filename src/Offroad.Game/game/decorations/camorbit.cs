@@ -1,7 +1,6 @@
 using System.Numerics;
-using Offroad.Engine;
 
-namespace Offroad.Game;
+namespace Offroad.Game.Decorations;
 
 /// <summary>The showroom camera: circles <see cref="target"/> slowly, follows a horizontal drag and
 /// zooms in (field of view toward 35) while the pointer is held, out toward 50 when released.</summary>

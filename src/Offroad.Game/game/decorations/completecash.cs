@@ -1,7 +1,6 @@
 using System.Collections;
-using Offroad.Engine;
 
-namespace Offroad.Game;
+namespace Offroad.Game.Decorations;
 
 /// <summary>Reveals <see cref="adsobj"/> on the level-complete panel 2 seconds after the panel starts.</summary>
 #pragma warning disable CS8981 // the scenes know it by this all-lower-case name

@@ -1,6 +1,4 @@
-using Offroad.Engine;
-
-namespace Offroad.Game;
+namespace Offroad.Game.Decorations;
 
 /// <summary>Shows the player's name ("uname") on a vehicle's number plate.</summary>
 #pragma warning disable CS8981 // the scenes know it by this all-lower-case name

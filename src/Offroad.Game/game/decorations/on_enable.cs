@@ -1,6 +1,4 @@
-using Offroad.Engine;
-
-namespace Offroad.Game;
+namespace Offroad.Game.Decorations;
 
 /// <summary>Hides the ads icon whenever its panel is shown.</summary>
 public class on_enable : Behaviour

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Offroad.Engine;
 
-namespace Offroad.Game;
+namespace Offroad.Game.Decorations;
 
 /// <summary>Puts the object back where it was when shown, the moment it is hidden (panels that slide in).</summary>
 public class pos_set : Behaviour

@@ -1,6 +1,4 @@
-using Offroad.Engine;
-
-namespace Offroad.Game;
+namespace Offroad.Game.Decorations;
 
 /// <summary>Plays the gameplay music: the second track in mode 1, the first in every other mode.</summary>
 public class sound_change_lvls : Behaviour

@@ -1,6 +1,4 @@
-using Offroad.Engine;
-
-namespace Offroad.Game;
+namespace Offroad.Game.Decorations;
 
 /// <summary>Shows the stars one by one, <see cref="delay"/> seconds apart; the down-arrow key starts over.</summary>
 public class starFxController : Behaviour

@@ -1,0 +1,7 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Offroad.Bench;
+
+public sealed record SessionStart([property: JsonPropertyName("start")] bool Start, [property: JsonPropertyName("residentMb")] double ResidentMb);

@@ -1,0 +1,3 @@
+namespace Offroad.Engine.Physics;
+
+public enum ForceMode { Force, Impulse, Acceleration, VelocityChange }

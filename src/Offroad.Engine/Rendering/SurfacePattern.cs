@@ -1,0 +1,3 @@
+namespace Offroad.Engine.Rendering;
+
+public enum SurfacePattern { Plain, Checker, Noise, Stripes, Grid }

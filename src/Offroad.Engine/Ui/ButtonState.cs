@@ -1,0 +1,3 @@
+namespace Offroad.Engine.Ui;
+
+public enum ButtonState { Normal, Hover, Pressed, Disabled }

@@ -1,0 +1,3 @@
+namespace Offroad.Engine.Ui;
+
+public enum TextAlign { Left, Center, Right }

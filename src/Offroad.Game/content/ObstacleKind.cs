@@ -1,0 +1,3 @@
+namespace Offroad.Game.Content;
+
+public enum ObstacleKind { Rock, Log, Barrel, Crate }

@@ -1,0 +1,3 @@
+namespace Offroad.Game;
+
+public enum Medal { None, Bronze, Silver, Gold }

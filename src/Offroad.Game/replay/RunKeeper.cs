@@ -1,0 +1,7 @@
+namespace Offroad.Game.Replay;
+
+/// <summary>Ends the recording when the gameplay scene goes.</summary>
+public sealed class RunKeeper : Behaviour
+{
+    protected override void OnDestroy() => RunRecorder.Instance.End();
+}

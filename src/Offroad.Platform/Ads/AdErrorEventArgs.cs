@@ -1,0 +1,6 @@
+namespace Offroad.Platform.Ads;
+
+public sealed class AdErrorEventArgs(AdError error) : EventArgs
+{
+    public AdError AdError { get; } = error;
+}

@@ -1,0 +1,7 @@
+namespace Offroad.Platform.Ads;
+
+public enum AdapterState
+{
+    NotReady = 0,
+    Ready = 1,
+}

@@ -1,0 +1,3 @@
+namespace Offroad.Platform;
+
+public enum AutopilotMode { Off, Finish, Hurdles }

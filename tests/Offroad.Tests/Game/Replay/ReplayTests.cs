@@ -1,0 +1,304 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Offroad.Tests.Game.Replay;
+
+/// <summary>Recorded runs: a run recorded in one process ends bit-identical in another, a best run is kept per
+/// level, bad files are refused with one line, and the ghost changes nothing of the player's run.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class ReplayTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    /// <summary>A script that wins <paramref name="level"/> on the autopilot from a store with every level open.</summary>
+    private static string WinScript(int level, int seconds) => $"""
+        wait 12.5
+        click Play_btn
+        click Mode_selec 2
+        click Level_Selection {level}
+        click Vchl_Select
+        wait 6
+        expect-scene GamePlay
+        autopilot finish
+        wait {seconds}
+        """;
+
+    private static (int Code, string Out) RunChild(params string[] args)
+    {
+        using var p = BuiltGame.Start(args);
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output);
+    }
+
+    private const string OffAndBack = "key up 2\nkey left 1.5\nkey up 2\nkey r 0.1\nwait 2\n";
+
+    [Fact]
+    public void A_run_put_back_on_the_trail_ends_bit_identical_in_another_process()
+    {
+        var data = _dir.File("reset");
+        Directory.CreateDirectory(data);
+        Assert.Equal(0, RunChild("prefs", "set", "PrivacyAccepted", "1", "--data-dir", data).Code);
+        File.WriteAllText(_dir.File("win.script"), WinScript(1, 60).Replace("autopilot finish\n", OffAndBack + "autopilot finish\n"));
+        Assert.Equal(0, RunChild("--headless", "--data-dir", data, "--script", _dir.File("win.script")).Code);
+        var file = Path.Combine(data, BestRuns.FileName(1));
+        var tape = RunTape.TryRead(File.ReadAllBytes(file), out var error);
+        Assert.True(tape != null, error);
+        Assert.Single(tape.ResetSteps);
+        Assert.True(RunTape.Reset(tape.Controls[tape.ResetSteps[0]]));
+        var verify = RunChild("replay", "verify", file, "--headless");
+        Assert.True(verify.Code == 0, verify.Out);
+    }
+
+    [Theory]
+    [InlineData(1, 60)]
+    [InlineData(7, 100)]
+    [InlineData(20, 200)]
+    public void A_run_recorded_in_one_process_ends_bit_identical_when_verified_in_another(int level, int seconds)
+    {
+        var data = _dir.File("d" + level);
+        Directory.CreateDirectory(data);
+        Assert.Equal(0, RunChild("prefs", "set", "compare", "19", "--data-dir", data).Code);
+        Assert.Equal(0, RunChild("prefs", "set", "PrivacyAccepted", "1", "--data-dir", data).Code);
+        File.WriteAllText(_dir.File("win.script"), WinScript(level, seconds));
+        var (code, _) = RunChild("--headless", "--data-dir", data, "--script", _dir.File("win.script"));
+        Assert.Equal(0, code);
+        var file = Path.Combine(data, BestRuns.FileName(level));
+        var tape = RunTape.TryRead(File.ReadAllBytes(file), out var error);
+        Assert.True(tape != null, error);
+        Assert.Equal(level, tape.Level);
+        Assert.True(tape.Finished);
+
+        var verify = RunChild("replay", "verify", file, "--headless");
+        Assert.True(verify.Code == 0, verify.Out);
+        Assert.Equal([ReplayCommand.Describe(tape.FinishStep, tape.EndPosition), "The run matches its file."],
+            verify.Out.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [DisplayFact]
+    public void A_run_recorded_in_a_window_at_its_own_frame_rate_ends_bit_identical_headless()
+    {
+        var data = _dir.File("window");
+        Directory.CreateDirectory(data);
+        Assert.Equal(0, RunChild("prefs", "set", "PrivacyAccepted", "1", "--data-dir", data).Code);
+        // Off the trail and back by R first: the window samples the trail per frame, the replay per step.
+        File.WriteAllText(_dir.File("win.script"), WinScript(1, 40).Replace("autopilot finish\n", OffAndBack + "autopilot finish\n"));
+        Assert.Equal(0, RunChild("--data-dir", data, "--script", _dir.File("win.script")).Code);
+        var file = Path.Combine(data, BestRuns.FileName(1));
+        var verify = RunChild("replay", "verify", file, "--headless");
+        Assert.True(verify.Code == 0, verify.Out);
+    }
+
+    [Theory]
+    [InlineData("medium", false)]
+    [InlineData("all", true)]
+    public void A_session_recorded_with_its_ads_plays_back_with_the_same_ad_lines_and_the_same_saved_progress(string fill, bool withKeys)
+    {
+        var data = _dir.File("session-" + fill);
+        Directory.CreateDirectory(data);
+        Assert.Equal(0, RunChild("prefs", "set", "PrivacyAccepted", "1", "--data-dir", data).Code);
+        // Two levels won, the interstitial between them closed; one run also drives by the keyboard.
+        var drive = withKeys ? "key up 3\nkey left 0.5\nautopilot finish\n" : "autopilot finish\n";
+        var script = WinScript(1, 40).Replace("autopilot finish\n", drive)
+                     + "\nad close\nclick Next\nwait 12\nautopilot finish\nwait 60\nad close\nclick Home\nwait 3\n";
+        File.WriteAllText(_dir.File("s.script"), script);
+        var session = _dir.File(fill + ".session");
+        var recorded = RunChild("--headless", "--data-dir", data, "--ads-fill", fill, "--record", session, "--script", _dir.File("s.script"));
+        Assert.True(recorded.Code == 0, recorded.Out);
+        var adLines = recorded.Out.Split(Environment.NewLine).Count(l => l.StartsWith("ZQ >> ", StringComparison.Ordinal));
+        Assert.True(adLines > 10, $"only {adLines} ad lines were recorded");
+
+        var played = RunChild("--play", session);
+        Assert.True(played.Code == 0, played.Out);
+        Assert.Contains("The same ", played.Out);
+        Assert.Contains("Leveladded+++Gamplay3", File.ReadAllText(Path.Combine(data, "debug.log")));
+    }
+
+    [Theory]
+    [InlineData("", "it is empty")]
+    [InlineData("not a session at all", "it is not an Offroad session file")]
+    public void A_bad_session_file_gets_one_line_and_exit_2(string content, string says)
+    {
+        var path = _dir.File("bad.session");
+        File.WriteAllText(path, content);
+        var (code, output, err) = _dir.Run("--play", path);
+        Assert.Equal((2, ""), (code, output));
+        Assert.Contains(says, err);
+        Assert.Single(err.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    /// <summary>Level 1 won on the autopilot in this process, through the scene as a player reaches it.</summary>
+    private static RunTape WinLevel1(TestGame game)
+    {
+        game.Store.SetInt(PrefKeys.PrivacyAccepted, 1);
+        game.Store.SetInt(PrefKeys.level_number, 1);
+        AutopilotRequest.Mode = AutopilotMode.Finish;
+        game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
+        for (var i = 0; i < 60 * 120 && !Gamplay_Manger.Instance!.WinPanel.ActiveSelf; i++) game.Host.RunFrame();
+        Assert.True(Gamplay_Manger.Instance!.WinPanel.ActiveSelf, "level 1 was not won");
+        Assert.True(BestRuns.Flush());
+        return RunRecorder.Instance.ToTape();
+    }
+
+    private byte[] GoodFile()
+    {
+        using var game = TestGame.Start(loadFirstScene: false);
+        BestRuns.Folder = _dir.Path;
+        WinLevel1(game);
+        return File.ReadAllBytes(_dir.File(BestRuns.FileName(1)));
+    }
+
+    [Fact]
+    public void A_won_level_keeps_its_run_in_the_data_folder_and_a_slower_win_leaves_it()
+    {
+        using var game = TestGame.Start(loadFirstScene: false);
+        BestRuns.Folder = _dir.Path;
+        var first = WinLevel1(game);
+        var path = _dir.File(BestRuns.FileName(1));
+        var kept = RunTape.TryRead(File.ReadAllBytes(path), out var error);
+        Assert.True(kept != null, error);
+        Assert.Equal((first.FinishStep, first.Steps), (kept.FinishStep, kept.Steps));
+        Assert.Equal(first.Controls, kept.Controls);
+        Assert.False(File.Exists(path + ".tmp"));
+
+        // A slower time is no new best: the kept run stays as it was.
+        game.Store.SetInt(PrefKeys.BestTime(1), 1);
+        var before = File.ReadAllBytes(path);
+        WinLevel1(game);
+        Assert.Equal(before, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void The_ghost_drives_the_best_run_beside_the_player_and_changes_nothing_of_the_players_run()
+    {
+        using var game = TestGame.Start(loadFirstScene: false);
+        var without = WinLevel1(game);
+        Assert.Null(RunSession.Ghost); // no best run yet on the first visit
+        var with = WinLevel1(game);
+        var ghost = RunSession.Ghost;
+        Assert.NotNull(ghost);
+        Assert.Null(ghost.GameObject.GetComponentInChildren<Collider>(includeInactive: true));
+        Assert.Null(ghost.GameObject.GetComponentInChildren<Rigidbody>(includeInactive: true));
+        Assert.Equal(without.FinishStep, with.FinishStep);
+        Assert.Equal(without.Controls, with.Controls);
+        Assert.True(ReplayCommand.SameBits(without.EndPosition, with.EndPosition));
+        // The same run both times: the player passed every quarter level with the ghost.
+        Assert.Equal(0.0, RunSession.GapSeconds);
+        Assert.Equal("+0.0 s", RunSession.Gap!.Text.Value);
+
+        GameSettings.SetGhost(false);
+        WinLevel1(game);
+        Assert.Null(RunSession.Ghost);
+        Assert.Null(RunSession.GapSeconds);
+    }
+
+    [Fact]
+    public void No_frame_allocates_with_the_ghost_on_the_trail_the_win_that_keeps_a_new_best_included()
+    {
+        using var game = TestGame.Start(loadFirstScene: false);
+        WinLevel1(game);
+        List<string> allocating = [];
+        // The first pass with a ghost meets its first uses once; a second tells them from an allocation of the ghost's.
+        for (var pass = 0; pass < 3 && (pass < 2 || allocating.Count > 0); pass++)
+        {
+            // A best time that any run beats: every pass keeps its run, through the writer, on its win frame.
+            game.Store.SetInt(PrefKeys.BestTime(1), 999_999);
+            game.Store.SetInt(PrefKeys.level_number, 1);
+            allocating = [];
+            game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
+            game.RunFrames(2);
+            Assert.True(RunSession.Ghost != null, $"pass {pass}: no ghost; kept {BestRuns.Has(1)}, {string.Join("; ", game.Log)}");
+            var manager = Gamplay_Manger.Instance!;
+            for (var frame = 0; frame < 60 * 60 && !manager.WinPanel.ActiveSelf; frame++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                game.Host.RunFrame();
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (bytes > 0) allocating.Add($"frame {frame}: {bytes} B");
+            }
+            Assert.True(manager.WinPanel.ActiveSelf);
+            Assert.True(BestRuns.Flush());
+        }
+        Assert.Equal([], allocating);
+    }
+
+    [Theory]
+    [InlineData(-13, "-1.3 s")]
+    [InlineData(8, "+0.8 s")]
+    [InlineData(0, "+0.0 s")]
+    [InlineData(5000, "+99.9 s")]
+    public void The_gap_reads_in_tenths_with_its_sign(int tenths, string text) => Assert.Equal(text, GhostGap.Format(tenths));
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> BadFiles => new()
+    {
+        { "empty", _ => [], "it is empty" },
+        { "truncated", f => f[..(f.Length / 2)], "it is cut short" },
+        { "another format", _ => Encoding.UTF8.GetBytes("SQLite format 3\0 and so on"), "it is not an Offroad run file" },
+        { "a flipped byte", f => { var g = (byte[])f.Clone(); g[^10] ^= 0x40; return g; }, "it is damaged (its checksum does not match)" },
+        { "another version", f => WithVersion(f, "0.0.1-elsewhere"), "it was recorded by version 0.0.1-elsewhere; this is version " },
+        { "huge", _ => new byte[RunTape.MaxFileBytes + 1], "more than a run file ever holds" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_run_file_gets_one_line_exit_2_and_is_left_as_it_was(string what, Func<byte[], byte[]> spoil, string says)
+    {
+        var bad = spoil(GoodFile());
+        var path = _dir.File(what.Replace(' ', '-') + ".run");
+        File.WriteAllBytes(path, bad);
+        var (code, output, err) = _dir.Run("replay", "verify", path, "--headless");
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Single(err.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(says, err);
+        Assert.Equal(bad, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void A_run_whose_claim_is_not_what_it_drives_exits_1_with_the_difference()
+    {
+        var tape = RunTape.TryRead(GoodFile(), out _)!;
+        tape.FinishStep -= 30;
+        tape.EndPosition += new System.Numerics.Vector3(0, 0, 2);
+        var path = _dir.File("forged.run");
+        File.WriteAllBytes(path, tape.ToFile());
+        var (code, output, _) = _dir.Run("replay", "verify", path, "--headless");
+        Assert.Equal(1, code);
+        Assert.Contains("The file claims finish", output);
+        Assert.Contains("the run differs by +0.500 s and 2.000000 m", output);
+    }
+
+    [Fact]
+    public void A_damaged_best_run_is_moved_aside_with_one_debug_line_and_the_level_plays_without_a_ghost()
+    {
+        var path = _dir.File(BestRuns.FileName(1));
+        File.WriteAllText(path, "not a run");
+        using var game = TestGame.Start(loadFirstScene: false);
+        BestRuns.Folder = _dir.Path;
+        game.Store.SetInt(PrefKeys.level_number, 1);
+        game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
+        game.RunFrames(2);
+        Assert.Null(RunSession.Ghost);
+        Assert.False(File.Exists(path));
+        var aside = Directory.GetFiles(_dir.Path, BestRuns.FileName(1) + ".damaged-*");
+        Assert.Single(aside);
+        Assert.Equal("not a run", File.ReadAllText(aside[0]));
+        Assert.Single(game.Log, l => l.StartsWith("The best run of level 1 (", StringComparison.Ordinal) && l.Contains("moved it to"));
+    }
+
+    /// <summary>The file with its version text replaced and its checksum made right again.</summary>
+    private static byte[] WithVersion(byte[] file, string version)
+    {
+        var oldLen = file[6];
+        var v = Encoding.UTF8.GetBytes(version);
+        var body = new List<byte>(file[..6]) { (byte)v.Length };
+        body.AddRange(v);
+        body.AddRange(file[(7 + oldLen)..^4]);
+        var crc = new byte[4];
+        BinaryPrimitives.WriteUInt32LittleEndian(crc, Crc32.Of(body.ToArray()));
+        body.AddRange(crc);
+        return [.. body];
+    }
+}
