@@ -151,15 +151,20 @@ internal sealed class Lifecycle
         }
     }
 
+    // A static lambda's delegate is made on the first call that passes it, and a run's first contact comes in the
+    // middle of a level (64 bytes in that frame): made with the runtime instead.
+    private readonly Action<Behaviour, Collider> _triggerEnter = static (b, c) => b.OnTriggerEnter(c);
+    private readonly Action<Behaviour, Collision> _collisionEnter = static (b, c) => b.OnCollisionEnter(c);
+
     /// <summary>Delivers a trigger entry to the behaviours of <paramref name="self"/>.</summary>
     public void DispatchTriggerEnter(GameObject self, Collider other) =>
-        DispatchContact(self, other, static (b, c) => b.OnTriggerEnter(c), nameof(Behaviour.OnTriggerEnter));
+        DispatchContact(self, other, _triggerEnter, nameof(Behaviour.OnTriggerEnter));
 
     public void DispatchCollisionEnter(GameObject self, Collision collision) =>
-        DispatchContact(self, collision, static (b, c) => b.OnCollisionEnter(c), nameof(Behaviour.OnCollisionEnter));
+        DispatchContact(self, collision, _collisionEnter, nameof(Behaviour.OnCollisionEnter));
 
     /// <summary>One contact to every active and enabled behaviour of <paramref name="self"/>, each fault reported
-    /// with the step's name and the rest still told. The deliveries are static lambdas: a contact allocates nothing.</summary>
+    /// with the step's name and the rest still told. The deliveries are made with the runtime: a contact allocates nothing.</summary>
     private void DispatchContact<T>(GameObject self, T contact, Action<Behaviour, T> deliver, string step)
     {
         var comps = self.Components;

@@ -49,6 +49,10 @@ public static class PlayerProgress
     private static readonly CashAdded Added = new();
     private static readonly Purchase Buying = new();
 
+    // Without it the three change objects above are made on the first read of one of them, the win frame (80 bytes);
+    // with it, on the first call of any member, when the level starts.
+    static PlayerProgress() { }
+
     /// <summary>A win's writes, in one transaction: "cashin" + the reward of the level, and below the last level
     /// "compare" raised to it and "level_number" to the next. True when the level was raised.</summary>
     public static bool PayWin()
