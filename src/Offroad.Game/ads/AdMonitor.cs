@@ -401,7 +401,7 @@ public sealed class AdMonitor : Behaviour
 
         var sel = _rows.Count > 0 ? _rows[_selected] : null;
         _detailTitle.Value = sel == null ? "" : $"{sel.Label} ({sel.Format}): ad units";
-        var inspection = AdsServices.IsWired ? AdsServices.Network as IAdsNetworkInspection : null;
+        var inspection = AdsServices.IsWired ? AdsServices.Network as IAdsNetworkFillReport : null;
         for (var t = 0; t < 3; t++)
         {
             var unit = selectedInfo != null && t < selectedInfo.AdUnits.Count ? selectedInfo.AdUnits[t] : null;
@@ -450,7 +450,7 @@ public sealed class AdMonitor : Behaviour
         catch (Exception) { return null; }
     }
 
-    private static string SafeFill(IAdsNetworkInspection inspection, string unit)
+    private static string SafeFill(IAdsNetworkFillReport inspection, string unit)
     {
         try { return inspection.DescribeFill(unit); }
         catch (Exception ex) { return "fill: " + ex.Message; }

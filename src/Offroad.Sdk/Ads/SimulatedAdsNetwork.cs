@@ -12,7 +12,7 @@ namespace Offroad.Sdk.Ads;
 /// Time. Latency, close delays and countdowns count unscaled game time, summed from the engine's frames (the
 /// headless host's fixed step), never the wall clock; with the same <c>--seed</c> a run repeats exactly.
 /// </remarks>
-public sealed partial class SimulatedAdsNetwork : IAdsNetwork, IAdsNetworkInspection, IDisposable
+public sealed partial class SimulatedAdsNetwork : IAdsNetwork, IAdsNetworkFillReport, IDisposable
 {
     public const string PrimaryAdapterClass = "DuneAds.Mediation.DuneAdsAdapter";
     public const string SecondAdapterClass = "MesaMedia.Mediation.MesaMediaAdapter";
@@ -121,7 +121,7 @@ public sealed partial class SimulatedAdsNetwork : IAdsNetwork, IAdsNetworkInspec
 
     public void PostToMainThread(Action action) => Posting.Post(action);
 
-    // ---- IAdsNetworkInspection ------------------------------------------------------------------------
+    // ---- IAdsNetworkFillReport ------------------------------------------------------------------------
 
     public string DescribeFill(string adUnitId)
     {

@@ -4,7 +4,7 @@ namespace Offroad.Tests.Support.Ads;
 /// the test says, on a thread of its own (as the real network does), so handlers must post to reach game state.</summary>
 /// <remarks>The initialisation report and the callback-style load results are delivered on the calling (main)
 /// thread, as the real network delivers them at a frame boundary. Posted work goes to the engine's queue.</remarks>
-public sealed class FakeAdsNetwork : IAdsNetwork, IAdsNetworkInspection
+public sealed class FakeAdsNetwork : IAdsNetwork, IAdsNetworkFillReport
 {
     private readonly EngineRuntime _runtime;
     private Action<InitializationStatus>? _completion;
