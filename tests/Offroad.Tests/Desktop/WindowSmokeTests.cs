@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Offroad.Tests.Desktop;
@@ -15,26 +14,10 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
             var shot = Path.Combine(dir.FullName, "privacy.png");
             var script = Path.Combine(dir.FullName, "s.txt");
             File.WriteAllText(script, $"frames 3\nscreenshot {shot}\nquit\n");
-            var dll = Path.Combine(AppContext.BaseDirectory, "offroad.dll");
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { dll, "--data-dir", Path.Combine(dir.FullName, "data"), "--script", script }) psi.ArgumentList.Add(a);
-
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-            var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-            try
-            {
-                await p.WaitForExitAsync(limit.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                p.Kill(entireProcessTree: true);
-                Assert.Fail("The game did not finish its script in time.");
-            }
-            var errors = await stderr;
+            var (code, stdout, errors) = await BuiltGame.RunAsync(TimeSpan.FromSeconds(90),
+                "--data-dir", Path.Combine(dir.FullName, "data"), "--script", script);
             output.WriteLine(errors);
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{errors}\n{await stdout}");
+            Assert.True(code == 0, $"exit code {code}\n{errors}\n{stdout}");
             Assert.True(File.Exists(shot), "no screenshot was written");
 
             var image = Raylib.LoadImage(shot);

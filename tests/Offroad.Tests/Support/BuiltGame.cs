@@ -10,6 +10,34 @@ public static class BuiltGame
     /// error is drained so a chatty run never blocks on a full pipe.</summary>
     public static Process Start(params string[] args)
     {
+        var p = Process.Start(Info(args))!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>Runs <c>offroad</c> with <paramref name="args"/> to its end and returns what it said; a run that takes
+    /// longer than <paramref name="limit"/> is killed and fails the test.</summary>
+    public static async Task<(int Code, string Stdout, string Stderr)> RunAsync(TimeSpan limit, params string[] args)
+    {
+        using var p = Process.Start(Info(args))!;
+        var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        using var timeout = new CancellationTokenSource(limit);
+        try
+        {
+            await p.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("The game did not finish its script in time.");
+        }
+        return (p.ExitCode, await stdout, await stderr);
+    }
+
+    private static ProcessStartInfo Info(string[] args)
+    {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -20,9 +48,6 @@ public static class BuiltGame
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "offroad.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        return p;
+        return psi;
     }
 }

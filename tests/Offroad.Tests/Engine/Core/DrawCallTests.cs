@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Offroad.Tests.Engine.Core;
@@ -51,10 +50,9 @@ public sealed class DrawCallTests(ITestOutputHelper output)
         var data = Path.Combine(root, name);
         var script = Path.Combine(root, name + ".txt");
         File.WriteAllText(script, Script);
-        var dll = Path.Combine(AppContext.BaseDirectory, "offroad.dll");
         foreach (var (key, value) in prefs.Prepend(("PrivacyAccepted", "1")))
-            Assert.Equal(0, (await Run(dll, "prefs", "set", key, value, "--data-dir", data)).Code);
-        var (code, stdout, stderr) = await Run(dll, "--data-dir", data, "--script", script);
+            Assert.Equal(0, (await Run("prefs", "set", key, value, "--data-dir", data)).Code);
+        var (code, stdout, stderr) = await Run("--data-dir", data, "--script", script);
         output.WriteLine($"{name}: {stdout.Split('\n').LastOrDefault(l => l.StartsWith("{\"draw_calls\"", StringComparison.Ordinal))}");
         Assert.True(code == 0, $"exit code {code}\n{stderr}");
         var line = stdout.Split('\n').LastOrDefault(l => l.StartsWith("{\"draw_calls\"", StringComparison.Ordinal));
@@ -62,23 +60,6 @@ public sealed class DrawCallTests(ITestOutputHelper output)
         return JsonDocument.Parse(line).RootElement.Clone();
     }
 
-    private static async Task<(int Code, string Stdout, string Stderr)> Run(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-        var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        try
-        {
-            await p.WaitForExitAsync(limit.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("The game did not finish its script in time.");
-        }
-        return (p.ExitCode, await stdout, await stderr);
-    }
+    private static Task<(int Code, string Stdout, string Stderr)> Run(params string[] args) =>
+        BuiltGame.RunAsync(TimeSpan.FromSeconds(120), args);
 }
