@@ -187,19 +187,34 @@ public sealed class RunRecorder : IControlsTap
     }
 
     /// <summary>The run so far as a tape (a copy; off the frame).</summary>
-    public RunTape ToTape() => new()
+    public RunTape ToTape()
     {
-        Level = Level,
-        Vehicle = Vehicle,
-        Seed = Seed,
-        Quality = Quality,
-        Steps = Steps,
-        FinishStep = FinishStep,
-        EndPosition = EndPosition,
-        Controls = Controls.ToArray(),
-        Poses = Poses.ToArray(),
-        PoseCount = PoseCount,
-        ResetSteps = ResetSteps.ToArray(),
-        ResetAlong = ResetAlong.ToArray(),
-    };
+        var tape = new RunTape
+        {
+            Controls = new int[Steps],
+            Poses = new float[PoseCount * 7],
+            ResetSteps = new int[ResetCount],
+            ResetAlong = new float[ResetCount],
+        };
+        CopyTo(tape);
+        return tape;
+    }
+
+    /// <summary>Copies the run so far into <paramref name="into"/>, whose arrays must hold it; allocates nothing, so
+    /// the win frame copies into buffers made ahead.</summary>
+    internal void CopyTo(RunTape into)
+    {
+        into.Level = Level;
+        into.Vehicle = Vehicle;
+        into.Seed = Seed;
+        into.Quality = Quality;
+        into.Steps = Steps;
+        into.FinishStep = FinishStep;
+        into.EndPosition = EndPosition;
+        into.PoseCount = PoseCount;
+        Controls.CopyTo(into.Controls);
+        Poses.CopyTo(into.Poses);
+        ResetSteps.CopyTo(into.ResetSteps);
+        ResetAlong.CopyTo(into.ResetAlong);
+    }
 }
