@@ -71,10 +71,7 @@ public sealed class RunRecorder : IControlsTap
         Vehicle = vehicle;
         Seed = seed;
         Quality = QualitySettings.GetQualityLevel();
-        Steps = 0;
-        PoseCount = 0;
-        FinishStep = -1;
-        EndPosition = default;
+        ForgetRun();
         Overflowed = false;
         _pendingReset = false;
         _resetTakenAt = -1;
@@ -87,6 +84,11 @@ public sealed class RunRecorder : IControlsTap
     public void Clear()
     {
         End();
+        ForgetRun();
+    }
+
+    private void ForgetRun()
+    {
         Steps = 0;
         PoseCount = 0;
         FinishStep = -1;
