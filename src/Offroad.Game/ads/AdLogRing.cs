@@ -9,10 +9,10 @@ public sealed class AdLogRing
     /// <summary>Ad lines that do not carry the "ZQ >>" marker.</summary>
     private static readonly string[] PlainPrefixes =
     [
-        "Reward Successfully Given!",
+        AdmobAdsManager.RewardGivenLine,
         "Failed to load the ad.",
-        "HandleAdClosed event received",
-        "HandleAdLeftApplication event received",
+        AdmobAdsManager.SmartClosedLine,
+        AdmobAdsManager.SmartLeftLine,
     ];
 
     private readonly object _gate = new();

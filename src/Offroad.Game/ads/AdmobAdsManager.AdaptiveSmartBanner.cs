@@ -49,88 +49,63 @@ public partial class AdmobAdsManager
         new Fallback<SmallSmartBannerMediumECPM>(() => ref SmallsmartBannermediumEcpm, m => m.LoadSmallSmartBanner, d => d()),
         new Fallback<SmallSmartBannerLowECPM>(() => ref SmallsmartBannerLowEcpm, m => m.LoadSmallSmartBanner, d => d()));
 
-    private static readonly Action<AdmobAdsManager>[] AdaptiveBinds =
-        [m => m.BindSmallAdaptiveBannerEvents(), m => m.BindSmallAdaptiveBannerEvents2(), m => m.BindSmallAdaptiveBannerEvents3()];
-    private static readonly Action<AdmobAdsManager>[] SmartBinds =
-        [m => m.BindSmallSmartBannerEvents(), m => m.BindSmallSmartBannerEvents2(), m => m.BindSmallSmartBannerEvents3()];
+    /// <summary>The High tier's opening line, which the Medium tier writes too.</summary>
+    private const string AdaptiveDisplayedHigh = "ZQ >> Admob:smallAdaptiveBanner:Displayed_H_Ecpm";
+    /// <summary>The plain lines of the smart banner's High closed and paid handlers (the ad inspector keeps them too).</summary>
+    internal const string SmartClosedLine = "HandleAdClosed event received", SmartLeftLine = "HandleAdLeftApplication event received";
 
     private static readonly Gate[] AdaptiveLoadGates = [Gate.AdsEnabled, Gate.NotReady, Gate.NotLoading, Gate.DeviceSwitch, Gate.OnlineTwoReads, Gate.Wired];
 
-    private static readonly AdFormat<IBannerAd> SmallAdaptiveBanner = new()
+    private static readonly AdFormat<IBannerAd> SmallAdaptiveBanner = BannerFamily.Format with
     {
-        Word = "smallAdaptiveBanner", Shared = AdaptiveTiers, Status = () => ref smallAdaptiveBannerStatus,
-        Objects = [m => ref m.SmallAdaptiveBannerhighEcpm, m => ref m.SmallAdaptiveBannerMediumEcpm, m => ref m.SmallAdaptiveBannerLowEcpm],
-        Tiers =
-        [
-            new(id => id.ADMOB_BANNER_AD_ID_HIGH__ECPM, "ZQ >> Admob:smallAdaptiveBanner:LoadRequest_H_Ecpm", LoadSmallAdaptiveBanner_H_Ecpm,
-                "ZQ >> Admob:smallAdaptiveBanner:ShowCall_H_Ecpm", ShowSmallAdaptiveBanner_H_Ecpm, "ZQ >> Admob:smallAdaptiveBanner:WillDisplay_H_Ecpm"),
-            new(id => id.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, "ZQ >> Admob:smallAdaptiveBanner:LoadRequest_M_Ecpm", LoadSmallAdaptiveBanner_M_Ecpm,
-                "ZQ >> Admob:smallAdaptiveBanner:ShowCall_M_Ecpm", ShowSmallAdaptiveBanner_M_Ecpm, "ZQ >> Admob:smallAdaptiveBanner:WillDisplay_M_Ecpm"),
-            new(id => id.ADMOB_BANNER_AD_ID_LOW__ECPM, "ZQ >> Admob:smallAdaptiveBanner:LoadRequest_L_Ecpm", LoadSmallAdaptiveBanner_L_Ecpm,
-                "ZQ >> Admob:smallAdaptiveBanner:ShowCall_L_Ecpm", ShowSmallAdaptiveBanner_L_Ecpm, "ZQ >> Admob:smallAdaptiveBanner:WillDisplay_L_Ecpm", NotLoadedLine: "ZQ >> Admob:smallAdaptiveBanner:AdNotLoaded_L_Ecpm"),
-        ],
+        Word = "smallAdaptiveBanner", Shared = AdaptiveTiers, Status = () => ref smallAdaptiveBannerStatus, Units = BannerFamily.SmallUnits,
+        Objects = new(m => ref m.SmallAdaptiveBannerhighEcpm, m => ref m.SmallAdaptiveBannerMediumEcpm, m => ref m.SmallAdaptiveBannerLowEcpm),
+        Bind = new(m => m.BindSmallAdaptiveBannerEvents(), m => m.BindSmallAdaptiveBannerEvents2(), m => m.BindSmallAdaptiveBannerEvents3()),
+        LoadLines = new("ZQ >> Admob:smallAdaptiveBanner:LoadRequest_H_Ecpm", "ZQ >> Admob:smallAdaptiveBanner:LoadRequest_M_Ecpm",
+            "ZQ >> Admob:smallAdaptiveBanner:LoadRequest_L_Ecpm"),
+        LoadMembers = new(LoadSmallAdaptiveBanner_H_Ecpm, LoadSmallAdaptiveBanner_M_Ecpm, LoadSmallAdaptiveBanner_L_Ecpm),
+        ShowLines = new("ZQ >> Admob:smallAdaptiveBanner:ShowCall_H_Ecpm", "ZQ >> Admob:smallAdaptiveBanner:ShowCall_M_Ecpm",
+            "ZQ >> Admob:smallAdaptiveBanner:ShowCall_L_Ecpm"),
+        ShowMembers = new(ShowSmallAdaptiveBanner_H_Ecpm, ShowSmallAdaptiveBanner_M_Ecpm, ShowSmallAdaptiveBanner_L_Ecpm),
+        WillDisplay = new("ZQ >> Admob:smallAdaptiveBanner:WillDisplay_H_Ecpm", "ZQ >> Admob:smallAdaptiveBanner:WillDisplay_M_Ecpm",
+            "ZQ >> Admob:smallAdaptiveBanner:WillDisplay_L_Ecpm"),
+        NotLoadedLine = "ZQ >> Admob:smallAdaptiveBanner:AdNotLoaded_L_Ecpm",
         LoadGates = AdaptiveLoadGates,
-        ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch],
         Rows = new()
         {
-            // No row moves the flags but the High and Medium failures: the format never climbs back from Low.
-            [AdEvent.Loaded] =
-            [
-                new("ZQ >> Admob:smallAdaptiveBanner:Loaded_H_Ecpm", SmallAdaptiveBannerLoaded_H_Ecpm, AdLoadingStatus.Loaded, Cleanup: true, Loaded: true),
-                new("ZQ >> Admob:smallAdaptiveBanner:Loaded_M_Ecpm", SmallAdaptiveBannerLoaded_M_Ecpm, AdLoadingStatus.Loaded, Cleanup: true, Loaded: true),
-                new("ZQ >> Admob:smallAdaptiveBanner:Loaded_L_Ecpm", SmallAdaptiveBannerLoaded_L_Ecpm, AdLoadingStatus.Loaded, Loaded: true),
-            ],
-            [AdEvent.Failed] =
-            [
-                new("ZQ >> Admob:smallAdaptiveBanner:NoInventory_H_Ecpm :: ", SmallAdaptiveBannerNoInventory_H_Ecpm, AdLoadingStatus.NoInventory, FlagStep.Down, Loaded: false, Next: true),
-                new("ZQ >> Admob:smallAdaptiveBanner:NoInventory_M_Ecpm :: ", SmallAdaptiveBannerNoInventory_M_Ecpm, AdLoadingStatus.NoInventory, FlagStep.ToNext, Loaded: false, Next: true),
-                // No latch: the flags rest at Low and the next load tries Low again.
-                new("ZQ >> Admob:smallAdaptiveBanner:NoInventory_L_Ecpm :: ", SmallAdaptiveBannerNoInventory_L_Ecpm, AdLoadingStatus.NoInventory, Loaded: false),
-            ],
+            [AdEvent.Loaded] = BannerFamily.DownOnlyLoaded.Says(new("ZQ >> Admob:smallAdaptiveBanner:Loaded_H_Ecpm",
+                "ZQ >> Admob:smallAdaptiveBanner:Loaded_M_Ecpm", "ZQ >> Admob:smallAdaptiveBanner:Loaded_L_Ecpm"),
+                new(SmallAdaptiveBannerLoaded_H_Ecpm, SmallAdaptiveBannerLoaded_M_Ecpm, SmallAdaptiveBannerLoaded_L_Ecpm)),
+            [AdEvent.Failed] = BannerFamily.DownOnlyFailed.Says(new("ZQ >> Admob:smallAdaptiveBanner:NoInventory_H_Ecpm :: ",
+                "ZQ >> Admob:smallAdaptiveBanner:NoInventory_M_Ecpm :: ", "ZQ >> Admob:smallAdaptiveBanner:NoInventory_L_Ecpm :: "),
+                new(SmallAdaptiveBannerNoInventory_H_Ecpm, SmallAdaptiveBannerNoInventory_M_Ecpm, SmallAdaptiveBannerNoInventory_L_Ecpm)),
             // The Medium tier's opening and closing report the High tier's line and members; that is what is logged.
-            [AdEvent.Opened] =
-            [
-                new("ZQ >> Admob:smallAdaptiveBanner:Displayed_H_Ecpm", SmallAdaptiveBannerDisplayed_H_Ecpm, Cleanup: true),
-                new("ZQ >> Admob:smallAdaptiveBanner:Displayed_H_Ecpm", SmallAdaptiveBannerDisplayed_H_Ecpm, Cleanup: true),
-                new("ZQ >> Admob:smallAdaptiveBanner:Displayed_L_Ecpm", SmallAdaptiveBannerDisplayed_L_Ecpm),
-            ],
-            [AdEvent.Closed] =
-            [
-                new("ZQ >> Admob:smallAdaptiveBanner:Closed", SmallAdaptiveBannerClosed_H_Ecpm, Cleanup: true),
-                new("ZQ >> Admob:smallAdaptiveBanner:Closed", SmallAdaptiveBannerClosed_H_Ecpm, Cleanup: true),
-                new("ZQ >> Admob:smallAdaptiveBanner:Closed", SmallAdaptiveBannerClosed_L_Ecpm),
-            ],
-            [AdEvent.Paid] =
-            [
-                new("ZQ >> Admob:smallAdaptiveBanner:Clicked", SmallAdaptiveBannerClicked, Cleanup: true),
-                new("ZQ >> Admob:smallAdaptiveBanner:Clicked", SmallAdaptiveBannerClicked, Cleanup: true),
-                new("ZQ >> Admob:smallAdaptiveBanner:Clicked", SmallAdaptiveBannerClicked),
-            ],
+            [AdEvent.Opened] = BannerFamily.DownOnlySeen.Says(new(AdaptiveDisplayedHigh, AdaptiveDisplayedHigh, "ZQ >> Admob:smallAdaptiveBanner:Displayed_L_Ecpm"),
+                new(SmallAdaptiveBannerDisplayed_H_Ecpm, SmallAdaptiveBannerDisplayed_H_Ecpm, SmallAdaptiveBannerDisplayed_L_Ecpm)),
+            [AdEvent.Closed] = BannerFamily.DownOnlySeen.Says("ZQ >> Admob:smallAdaptiveBanner:Closed",
+                new(SmallAdaptiveBannerClosed_H_Ecpm, SmallAdaptiveBannerClosed_H_Ecpm, SmallAdaptiveBannerClosed_L_Ecpm)),
+            [AdEvent.Paid] = BannerFamily.DownOnlySeen.Says("ZQ >> Admob:smallAdaptiveBanner:Clicked", SmallAdaptiveBannerClicked),
         },
-        Ready = ReadyBy.LoadedFlag, LoadedFlag = m => ref m.isSmallAdaptiveBannerLoaded,
-        WhenNothingToShow = WhenNothing.LoadAtLow, ShowErrorPrefix = "Small Adaptive Banner Error: ",
-        Hide = HideBy.AllLineEach, HideLine = "ZQ >> Admob:smallAdaptiveBanner:Hide", LoadOp = m => ((MediationHandler)m).LoadSmallAdaptiveBanner(),
+        LoadedFlag = m => ref m.isSmallAdaptiveBannerLoaded, LoadOp = m => ((MediationHandler)m).LoadSmallAdaptiveBanner(), LoadDestroysOld = true,
+        ShowErrorPrefix = "Small Adaptive Banner Error: ", Hide = HideBy.AllLineEach, HideLine = "ZQ >> Admob:smallAdaptiveBanner:Hide",
         // The size is asked for at every load: the window may have been resized or turned since the last one.
         Create = unit => AdsServices.Network.CreateBanner(unit, AdsServices.Network.CurrentOrientationAnchoredAdaptiveSize(AdSize.FullWidth), AdPosition.Top),
-        Destroy = b => b.Destroy(), Request = (w, t) => LoadBanner(w, t, AdaptiveBinds, destroyOld: true),
-        Display = DisplayBanner, HideObject = b => b.Hide(),
+        Destroy = b => b.Destroy(),
     };
 
-    private static readonly AdFormat<IBannerAd> SmallSmartBanner = new()
+    private static readonly AdFormat<IBannerAd> SmallSmartBanner = BannerFamily.Format with
     {
-        Word = "smallSmartBanner", Shared = SmartTiers, Status = () => ref smallSmartBannerStatus,
-        Objects = [m => ref m.SmallSmartBannerHighEcpm, m => ref m.SmallSmartBannermediumEcpm, m => ref m.SmallSmartBannerLowEcpm],
-        Tiers =
-        [
-            new(id => id.ADMOB_BANNER_AD_ID_HIGH__ECPM, "ZQ >> Admob:smallSmartBanner:LoadRequest", LoadSmallSmartBanner_H_Ecpm,
-                "ZQ >> Admob:smallSmartBanner:ShowCall_H_Ecpm", ShowSmallSmartBanner_H_Ecpm, "ZQ >> Admob:smallSmartBanner:WillDisplay_H_Ecpm"),
-            new(id => id.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, "ZQ >> Admob:smallSmartBanner:LoadRequest_M_Ecpm", LoadSmallSmartBanner_M_Ecpm,
-                "ZQ >> Admob:smallSmartBanner:ShowCall_M_Ecpm", ShowSmallSmartBanner_M_Ecpm, "ZQ >> Admob:smallSmartBanner:WillDisplay_M_Ecpm"),
-            new(id => id.ADMOB_BANNER_AD_ID_LOW__ECPM, "ZQ >> Admob:smallSmartBanner:LoadRequest_L_Ecpm", LoadSmallSmartBanner_L_Ecpm,
-                "ZQ >> Admob:smallSmartBanner:ShowCall_L_Ecpm", ShowSmallSmartBanner_L_Ecpm, "ZQ >> Admob:smallSmartBanner:WillDisplay_L_Ecpm", NotLoadedLine: "ZQ >> Admob:smallSmartBanner:AdNotLoaded"),
-        ],
+        Word = "smallSmartBanner", Shared = SmartTiers, Status = () => ref smallSmartBannerStatus, Units = BannerFamily.SmallUnits,
+        Objects = new(m => ref m.SmallSmartBannerHighEcpm, m => ref m.SmallSmartBannermediumEcpm, m => ref m.SmallSmartBannerLowEcpm),
+        Bind = new(m => m.BindSmallSmartBannerEvents(), m => m.BindSmallSmartBannerEvents2(), m => m.BindSmallSmartBannerEvents3()),
+        LoadLines = new("ZQ >> Admob:smallSmartBanner:LoadRequest", "ZQ >> Admob:smallSmartBanner:LoadRequest_M_Ecpm", "ZQ >> Admob:smallSmartBanner:LoadRequest_L_Ecpm"),
+        LoadMembers = new(LoadSmallSmartBanner_H_Ecpm, LoadSmallSmartBanner_M_Ecpm, LoadSmallSmartBanner_L_Ecpm),
+        ShowLines = new("ZQ >> Admob:smallSmartBanner:ShowCall_H_Ecpm", "ZQ >> Admob:smallSmartBanner:ShowCall_M_Ecpm", "ZQ >> Admob:smallSmartBanner:ShowCall_L_Ecpm"),
+        ShowMembers = new(ShowSmallSmartBanner_H_Ecpm, ShowSmallSmartBanner_M_Ecpm, ShowSmallSmartBanner_L_Ecpm),
+        WillDisplay = new("ZQ >> Admob:smallSmartBanner:WillDisplay_H_Ecpm", "ZQ >> Admob:smallSmartBanner:WillDisplay_M_Ecpm",
+            "ZQ >> Admob:smallSmartBanner:WillDisplay_L_Ecpm"),
+        NotLoadedLine = "ZQ >> Admob:smallSmartBanner:AdNotLoaded",
         LoadGates = AdaptiveLoadGates,
-        ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch],
         // No print-once flag: each action writes its line whenever it passes its tier test.
         PrintOnce = false,
         // The Low tier's opening, closed and paid actions need only the process-wide flags: built once, posted again.
@@ -138,45 +113,26 @@ public partial class AdmobAdsManager
         Rows = new()
         {
             // The High loaded line has no tier suffix; the Medium and Low ones end with a closing parenthesis.
-            [AdEvent.Loaded] =
-            [
-                new("ZQ >> Admob:smallSmartBanner:Loaded", SmallSmartBannerLoaded_H_Ecpm, AdLoadingStatus.Loaded, Cleanup: true, Loaded: true),
-                new("ZQ >> Admob:smallSmartBanner:Loaded_M_Ecpm)", SmallSmartBannerLoaded_M_Ecpm, AdLoadingStatus.Loaded, Cleanup: true, Loaded: true),
-                new("ZQ >> Admob:smallSmartBanner:Loaded_L_Ecpm)", SmallSmartBannerLoaded_L_Ecpm, AdLoadingStatus.Loaded, Loaded: true),
-            ],
-            [AdEvent.Failed] =
-            [
-                new("ZQ >> Admob:smallSmartBanner:NoInventory_H_Ecpm :: ", SmallSmartBannerNoInventory_H_Ecpm, AdLoadingStatus.NoInventory, FlagStep.Down, Loaded: false, Next: true),
-                new("ZQ >> Admob:smallSmartBanner:NoInventory_M_Ecpm :: ", SmallSmartBannerNoInventory_M_Ecpm, AdLoadingStatus.NoInventory, FlagStep.ToNext, Loaded: false, Next: true),
-                new("ZQ >> Admob:smallSmartBanner:NoInventory_L_Ecpm :: ", SmallSmartBannerNoInventory_L_Ecpm, AdLoadingStatus.NoInventory, Loaded: false),
-            ],
-            [AdEvent.Opened] =
-            [
-                new("ZQ >> Admob:smallSmartBanner:Displayed", SmallSmartBannerDisplayed_H_Ecpm, Cleanup: true),
-                new("ZQ >> Admob:smallSmartBanner:Displayed_M_Ecpm", SmallSmartBannerDisplayed_M_Ecpm, Cleanup: true),
-                new("ZQ >> Admob:smallSmartBanner:Displayed_L_Ecpm", SmallSmartBannerDisplayed_L_Ecpm),
-            ],
+            [AdEvent.Loaded] = BannerFamily.DownOnlyLoaded.Says(
+                new("ZQ >> Admob:smallSmartBanner:Loaded", "ZQ >> Admob:smallSmartBanner:Loaded_M_Ecpm)", "ZQ >> Admob:smallSmartBanner:Loaded_L_Ecpm)"),
+                new(SmallSmartBannerLoaded_H_Ecpm, SmallSmartBannerLoaded_M_Ecpm, SmallSmartBannerLoaded_L_Ecpm)),
+            [AdEvent.Failed] = BannerFamily.DownOnlyFailed.Says(new("ZQ >> Admob:smallSmartBanner:NoInventory_H_Ecpm :: ",
+                "ZQ >> Admob:smallSmartBanner:NoInventory_M_Ecpm :: ", "ZQ >> Admob:smallSmartBanner:NoInventory_L_Ecpm :: "),
+                new(SmallSmartBannerNoInventory_H_Ecpm, SmallSmartBannerNoInventory_M_Ecpm, SmallSmartBannerNoInventory_L_Ecpm)),
+            [AdEvent.Opened] = BannerFamily.DownOnlySeen.Says(
+                new("ZQ >> Admob:smallSmartBanner:Displayed", "ZQ >> Admob:smallSmartBanner:Displayed_M_Ecpm", "ZQ >> Admob:smallSmartBanner:Displayed_L_Ecpm"),
+                new(SmallSmartBannerDisplayed_H_Ecpm, SmallSmartBannerDisplayed_M_Ecpm, SmallSmartBannerDisplayed_L_Ecpm)),
             // The High tier's closed and paid handlers write a plain line on the event thread, whatever tier is current.
-            [AdEvent.Closed] =
-            [
-                new("ZQ >> Admob:smallSmartBanner:Closed", SmallSmartBannerClosed_H_Ecpm, Cleanup: true, HandlerLine: "HandleAdClosed event received"),
-                new("ZQ >> Admob:smallSmartBanner:Closed", SmallSmartBannerClosed_M_Ecpm, Cleanup: true),
-                new("ZQ >> Admob:smallSmartBanner:Closed", SmallSmartBannerClosed_L_Ecpm),
-            ],
-            [AdEvent.Paid] =
-            [
-                new("ZQ >> Admob:smallSmartBanner:Clicked", SmallSmartBannerClicked, Cleanup: true, HandlerLine: "HandleAdLeftApplication event received"),
-                new("ZQ >> Admob:smallSmartBanner:Clicked", SmallSmartBannerClicked, Cleanup: true),
-                new("ZQ >> Admob:smallSmartBanner:Clicked", SmallSmartBannerClicked),
-            ],
+            [AdEvent.Closed] = BannerFamily.DownOnlySeen.Says("ZQ >> Admob:smallSmartBanner:Closed",
+                new(SmallSmartBannerClosed_H_Ecpm, SmallSmartBannerClosed_M_Ecpm, SmallSmartBannerClosed_L_Ecpm)) with { HandlerLine = new(SmartClosedLine, null, null) },
+            [AdEvent.Paid] = BannerFamily.DownOnlySeen.Says("ZQ >> Admob:smallSmartBanner:Clicked", SmallSmartBannerClicked)
+                with { HandlerLine = new(SmartLeftLine, null, null) },
         },
-        Ready = ReadyBy.LoadedFlag, LoadedFlag = m => ref m.isSmallSmartBannerLoaded,
-        WhenNothingToShow = WhenNothing.LoadAtLow, ShowErrorPrefix = "Small Smart Banner Error: ",
+        LoadedFlag = m => ref m.isSmallSmartBannerLoaded, LoadOp = m => m.LoadSmallSmartBanner(), LoadDestroysOld = true,
         // Only the current tier's object: an object of an earlier tier that was visible stays so.
-        Hide = HideBy.CurrentOnly, HideLine = "ZQ >> Admob:smallSmartBanner:Hide", LoadOp = m => m.LoadSmallSmartBanner(),
+        ShowErrorPrefix = "Small Smart Banner Error: ", Hide = HideBy.CurrentOnly, HideLine = "ZQ >> Admob:smallSmartBanner:Hide",
         Create = unit => AdsServices.Network.CreateBanner(unit, AdSize.SmartBanner, AdPosition.Top),
-        Destroy = b => b.Destroy(), Request = (w, t) => LoadBanner(w, t, SmartBinds, destroyOld: true),
-        Display = DisplayBanner, HideObject = b => b.Hide(),
+        Destroy = b => b.Destroy(),
     };
 
     private readonly Waterfall<IBannerAd> _adaptiveBanner, _smartBanner;

@@ -47,79 +47,56 @@ public partial class AdmobAdsManager
         new Fallback<VideoMediumECPM>(() => ref videomediumEcpm, m => m.LoadVideo, d => d()),
         new Fallback<VideoLowECPM>(() => ref videoLowEcpm, m => m.LoadVideo, d => d()));
 
-    private static readonly Action<AdmobAdsManager>[] InterstitialBinds = [m => m.BindIntertitialEvents(), m => m.BindIntertitial2Events(), m => m.BindIntertitial3Events()];
+    /// <summary>The Low tier's will-display line is the High tier's.</summary>
+    private const string IadWillDisplay = "ZQ >> Admob:iad:WillDisplay";
 
     private static readonly AdFormat<IInterstitialAd> InterstitialFormat = new()
     {
         Word = "iad", Shared = InterstitialTiers, Status = () => ref iAdStatus,
-        Objects = [m => ref m.interstitial, m => ref m.interstitial2, m => ref m.interstitial3],
-        Tiers =
-        [
-            new(id => id.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM, "ZQ >> Admob:iad:LoadRequest_H_Ecpm", LoadInterstitialHighAd,
-                "ZQ >> Admob:iad:ShowCall_H_Ecpm", ShowInterstitialAdHigh, "ZQ >> Admob:iad:WillDisplay"),
-            new(id => id.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM, "ZQ >> Admob:iad:LoadRequest_M_Ecpm", LoadInterstitialMediumAd,
-                "ZQ >> Admob:iad:ShowCall_M_Ecmp", ShowInterstitialAdMedium, "ZQ >> Admob:iad:WillDisplay_M_Ecpm"),
-            // The Low tier's will-display line is the High tier's.
-            new(id => id.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM, "ZQ >> Admob:iad:LoadRequest_L_Ecpm", LoadInterstitialLowAd,
-                "ZQ >> Admob:iad:ShowCall_L_Ecmp", ShowInterstitialAdLow, "ZQ >> Admob:iad:WillDisplay"),
-        ],
+        Units = new(id => id.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM, id => id.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM, id => id.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM),
+        Objects = new(m => ref m.interstitial, m => ref m.interstitial2, m => ref m.interstitial3),
+        Bind = new(m => m.BindIntertitialEvents(), m => m.BindIntertitial2Events(), m => m.BindIntertitial3Events()),
+        LoadLines = new("ZQ >> Admob:iad:LoadRequest_H_Ecpm", "ZQ >> Admob:iad:LoadRequest_M_Ecpm", "ZQ >> Admob:iad:LoadRequest_L_Ecpm"),
+        LoadMembers = new(LoadInterstitialHighAd, LoadInterstitialMediumAd, LoadInterstitialLowAd),
+        ShowLines = new("ZQ >> Admob:iad:ShowCall_H_Ecpm", "ZQ >> Admob:iad:ShowCall_M_Ecmp", "ZQ >> Admob:iad:ShowCall_L_Ecmp"),
+        ShowMembers = new(ShowInterstitialAdHigh, ShowInterstitialAdMedium, ShowInterstitialAdLow),
+        WillDisplay = new(IadWillDisplay, "ZQ >> Admob:iad:WillDisplay_M_Ecpm", IadWillDisplay),
         LoadGates = [Gate.SdkReady, Gate.NotReady, Gate.NotLoading, Gate.AdsEnabled, Gate.AdsSwitch, Gate.DeviceSwitch, Gate.NotLatched, Gate.Online],
         ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch],
         Rows = new()
         {
-            [AdEvent.Loaded] =
-            [
-                new("ZQ >> Admob:iad:Loaded_H_Ecpm", InterstitialAdLoadedHigh, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
-                new("ZQ >> Admob:iad:Loaded_M_Ecpm", InterstitialAdLoadedMedium, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
-                new("ZQ >> Admob:iad:Loaded_L_Ecpm", InterstitialAdLoadedLow, AdLoadingStatus.Loaded, FlagStep.ToOwn),
-            ],
-            [AdEvent.Failed] =
-            [
-                new("ZQ >> Admob:iad:NoInventory_H_Ecpm :: ", InterstitialAdNoInventoryHigh, AdLoadingStatus.NoInventory, FlagStep.Down, Next: true),
-                new("ZQ >> Admob:iad:NoInventory_M_Ecpm :: ", InterstitialAdNoInventoryMedium, AdLoadingStatus.NoInventory, FlagStep.ToNext, Next: true),
-                new("ZQ >> Admob:iad:NoInventory_L_Ecpm :: ", InterstitialAdNoInventorylow, AdLoadingStatus.NoInventory, FlagStep.ToHigh, Latch: true),
-            ],
+            [AdEvent.Loaded] = new(new("ZQ >> Admob:iad:Loaded_H_Ecpm", "ZQ >> Admob:iad:Loaded_M_Ecpm", "ZQ >> Admob:iad:Loaded_L_Ecpm"),
+                new(InterstitialAdLoadedHigh, InterstitialAdLoadedMedium, InterstitialAdLoadedLow), AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
+            [AdEvent.Failed] = new(new("ZQ >> Admob:iad:NoInventory_H_Ecpm :: ", "ZQ >> Admob:iad:NoInventory_M_Ecpm :: ", "ZQ >> Admob:iad:NoInventory_L_Ecpm :: "),
+                new(InterstitialAdNoInventoryHigh, InterstitialAdNoInventoryMedium, InterstitialAdNoInventorylow), AdLoadingStatus.NoInventory,
+                new(FlagStep.Down, FlagStep.ToNext, FlagStep.ToHigh), Latch: true, Next: true),
             // The status is reset whatever the tier flags say; the Low row tests no tier flag at all.
-            [AdEvent.Opened] =
-            [
-                new("ZQ >> Admob:iad:Displayed_H_Ecpm", InterstitialAdDisplayedHigh, AdLoadingStatus.NotLoaded, Cleanup: true, EarlyStatus: true),
-                new("ZQ >> Admob:iad:Displayed_M_Ecpm", InterstitialAdDisplayedMedium, AdLoadingStatus.NotLoaded, Cleanup: true, EarlyStatus: true),
-                new("ZQ >> Admob:iad:Displayed_L_Ecpm", InterstitialAdDisplayedLow, AdLoadingStatus.NotLoaded, Guard: Guard.None),
-            ],
+            [AdEvent.Opened] = new(new("ZQ >> Admob:iad:Displayed_H_Ecpm", "ZQ >> Admob:iad:Displayed_M_Ecpm", "ZQ >> Admob:iad:Displayed_L_Ecpm"),
+                new(InterstitialAdDisplayedHigh, InterstitialAdDisplayedMedium, InterstitialAdDisplayedLow), AdLoadingStatus.NotLoaded, Cleanup: true,
+                EarlyStatus: true, Guard: new(Guard.TierFlag, Guard.TierFlag, Guard.None)),
             // The member and the status come before the tier test; the closed tier's object is destroyed and replaced.
-            [AdEvent.Closed] =
-            [
-                new("ZQ >> Admob:iad:Closed_H_Ecpm", InterstitialAdClosed_High_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Cleanup: true,
-                    EarlyStatus: true, EarlyMember: true, Replace: true),
-                new("ZQ >> Admob:iad:Closed_M_Ecpm", InterstitialAdClosed_Medium_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Cleanup: true,
-                    EarlyStatus: true, EarlyMember: true, Replace: true),
-                new("ZQ >> Admob:iad:Closed_L_Ecpm", InterstitialAdClosed_Low_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh,
-                    EarlyStatus: true, EarlyMember: true, Replace: true),
-            ],
+            [AdEvent.Closed] = new(new("ZQ >> Admob:iad:Closed_H_Ecpm", "ZQ >> Admob:iad:Closed_M_Ecpm", "ZQ >> Admob:iad:Closed_L_Ecpm"),
+                new(InterstitialAdClosed_High_ECPM, InterstitialAdClosed_Medium_ECPM, InterstitialAdClosed_Low_ECPM), AdLoadingStatus.NotLoaded, FlagStep.ToHigh,
+                Cleanup: true, EarlyStatus: true, EarlyMember: true, Replace: true),
         },
         Ready = ReadyBy.CurrentObject, Latch = m => ref m.isInterstitialADFailed, LoadSetsLoading = true,
         // The network state only chooses the show-call lines: a loaded ad is shown offline too.
         OfflineShowCall = ("ZQ >> Admob:iad:ShowCall:Offline", InterstialOffline),
         WhenNothingToShow = WhenNothing.Nothing, ReplaceDestroys = true, LoadOp = m => ((MediationHandler)m).LoadInterstitial(),
         Create = unit => AdsServices.Network.CreateInterstitial(unit), Destroy = ad => ad.Destroy(),
-        Request = (w, t) => LoadFullScreen(w, t, InterstitialBinds),
-        IsLoaded = ad => ad.IsLoaded(), Display = (_, ad, _) => ad.Show(),
+        Request = LoadFullScreen, IsLoaded = ad => ad.IsLoaded(), Display = (_, ad, _) => ad.Show(),
     };
 
     /// <summary>The video interstitial: the interstitial's shape with no load, so no rows and no fallback walk.</summary>
     private static readonly AdFormat<IInterstitialAd> VideoFormat = new()
     {
         Word = "vad", Shared = VideoTiers, Status = () => ref vAdStatus,
-        Objects = [m => ref m.videoAd, m => ref m.videoAd2, m => ref m.videoAd3],
-        Tiers =
-        [
-            new(id => id.ADMOB_VIDEO_AD_ID_HIGH_ECPM, "", LoadVideoAd_High_ECPM,
-                "ZQ >> Admob:vad:ShowCall_H_Ecpm", ShowVideoAd_H_ECPM, "ZQ >> Admob:vad:WillDisplay", VideoAdWillDisplay_H_ECPM),
-            new(id => id.ADMOB_VIDEO_AD_ID_MEDIUM_ECPM, "", LoadVideoAd_Medium_ECPM,
-                "ZQ >> Admob:vad:ShowCall_M_Ecpm", ShowVideoAd_M_ECPM, "ZQ >> Admob:vad:WillDisplay_M_Ecpm", VideoAdWillDisplay_M_ECPM),
-            new(id => id.ADMOB_VIDEO_AD_ID_LOW_ECPM, "", LoadVideoAd_Low_ECPM,
-                "ZQ >> Admob:vad:ShowCall_L_Ecpm", ShowVideoAd_L_ECPM, "ZQ >> Admob:vad:WillDisplay_L_Ecpm", VideoAdWillDisplay_L_ECPM),
-        ],
+        Units = new(id => id.ADMOB_VIDEO_AD_ID_HIGH_ECPM, id => id.ADMOB_VIDEO_AD_ID_MEDIUM_ECPM, id => id.ADMOB_VIDEO_AD_ID_LOW_ECPM),
+        Objects = new(m => ref m.videoAd, m => ref m.videoAd2, m => ref m.videoAd3),
+        ShowLines = new("ZQ >> Admob:vad:ShowCall_H_Ecpm", "ZQ >> Admob:vad:ShowCall_M_Ecpm", "ZQ >> Admob:vad:ShowCall_L_Ecpm"),
+        ShowMembers = new(ShowVideoAd_H_ECPM, ShowVideoAd_M_ECPM, ShowVideoAd_L_ECPM),
+        WillDisplay = new("ZQ >> Admob:vad:WillDisplay", "ZQ >> Admob:vad:WillDisplay_M_Ecpm", "ZQ >> Admob:vad:WillDisplay_L_Ecpm"),
+        WillDisplayMembers = new(VideoAdWillDisplay_H_ECPM, VideoAdWillDisplay_M_ECPM, VideoAdWillDisplay_L_ECPM),
         // Neither SDK readiness nor the network is tested.
         ShowGates = [Gate.DeviceSwitch],
         Ready = ReadyBy.CurrentObject, WhenNothingToShow = WhenNothing.Nothing, LoadOp = m => m.LoadVideo(),
@@ -128,9 +105,9 @@ public partial class AdmobAdsManager
 
     /// <summary>A full-screen load: the tier's handlers bound once more to its object (never removed: an object
     /// loaded twice reports each event twice), then a fresh request to it.</summary>
-    private static TAd? LoadFullScreen<TAd>(Waterfall<TAd> w, AdTier tier, Action<AdmobAdsManager>[] bind) where TAd : class, IFullScreenLoadableAd
+    private static TAd? LoadFullScreen<TAd>(Waterfall<TAd> w, AdTier tier) where TAd : class, IFullScreenLoadableAd
     {
-        bind[(int)tier](w.Owner);
+        w.Format.Bind[tier](w.Owner);
         var ad = w[tier];
         ad?.Load(new AdRequest.Builder().Build());
         return ad;

@@ -36,18 +36,16 @@ public partial class AdmobAdsManager
     private static readonly AdFormat<IRewardedInterstitialAd> RewardedInterstitialFormat = new()
     {
         Word = "riad", Shared = RiTiers, Status = () => ref riAdStatus,
-        Objects = [m => ref m.rewardedInterstitialAdHighECPM, m => ref m.rewardedInterstitialAdMediumECPM, m => ref m.rewardedInterstitialAdLowECPM],
+        Units = new(id => id.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM, id => id.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM,
+            id => id.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM),
+        Objects = new(m => ref m.rewardedInterstitialAdHighECPM, m => ref m.rewardedInterstitialAdMediumECPM, m => ref m.rewardedInterstitialAdLowECPM),
         TierLoadedFlags =
-            [m => ref m.rewardedInterstitialHighECPMLoaded, m => ref m.rewardedInterstitialMediumECPMLoaded, m => ref m.rewardedInterstitialLowECPMLoaded],
-        Tiers =
-        [
-            new(id => id.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM, "ZQ >> Admob:riad:LoadRequest_H_Ecpm", LoadRewardedInterstitialAd_H_ECPM,
-                "ZQ >> Admob:riad:ShowCall_H_ECPM", ShowRewardedInterstitialAd_H_ECPM, "ZQ >> Admob:riad:WillDisplay_H_ECPM"),
-            new(id => id.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM, "ZQ >> Admob:riad:LoadRequest_M_Ecpm", LoadRewardedInterstitialAd_M_ECPM,
-                "ZQ >> Admob:riad:ShowCall_M_ECPM", ShowRewardedInterstitialAd_M_ECPM, "ZQ >> Admob:riad:WillDisplay_M_ECPM"),
-            new(id => id.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM, "ZQ >> Admob:riad:LoadRequest_L_Ecpm", LoadRewardedInterstitialAd_L_ECPM,
-                "ZQ >> Admob:riad:ShowCall_L_ECPM", ShowRewardedInterstitialAd_L_ECPM, "ZQ >> Admob:riad:WillDisplay_L_ECPM"),
-        ],
+            new(m => ref m.rewardedInterstitialHighECPMLoaded, m => ref m.rewardedInterstitialMediumECPMLoaded, m => ref m.rewardedInterstitialLowECPMLoaded),
+        LoadLines = new("ZQ >> Admob:riad:LoadRequest_H_Ecpm", "ZQ >> Admob:riad:LoadRequest_M_Ecpm", "ZQ >> Admob:riad:LoadRequest_L_Ecpm"),
+        LoadMembers = new(LoadRewardedInterstitialAd_H_ECPM, LoadRewardedInterstitialAd_M_ECPM, LoadRewardedInterstitialAd_L_ECPM),
+        ShowLines = new("ZQ >> Admob:riad:ShowCall_H_ECPM", "ZQ >> Admob:riad:ShowCall_M_ECPM", "ZQ >> Admob:riad:ShowCall_L_ECPM"),
+        ShowMembers = new(ShowRewardedInterstitialAd_H_ECPM, ShowRewardedInterstitialAd_M_ECPM, ShowRewardedInterstitialAd_L_ECPM),
+        WillDisplay = new("ZQ >> Admob:riad:WillDisplay_H_ECPM", "ZQ >> Admob:riad:WillDisplay_M_ECPM", "ZQ >> Admob:riad:WillDisplay_L_ECPM"),
         // Neither the device switch nor the ads-enabled check is consulted, and there is no failed latch.
         LoadGates = [Gate.SdkReady, Gate.NotReady, Gate.NotLoading, Gate.AdsSwitch, Gate.Online],
         // The show tests no gate at all.
@@ -55,54 +53,30 @@ public partial class AdmobAdsManager
         Rows = new()
         {
             // The success path of a load callback, run where the network calls back: no member, no status, no flags.
-            [AdEvent.Loaded] =
-            [
-                new("ZQ >> Admob:riad:Loaded_H_ECPM", Guard: Guard.None, TierLoaded: true),
-                new("ZQ >> Admob:riad:Loaded_M_ECPM", Guard: Guard.None, TierLoaded: true),
-                new("ZQ >> Admob:riad:Loaded_L_ECPM", Guard: Guard.None, TierLoaded: true),
-            ],
+            [AdEvent.Loaded] = new(new("ZQ >> Admob:riad:Loaded_H_ECPM", "ZQ >> Admob:riad:Loaded_M_ECPM", "ZQ >> Admob:riad:Loaded_L_ECPM"),
+                Guard: Guard.None, TierLoaded: true),
             // The failures test no tier flag.
-            [AdEvent.Failed] =
-            [
-                new("ZQ >> Admob:riad:NoInventory_H_Ecpm :: ", RewardedInterstitialNoInventory_H_ECPM, AdLoadingStatus.NoInventory, FlagStep.ToNext, Guard: Guard.None, Next: true),
-                new("ZQ >> Admob:riad:NoInventory_M_Ecpm :: ", RewardedInterstitialNoInventory_M_ECPM, AdLoadingStatus.NoInventory, FlagStep.ToNext, Guard: Guard.None, Next: true),
-                new("ZQ >> Admob:riad:NoInventory_L_Ecpm :: ", RewardedInterstitialNoInventory_L_ECPM, AdLoadingStatus.NoInventory, FlagStep.ToHigh, Guard: Guard.None),
-            ],
+            [AdEvent.Failed] = new(new("ZQ >> Admob:riad:NoInventory_H_Ecpm :: ", "ZQ >> Admob:riad:NoInventory_M_Ecpm :: ", "ZQ >> Admob:riad:NoInventory_L_Ecpm :: "),
+                new(RewardedInterstitialNoInventory_H_ECPM, RewardedInterstitialNoInventory_M_ECPM, RewardedInterstitialNoInventory_L_ECPM),
+                AdLoadingStatus.NoInventory, new(FlagStep.ToNext, FlagStep.ToNext, FlagStep.ToHigh), Guard: Guard.None, Next: true),
             // A failed presentation leaves the ad counted as loaded: a later show tries the same object again.
-            [AdEvent.FailedToShow] =
-            [
-                new("ZQ >> Admob:riad:FailedToShow:HECPM", Status: AdLoadingStatus.NotLoaded),
-                new("ZQ >> Admob:riad:FailedToShow:MECPM", Status: AdLoadingStatus.NotLoaded, HandlerLine: FailedToPresent),
-                new("ZQ >> Admob:riad:FailedToShow:LECPM", Status: AdLoadingStatus.NotLoaded, HandlerLine: FailedToPresent),
-            ],
-            [AdEvent.Opened] =
-            [
-                new("ZQ >> Admob:riad:Displayed_H_Ecpm", RewardedInterstitialAdDisplayed_H_ECPM, AdLoadingStatus.NotLoaded, Cleanup: true, HandlerLine: Presented),
-                new("ZQ >> Admob:riad:Displayed_M_Ecpm", RewardedInterstitialAdDisplayed_M_ECPM, AdLoadingStatus.NotLoaded, Cleanup: true, HandlerLine: Presented),
-                new("ZQ >> Admob:riad:Displayed_L_Ecpm", RewardedInterstitialAdDisplayed_L_ECPM, AdLoadingStatus.NotLoaded, HandlerLine: Presented),
-            ],
+            [AdEvent.FailedToShow] = new(new("ZQ >> Admob:riad:FailedToShow:HECPM", "ZQ >> Admob:riad:FailedToShow:MECPM", "ZQ >> Admob:riad:FailedToShow:LECPM"),
+                Status: AdLoadingStatus.NotLoaded, HandlerLine: new(null, FailedToPresent, FailedToPresent)),
+            [AdEvent.Opened] = new(new("ZQ >> Admob:riad:Displayed_H_Ecpm", "ZQ >> Admob:riad:Displayed_M_Ecpm", "ZQ >> Admob:riad:Displayed_L_Ecpm"),
+                new(RewardedInterstitialAdDisplayed_H_ECPM, RewardedInterstitialAdDisplayed_M_ECPM, RewardedInterstitialAdDisplayed_L_ECPM),
+                AdLoadingStatus.NotLoaded, Cleanup: true, HandlerLine: Presented),
             // Dismissal pays the reward. Its test is the tier's own loaded flag (this tier's ad was shown and not yet
             // dismissed), not the tier flag: the paid event of a Medium or Low ad moves the tier flags to High, and the
             // network may report it before the dismissal; testing the tier flag would then drop the reward the player
             // watched for. The loaded flag also keeps a repeated dismissal report from paying twice.
-            [AdEvent.Closed] =
-            [
-                new("ZQ >> Admob:riad:Closed_H_Ecpm", RewardedInterstitialAdClosed_H_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Cleanup: true,
-                    Guard: Guard.TierLoaded, HandlerLine: Dismissed, TierLoaded: false, Pay: true, Reload: true),
-                new("ZQ >> Admob:riad:Closed_M_Ecpm", RewardedInterstitialAdClosed_M_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Cleanup: true,
-                    Guard: Guard.TierLoaded, HandlerLine: Dismissed, TierLoaded: false, Pay: true, Reload: true),
-                new("ZQ >> Admob:riad:Closed_L_Ecpm", RewardedInterstitialAdClosed_L_ECPM, AdLoadingStatus.NotLoaded, FlagStep.ToHigh,
-                    Guard: Guard.TierLoaded, HandlerLine: Dismissed, TierLoaded: false, Pay: true, Reload: true),
-            ],
+            [AdEvent.Closed] = new(new("ZQ >> Admob:riad:Closed_H_Ecpm", "ZQ >> Admob:riad:Closed_M_Ecpm", "ZQ >> Admob:riad:Closed_L_Ecpm"),
+                new(RewardedInterstitialAdClosed_H_ECPM, RewardedInterstitialAdClosed_M_ECPM, RewardedInterstitialAdClosed_L_ECPM), AdLoadingStatus.NotLoaded,
+                FlagStep.ToHigh, Cleanup: true, Guard: Guard.TierLoaded, HandlerLine: Dismissed, TierLoaded: false, Pay: true, Reload: true),
             // The paid event pays nothing, whatever its line says; it resets the tier flags to High.
-            [AdEvent.Paid] =
-            [
-                new("ZQ >> give reward to user after watching riAd_H_Ecpm", RewardedInterstitialAdReward_H_ECPM, Flags: FlagStep.ToHigh, Cleanup: true,
-                    HandlerLine: PaidEvent),
-                new("ZQ >> give reward to user after watching riAd_M_Ecpm", RewardedInterstitialAdReward_M_ECPM, Flags: FlagStep.ToHigh, Cleanup: true,
-                    HandlerLine: PaidEvent),
-                new("ZQ >> give reward to user after watching riAd_L_Ecpm", RewardedInterstitialAdReward_L_ECPM, Flags: FlagStep.ToHigh, HandlerLine: PaidEvent),
-            ],
+            [AdEvent.Paid] = new(new("ZQ >> give reward to user after watching riAd_H_Ecpm", "ZQ >> give reward to user after watching riAd_M_Ecpm",
+                "ZQ >> give reward to user after watching riAd_L_Ecpm"),
+                new(RewardedInterstitialAdReward_H_ECPM, RewardedInterstitialAdReward_M_ECPM, RewardedInterstitialAdReward_L_ECPM),
+                Flags: FlagStep.ToHigh, Cleanup: true, HandlerLine: PaidEvent),
         },
         Ready = ReadyBy.AnyTier, LoadDropsOtherEntry = true, LoadSetsLoading = true,
         // Three tests one after the other, not alternatives; exactly one flag is true, so one request is made.
@@ -110,7 +84,7 @@ public partial class AdmobAdsManager
         WhenNothingToShow = WhenNothing.Nothing, ShowStoresReward = true, LoadOp = m => ((MediationHandler)m).LoadRewardedInterstitial(),
         Request = (w, t) =>
         {
-            AdsServices.Network.LoadRewardedInterstitial(w.Format.Tiers[(int)t].Unit(w.Owner.ADMOB_ID), new AdRequest.Builder().Build(),
+            AdsServices.Network.LoadRewardedInterstitial(w.Unit(t), new AdRequest.Builder().Build(),
                 w.Owner.RewardedInterstitialCallback(t));
             return null;
         },
@@ -152,7 +126,7 @@ public partial class AdmobAdsManager
         }
         _rewardedInterstitial[tier] = ad;
         RiBinds[(int)tier](this, ad);
-        _rewardedInterstitial.Run(RewardedInterstitialFormat.RowOf(AdEvent.Loaded, tier)!, tier, null, null, null);
+        _rewardedInterstitial.Run(RewardedInterstitialFormat.Rows[AdEvent.Loaded], tier, null, null, null);
     }
 
     /// <summary>The tier's four presentation handlers, subscribed to the ad its load delivered.</summary>

@@ -30,70 +30,41 @@ public partial class AdmobAdsManager
         new Fallback<RewardVideoMediumEcpm>(() => ref RewardVideoMediumECPM, m => ((MediationHandler)m).LoadRewardedVideo, d => d()),
         new Fallback<RewardVideoLowEcpm>(() => ref RewardVideoLowECPM, m => ((MediationHandler)m).LoadRewardedVideo, d => d()));
 
-    private static readonly Action<AdmobAdsManager>[] RewardedBinds = [m => m.BindRewardedEvents(), m => m.BindRewardedEvents2(), m => m.BindRewardedEvents3()];
-
     private static readonly AdFormat<IRewardedAd> RewardedFormat = new()
     {
         Word = "rad", Shared = RewardedTiers, Status = () => ref rAdStatus,
-        Objects = [m => ref m.rewardBasedVideoHighEcpm, m => ref m.rewardBasedVideoMediumEcpm, m => ref m.rewardBasedVideoLowEcpm],
-        Tiers =
-        [
-            new(id => id.ADMOB_REWARDED_AD_ID_High_ECPM, "ZQ >> Admob:rad:LoadRequest_H_Ecpm", LoadRewardedAd_H_Ecpm,
-                "ZQ >> Admob:rad:ShowCall_H_Ecpm", ShowRewardedAd_H_Ecpm, "ZQ >> Admob:rad:WillDisplay_H_Ecpm"),
-            new(id => id.ADMOB_REWARDED_AD_ID_Medium_ECPM, "ZQ >> Admob:rad:LoadRequest_M_Ecpm", LoadRewardedAd_M_Ecpm,
-                "ZQ >> Admob:rad:ShowCall_M_Ecpm", ShowRewardedAd_M_Ecpm, "ZQ >> Admob:rad:WillDisplay_M_Ecpm"),
-            new(id => id.ADMOB_REWARDED_AD_ID_Low_ECPM, "ZQ >> Admob:rad:LoadRequest_L_Ecpm", LoadRewardedAd_L_Ecpm,
-                "ZQ >> Admob:rad:ShowCall_L_Ecpm", ShowRewardedAd_L_Ecpm, "ZQ >> Admob:rad:WillDisplay_L_Ecpm"),
-        ],
+        Units = new(id => id.ADMOB_REWARDED_AD_ID_High_ECPM, id => id.ADMOB_REWARDED_AD_ID_Medium_ECPM, id => id.ADMOB_REWARDED_AD_ID_Low_ECPM),
+        Objects = new(m => ref m.rewardBasedVideoHighEcpm, m => ref m.rewardBasedVideoMediumEcpm, m => ref m.rewardBasedVideoLowEcpm),
+        Bind = new(m => m.BindRewardedEvents(), m => m.BindRewardedEvents2(), m => m.BindRewardedEvents3()),
+        LoadLines = new("ZQ >> Admob:rad:LoadRequest_H_Ecpm", "ZQ >> Admob:rad:LoadRequest_M_Ecpm", "ZQ >> Admob:rad:LoadRequest_L_Ecpm"),
+        LoadMembers = new(LoadRewardedAd_H_Ecpm, LoadRewardedAd_M_Ecpm, LoadRewardedAd_L_Ecpm),
+        ShowLines = new("ZQ >> Admob:rad:ShowCall_H_Ecpm", "ZQ >> Admob:rad:ShowCall_M_Ecpm", "ZQ >> Admob:rad:ShowCall_L_Ecpm"),
+        ShowMembers = new(ShowRewardedAd_H_Ecpm, ShowRewardedAd_M_Ecpm, ShowRewardedAd_L_Ecpm),
+        WillDisplay = new("ZQ >> Admob:rad:WillDisplay_H_Ecpm", "ZQ >> Admob:rad:WillDisplay_M_Ecpm", "ZQ >> Admob:rad:WillDisplay_L_Ecpm"),
         // No ads-enabled check here: the rewarded video loads on 1025 MB and up.
         LoadGates = [Gate.SdkReady, Gate.NotReady, Gate.NotLoading, Gate.AdsSwitch, Gate.DeviceSwitch, Gate.NotLatched, Gate.Online],
         ShowGates = [Gate.SdkReady, Gate.DeviceSwitch],
         Rows = new()
         {
-            [AdEvent.Loaded] =
-            [
-                new("ZQ >> Admob:rad:Loaded_H_Ecpm", RewardedAdLoaded_H_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
-                new("ZQ >> Admob:rad:Loaded_M_Ecpm", RewardedAdLoaded_M_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
-                new("ZQ >> Admob:rad:Loaded_L_Ecpm", RewardedAdLoaded_L_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn),
-            ],
-            [AdEvent.Failed] =
-            [
-                new("ZQ >> Admob:rad:NoInventory_H_Ecpm :: ", RewardedAdNoInventory_H_ECPM, AdLoadingStatus.NoInventory, FlagStep.Down, Next: true),
-                new("ZQ >> Admob:rad:NoInventory_M_Ecpm :: ", RewardedAdNoInventory_M_ECPM, AdLoadingStatus.NoInventory, FlagStep.Down, Next: true),
-                // The failed Low object is dropped for a new one before the latch closes the format.
-                new("ZQ >> Admob:rad:NoInventory_L_Ecpm :: ", RewardedAdNoInventory_L_ECPM, AdLoadingStatus.NoInventory, FlagStep.ToHigh, Replace: true, Latch: true),
-            ],
+            [AdEvent.Loaded] = new(new("ZQ >> Admob:rad:Loaded_H_Ecpm", "ZQ >> Admob:rad:Loaded_M_Ecpm", "ZQ >> Admob:rad:Loaded_L_Ecpm"),
+                new(RewardedAdLoaded_H_Ecpm, RewardedAdLoaded_M_Ecpm, RewardedAdLoaded_L_Ecpm), AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true),
+            // The failed Low object is dropped for a new one before the latch closes the format.
+            [AdEvent.Failed] = new(new("ZQ >> Admob:rad:NoInventory_H_Ecpm :: ", "ZQ >> Admob:rad:NoInventory_M_Ecpm :: ", "ZQ >> Admob:rad:NoInventory_L_Ecpm :: "),
+                new(RewardedAdNoInventory_H_ECPM, RewardedAdNoInventory_M_ECPM, RewardedAdNoInventory_L_ECPM), AdLoadingStatus.NoInventory,
+                new(FlagStep.Down, FlagStep.Down, FlagStep.ToHigh), Replace: new(false, false, true), Latch: true, Next: true),
             // A failed show at Low returns the waterfall to High; at High and Medium the tier and its object stay.
-            [AdEvent.FailedToShow] =
-            [
-                new("ZQ >> Admob:rad:FailedToShow", Status: AdLoadingStatus.NotLoaded),
-                new("ZQ >> Admob:rad:FailedToShow", Status: AdLoadingStatus.NotLoaded),
-                new("ZQ >> Admob:rad:FailedToShow", Status: AdLoadingStatus.NotLoaded, Flags: FlagStep.ToHigh),
-            ],
-            [AdEvent.Opened] =
-            [
-                new("ZQ >> Admob:rad:Displayed_H_Ecpm", RewardedAdDisplayed_H_Ecpm, AdLoadingStatus.NotLoaded, Cleanup: true),
-                new("ZQ >> Admob:rad:Displayed_M_Ecpm", RewardedAdDisplayed_M_Ecpm, AdLoadingStatus.NotLoaded, Cleanup: true),
-                new("ZQ >> Admob:rad:Displayed_L_ecpm", RewardedAdDisplayed_L_Ecpm, AdLoadingStatus.NotLoaded),
-            ],
+            [AdEvent.FailedToShow] = new("ZQ >> Admob:rad:FailedToShow", Status: AdLoadingStatus.NotLoaded, Flags: new(FlagStep.Keep, FlagStep.Keep, FlagStep.ToHigh)),
+            [AdEvent.Opened] = new(new("ZQ >> Admob:rad:Displayed_H_Ecpm", "ZQ >> Admob:rad:Displayed_M_Ecpm", "ZQ >> Admob:rad:Displayed_L_ecpm"),
+                new(RewardedAdDisplayed_H_Ecpm, RewardedAdDisplayed_M_Ecpm, RewardedAdDisplayed_L_Ecpm), AdLoadingStatus.NotLoaded, Cleanup: true),
             // The reward is granted on the main thread, and in the same action the waterfall returns to High and the
             // next load starts, whether or not the ad has closed yet. The amount and type reported are not used.
-            [AdEvent.EarnedReward] =
-            [
-                new("ZQ >> give reward to user after watching rAd_H_Ecpm", RewardedAdReward_H_ECPM, Flags: FlagStep.ToHigh, Cleanup: true,
-                    Pay: true, Reload: true),
-                new("ZQ >> give reward to user after watching rAd_M_Ecpm", RewardedAdReward_M_ECPM, Flags: FlagStep.ToHigh, Cleanup: true,
-                    Pay: true, Reload: true),
-                new("ZQ >> give reward to user after watching rAd_L_Ecpm", RewardedAdReward_L_ECPM, Flags: FlagStep.ToHigh, Pay: true, Reload: true),
-            ],
+            [AdEvent.EarnedReward] = new(new("ZQ >> give reward to user after watching rAd_H_Ecpm", "ZQ >> give reward to user after watching rAd_M_Ecpm",
+                "ZQ >> give reward to user after watching rAd_L_Ecpm"), new(RewardedAdReward_H_ECPM, RewardedAdReward_M_ECPM, RewardedAdReward_L_ECPM),
+                Flags: FlagStep.ToHigh, Cleanup: true, Pay: true, Reload: true),
             // Close leaves the tier flags alone; after an earned reward at Medium or Low the current tier is already
             // High, so that tier's close does nothing at all. The Medium tier's closed line has no suffix.
-            [AdEvent.Closed] =
-            [
-                new("ZQ >> Admob:rad:Closed_H_Ecpm", RewardedAdClosed_H_ECPM, AdLoadingStatus.NotLoaded, Cleanup: true, Replace: true),
-                new("ZQ >> Admob:rad:Closed", RewardedAdClosed_M_ECPM, AdLoadingStatus.NotLoaded, Cleanup: true, Replace: true),
-                new("ZQ >> Admob:rad:Closed_L_Ecpm", RewardedAdClosed_L_ECPM, AdLoadingStatus.NotLoaded, Replace: true),
-            ],
+            [AdEvent.Closed] = new(new("ZQ >> Admob:rad:Closed_H_Ecpm", "ZQ >> Admob:rad:Closed", "ZQ >> Admob:rad:Closed_L_Ecpm"),
+                new(RewardedAdClosed_H_ECPM, RewardedAdClosed_M_ECPM, RewardedAdClosed_L_ECPM), AdLoadingStatus.NotLoaded, Cleanup: true, Replace: true),
         },
         Ready = ReadyBy.CurrentObject, Latch = m => ref m.isRewardedAdFailed, LoadDropsOtherEntry = true, LoadSetsLoading = true,
         // The show loads instead when nothing is ready; it is not retried when that load ends, and the caller is not told.
@@ -104,8 +75,7 @@ public partial class AdmobAdsManager
         ReplaceTakesOverReload = true,
         LoadOp = m => ((MediationHandler)m).LoadRewardedVideo(),
         Create = unit => AdsServices.Network.CreateRewarded(unit),
-        Request = (w, t) => LoadFullScreen(w, t, RewardedBinds),
-        IsLoaded = ad => ad.IsLoaded(), Display = (_, ad, _) => ad.Show(),
+        Request = LoadFullScreen, IsLoaded = ad => ad.IsLoaded(), Display = (_, ad, _) => ad.Show(),
     };
 
     private readonly Waterfall<IRewardedAd> _rewarded;
@@ -125,7 +95,9 @@ public partial class AdmobAdsManager
     }
 
     /// <summary>A reward callback that only says so in the log.</summary>
-    public void EventGiveReward() => Logging.Log("Reward Successfully Given!");
+    public void EventGiveReward() => Logging.Log(RewardGivenLine);
+
+    internal const string RewardGivenLine = "Reward Successfully Given!";
 
     /// <summary>The earned-reward callback of the rewarded interstitial's show: the reward is paid on dismissal instead.</summary>
     public void userEarnedRewardCallback(Reward reward)

@@ -51,133 +51,72 @@ public partial class AdmobAdsManager
         new Fallback<MediumBannerMediumECPM>(() => ref MediumbannerMediumEcpm, m => ((MediationHandler)m).LoadMediumBanner, d => d()),
         new Fallback<MediumBannerLowECPM>(() => ref MediumbannerLowEcpm, m => ((MediationHandler)m).LoadMediumBanner, d => d()));
 
-    private static readonly Action<AdmobAdsManager>[] SmallBannerBinds =
-        [m => m.BindSmallBannerEvents(), m => m.BindSmallBannerEvents2(), m => m.BindSmallBannerEvents3()];
-    private static readonly Action<AdmobAdsManager>[] MediumBannerBinds =
-        [m => m.BindMediumBannerEvents(), m => m.BindMediumBannerEvents2(), m => m.BindMediumBannerEvents3()];
-
-    /// <summary>A banner load: the tier's new object, its handlers, a fresh request, and hidden until shown.</summary>
-    private static IBannerAd LoadBanner(Waterfall<IBannerAd> w, AdTier tier, Action<AdmobAdsManager>[] bind, bool destroyOld)
+    private static readonly AdFormat<IBannerAd> SmallBanner = BannerFamily.Format with
     {
-        var banner = w.NewObject(tier, destroyOld);
-        bind[(int)tier](w.Owner);
-        banner.Load(new AdRequest.Builder().Build());
-        banner.Hide();
-        return banner;
-    }
-
-    /// <summary>The show of one banner object: hide, show and move, in this order. The loaded flag is not
-    /// consulted: an object still loading, or whose load failed, is made visible all the same.</summary>
-    private static void DisplayBanner(AdmobAdsManager _, IBannerAd banner, AdPosition pos)
-    {
-        banner.Hide();
-        banner.Show();
-        banner.SetPosition(pos);
-    }
-
-    private static readonly AdFormat<IBannerAd> SmallBanner = new()
-    {
-        Word = "smallBanner", Shared = SmallBannerTiers, Status = () => ref smallBannerStatus,
-        Objects = [m => ref m.SmallBanner_High_ECPM, m => ref m.SmallBanner_Medium_ECPM, m => ref m.SmallBanner_Low_ECPM],
-        Tiers =
-        [
-            new(id => id.ADMOB_BANNER_AD_ID_HIGH__ECPM, "ZQ >> Admob:smallBanner:LoadRequest_H_Ecpm", LoadSmallBanner_H_Ecpm,
-                "ZQ >> Admob:smallBanner:ShowCall_H_Ecpm", ShowSmallBanner_H_Ecpm, "ZQ >> Admob:smallBanner:WillDisplay"),
-            new(id => id.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, "ZQ >> Admob:smallBanner:LoadRequest_M_Ecpm", LoadSmallBanner_M_Ecpm,
-                "ZQ >> Admob:smallBanner:ShowCall_M_Ecpm", ShowSmallBanner_M_Ecpm, "ZQ >> Admob:smallBanner:WillDisplay_M_Ecpm"),
-            // A show at Low with no object loads, with no line of its own.
-            new(id => id.ADMOB_BANNER_AD_ID_LOW__ECPM, "ZQ >> Admob:smallBanner:LoadRequest_L_Ecpm", LoadSmallBanner_L_Ecpm,
-                "ZQ >> Admob:smallBanner:ShowCall_L_Ecpm", ShowSmallBanner_L_Ecpm, "ZQ >> Admob:smallBanner:WillDisplay_L_Ecpm"),
-        ],
+        Word = "smallBanner", Shared = SmallBannerTiers, Status = () => ref smallBannerStatus, Units = BannerFamily.SmallUnits,
+        Objects = new(m => ref m.SmallBanner_High_ECPM, m => ref m.SmallBanner_Medium_ECPM, m => ref m.SmallBanner_Low_ECPM),
+        Bind = new(m => m.BindSmallBannerEvents(), m => m.BindSmallBannerEvents2(), m => m.BindSmallBannerEvents3()),
+        LoadLines = new("ZQ >> Admob:smallBanner:LoadRequest_H_Ecpm", "ZQ >> Admob:smallBanner:LoadRequest_M_Ecpm", "ZQ >> Admob:smallBanner:LoadRequest_L_Ecpm"),
+        LoadMembers = new(LoadSmallBanner_H_Ecpm, LoadSmallBanner_M_Ecpm, LoadSmallBanner_L_Ecpm),
+        ShowLines = new("ZQ >> Admob:smallBanner:ShowCall_H_Ecpm", "ZQ >> Admob:smallBanner:ShowCall_M_Ecpm", "ZQ >> Admob:smallBanner:ShowCall_L_Ecpm"),
+        ShowMembers = new(ShowSmallBanner_H_Ecpm, ShowSmallBanner_M_Ecpm, ShowSmallBanner_L_Ecpm),
+        WillDisplay = new("ZQ >> Admob:smallBanner:WillDisplay", "ZQ >> Admob:smallBanner:WillDisplay_M_Ecpm", "ZQ >> Admob:smallBanner:WillDisplay_L_Ecpm"),
         LoadGates = [Gate.SdkReady, Gate.AdsEnabled, Gate.NotReady, Gate.NotLoading, Gate.DeviceSwitch, Gate.NotLatched, Gate.BannerSwitch, Gate.OnlineTwoReads],
-        ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch, Gate.BannerSwitch],
+        ShowGates = [.. BannerFamily.Format.ShowGates, Gate.BannerSwitch],
         Rows = new()
         {
-            [AdEvent.Loaded] =
-            [
-                new("ZQ >> Admob:smallBanner:Loaded_H_Ecpm", SmallBannerLoaded_H_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true, Loaded: true),
-                new("ZQ >> Admob:smallBanner:Loaded_M_Ecpm", SmallBannerLoaded_M_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true, Loaded: true),
-                new("ZQ >> Admob:smallBanner:Loaded_L_Ecpm", SmallBannerLoaded_L_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Loaded: true),
-            ],
-            [AdEvent.Failed] =
-            [
-                new("ZQ >> Admob:smallBanner:NoInventory_H_Ecpm :: ", SmallBannerNoInventory_H_Ecpm, AdLoadingStatus.NoInventory, FlagStep.Down, Loaded: false, Next: true),
-                new("ZQ >> Admob:smallBanner:NoInventory_M_Ecpm :: ", SmallBannerNoInventory_M_Ecpm, AdLoadingStatus.NoInventory, FlagStep.ToNext, Loaded: false, Next: true),
-                new("ZQ >> Admob:smallBanner:NoInventory_L_Ecpm :: ", SmallBannerNoInventory_L_Ecpm, AdLoadingStatus.NoInventory, FlagStep.ToHigh, Loaded: false, Latch: true),
-            ],
-            [AdEvent.Opened] =
-            [
-                new("ZQ >> Admob:smallBanner:Displayed_H_Ecpm", SmallBannerDisplayed_H_Ecpm, Cleanup: true),
-                new("ZQ >> Admob:smallBanner:Displayed_M_Ecpm", SmallBannerDisplayed_M_Ecpm, Cleanup: true),
-                // An opening from a Low banner leaves the small banner at Low (the medium banner goes back to High).
-                new("ZQ >> Admob:smallBanner:Displayed_L_Ecpm", SmallBannerDisplayed_L_Ecpm),
-            ],
-            [AdEvent.Closed] =
-            [
-                new("ZQ >> Admob:smallBanner:Closed_H_Ecpm", SmallBannerClosed_H_Ecpm, Flags: FlagStep.ToHigh, Cleanup: true),
-                new("ZQ >> Admob:smallBanner:Closed_M_Ecpm", SmallBannerClosed_M_Ecpm, Flags: FlagStep.ToHigh, Cleanup: true),
-                new("ZQ >> Admob:smallBanner:Closed_L_Ecpm", SmallBannerClosed_L_Ecpm, Flags: FlagStep.ToHigh),
-            ],
+            [AdEvent.Loaded] = BannerFamily.Loaded.Says(
+                new("ZQ >> Admob:smallBanner:Loaded_H_Ecpm", "ZQ >> Admob:smallBanner:Loaded_M_Ecpm", "ZQ >> Admob:smallBanner:Loaded_L_Ecpm"),
+                new(SmallBannerLoaded_H_Ecpm, SmallBannerLoaded_M_Ecpm, SmallBannerLoaded_L_Ecpm)),
+            [AdEvent.Failed] = BannerFamily.Failed.Says(
+                new("ZQ >> Admob:smallBanner:NoInventory_H_Ecpm :: ", "ZQ >> Admob:smallBanner:NoInventory_M_Ecpm :: ", "ZQ >> Admob:smallBanner:NoInventory_L_Ecpm :: "),
+                new(SmallBannerNoInventory_H_Ecpm, SmallBannerNoInventory_M_Ecpm, SmallBannerNoInventory_L_Ecpm)),
+            [AdEvent.Opened] = BannerFamily.Opened.Says(
+                new("ZQ >> Admob:smallBanner:Displayed_H_Ecpm", "ZQ >> Admob:smallBanner:Displayed_M_Ecpm", "ZQ >> Admob:smallBanner:Displayed_L_Ecpm"),
+                new(SmallBannerDisplayed_H_Ecpm, SmallBannerDisplayed_M_Ecpm, SmallBannerDisplayed_L_Ecpm)),
+            [AdEvent.Closed] = BannerFamily.Closed.Says(
+                new("ZQ >> Admob:smallBanner:Closed_H_Ecpm", "ZQ >> Admob:smallBanner:Closed_M_Ecpm", "ZQ >> Admob:smallBanner:Closed_L_Ecpm"),
+                new(SmallBannerClosed_H_Ecpm, SmallBannerClosed_M_Ecpm, SmallBannerClosed_L_Ecpm)),
         },
-        Ready = ReadyBy.LoadedFlag, LoadedFlag = _ => ref isSmallBannerLoaded, Latch = m => ref m.isSmallBannerFailed,
-        WhenNothingToShow = WhenNothing.LoadAtLow, ShowErrorPrefix = "Small Banner Error: ", Hide = HideBy.AllOneLine, HideLine = "ZQ >> Admob:smallBanner:Hide", HideGates = [Gate.BannerSwitch],
-        LoadOp = m => ((MediationHandler)m).LoadSmallBanner(),
+        LoadedFlag = _ => ref isSmallBannerLoaded, Latch = m => ref m.isSmallBannerFailed, LoadOp = m => ((MediationHandler)m).LoadSmallBanner(),
+        // A show at Low with no object loads, with no line of its own.
+        ShowErrorPrefix = "Small Banner Error: ", Hide = HideBy.AllOneLine, HideLine = "ZQ >> Admob:smallBanner:Hide", HideGates = [Gate.BannerSwitch],
         Create = unit => AdsServices.Network.CreateBanner(unit, AdSize.Banner, AdPosition.Top),
-        Request = (w, t) => LoadBanner(w, t, SmallBannerBinds, destroyOld: false),
-        Display = DisplayBanner, HideObject = b => b.Hide(),
     };
 
-    private static readonly AdFormat<IBannerAd> MediumBanner = new()
+    private static readonly AdFormat<IBannerAd> MediumBanner = BannerFamily.Format with
     {
         Word = "mediumBanner", Shared = MediumBannerTiers, Status = () => ref mediumBannerStatus,
-        Objects = [m => ref m.MediumBannerHighEcpm, m => ref m.MediumBannerMediumEcpm, m => ref m.MediumBannerLowEcpm],
-        Tiers =
-        [
-            new(id => id.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM, "ZQ >> Admob:mediumBanner:LoadRequest_H_Ecpm", LoadMediumBanner_H_Ecpm,
-                "ZQ >> Admob:mediumBanner:ShowCall_H_Ecpm", ShowMediumBanner_H_Ecpm, "ZQ >> Admob:mediumBanner:WillDisplay_H_Ecpm"),
-            new(id => id.ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM, "ZQ >> Admob:mediumBanner:LoadRequest_M_Ecpm", LoadMediumBanner_M_Ecpm,
-                "ZQ >> Admob:mediumBanner:ShowCall_M_Ecpm", ShowMediumBanner_M_Ecpm, "ZQ >> Admob:mediumBanner:WillDisplay_M_Ecpm"),
-            new(id => id.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM, "ZQ >> Admob:mediumBanner:LoadRequest_L_Ecpm", LoadMediumBanner_L_Ecpm,
-                "ZQ >> Admob:mediumBanner:ShowCall_L_Ecpm", ShowMediumBanner_L_Ecpm, "ZQ >> Admob:mediumBanner:WillDisplay_L_Ecpm", NotLoadedLine: "ZQ >> Admob:mediumBanner:AdNotLoaded"),
-        ],
+        Units = new(id => id.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM, id => id.ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM, id => id.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM),
+        Objects = new(m => ref m.MediumBannerHighEcpm, m => ref m.MediumBannerMediumEcpm, m => ref m.MediumBannerLowEcpm),
+        Bind = new(m => m.BindMediumBannerEvents(), m => m.BindMediumBannerEvents2(), m => m.BindMediumBannerEvents3()),
+        LoadLines = new("ZQ >> Admob:mediumBanner:LoadRequest_H_Ecpm", "ZQ >> Admob:mediumBanner:LoadRequest_M_Ecpm", "ZQ >> Admob:mediumBanner:LoadRequest_L_Ecpm"),
+        LoadMembers = new(LoadMediumBanner_H_Ecpm, LoadMediumBanner_M_Ecpm, LoadMediumBanner_L_Ecpm),
+        ShowLines = new("ZQ >> Admob:mediumBanner:ShowCall_H_Ecpm", "ZQ >> Admob:mediumBanner:ShowCall_M_Ecpm", "ZQ >> Admob:mediumBanner:ShowCall_L_Ecpm"),
+        ShowMembers = new(ShowMediumBanner_H_Ecpm, ShowMediumBanner_M_Ecpm, ShowMediumBanner_L_Ecpm),
+        WillDisplay = new("ZQ >> Admob:mediumBanner:WillDisplay_H_Ecpm", "ZQ >> Admob:mediumBanner:WillDisplay_M_Ecpm", "ZQ >> Admob:mediumBanner:WillDisplay_L_Ecpm"),
+        NotLoadedLine = "ZQ >> Admob:mediumBanner:AdNotLoaded",
         // The banner switch is not read by the medium banner.
         LoadGates = [Gate.SdkReady, Gate.AdsEnabled, Gate.NotReady, Gate.NotLoading, Gate.DeviceSwitch, Gate.NotLatched, Gate.OnlineTwoReads],
-        ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch],
         Rows = new()
         {
-            [AdEvent.Loaded] =
-            [
-                new("ZQ >> Admob:mediumBanner:Loaded_H_Ecpm", MediumBannerLoaded_H_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true, Loaded: true),
-                new("ZQ >> Admob:mediumBanner:Loaded_M_Ecpm", MediumBannerLoaded_M_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Cleanup: true, Loaded: true),
-                new("ZQ >> Admob:mediumBanner:Loaded_L_Ecpm", MediumBannerLoaded_L_Ecpm, AdLoadingStatus.Loaded, FlagStep.ToOwn, Loaded: true),
-            ],
-            // Unlike the small banner, a failed medium banner reads as not loaded rather than without inventory.
-            [AdEvent.Failed] =
-            [
-                new("ZQ >> Admob:mediumBanner:NoInventory_H_Ecpm :: ", MediumBannerNoInventory_H_Ecpm, AdLoadingStatus.NotLoaded, FlagStep.Down, Loaded: false, Next: true),
-                new("ZQ >> Admob:mediumBanner:NoInventory_M_Ecpm :: ", MediumBannerNoInventory_M_Ecpm, AdLoadingStatus.NotLoaded, FlagStep.ToNext, Loaded: false, Next: true),
-                new("ZQ >> Admob:mediumBanner:NoInventory_L_Ecpm :: ", MediumBannerNoInventory_L_Ecpm, AdLoadingStatus.NotLoaded, FlagStep.ToHigh, Loaded: false, Latch: true),
-            ],
-            [AdEvent.Opened] =
-            [
-                new("ZQ >> Admob:mediumBanner:Displayed_H_Ecpm", MediumBannerDisplayed_H_Ecpm, Flags: FlagStep.ToHigh, Cleanup: true),
-                new("ZQ >> Admob:mediumBanner:Displayed_M_Ecpm", MediumBannerDisplayed_M_Ecpm, Cleanup: true),
-                new("ZQ >> Admob:mediumBanner:Displayed_L_Ecpm", MediumBannerDisplayed_L_Ecpm, Flags: FlagStep.ToHigh),
-            ],
+            [AdEvent.Loaded] = BannerFamily.Loaded.Says(
+                new("ZQ >> Admob:mediumBanner:Loaded_H_Ecpm", "ZQ >> Admob:mediumBanner:Loaded_M_Ecpm", "ZQ >> Admob:mediumBanner:Loaded_L_Ecpm"),
+                new(MediumBannerLoaded_H_Ecpm, MediumBannerLoaded_M_Ecpm, MediumBannerLoaded_L_Ecpm)),
+            // Quirk: a failed medium banner reads as not loaded rather than without inventory.
+            [AdEvent.Failed] = BannerFamily.Failed.Says(
+                new("ZQ >> Admob:mediumBanner:NoInventory_H_Ecpm :: ", "ZQ >> Admob:mediumBanner:NoInventory_M_Ecpm :: ", "ZQ >> Admob:mediumBanner:NoInventory_L_Ecpm :: "),
+                new(MediumBannerNoInventory_H_Ecpm, MediumBannerNoInventory_M_Ecpm, MediumBannerNoInventory_L_Ecpm)) with { Status = AdLoadingStatus.NotLoaded },
+            // Quirk: an opening at High or Low sends the medium banner back to High (the small banner stays where it is).
+            [AdEvent.Opened] = BannerFamily.Opened.Says(
+                new("ZQ >> Admob:mediumBanner:Displayed_H_Ecpm", "ZQ >> Admob:mediumBanner:Displayed_M_Ecpm", "ZQ >> Admob:mediumBanner:Displayed_L_Ecpm"),
+                new(MediumBannerDisplayed_H_Ecpm, MediumBannerDisplayed_M_Ecpm, MediumBannerDisplayed_L_Ecpm)) with { Flags = new(FlagStep.ToHigh, FlagStep.Keep, FlagStep.ToHigh) },
             // One closed line for every tier.
-            [AdEvent.Closed] =
-            [
-                new("ZQ >> Admob:mediumBanner:Closed", MediumBannerClosed_H_Ecpm, Flags: FlagStep.ToHigh, Cleanup: true),
-                new("ZQ >> Admob:mediumBanner:Closed", MediumBannerClosed_M_Ecpm, Flags: FlagStep.ToHigh, Cleanup: true),
-                new("ZQ >> Admob:mediumBanner:Closed", MediumBannerClosed_L_Ecpm, Flags: FlagStep.ToHigh),
-            ],
+            [AdEvent.Closed] = BannerFamily.Closed.Says("ZQ >> Admob:mediumBanner:Closed", new(MediumBannerClosed_H_Ecpm, MediumBannerClosed_M_Ecpm, MediumBannerClosed_L_Ecpm)),
         },
-        Ready = ReadyBy.LoadedFlag, LoadedFlag = _ => ref isMediumBannerLoaded, Latch = m => ref m.isMediumBannerFailed,
-        WhenNothingToShow = WhenNothing.LoadAtLow, ShowErrorPrefix = "Medium Banner Error: ", Hide = HideBy.AllOneLine, HideLine = "ZQ >> Admob:mediumBanner:Hide",
-        LoadOp = m => ((MediationHandler)m).LoadMediumBanner(),
+        LoadedFlag = _ => ref isMediumBannerLoaded, Latch = m => ref m.isMediumBannerFailed, LoadOp = m => ((MediationHandler)m).LoadMediumBanner(),
+        ShowErrorPrefix = "Medium Banner Error: ", Hide = HideBy.AllOneLine, HideLine = "ZQ >> Admob:mediumBanner:Hide",
         Create = unit => AdsServices.Network.CreateBanner(unit, AdSize.MediumRectangle, AdPosition.BottomLeft),
-        Request = (w, t) => LoadBanner(w, t, MediumBannerBinds, destroyOld: false),
-        Display = DisplayBanner, HideObject = b => b.Hide(),
     };
 
     private readonly Waterfall<IBannerAd> _smallBanner, _mediumBanner;

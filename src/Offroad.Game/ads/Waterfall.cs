@@ -21,7 +21,7 @@ public sealed class Waterfall<TAd> where TAd : class
     private readonly bool[] _reloadAfterShow = new bool[3];
 
     /// <summary>The tier's object, in the manager field the format names for it.</summary>
-    public ref TAd? this[AdTier tier] => ref Format.Objects[(int)tier](Owner);
+    public ref TAd? this[AdTier tier] => ref Format.Objects[tier](Owner);
 
     public bool Loaded
     {
@@ -29,7 +29,7 @@ public sealed class Waterfall<TAd> where TAd : class
         set => Format.LoadedFlag!(Owner) = value;
     }
 
-    public ref bool TierLoaded(AdTier tier) => ref Format.TierLoadedFlags![(int)tier](Owner);
+    public ref bool TierLoaded(AdTier tier) => ref Format.TierLoadedFlags[tier](Owner);
 
     public bool Latched => Format.Latch != null && Format.Latch(Owner);
 
@@ -98,13 +98,12 @@ public sealed class Waterfall<TAd> where TAd : class
 
     private void LoadAt(AdTier tier)
     {
-        var t = Format.Tiers[(int)tier];
         // The entries first: nothing sees them before a failure, which comes after the line.
         Format.Shared.Toward(tier)?.Subscribe(Owner);
         if (Format.LoadDropsOtherEntry)
             (tier == AdTier.High ? Format.Shared.Low : tier == AdTier.Medium ? Format.Shared.Medium : null)?.Unsubscribe(Owner);
-        Logging(t.LoadLine);
-        Owner.ReportStep(t.LoadMember);
+        Logging(Format.LoadLines[tier]!);
+        Owner.ReportStep(Format.LoadMembers[tier]);
         var ad = Format.Request(this, tier);
         if (ad != null && ReferenceEquals(ad, _shown[(int)tier])) _reloadAfterShow[(int)tier] = true;
         if (Format.LoadSetsLoading) Status = AdLoadingStatus.Loading;
@@ -114,7 +113,7 @@ public sealed class Waterfall<TAd> where TAd : class
     public TAd NewObject(AdTier tier, bool destroyOld)
     {
         if (destroyOld && this[tier] is { } old) Format.Destroy!(old);
-        var ad = Format.Create!(Format.Tiers[(int)tier].Unit(Owner.ADMOB_ID));
+        var ad = Format.Create!(Unit(tier));
         this[tier] = ad;
         return ad;
     }
@@ -142,7 +141,6 @@ public sealed class Waterfall<TAd> where TAd : class
     {
         if (!AllOpen(Format.ShowGates)) return;
         if (Flags.Current is not { } tier) return;
-        var t = Format.Tiers[(int)tier];
         if (Format.OfflineShowCall is { } offline && !AdmobAdsManager.IsOnline())
         {
             Debug.Log(offline.Line);
@@ -150,15 +148,15 @@ public sealed class Waterfall<TAd> where TAd : class
         }
         else
         {
-            Logging(t.ShowLine);
+            Logging(Format.ShowLines[tier]);
             if (Format.ShowStoresReward) AdmobAdsManager.NotifyReward = reward;
-            Owner.ReportStep(t.ShowMember);
+            Owner.ReportStep(Format.ShowMembers[tier]);
         }
         if (Has(tier))
         {
             var ad = this[tier]!;
-            Logging(t.WillDisplay);
-            if (t.WillDisplayMember is { } m) Owner.ReportStep(m);
+            Logging(Format.WillDisplay[tier]);
+            if (Format.WillDisplayMembers[tier] is { } m) Owner.ReportStep(m);
             _shown[(int)tier] = ad;
             _reloadAfterShow[(int)tier] = false;
             Format.Display(Owner, ad, position);
@@ -167,7 +165,7 @@ public sealed class Waterfall<TAd> where TAd : class
         if (Format.WhenNothingToShow == WhenNothing.Load
             || (Format.WhenNothingToShow == WhenNothing.LoadAtLow && tier == AdTier.Low))
         {
-            if (t.NotLoadedLine != null) Logging(t.NotLoadedLine);
+            if (Format.NotLoadedLine != null) Logging(Format.NotLoadedLine);
             Format.LoadOp(Owner);
         }
     }
@@ -208,9 +206,8 @@ public sealed class Waterfall<TAd> where TAd : class
     /// then the action posted. Nothing of the game's state is touched here.</summary>
     public void Post(AdEvent e, AdTier tier, object? sender = null, LoadAdError? error = null)
     {
-        var row = Format.RowOf(e, tier);
-        if (row == null) return;
-        if (row.HandlerLine != null) Debug.Log(row.HandlerLine);
+        if (!Format.Rows.TryGetValue(e, out var row)) return;
+        if (row.HandlerLine[tier] is { } plain) Debug.Log(plain);
         if (!Format.PrintOnce)
         {
             AdsServices.Network.PostToMainThread(ActionFor(e, tier, row, sender, error));
@@ -241,8 +238,8 @@ public sealed class Waterfall<TAd> where TAd : class
     public void Run(Row row, AdTier tier, AdmobAdsManager.DispatchedAction? once, object? sender, LoadAdError? error)
     {
         if (row.EarlyStatus && row.Status is { } early) Status = early;
-        if (row.EarlyMember && row.Member is { } earlyMember) Owner.ReportStep(earlyMember);
-        switch (row.Guard)
+        if (row.EarlyMember && row.Member[tier] is { } earlyMember) Owner.ReportStep(earlyMember);
+        switch (row.Guard[tier])
         {
             case Guard.TierFlag when !Flags[tier]:
             case Guard.TierLoaded when !TierLoaded(tier):
@@ -252,15 +249,15 @@ public sealed class Waterfall<TAd> where TAd : class
         if (row.Loaded is { } loaded) Loaded = loaded;
         if (row.TierLoaded is { } tierLoaded) TierLoaded(tier) = tierLoaded;
         if (row.Cleanup) Format.Shared.Toward(tier)?.Unsubscribe(Owner);
-        if (row.Line != null)
+        if (row.Line[tier] is { } text)
         {
-            var line = error == null ? row.Line : row.Line + error;
+            var line = error == null ? text : text + error;
             if (once != null) once.Once(line);
             else Logging(line);
         }
-        if (!row.EarlyMember && row.Member is { } member) Owner.ReportStep(member);
+        if (!row.EarlyMember && row.Member[tier] is { } member) Owner.ReportStep(member);
         if (row.Pay) AdmobAdsManager.NotifyReward?.Invoke();
-        switch (row.Flags)
+        switch (row.Flags[tier])
         {
             case FlagStep.ToOwn: Flags.Set(tier); break;
             case FlagStep.ToHigh: Flags.Set(AdTier.High); break;
@@ -270,8 +267,8 @@ public sealed class Waterfall<TAd> where TAd : class
                 break;
             case FlagStep.ToNext: Flags.Set(tier + 1); break;
         }
-        if (row.Replace) Replace(tier, sender);
-        if (row.Latch) Format.Latch!(Owner) = true;
+        if (row.Replace[tier]) Replace(tier, sender);
+        if (row.Latch && tier == AdTier.Low) Format.Latch!(Owner) = true;
         if (row.Next) Format.Shared.Toward(tier)?.InvokeIfAny();
         if (row.Reload) Format.LoadOp(Owner);
     }
@@ -292,10 +289,13 @@ public sealed class Waterfall<TAd> where TAd : class
         if (carry) Format.Request(this, tier);
     }
 
+    /// <summary>The tier's ad unit in the active id record.</summary>
+    public string Unit(AdTier tier) => Format.Units[tier](Owner.ADMOB_ID);
+
     private static void Logging(string line) => AdmobAdsManager.Logging.Log(line);
 
     /// <summary>The format's row of the ad inspector.</summary>
     public AdFormatInfo Describe() =>
         new(Format.Word, Flags.Name, Status.ToString(), IsReady(), Format.Latch != null ? Latched : null,
-            Format.Shared.Medium.Count, Format.Shared.Low.Count, Array.ConvertAll(Format.Tiers, t => t.Unit(Owner.ADMOB_ID)));
+            Format.Shared.Medium.Count, Format.Shared.Low.Count, [Unit(AdTier.High), Unit(AdTier.Medium), Unit(AdTier.Low)]);
 }
