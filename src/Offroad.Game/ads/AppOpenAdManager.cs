@@ -44,30 +44,25 @@ public sealed class AppOpenAdManager
         var shown = ad!;
         // The handler set follows the flags now, not the tier that loaded the ad.
         if (High_Ecpm)
-        {
-            shown.DidDismissFullScreenContent += HandleAdDidDismissFullScreenContent;
-            shown.FailedToPresentFullScreenContent += HandleAdFailedToPresentFullScreenContent;
-            shown.DidPresentFullScreenContent += HandleAdDidPresentFullScreenContent;
-            shown.DidRecordImpression += HandleAdDidRecordImpression;
-            shown.PaidEvent += HandlePaidEvent;
-        }
+            Bind(shown, HandleAdDidDismissFullScreenContent, HandleAdFailedToPresentFullScreenContent, HandleAdDidPresentFullScreenContent,
+                HandleAdDidRecordImpression, HandlePaidEvent);
         else if (Medium_Ecpm)
-        {
-            shown.DidDismissFullScreenContent += HandleAdDidDismissFullScreenContent_M;
-            shown.FailedToPresentFullScreenContent += HandleAdFailedToPresentFullScreenContent_M;
-            shown.DidPresentFullScreenContent += HandleAdDidPresentFullScreenContent_M;
-            shown.DidRecordImpression += HandleAdDidRecordImpression_M;
-            shown.PaidEvent += HandlePaidEvent_M;
-        }
+            Bind(shown, HandleAdDidDismissFullScreenContent_M, HandleAdFailedToPresentFullScreenContent_M, HandleAdDidPresentFullScreenContent_M,
+                HandleAdDidRecordImpression_M, HandlePaidEvent_M);
         else
-        {
-            shown.DidDismissFullScreenContent += HandleAdDidDismissFullScreenContent_L;
-            shown.FailedToPresentFullScreenContent += HandleAdFailedToPresentFullScreenContent_L;
-            shown.DidPresentFullScreenContent += HandleAdDidPresentFullScreenContent_L;
-            shown.DidRecordImpression += HandleAdDidRecordImpression_L;
-            shown.PaidEvent += HandlePaidEvent_L;
-        }
+            Bind(shown, HandleAdDidDismissFullScreenContent_L, HandleAdFailedToPresentFullScreenContent_L, HandleAdDidPresentFullScreenContent_L,
+                HandleAdDidRecordImpression_L, HandlePaidEvent_L);
         shown.Show();
+    }
+
+    private static void Bind(IAppOpenAd ad, EventHandler<EventArgs> dismissed, EventHandler<AdErrorEventArgs> failedToPresent,
+        EventHandler<EventArgs> presented, EventHandler<EventArgs> impression, EventHandler<AdValueEventArgs> paid)
+    {
+        ad.DidDismissFullScreenContent += dismissed;
+        ad.FailedToPresentFullScreenContent += failedToPresent;
+        ad.DidPresentFullScreenContent += presented;
+        ad.DidRecordImpression += impression;
+        ad.PaidEvent += paid;
     }
 
     public void LoadAd_H() => Load(AD_UNIT_ID, (ad, error) => OnLoaded(0, ad, error));
@@ -131,28 +126,15 @@ public sealed class AppOpenAdManager
 
     // A failed presentation drops the ad and asks again: Medium for the High and Medium sets, High for the Low set.
     // isShowingAd is left as it was.
-    public void HandleAdFailedToPresentFullScreenContent(object? sender, AdErrorEventArgs args)
-    {
-        FailedToPresent(args);
-        LoadAd_M();
-    }
+    public void HandleAdFailedToPresentFullScreenContent(object? sender, AdErrorEventArgs args) => FailedToPresent(args, LoadAd_M);
+    public void HandleAdFailedToPresentFullScreenContent_M(object? sender, AdErrorEventArgs args) => FailedToPresent(args, LoadAd_M);
+    public void HandleAdFailedToPresentFullScreenContent_L(object? sender, AdErrorEventArgs args) => FailedToPresent(args, LoadAd_H);
 
-    public void HandleAdFailedToPresentFullScreenContent_M(object? sender, AdErrorEventArgs args)
-    {
-        FailedToPresent(args);
-        LoadAd_M();
-    }
-
-    public void HandleAdFailedToPresentFullScreenContent_L(object? sender, AdErrorEventArgs args)
-    {
-        FailedToPresent(args);
-        LoadAd_H();
-    }
-
-    private void FailedToPresent(AdErrorEventArgs args)
+    private void FailedToPresent(AdErrorEventArgs args, Action askAgain)
     {
         Debug.Log("ZQ >>Closed app open ad" + args.AdError.GetMessage());
         ad = null;
+        askAgain();
     }
 
     public void HandleAdDidPresentFullScreenContent(object? sender, EventArgs args) => isShowingAd = true;
