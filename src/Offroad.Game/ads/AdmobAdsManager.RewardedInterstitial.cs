@@ -41,6 +41,14 @@ public partial class AdmobAdsManager
         Objects = new(m => ref m.rewardedInterstitialAdHighECPM, m => ref m.rewardedInterstitialAdMediumECPM, m => ref m.rewardedInterstitialAdLowECPM),
         TierLoadedFlags =
             new(m => ref m.rewardedInterstitialHighECPMLoaded, m => ref m.rewardedInterstitialMediumECPMLoaded, m => ref m.rewardedInterstitialLowECPMLoaded),
+        // The tier's four presentation handlers, subscribed to the ad its load delivered.
+        Bind = new(
+            m => BindRewardedInterstitial(m.rewardedInterstitialAdHighECPM!, m.RewardedInterstitialHandleAdFailedToPresentHighECPM,
+                m.RewardedInterstitialHandleAdDidPresentHighECPM, m.RewardedInterstitialHandleAdDidDismissHighECPM, m.RewardedInterstitialHandlePaidEventHighECPM),
+            m => BindRewardedInterstitial(m.rewardedInterstitialAdMediumECPM!, m.RewardedInterstitialHandleAdFailedToPresentMediumECPM,
+                m.RewardedInterstitialHandleAdDidPresentMediumECPM, m.RewardedInterstitialHandleAdDidDismissMediumECPM, m.RewardedInterstitialHandlePaidEventMediumECPM),
+            m => BindRewardedInterstitial(m.rewardedInterstitialAdLowECPM!, m.RewardedInterstitialHandleAdFailedToPresentLowECPM,
+                m.RewardedInterstitialHandleAdDidPresentLowECPM, m.RewardedInterstitialHandleAdDidDismissLowECPM, m.RewardedInterstitialHandlePaidEventLowECPM)),
         LoadLines = new("ZQ >> Admob:riad:LoadRequest_H_Ecpm", "ZQ >> Admob:riad:LoadRequest_M_Ecpm", "ZQ >> Admob:riad:LoadRequest_L_Ecpm"),
         LoadMembers = new(LoadRewardedInterstitialAd_H_ECPM, LoadRewardedInterstitialAd_M_ECPM, LoadRewardedInterstitialAd_L_ECPM),
         ShowLines = new("ZQ >> Admob:riad:ShowCall_H_ECPM", "ZQ >> Admob:riad:ShowCall_M_ECPM", "ZQ >> Admob:riad:ShowCall_L_ECPM"),
@@ -125,20 +133,9 @@ public partial class AdmobAdsManager
             return;
         }
         _rewardedInterstitial[tier] = ad;
-        RiBinds[(int)tier](this, ad);
+        RewardedInterstitialFormat.Bind[tier](this);
         _rewardedInterstitial.Run(RewardedInterstitialFormat.Rows[AdEvent.Loaded], tier, null, null, null);
     }
-
-    /// <summary>The tier's four presentation handlers, subscribed to the ad its load delivered.</summary>
-    private static readonly Action<AdmobAdsManager, IRewardedInterstitialAd>[] RiBinds =
-    [
-        (m, ad) => BindRewardedInterstitial(ad, m.RewardedInterstitialHandleAdFailedToPresentHighECPM, m.RewardedInterstitialHandleAdDidPresentHighECPM,
-            m.RewardedInterstitialHandleAdDidDismissHighECPM, m.RewardedInterstitialHandlePaidEventHighECPM),
-        (m, ad) => BindRewardedInterstitial(ad, m.RewardedInterstitialHandleAdFailedToPresentMediumECPM, m.RewardedInterstitialHandleAdDidPresentMediumECPM,
-            m.RewardedInterstitialHandleAdDidDismissMediumECPM, m.RewardedInterstitialHandlePaidEventMediumECPM),
-        (m, ad) => BindRewardedInterstitial(ad, m.RewardedInterstitialHandleAdFailedToPresentLowECPM, m.RewardedInterstitialHandleAdDidPresentLowECPM,
-            m.RewardedInterstitialHandleAdDidDismissLowECPM, m.RewardedInterstitialHandlePaidEventLowECPM),
-    ];
 
     private static void BindRewardedInterstitial(IRewardedInterstitialAd ad, EventHandler<AdErrorEventArgs> failedToPresent,
         EventHandler<EventArgs> presented, EventHandler<EventArgs> dismissed, EventHandler<AdValueEventArgs> paid)

@@ -141,15 +141,12 @@ public partial class AdmobAdsManager : MediationHandler
             Logging.Log("ZQ >> " + AdapterMarkers.SecondNetwork + " consent is sent");
     }
 
+    /// <summary>The interstitials of High, Medium and Low, then the rewarded ads of High, Medium and Low, each from its
+    /// unit in <see cref="ADMOB_ID"/> into the tier's field.</summary>
     public void CreateAdsObjects()
     {
-        var network = AdsServices.Network;
-        interstitial = network.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM);
-        interstitial2 = network.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM);
-        interstitial3 = network.CreateInterstitial(ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM);
-        rewardBasedVideoHighEcpm = network.CreateRewarded(ADMOB_ID.ADMOB_REWARDED_AD_ID_High_ECPM);
-        rewardBasedVideoMediumEcpm = network.CreateRewarded(ADMOB_ID.ADMOB_REWARDED_AD_ID_Medium_ECPM);
-        rewardBasedVideoLowEcpm = network.CreateRewarded(ADMOB_ID.ADMOB_REWARDED_AD_ID_Low_ECPM);
+        foreach (var tier in Enum.GetValues<AdTier>()) _interstitial.NewObject(tier, destroyOld: false);
+        foreach (var tier in Enum.GetValues<AdTier>()) _rewarded.NewObject(tier, destroyOld: false);
     }
 
     /// <summary>Shows <see cref="LoadingPanel"/>. Nothing calls it; it is there to bind to a control.</summary>
