@@ -14,7 +14,6 @@ public partial class AdmobAdsManager
     public delegate void SmallSmartBannerMediumECPM();
     public delegate void SmallSmartBannerLowECPM();
 
-    // The fields the waterfalls work on, under the names the game and its tools know them by.
     /// <summary>The banners of High, Medium and Low: empty until the tier is first loaded; destroyed and replaced
     /// by each later load of the tier.</summary>
     public IBannerAd? SmallAdaptiveBannerhighEcpm, SmallAdaptiveBannerMediumEcpm, SmallAdaptiveBannerLowEcpm;
@@ -22,12 +21,10 @@ public partial class AdmobAdsManager
     /// <summary>The tier flags, process-wide; they only move down.</summary>
     public static bool smallAdaptiveBanner_High_Ecpm = true, SmallAdaptiveBanner_Medium_Ecpm, SmallAdaptiveBanner_Low_Ecpm;
     public static bool SmallSmartBanner_High_Ecpm = true, SmallSmartBanner_Medium_Ecpm, SmallSmartBanner_Low_Ecpm;
-    /// <summary>The fallback delegates, process-wide; subscribe and unsubscribe through <see cref="FallbackDelegates"/>.</summary>
     public static SmallAdaptiveBannerMediumECPM? SmallAdaptivebannerMediumEcpm;
     public static SmallAdaptiveBannerLowECPM? SmallAdaptivebannerLowEcpm;
     public static SmallSmartBannerMediumECPM? SmallsmartBannermediumEcpm;
     public static SmallSmartBannerLowECPM? SmallsmartBannerLowEcpm;
-    // A subscribe and an unsubscribe operation per delegate: the public face callers and tools use.
     public static void SubscribeSmallAdaptivebannerMediumEcpm(SmallAdaptiveBannerMediumECPM entry) => FallbackDelegates.Subscribe(ref SmallAdaptivebannerMediumEcpm, entry);
     public static void UnsubscribeSmallAdaptivebannerMediumEcpm(SmallAdaptiveBannerMediumECPM entry) => FallbackDelegates.Unsubscribe(ref SmallAdaptivebannerMediumEcpm, entry);
     public static void SubscribeSmallAdaptivebannerLowEcpm(SmallAdaptiveBannerLowECPM entry) => FallbackDelegates.Subscribe(ref SmallAdaptivebannerLowEcpm, entry);

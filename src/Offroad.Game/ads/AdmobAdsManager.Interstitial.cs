@@ -11,21 +11,18 @@ public partial class AdmobAdsManager
     public delegate void VideoMediumECPM();
     public delegate void VideoLowECPM();
 
-    // The fields the waterfalls work on, under the names the game and its tools know them by.
     /// <summary>The High, Medium and Low tier interstitials; a tier's object is destroyed and replaced after its ad
     /// closes. The video slots stay empty: nothing loads a video interstitial.</summary>
     public IInterstitialAd? interstitial, interstitial2, interstitial3;
     public IInterstitialAd? videoAd, videoAd2, videoAd3;
-    /// <summary>The tier flags, process-wide; nothing moves the video's.</summary>
+    /// <summary>Nothing moves the video's tier flags.</summary>
     public static bool Interstitial_High = true, Interstitial_Medium, Interstitial_Low;
     public static bool Video_High_Ecpm = true, Video_Medium_Ecpm, Video_Low_Ecpm;
-    /// <summary>The fallback delegates, process-wide; subscribe and unsubscribe through <see cref="FallbackDelegates"/>.
-    /// The video's are declared and never used.</summary>
     public static MediumECPM? mediumECPM;
     public static LowECPM? lowEcpm;
+    /// <summary>Declared and never used, like the video's other delegate.</summary>
     public static VideoMediumECPM? videomediumEcpm;
     public static VideoLowECPM? videoLowEcpm;
-    // A subscribe and an unsubscribe operation per delegate: the public face callers and tools use.
     public static void SubscribemediumECPM(MediumECPM entry) => FallbackDelegates.Subscribe(ref mediumECPM, entry);
     public static void UnsubscribemediumECPM(MediumECPM entry) => FallbackDelegates.Unsubscribe(ref mediumECPM, entry);
     public static void SubscribelowEcpm(LowECPM entry) => FallbackDelegates.Subscribe(ref lowEcpm, entry);

@@ -12,17 +12,13 @@ public partial class AdmobAdsManager
     private const string Presented = "Rewarded interstitial ad has presented.", FailedToPresent = "Rewarded interstitial ad has failed to present.";
     private const string Dismissed = "Rewarded interstitial ad has dismissed presentation.", PaidEvent = "Rewarded interstitial ad has received a paid event.";
 
-    // The fields the waterfall works on, under the names the game and its tools know them by.
     /// <summary>Each tier's ad as its last successful load delivered it; never cleared.</summary>
     public IRewardedInterstitialAd? rewardedInterstitialAdHighECPM, rewardedInterstitialAdMediumECPM, rewardedInterstitialAdLowECPM;
     /// <summary>The tier's ad is loaded and not yet dismissed.</summary>
     public bool rewardedInterstitialHighECPMLoaded, rewardedInterstitialMediumECPMLoaded, rewardedInterstitialLowECPMLoaded;
-    /// <summary>The tier flags, process-wide.</summary>
     public static bool RewardInterstitial_High_ECPM = true, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm;
-    /// <summary>The fallback delegates, process-wide; subscribe and unsubscribe through <see cref="FallbackDelegates"/>.</summary>
     public static RewardInterstitialMediumEcpm? RewardInterstitialMediumECPM;
     public static RewardInterstitialLowEcpm? RewardInterstitialLowECPM;
-    // A subscribe and an unsubscribe operation per delegate: the public face callers and tools use.
     public static void SubscribeRewardInterstitialMediumECPM(RewardInterstitialMediumEcpm entry) => FallbackDelegates.Subscribe(ref RewardInterstitialMediumECPM, entry);
     public static void UnsubscribeRewardInterstitialMediumECPM(RewardInterstitialMediumEcpm entry) => FallbackDelegates.Unsubscribe(ref RewardInterstitialMediumECPM, entry);
     public static void SubscribeRewardInterstitialLowECPM(RewardInterstitialLowEcpm entry) => FallbackDelegates.Subscribe(ref RewardInterstitialLowECPM, entry);

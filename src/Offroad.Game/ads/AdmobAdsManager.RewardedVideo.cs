@@ -8,16 +8,12 @@ public partial class AdmobAdsManager
     public delegate void RewardVideoMediumEcpm();
     public delegate void RewardVideoLowEcpm();
 
-    // The fields the waterfall works on, under the names the game and its tools know them by.
     /// <summary>The High, Medium and Low tier rewarded ads; a tier's object is dropped and replaced after its ad
     /// closes (the Low one also when it fails to load).</summary>
     public IRewardedAd? rewardBasedVideoHighEcpm, rewardBasedVideoMediumEcpm, rewardBasedVideoLowEcpm;
-    /// <summary>The tier flags, process-wide.</summary>
     public static bool RewardVideo_High_ECPM = true, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm;
-    /// <summary>The fallback delegates, process-wide; subscribe and unsubscribe through <see cref="FallbackDelegates"/>.</summary>
     public static RewardVideoMediumEcpm? RewardVideoMediumECPM;
     public static RewardVideoLowEcpm? RewardVideoLowECPM;
-    // A subscribe and an unsubscribe operation per delegate: the public face callers and tools use.
     public static void SubscribeRewardVideoMediumECPM(RewardVideoMediumEcpm entry) => FallbackDelegates.Subscribe(ref RewardVideoMediumECPM, entry);
     public static void UnsubscribeRewardVideoMediumECPM(RewardVideoMediumEcpm entry) => FallbackDelegates.Unsubscribe(ref RewardVideoMediumECPM, entry);
     public static void SubscribeRewardVideoLowECPM(RewardVideoLowEcpm entry) => FallbackDelegates.Subscribe(ref RewardVideoLowECPM, entry);

@@ -13,20 +13,16 @@ public partial class AdmobAdsManager
     public delegate void MediumBannerMediumECPM();
     public delegate void MediumBannerLowECPM();
 
-    // The fields the waterfalls work on, under the names the game and its tools know them by.
     /// <summary>The banners of High, Medium and Low: empty until the tier is first loaded; a load puts a new object
     /// in the tier's field without destroying the one it replaces.</summary>
     public IBannerAd? SmallBanner_High_ECPM, SmallBanner_Medium_ECPM, SmallBanner_Low_ECPM;
     public IBannerAd? MediumBannerHighEcpm, MediumBannerMediumEcpm, MediumBannerLowEcpm;
-    /// <summary>The tier flags, process-wide.</summary>
     public static bool SmallBanner_High_Ecpm = true, SmallBanner_Medium_Ecpm, SmallBanner_LowEcpm;
     public static bool MediumBanner_High_Ecpm = true, MediumBanner_Medium_Ecpm, MediumBanner_Low_Ecpm;
-    /// <summary>The fallback delegates, process-wide; subscribe and unsubscribe through <see cref="FallbackDelegates"/>.</summary>
     public static SmallBannerMediumEcpm? SmallBannerMediumECPM;
     public static SmallBannerLowECPM? SmallBannerLowEcpm;
     public static MediumBannerMediumECPM? MediumbannerMediumEcpm;
     public static MediumBannerLowECPM? MediumbannerLowEcpm;
-    // A subscribe and an unsubscribe operation per delegate: the public face callers and tools use.
     public static void SubscribeSmallBannerMediumECPM(SmallBannerMediumEcpm entry) => FallbackDelegates.Subscribe(ref SmallBannerMediumECPM, entry);
     public static void UnsubscribeSmallBannerMediumECPM(SmallBannerMediumEcpm entry) => FallbackDelegates.Unsubscribe(ref SmallBannerMediumECPM, entry);
     public static void SubscribeSmallBannerLowEcpm(SmallBannerLowECPM entry) => FallbackDelegates.Subscribe(ref SmallBannerLowEcpm, entry);

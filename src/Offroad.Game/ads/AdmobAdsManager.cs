@@ -7,6 +7,11 @@ namespace Offroad.Game.Ads;
 /// file of its own. Threads: the network raises ad events on its own event thread, and the handlers only post a
 /// <see cref="DispatchedAction"/>; the work runs on the main thread. The initialisation completion runs where the
 /// network delivers it (the main thread, at a frame boundary).
+/// Each format file declares, under the names the game and its tools know them by, the fields its waterfalls work
+/// on: the tier objects, the process-wide tier flags, the process-wide fallback delegates (each with a subscribe and
+/// an unsubscribe operation over <see cref="FallbackDelegates"/>, the public face callers and tools use), the loaded
+/// flags and latches; then the format's table, and its operations, bindings and handlers as one-line members over
+/// the waterfall that plays the table.
 /// </remarks>
 public partial class AdmobAdsManager : MediationHandler
 {
