@@ -389,7 +389,7 @@ public sealed class AdMonitor : Behaviour
         var manager = FindManager();
         var described = manager?.DescribeFormats();
 
-        _summary.Value = Summary(manager);
+        _summary.Value = AdMonitorText.Summary(manager);
         AdFormatInfo? selectedInfo = null;
         for (var i = 0; i < _rows.Count; i++)
         {
@@ -411,7 +411,7 @@ public sealed class AdMonitor : Behaviour
         }
         _delegates.Value = selectedInfo == null
             ? "Not described by the ads manager yet: its buttons still ask the manager."
-            : $"Fallback delegates: Medium {Entries(selectedInfo.MediumEntries)}, Low {Entries(selectedInfo.LowEntries)}";
+            : $"Fallback delegates: Medium {AdMonitorText.Entries(selectedInfo.MediumEntries)}, Low {AdMonitorText.Entries(selectedInfo.LowEntries)}";
         _note.Value = _noteText;
 
         var version = _ring.Version;
@@ -421,20 +421,13 @@ public sealed class AdMonitor : Behaviour
             var n = _ring.CopyLast(_logBuffer, _logLines);
             for (var i = 0; i < _logLines; i++)
             {
-                var text = i < n ? Clip(_logBuffer[i]) : "";
+                var text = i < n ? AdMonitorText.Clip(_logBuffer[i]) : "";
                 _logTexts[i].Value = text;
-                _logTexts[i].Color = LineColour(text);
+                _logTexts[i].Color = AdMonitorText.LineColour(text);
             }
-            _logTitle.Value = n switch
-            {
-                0 => "Ad log: no ad lines yet",
-                1 => "Ad log: the last line",
-                _ => $"Ad log: the last {n.ToString(CultureInfo.InvariantCulture)} lines",
-            };
+            _logTitle.Value = AdMonitorText.LogTitle(n);
         }
     }
-
-    private static string Entries(int n) => n == 1 ? "1 entry" : $"{n.ToString(CultureInfo.InvariantCulture)} entries";
 
     private static AdFormatInfo? Find(List<AdFormatInfo>? list, string format)
     {
@@ -471,15 +464,9 @@ public sealed class AdMonitor : Behaviour
             return;
         }
         v.Tier.Value = info.Tier;
-        v.Tier.Color = info.Tier switch { "High" => Palette.Success, "Medium" => Palette.Cash, "Low" => Palette.Accent, _ => Palette.TextDim };
+        v.Tier.Color = AdMonitorText.TierColour(info.Tier);
         v.Status.Value = info.Status;
-        v.Status.Color = info.Status switch
-        {
-            nameof(AdLoadingStatus.Loaded) => Palette.Success,
-            nameof(AdLoadingStatus.Loading) => Palette.Cash,
-            nameof(AdLoadingStatus.NoInventory) => Palette.Danger,
-            _ => Palette.TextDim,
-        };
+        v.Status.Color = AdMonitorText.StatusColour(info.Status);
         v.Ready.Value = info.Ready ? "ready" : "no";
         v.Ready.Color = info.Ready ? Palette.Success : Palette.TextDim;
         v.Dot.Color = info.Ready ? Palette.Success : new Color(90, 96, 110);
@@ -487,35 +474,5 @@ public sealed class AdMonitor : Behaviour
         v.Latch.Color = info.Failed == true ? Palette.Danger : Palette.TextDim;
         v.Entries.Value = $"{info.MediumEntries.ToString(CultureInfo.InvariantCulture)} / {info.LowEntries.ToString(CultureInfo.InvariantCulture)}";
         v.Entries.Color = info.MediumEntries + info.LowEntries > 0 ? Palette.Text : Palette.TextDim;
-    }
-
-    private static string Summary(AdmobAdsManager? m)
-    {
-        var device = PlatformServices.Device;
-        var online = device.Reachability switch
-        {
-            NetworkReachability.ReachableViaLocalAreaNetwork => "online (LAN)",
-            NetworkReachability.ReachableViaCarrierDataNetwork => "online (carrier)",
-            _ => "offline",
-        };
-        var memory = device.SystemMemoryMb.ToString(CultureInfo.InvariantCulture) + " MB";
-        if (m == null) return $"No ads manager in the running scenes · {online} · {memory}";
-        var network = AdsServices.IsWired ? "" : " · no ads network wired";
-        return $"SDK {(m.isAdmobInitialized ? "ready" : "not ready")} · {online} · {memory} · device {m.AdTypes} · " +
-               $"ads-enabled {(PreferenceManager.GetAdsStatus() ? "yes" : "no")}{network}";
-    }
-
-    /// <summary>Keeps a log line inside the panel's width (about 90 characters at this size).</summary>
-    private static string Clip(string line) => line.Length <= 92 ? line : line[..91] + "…";
-
-    private static Color LineColour(string line)
-    {
-        if (line.Contains("NoInventory", StringComparison.Ordinal) || line.Contains("Error", StringComparison.Ordinal)
-            || line.Contains("ailed", StringComparison.Ordinal) || line.Contains("not ready", StringComparison.Ordinal))
-            return new Color(240, 130, 120);
-        if (line.Contains("Loaded", StringComparison.Ordinal) || line.Contains("initialized", StringComparison.Ordinal)
-            || line.Contains("Reward", StringComparison.Ordinal))
-            return new Color(150, 215, 150);
-        return Palette.TextDim;
     }
 }
