@@ -23,11 +23,7 @@ public sealed class Waterfall<TAd> where TAd : class
     /// <summary>The tier's object, in the manager field the format names for it.</summary>
     public ref TAd? this[AdTier tier] => ref Format.Objects[tier](Owner);
 
-    public bool Loaded
-    {
-        get => Format.LoadedFlag!(Owner);
-        set => Format.LoadedFlag!(Owner) = value;
-    }
+    public ref bool Loaded => ref Format.LoadedFlag!(Owner);
 
     public ref bool TierLoaded(AdTier tier) => ref Format.TierLoadedFlags[tier](Owner);
 
@@ -40,7 +36,7 @@ public sealed class Waterfall<TAd> where TAd : class
     public bool IsReady() => Format.Ready switch
     {
         ReadyBy.LoadedFlag => Loaded,
-        ReadyBy.CurrentObject => Has(Flags[AdTier.High] ? AdTier.High : Flags[AdTier.Medium] ? AdTier.Medium : AdTier.Low),
+        ReadyBy.CurrentObject => Has(Flags.Current ?? AdTier.Low),
         _ => AnyTierLoaded(),
     };
 
@@ -173,28 +169,13 @@ public sealed class Waterfall<TAd> where TAd : class
     public void HideAll()
     {
         if (!AllOpen(Format.HideGates)) return;
-        switch (Format.Hide)
+        if (Format.Hide == HideBy.AllOneLine) Logging(Format.HideLine!);
+        foreach (var tier in AllTiers)
         {
-            case HideBy.AllOneLine:
-                Logging(Format.HideLine!);
-                foreach (var tier in AllTiers)
-                    if (this[tier] is { } ad) Format.HideObject!(ad);
-                return;
-            case HideBy.AllLineEach:
-                foreach (var tier in AllTiers)
-                {
-                    if (this[tier] is not { } ad) continue;
-                    Logging(Format.HideLine!);
-                    Format.HideObject!(ad);
-                }
-                return;
-            default:
-                if (Flags.Current is { } now && this[now] is { } current)
-                {
-                    Logging(Format.HideLine!);
-                    Format.HideObject!(current);
-                }
-                return;
+            if (Format.Hide == HideBy.CurrentOnly && tier != Flags.Current) continue;
+            if (this[tier] is not { } ad) continue;
+            if (Format.Hide != HideBy.AllOneLine) Logging(Format.HideLine!);
+            Format.HideObject!(ad);
         }
     }
 
