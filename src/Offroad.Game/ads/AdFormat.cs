@@ -2,9 +2,8 @@ namespace Offroad.Game.Ads;
 
 /// <summary>A format as the waterfall plays it: its tiers, its gates, its event rows and the quirks that make it
 /// differ from its siblings, each a named setting. The object-kind operations (create, bind, load, show) are the
-/// format's own. A family of formats starts from one value and each member states what it adds or changes
-/// (<c>with</c>).</summary>
-public sealed record AdFormat<TAd> where TAd : class
+/// format's own. A family of formats is a type of its own that sets what its members share (<see cref="BannerAdFormat"/>).</summary>
+public record AdFormat<TAd> where TAd : class
 {
     /// <summary>The format word of its log lines ("smallBanner", "iad", …).</summary>
     public string Word { get; init; } = "";

@@ -53,9 +53,9 @@ public partial class AdmobAdsManager
 
     private static readonly Gate[] AdaptiveLoadGates = [Gate.AdsEnabled, Gate.NotReady, Gate.NotLoading, Gate.DeviceSwitch, Gate.OnlineTwoReads, Gate.Wired];
 
-    private static readonly AdFormat<IBannerAd> SmallAdaptiveBanner = BannerFamily.Format with
+    private static readonly AdFormat<IBannerAd> SmallAdaptiveBanner = new BannerAdFormat
     {
-        Word = "smallAdaptiveBanner", Shared = AdaptiveTiers, Status = () => ref smallAdaptiveBannerStatus, Units = BannerFamily.SmallUnits,
+        Word = "smallAdaptiveBanner", Shared = AdaptiveTiers, Status = () => ref smallAdaptiveBannerStatus, Units = BannerAdFormat.SmallUnits,
         Objects = new(m => ref m.SmallAdaptiveBannerhighEcpm, m => ref m.SmallAdaptiveBannerMediumEcpm, m => ref m.SmallAdaptiveBannerLowEcpm),
         Bind = new(m => m.BindSmallAdaptiveBannerEvents(), m => m.BindSmallAdaptiveBannerEvents2(), m => m.BindSmallAdaptiveBannerEvents3()),
         LoadLines = new("ZQ >> Admob:smallAdaptiveBanner:LoadRequest_H_Ecpm", "ZQ >> Admob:smallAdaptiveBanner:LoadRequest_M_Ecpm",
@@ -70,18 +70,18 @@ public partial class AdmobAdsManager
         LoadGates = AdaptiveLoadGates,
         Rows = new()
         {
-            [AdEvent.Loaded] = BannerFamily.DownOnlyLoaded.Says(new("ZQ >> Admob:smallAdaptiveBanner:Loaded_H_Ecpm",
+            [AdEvent.Loaded] = BannerAdFormat.DownOnlyLoaded.Says(new("ZQ >> Admob:smallAdaptiveBanner:Loaded_H_Ecpm",
                 "ZQ >> Admob:smallAdaptiveBanner:Loaded_M_Ecpm", "ZQ >> Admob:smallAdaptiveBanner:Loaded_L_Ecpm"),
                 new(SmallAdaptiveBannerLoaded_H_Ecpm, SmallAdaptiveBannerLoaded_M_Ecpm, SmallAdaptiveBannerLoaded_L_Ecpm)),
-            [AdEvent.Failed] = BannerFamily.DownOnlyFailed.Says(new("ZQ >> Admob:smallAdaptiveBanner:NoInventory_H_Ecpm :: ",
+            [AdEvent.Failed] = BannerAdFormat.DownOnlyFailed.Says(new("ZQ >> Admob:smallAdaptiveBanner:NoInventory_H_Ecpm :: ",
                 "ZQ >> Admob:smallAdaptiveBanner:NoInventory_M_Ecpm :: ", "ZQ >> Admob:smallAdaptiveBanner:NoInventory_L_Ecpm :: "),
                 new(SmallAdaptiveBannerNoInventory_H_Ecpm, SmallAdaptiveBannerNoInventory_M_Ecpm, SmallAdaptiveBannerNoInventory_L_Ecpm)),
             // The Medium tier's opening and closing report the High tier's line and members; that is what is logged.
-            [AdEvent.Opened] = BannerFamily.DownOnlySeen.Says(new(AdaptiveDisplayedHigh, AdaptiveDisplayedHigh, "ZQ >> Admob:smallAdaptiveBanner:Displayed_L_Ecpm"),
+            [AdEvent.Opened] = BannerAdFormat.DownOnlySeen.Says(new(AdaptiveDisplayedHigh, AdaptiveDisplayedHigh, "ZQ >> Admob:smallAdaptiveBanner:Displayed_L_Ecpm"),
                 new(SmallAdaptiveBannerDisplayed_H_Ecpm, SmallAdaptiveBannerDisplayed_H_Ecpm, SmallAdaptiveBannerDisplayed_L_Ecpm)),
-            [AdEvent.Closed] = BannerFamily.DownOnlySeen.Says("ZQ >> Admob:smallAdaptiveBanner:Closed",
+            [AdEvent.Closed] = BannerAdFormat.DownOnlySeen.Says("ZQ >> Admob:smallAdaptiveBanner:Closed",
                 new(SmallAdaptiveBannerClosed_H_Ecpm, SmallAdaptiveBannerClosed_H_Ecpm, SmallAdaptiveBannerClosed_L_Ecpm)),
-            [AdEvent.Paid] = BannerFamily.DownOnlySeen.Says("ZQ >> Admob:smallAdaptiveBanner:Clicked", SmallAdaptiveBannerClicked),
+            [AdEvent.Paid] = BannerAdFormat.DownOnlySeen.Says("ZQ >> Admob:smallAdaptiveBanner:Clicked", SmallAdaptiveBannerClicked),
         },
         LoadedFlag = m => ref m.isSmallAdaptiveBannerLoaded, LoadOp = m => ((MediationHandler)m).LoadSmallAdaptiveBanner(), LoadDestroysOld = true,
         ShowErrorPrefix = "Small Adaptive Banner Error: ", Hide = HideBy.AllLineEach, HideLine = "ZQ >> Admob:smallAdaptiveBanner:Hide",
@@ -90,9 +90,9 @@ public partial class AdmobAdsManager
         Destroy = b => b.Destroy(),
     };
 
-    private static readonly AdFormat<IBannerAd> SmallSmartBanner = BannerFamily.Format with
+    private static readonly AdFormat<IBannerAd> SmallSmartBanner = new BannerAdFormat
     {
-        Word = "smallSmartBanner", Shared = SmartTiers, Status = () => ref smallSmartBannerStatus, Units = BannerFamily.SmallUnits,
+        Word = "smallSmartBanner", Shared = SmartTiers, Status = () => ref smallSmartBannerStatus, Units = BannerAdFormat.SmallUnits,
         Objects = new(m => ref m.SmallSmartBannerHighEcpm, m => ref m.SmallSmartBannermediumEcpm, m => ref m.SmallSmartBannerLowEcpm),
         Bind = new(m => m.BindSmallSmartBannerEvents(), m => m.BindSmallSmartBannerEvents2(), m => m.BindSmallSmartBannerEvents3()),
         LoadLines = new("ZQ >> Admob:smallSmartBanner:LoadRequest", "ZQ >> Admob:smallSmartBanner:LoadRequest_M_Ecpm", "ZQ >> Admob:smallSmartBanner:LoadRequest_L_Ecpm"),
@@ -110,20 +110,20 @@ public partial class AdmobAdsManager
         Rows = new()
         {
             // The High loaded line has no tier suffix; the Medium and Low ones end with a closing parenthesis.
-            [AdEvent.Loaded] = BannerFamily.DownOnlyLoaded.Says(
+            [AdEvent.Loaded] = BannerAdFormat.DownOnlyLoaded.Says(
                 new("ZQ >> Admob:smallSmartBanner:Loaded", "ZQ >> Admob:smallSmartBanner:Loaded_M_Ecpm)", "ZQ >> Admob:smallSmartBanner:Loaded_L_Ecpm)"),
                 new(SmallSmartBannerLoaded_H_Ecpm, SmallSmartBannerLoaded_M_Ecpm, SmallSmartBannerLoaded_L_Ecpm)),
-            [AdEvent.Failed] = BannerFamily.DownOnlyFailed.Says(new("ZQ >> Admob:smallSmartBanner:NoInventory_H_Ecpm :: ",
+            [AdEvent.Failed] = BannerAdFormat.DownOnlyFailed.Says(new("ZQ >> Admob:smallSmartBanner:NoInventory_H_Ecpm :: ",
                 "ZQ >> Admob:smallSmartBanner:NoInventory_M_Ecpm :: ", "ZQ >> Admob:smallSmartBanner:NoInventory_L_Ecpm :: "),
                 new(SmallSmartBannerNoInventory_H_Ecpm, SmallSmartBannerNoInventory_M_Ecpm, SmallSmartBannerNoInventory_L_Ecpm)),
-            [AdEvent.Opened] = BannerFamily.DownOnlySeen.Says(
+            [AdEvent.Opened] = BannerAdFormat.DownOnlySeen.Says(
                 new("ZQ >> Admob:smallSmartBanner:Displayed", "ZQ >> Admob:smallSmartBanner:Displayed_M_Ecpm", "ZQ >> Admob:smallSmartBanner:Displayed_L_Ecpm"),
                 new(SmallSmartBannerDisplayed_H_Ecpm, SmallSmartBannerDisplayed_M_Ecpm, SmallSmartBannerDisplayed_L_Ecpm)),
             // The High tier's closed and paid handlers write a plain line on the event thread, whatever tier is current.
-            [AdEvent.Closed] = BannerFamily.DownOnlySeen.Says("ZQ >> Admob:smallSmartBanner:Closed",
-                new(SmallSmartBannerClosed_H_Ecpm, SmallSmartBannerClosed_M_Ecpm, SmallSmartBannerClosed_L_Ecpm)) with { HandlerLine = new(SmartClosedLine, null, null) },
-            [AdEvent.Paid] = BannerFamily.DownOnlySeen.Says("ZQ >> Admob:smallSmartBanner:Clicked", SmallSmartBannerClicked)
-                with { HandlerLine = new(SmartLeftLine, null, null) },
+            [AdEvent.Closed] = (BannerAdFormat.DownOnlySeen with { HandlerLine = new(SmartClosedLine, null, null) }).Says("ZQ >> Admob:smallSmartBanner:Closed",
+                new(SmallSmartBannerClosed_H_Ecpm, SmallSmartBannerClosed_M_Ecpm, SmallSmartBannerClosed_L_Ecpm)),
+            [AdEvent.Paid] = (BannerAdFormat.DownOnlySeen with { HandlerLine = new(SmartLeftLine, null, null) }).Says("ZQ >> Admob:smallSmartBanner:Clicked",
+                SmallSmartBannerClicked),
         },
         LoadedFlag = m => ref m.isSmallSmartBannerLoaded, LoadOp = m => m.LoadSmallSmartBanner(), LoadDestroysOld = true,
         // Only the current tier's object: an object of an earlier tier that was visible stays so.

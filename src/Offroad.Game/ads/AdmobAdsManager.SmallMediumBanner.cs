@@ -47,9 +47,9 @@ public partial class AdmobAdsManager
         new Fallback<MediumBannerMediumECPM>(() => ref MediumbannerMediumEcpm, m => ((MediationHandler)m).LoadMediumBanner, d => d()),
         new Fallback<MediumBannerLowECPM>(() => ref MediumbannerLowEcpm, m => ((MediationHandler)m).LoadMediumBanner, d => d()));
 
-    private static readonly AdFormat<IBannerAd> SmallBanner = BannerFamily.Format with
+    private static readonly AdFormat<IBannerAd> SmallBanner = new BannerAdFormat
     {
-        Word = "smallBanner", Shared = SmallBannerTiers, Status = () => ref smallBannerStatus, Units = BannerFamily.SmallUnits,
+        Word = "smallBanner", Shared = SmallBannerTiers, Status = () => ref smallBannerStatus, Units = BannerAdFormat.SmallUnits,
         Objects = new(m => ref m.SmallBanner_High_ECPM, m => ref m.SmallBanner_Medium_ECPM, m => ref m.SmallBanner_Low_ECPM),
         Bind = new(m => m.BindSmallBannerEvents(), m => m.BindSmallBannerEvents2(), m => m.BindSmallBannerEvents3()),
         LoadLines = new("ZQ >> Admob:smallBanner:LoadRequest_H_Ecpm", "ZQ >> Admob:smallBanner:LoadRequest_M_Ecpm", "ZQ >> Admob:smallBanner:LoadRequest_L_Ecpm"),
@@ -58,19 +58,19 @@ public partial class AdmobAdsManager
         ShowMembers = new(ShowSmallBanner_H_Ecpm, ShowSmallBanner_M_Ecpm, ShowSmallBanner_L_Ecpm),
         WillDisplay = new("ZQ >> Admob:smallBanner:WillDisplay", "ZQ >> Admob:smallBanner:WillDisplay_M_Ecpm", "ZQ >> Admob:smallBanner:WillDisplay_L_Ecpm"),
         LoadGates = [Gate.SdkReady, Gate.AdsEnabled, Gate.NotReady, Gate.NotLoading, Gate.DeviceSwitch, Gate.NotLatched, Gate.BannerSwitch, Gate.OnlineTwoReads],
-        ShowGates = [.. BannerFamily.Format.ShowGates, Gate.BannerSwitch],
+        ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch, Gate.BannerSwitch],
         Rows = new()
         {
-            [AdEvent.Loaded] = BannerFamily.Loaded.Says(
+            [AdEvent.Loaded] = BannerAdFormat.Loaded.Says(
                 new("ZQ >> Admob:smallBanner:Loaded_H_Ecpm", "ZQ >> Admob:smallBanner:Loaded_M_Ecpm", "ZQ >> Admob:smallBanner:Loaded_L_Ecpm"),
                 new(SmallBannerLoaded_H_Ecpm, SmallBannerLoaded_M_Ecpm, SmallBannerLoaded_L_Ecpm)),
-            [AdEvent.Failed] = BannerFamily.Failed.Says(
+            [AdEvent.Failed] = BannerAdFormat.Failed.Says(
                 new("ZQ >> Admob:smallBanner:NoInventory_H_Ecpm :: ", "ZQ >> Admob:smallBanner:NoInventory_M_Ecpm :: ", "ZQ >> Admob:smallBanner:NoInventory_L_Ecpm :: "),
                 new(SmallBannerNoInventory_H_Ecpm, SmallBannerNoInventory_M_Ecpm, SmallBannerNoInventory_L_Ecpm)),
-            [AdEvent.Opened] = BannerFamily.Opened.Says(
+            [AdEvent.Opened] = BannerAdFormat.Opened.Says(
                 new("ZQ >> Admob:smallBanner:Displayed_H_Ecpm", "ZQ >> Admob:smallBanner:Displayed_M_Ecpm", "ZQ >> Admob:smallBanner:Displayed_L_Ecpm"),
                 new(SmallBannerDisplayed_H_Ecpm, SmallBannerDisplayed_M_Ecpm, SmallBannerDisplayed_L_Ecpm)),
-            [AdEvent.Closed] = BannerFamily.Closed.Says(
+            [AdEvent.Closed] = BannerAdFormat.Closed.Says(
                 new("ZQ >> Admob:smallBanner:Closed_H_Ecpm", "ZQ >> Admob:smallBanner:Closed_M_Ecpm", "ZQ >> Admob:smallBanner:Closed_L_Ecpm"),
                 new(SmallBannerClosed_H_Ecpm, SmallBannerClosed_M_Ecpm, SmallBannerClosed_L_Ecpm)),
         },
@@ -80,7 +80,7 @@ public partial class AdmobAdsManager
         Create = unit => AdsServices.Network.CreateBanner(unit, AdSize.Banner, AdPosition.Top),
     };
 
-    private static readonly AdFormat<IBannerAd> MediumBanner = BannerFamily.Format with
+    private static readonly AdFormat<IBannerAd> MediumBanner = new BannerAdFormat
     {
         Word = "mediumBanner", Shared = MediumBannerTiers, Status = () => ref mediumBannerStatus,
         Units = new(id => id.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM, id => id.ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM, id => id.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM),
@@ -96,19 +96,19 @@ public partial class AdmobAdsManager
         LoadGates = [Gate.SdkReady, Gate.AdsEnabled, Gate.NotReady, Gate.NotLoading, Gate.DeviceSwitch, Gate.NotLatched, Gate.OnlineTwoReads],
         Rows = new()
         {
-            [AdEvent.Loaded] = BannerFamily.Loaded.Says(
+            [AdEvent.Loaded] = BannerAdFormat.Loaded.Says(
                 new("ZQ >> Admob:mediumBanner:Loaded_H_Ecpm", "ZQ >> Admob:mediumBanner:Loaded_M_Ecpm", "ZQ >> Admob:mediumBanner:Loaded_L_Ecpm"),
                 new(MediumBannerLoaded_H_Ecpm, MediumBannerLoaded_M_Ecpm, MediumBannerLoaded_L_Ecpm)),
             // Quirk: a failed medium banner reads as not loaded rather than without inventory.
-            [AdEvent.Failed] = BannerFamily.Failed.Says(
+            [AdEvent.Failed] = (BannerAdFormat.Failed with { Status = AdLoadingStatus.NotLoaded }).Says(
                 new("ZQ >> Admob:mediumBanner:NoInventory_H_Ecpm :: ", "ZQ >> Admob:mediumBanner:NoInventory_M_Ecpm :: ", "ZQ >> Admob:mediumBanner:NoInventory_L_Ecpm :: "),
-                new(MediumBannerNoInventory_H_Ecpm, MediumBannerNoInventory_M_Ecpm, MediumBannerNoInventory_L_Ecpm)) with { Status = AdLoadingStatus.NotLoaded },
+                new(MediumBannerNoInventory_H_Ecpm, MediumBannerNoInventory_M_Ecpm, MediumBannerNoInventory_L_Ecpm)),
             // Quirk: an opening at High or Low sends the medium banner back to High (the small banner stays where it is).
-            [AdEvent.Opened] = BannerFamily.Opened.Says(
+            [AdEvent.Opened] = (BannerAdFormat.Opened with { Flags = new(FlagStep.ToHigh, FlagStep.Keep, FlagStep.ToHigh) }).Says(
                 new("ZQ >> Admob:mediumBanner:Displayed_H_Ecpm", "ZQ >> Admob:mediumBanner:Displayed_M_Ecpm", "ZQ >> Admob:mediumBanner:Displayed_L_Ecpm"),
-                new(MediumBannerDisplayed_H_Ecpm, MediumBannerDisplayed_M_Ecpm, MediumBannerDisplayed_L_Ecpm)) with { Flags = new(FlagStep.ToHigh, FlagStep.Keep, FlagStep.ToHigh) },
+                new(MediumBannerDisplayed_H_Ecpm, MediumBannerDisplayed_M_Ecpm, MediumBannerDisplayed_L_Ecpm)),
             // One closed line for every tier.
-            [AdEvent.Closed] = BannerFamily.Closed.Says("ZQ >> Admob:mediumBanner:Closed", new(MediumBannerClosed_H_Ecpm, MediumBannerClosed_M_Ecpm, MediumBannerClosed_L_Ecpm)),
+            [AdEvent.Closed] = BannerAdFormat.Closed.Says("ZQ >> Admob:mediumBanner:Closed", new(MediumBannerClosed_H_Ecpm, MediumBannerClosed_M_Ecpm, MediumBannerClosed_L_Ecpm)),
         },
         LoadedFlag = _ => ref isMediumBannerLoaded, Latch = m => ref m.isMediumBannerFailed, LoadOp = m => ((MediationHandler)m).LoadMediumBanner(),
         ShowErrorPrefix = "Medium Banner Error: ", Hide = HideBy.AllOneLine, HideLine = "ZQ >> Admob:mediumBanner:Hide",

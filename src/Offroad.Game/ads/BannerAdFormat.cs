@@ -1,17 +1,20 @@
 namespace Offroad.Game.Ads;
 
-/// <summary>What the four banner formats share: how a banner loads and shows, and the work of their events, with a
-/// format's own lines and members put in by <see cref="Row.Says"/>. Its own type, so it is ready before any format
-/// of the manager is built from it, whichever file declares that format.</summary>
-public static class BannerFamily
+/// <summary>A banner format: what the four banner formats share, set before the format's own settings. A banner
+/// shows one tier's object, loads at Low when there is none, and loads by making the tier's object anew, binding it,
+/// asking it to load and hiding it until shown. The work of its events comes from the rows below, with the format's
+/// own lines and members put in by <see cref="Row.Says"/>.</summary>
+public sealed record BannerAdFormat : AdFormat<IBannerAd>
 {
-    /// <summary>The show of one tier's object, a load at Low when there is none, and a load that makes the tier's
-    /// object anew, binds it, asks it to load and hides it until shown.</summary>
-    public static readonly AdFormat<IBannerAd> Format = new()
+    public BannerAdFormat()
     {
-        ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch],
-        Ready = ReadyBy.LoadedFlag, WhenNothingToShow = WhenNothing.LoadAtLow, Request = LoadAnew, Display = ShowAt, HideObject = b => b.Hide(),
-    };
+        ShowGates = [Gate.AdsEnabled, Gate.SdkReady, Gate.DeviceSwitch];
+        Ready = ReadyBy.LoadedFlag;
+        WhenNothingToShow = WhenNothing.LoadAtLow;
+        Request = LoadAnew;
+        Display = ShowAt;
+        HideObject = b => b.Hide();
+    }
 
     /// <summary>The small banner's units, which the adaptive and smart banners use as well.</summary>
     public static readonly PerTier<Func<AdmobId, string>> SmallUnits =
