@@ -533,9 +533,7 @@ public sealed class RouteAutopilot : IAutopilot
                 {
                     var c = t.TransformPoint(sphere.Center);
                     // An octagon round the circle, corners out so the circle stays inside it.
-                    var r = sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) / MathF.Cos(MathF.PI / 8);
-                    for (var a = 0; a < 8; a++)
-                        _footPoints.Add(new Vector2(c.X + r * MathF.Cos(a * MathF.PI / 4), c.Z + r * MathF.Sin(a * MathF.PI / 4)));
+                    Octagon(new Vector2(c.X, c.Z), sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) / MathF.Cos(MathF.PI / 8));
                     break;
                 }
                 case BoxCollider box:
@@ -574,12 +572,17 @@ public sealed class RouteAutopilot : IAutopilot
         if (_footCount >= _footReach.Length) return;
         var k = _footCount++;
         _footStart[k] = _footPoints.Count;
-        for (var a = 0; a < 8; a++)
-            _footPoints.Add(at + radius * new Vector2(MathF.Cos(a * MathF.PI / 4), MathF.Sin(a * MathF.PI / 4)));
+        Octagon(at, radius);
         _footStart[k + 1] = _footPoints.Count;
         _extraRoom[k] = 0;
         _knocks[k] = 0;
         Close(k);
+    }
+
+    private void Octagon(Vector2 centre, float radius)
+    {
+        for (var a = 0; a < 8; a++)
+            _footPoints.Add(centre + radius * new Vector2(MathF.Cos(a * MathF.PI / 4), MathF.Sin(a * MathF.PI / 4)));
     }
 
     private void Corners(Transform t, Vector3 centre, Vector3 size)
@@ -595,11 +598,17 @@ public sealed class RouteAutopilot : IAutopilot
 
     private Vector2 Path(int i) => _centre[i] + _right[i] * _offset[i];
 
-    private float OffsetAt(float s)
+    /// <summary>The station at or before <paramref name="s"/> metres (never the last) and the fraction of the way on to the next.</summary>
+    private (int I, float U) StationAt(float s)
     {
         var x = Math.Clamp(s / StationStep, 0, _stations - 1);
         var i = Math.Min((int)x, _stations - 2);
-        var u = x - i;
+        return (i, x - i);
+    }
+
+    private float OffsetAt(float s)
+    {
+        var (i, u) = StationAt(s);
         return _offset[i] + (_offset[i + 1] - _offset[i]) * u;
     }
 
@@ -613,9 +622,7 @@ public sealed class RouteAutopilot : IAutopilot
 
     private Vector3 PathPoint(float s)
     {
-        var x = Math.Clamp(s / StationStep, 0, _stations - 1);
-        var i = Math.Min((int)x, _stations - 2);
-        var u = x - i;
+        var (i, u) = StationAt(s);
         var p = Vector2.Lerp(Path(i), Path(i + 1), u);
         return new Vector3(p.X, PointAt(s).Y, p.Y);
     }

@@ -21,8 +21,9 @@ public static class OwnFiles
             if (Directory.Exists(path)) return "a folder";
             return null;
         }
-        var mode = StoreFile.ModeOf(path, followLinks: false);
-        return mode is { } m ? Word(m) : null;
+        // No answer from statx (nothing there, or a kernel without it): a folder is still told by name.
+        if (StoreFile.ModeOf(path, followLinks: false) is not { } m) return Directory.Exists(path) ? "a folder" : null;
+        return Word(m);
     }
 
     /// <summary>What <see cref="KindOf"/> says of the link's target when <paramref name="path"/> is a link: null for a

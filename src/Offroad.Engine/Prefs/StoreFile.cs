@@ -12,14 +12,9 @@ internal static class StoreFile
     /// by what it points at when that is not a regular file ("a character device"), else "a symbolic link".</remarks>
     public static string? KindOf(string path)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            if (new FileInfo(path).LinkTarget != null) return "a symbolic link";
-            return Directory.Exists(path) ? "a folder" : null;
-        }
-        if (ModeOf(path, followLinks: false) is not { } own) return Directory.Exists(path) ? "a folder" : null;
-        if ((own & 0xF000) != 0xA000) return OwnFiles.Word(own);
-        return ModeOf(path, followLinks: true) is { } target && OwnFiles.Word(target) is { } word ? word : "a symbolic link";
+        var kind = OwnFiles.KindOf(path);
+        if (kind != "a symbolic link" || !OperatingSystem.IsLinux()) return kind;
+        return OwnFiles.KindOfTarget(path) ?? kind;
     }
 
     /// <summary>The st_mode of what stands at <paramref name="path"/>, or null when nothing is there or it cannot be told.</summary>

@@ -29,12 +29,9 @@ public static class BestRuns
     private static readonly ManualResetEventSlim Idle = new(true);
     private static readonly SemaphoreSlim Work = new(0);
     private static Thread? _writer;
-    private static int[] _controls = [];
-    private static float[] _poses = [];
-    private static int _level, _vehicle, _quality, _seed, _steps, _finish, _poseCount;
-    private static System.Numerics.Vector3 _end;
-    private static readonly int[] _resetSteps = new int[RunTape.MaxResets];
-    private static readonly float[] _resetAlong = new float[RunTape.MaxResets];
+    /// <summary>The run being written, in buffers sized for the longest run kept; its reset arrays hold
+    /// <see cref="_resets"/> of theirs.</summary>
+    private static RunTape _pending = new();
     private static int _resets;
     private static string? _folder;
     private static EngineRuntime? _runtime;
@@ -49,8 +46,13 @@ public static class BestRuns
         lock (Gate)
         {
             if (_writer != null) return;
-            _controls = new int[RunTape.MaxSteps];
-            _poses = new float[RunTape.MaxPoses * 7];
+            _pending = new RunTape
+            {
+                Controls = new int[RunTape.MaxSteps],
+                Poses = new float[RunTape.MaxPoses * 7],
+                ResetSteps = new int[RunTape.MaxResets],
+                ResetAlong = new float[RunTape.MaxResets],
+            };
             _writer = new Thread(WriteLoop) { IsBackground = true, Name = "best-run writer" };
             _writer.Start();
         }
@@ -63,18 +65,7 @@ public static class BestRuns
         // A write still going (two wins within one write, which no player can do) is not waited for on the win frame.
         if (!Idle.IsSet) return;
         Idle.Reset();
-        run.Controls.CopyTo(_controls);
-        run.Poses.CopyTo(_poses);
-        _level = run.Level;
-        _vehicle = run.Vehicle;
-        _seed = run.Seed;
-        _quality = run.Quality;
-        _steps = run.Steps;
-        _finish = run.FinishStep;
-        _end = run.EndPosition;
-        _poseCount = run.PoseCount;
-        run.ResetSteps.CopyTo(_resetSteps);
-        run.ResetAlong.CopyTo(_resetAlong);
+        run.CopyTo(_pending);
         _resets = run.ResetCount;
         _keptBy = ReplayState.Current;
         _folder = _keptBy.Folder;
@@ -92,18 +83,13 @@ public static class BestRuns
             Work.Wait();
             try
             {
-                var controls = new byte[_steps * 12 + 64];
-                var poses = new byte[_poseCount * 40 + 64];
-                var nc = RunTape.CodeControls(_controls.AsSpan(0, _steps), controls);
-                var np = RunTape.CodePoses(_poses, _poseCount, poses);
-                var file = RunTape.ToFile(RunTape.GameVersion, _level, _vehicle, _quality, _seed, _steps, _finish, _end,
-                    controls.AsSpan(0, nc), poses.AsSpan(0, np), _resetSteps.AsSpan(0, _resets), _resetAlong.AsSpan(0, _resets));
-                lock (Gate) _keptBy!.Kept[_level] = file;
-                if (_folder != null) WriteAtomically(Path.Combine(_folder, FileName(_level)), file);
+                var file = _pending.ToFile(_resets);
+                lock (Gate) _keptBy!.Kept[_pending.Level] = file;
+                if (_folder != null) WriteAtomically(Path.Combine(_folder, FileName(_pending.Level)), file);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                var line = $"The best run of level {_level} could not be saved ({ex.Message.TrimEnd('.')}); the level's best time is kept.";
+                var line = $"The best run of level {_pending.Level} could not be saved ({ex.Message.TrimEnd('.')}); the level's best time is kept.";
                 _keptBy!.LastFault = line;
                 _runtime?.Post(() => Debug.Log(line));
             }

@@ -71,10 +71,7 @@ public sealed class RunRecorder : IControlsTap
         Vehicle = vehicle;
         Seed = seed;
         Quality = QualitySettings.GetQualityLevel();
-        Steps = 0;
-        PoseCount = 0;
-        FinishStep = -1;
-        EndPosition = default;
+        ForgetRun();
         Overflowed = false;
         _pendingReset = false;
         _resetTakenAt = -1;
@@ -87,6 +84,11 @@ public sealed class RunRecorder : IControlsTap
     public void Clear()
     {
         End();
+        ForgetRun();
+    }
+
+    private void ForgetRun()
+    {
         Steps = 0;
         PoseCount = 0;
         FinishStep = -1;
@@ -187,19 +189,34 @@ public sealed class RunRecorder : IControlsTap
     }
 
     /// <summary>The run so far as a tape (a copy; off the frame).</summary>
-    public RunTape ToTape() => new()
+    public RunTape ToTape()
     {
-        Level = Level,
-        Vehicle = Vehicle,
-        Seed = Seed,
-        Quality = Quality,
-        Steps = Steps,
-        FinishStep = FinishStep,
-        EndPosition = EndPosition,
-        Controls = Controls.ToArray(),
-        Poses = Poses.ToArray(),
-        PoseCount = PoseCount,
-        ResetSteps = ResetSteps.ToArray(),
-        ResetAlong = ResetAlong.ToArray(),
-    };
+        var tape = new RunTape
+        {
+            Controls = new int[Steps],
+            Poses = new float[PoseCount * 7],
+            ResetSteps = new int[ResetCount],
+            ResetAlong = new float[ResetCount],
+        };
+        CopyTo(tape);
+        return tape;
+    }
+
+    /// <summary>Copies the run so far into <paramref name="into"/>, whose arrays must hold it; allocates nothing, so
+    /// the win frame copies into buffers made ahead.</summary>
+    internal void CopyTo(RunTape into)
+    {
+        into.Level = Level;
+        into.Vehicle = Vehicle;
+        into.Seed = Seed;
+        into.Quality = Quality;
+        into.Steps = Steps;
+        into.FinishStep = FinishStep;
+        into.EndPosition = EndPosition;
+        into.PoseCount = PoseCount;
+        Controls.CopyTo(into.Controls);
+        Poses.CopyTo(into.Poses);
+        ResetSteps.CopyTo(into.ResetSteps);
+        ResetAlong.CopyTo(into.ResetAlong);
+    }
 }

@@ -173,14 +173,18 @@ public sealed class RunTape
     }
 
     /// <summary>This tape as a file.</summary>
-    public byte[] ToFile()
+    public byte[] ToFile() => ToFile(ResetSteps.Length);
+
+    /// <summary>This tape as a file with the first <paramref name="resets"/> of its resets: a tape of buffers made
+    /// ahead holds more room than its run used.</summary>
+    internal byte[] ToFile(int resets)
     {
         var controls = new byte[Steps * 12 + 64];
         var poses = new byte[PoseCount * 40 + 64];
         var nc = CodeControls(Controls.AsSpan(0, Steps), controls);
         var np = CodePoses(Poses, PoseCount, poses);
         return ToFile(Version, Level, Vehicle, Quality, Seed, Steps, FinishStep, EndPosition, controls.AsSpan(0, nc), poses.AsSpan(0, np),
-            ResetSteps, ResetAlong);
+            ResetSteps.AsSpan(0, resets), ResetAlong.AsSpan(0, resets));
     }
 
     private static void WriteDeflated(BinaryWriter w, ReadOnlySpan<byte> data)

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Offroad.Sdk.Ads;
 
 /// <summary>The price floor of an ad unit, read from the last digit of its unit number (1, 2, 3).</summary>
