@@ -13,6 +13,9 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
+    /// <summary>The object, or null before the component is added to one.</summary>
+    internal GameObject? Owner => _gameObject;
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     /// <summary>Called by the object when its active-in-hierarchy state flips.</summary>

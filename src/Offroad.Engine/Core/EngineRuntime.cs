@@ -98,6 +98,12 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>Changes made to transforms so far (see <c>Transform.Stamp</c>); main thread.</summary>
     internal long TransformChanges;
+
+    /// <summary>Changes that can alter what the UI draws: a parent or a child order, an object switched on or off, a
+    /// component added or destroyed, a root added or taken away, a canvas switched or re-sorted, the scene swapped.
+    /// Bumped right after each change and before any behaviour hears of it, so a collect from inside a callback still
+    /// sees the change; while it stays the same, <see cref="UiSystem.Collect"/> keeps its list. Main thread.</summary>
+    internal long UiStructureChanges;
     public IPhysicsWorld? Physics { get; set; }
     /// <summary>Screen size in pixels: the host sets it each frame (the window's size, or a fixed size headless).</summary>
     public int ScreenWidth { get; set; } = 1280;

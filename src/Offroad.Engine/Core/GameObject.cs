@@ -45,6 +45,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"Object '{Name}' is destroyed.");
         component.Attach(this);
         _components.Add(component);
+        Runtime.UiStructureChanges++;
         Runtime.OnComponentAdded(component);
         return component;
     }
@@ -107,6 +108,7 @@ public sealed class GameObject
         var now = _activeSelf && (Parent?.ActiveInHierarchy ?? true);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        Runtime.UiStructureChanges++;
         // Components first, then children: a parent is switched on (or off) before what it holds.
         for (var i = 0; i < _components.Count; i++) _components[i].OnHierarchyActiveChanged(now);
         for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActive();
@@ -120,12 +122,15 @@ public sealed class GameObject
         if (ActiveInHierarchy)
         {
             ActiveInHierarchy = false;
+            Runtime.UiStructureChanges++;
             for (var i = 0; i < _components.Count; i++) _components[i].OnHierarchyActiveChanged(false);
         }
         IsDestroyed = true;
+        Runtime.UiStructureChanges++;
         for (var i = 0; i < _components.Count; i++)
         {
             _components[i].IsDestroyed = true;
+            Runtime.UiStructureChanges++;
             _components[i].OnRemoved();
         }
         if (Transform.Parent == null) Scene.RemoveRoot(this);

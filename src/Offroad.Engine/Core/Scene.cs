@@ -21,6 +21,7 @@ public sealed class Scene
         if (go.InRoots) return;
         go.InRoots = true;
         _roots.Add(go);
+        go.Runtime.UiStructureChanges++;
     }
 
     internal void RemoveRoot(GameObject go)
@@ -28,6 +29,7 @@ public sealed class Scene
         if (!go.InRoots) return;
         go.InRoots = false;
         _roots.Remove(go);
+        go.Runtime.UiStructureChanges++;
     }
 
     /// <summary>Destroys every object, including any that an OnDisable or OnDestroy creates meanwhile.</summary>

@@ -119,6 +119,7 @@ public sealed class SceneDirector
         var scene = new Scene(def.Name, index) { IsBuilding = true };
         _building = scene;
         Active = scene;
+        _runtime.UiStructureChanges++;
         try { def.Build(); }
         catch (Exception ex) { _runtime.ReportFault(ex, null, $"building scene {def.Name}"); }
         finally

@@ -50,6 +50,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        GameObject.Runtime.UiStructureChanges++;
         Touch();
     }
 
@@ -64,6 +65,7 @@ public sealed class Transform
         old?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        GameObject.Runtime.UiStructureChanges++;
         Touch();
         if (keepWorld)
         {

@@ -26,9 +26,22 @@ public sealed class UiSystem
     /// <summary>Visible UI elements in draw order (canvas sort order, then hierarchy order).</summary>
     public IReadOnlyList<UiElement> Visible => _visible;
 
-    /// <summary>Rebuilds <see cref="Visible"/>; no allocation once the lists have grown.</summary>
+    // The structure count the list was built at: the walk visits every object of both scenes (a level's land and
+    // obstacles too), and nothing it reads can change without bumping the count, so an unchanged count keeps the list.
+    private long _collectedAt = -1;
+
+    /// <summary>Walks of the scenes so far; a frame that changes nothing the UI draws adds none.</summary>
+    internal long Rebuilds { get; private set; }
+
+    /// <summary>Brings <see cref="Visible"/> up to date; no allocation once the lists have grown.</summary>
+    /// <remarks>Cheap when nothing changed since the last call: element rectangles, opacity and button state are read
+    /// from the elements when used, so only the set and order of elements is kept here.</remarks>
     public void Collect()
     {
+        var stamp = _runtime.UiStructureChanges;
+        if (stamp == _collectedAt) return;
+        _collectedAt = stamp;
+        Rebuilds++;
         _visible.Clear();
         _canvases.Clear();
         var scenes = _runtime.Scenes;
@@ -42,7 +55,7 @@ public sealed class UiSystem
             while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
             _canvases[j + 1] = c;
         }
-        foreach (var c in _canvases) AddTree(c.GameObject);
+        for (var i = 0; i < _canvases.Count; i++) AddTree(_canvases[i].GameObject);
     }
 
     private void CollectCanvases(Scene scene)
