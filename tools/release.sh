@@ -1,7 +1,10 @@
 #!/usr/bin/env bash
-# Builds a release a player can run: a self-contained, single-file, ReadyToRun and trimmed offroad for one
-# runtime, with the natives beside it, the licence files, a player's readme, and on Linux a desktop entry, an
-# icon and an installer for the user's own folders. The archive lands in out/release/.
+# Builds a release a player can run: for Linux one native program compiled ahead of time (no .NET, no JIT: it
+# starts in about half the time and holds half the memory of the ReadyToRun build), for Windows a self-contained,
+# single-file, ReadyToRun and trimmed offroad (native compilation cannot cross operating systems); the natives
+# beside it, the licence files, a player's readme, and on Linux a desktop entry, an icon and an installer for the
+# user's own folders. --untrimmed builds the single-file ReadyToRun program without trimming, for comparison. The
+# archive lands in out/release/.
 #   tools/release.sh [linux-x64|win-x64] [--untrimmed]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -31,10 +34,16 @@ for lock in src/*/packages.lock.json; do cp "$lock" "out/locks/$(basename "$(dir
 # Natives stay beside the executable rather than packed into it: a packed native is unpacked to a temporary
 # folder at every start. Trim warnings are errors (TreatWarningsAsErrors), so a build that could lose a called
 # member does not come out.
+# Native compilation trims too, and its analysis runs in every build of src/ (IsAotCompatible): a call it could not
+# compile ahead fails the build. Its symbols (offroad.dbg) stay out of the archive, as the .pdb files do.
+if [ "$rid" = linux-x64 ] && [ "$trim" = true ]; then
+  build=(-p:PublishAot=true)
+else
+  build=(-p:PublishSingleFile=true -p:PublishReadyToRun=true -p:PublishTrimmed="$trim")
+fi
 dotnet publish src/Offroad.Desktop/Offroad.Desktop.csproj -c Release -r "$rid" --self-contained -nologo -v q \
-  -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:PublishTrimmed="$trim" -p:OffroadReleaseLocks=true \
-  -o "out/publish/$name"
-find "out/publish/$name" -maxdepth 1 -type f ! -name '*.pdb' -exec cp {} "$stage/" \;
+  "${build[@]}" -p:OffroadReleaseLocks=true -o "out/publish/$name"
+find "out/publish/$name" -maxdepth 1 -type f ! -name '*.pdb' ! -name '*.dbg' -exec cp {} "$stage/" \;
 
 cp LICENSE THIRD-PARTY-NOTICES CHANGELOG.md "$stage/"
 # The runtime inside the program brings its own notices, from the runtime pack the publish used.

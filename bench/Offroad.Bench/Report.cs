@@ -54,18 +54,23 @@ public static class Report
         rows.Add(new BudgetRow("headless speed, frame loop (levels 1, 20, 3)", ">= 200 sim s / wall s", "x", loopSim / loopWall,
             Stats.Percentile(perFrame, 0.05), loopSim / loopWall / 200, loopSim / loopWall >= 200 ? "ok" : "MISSED",
             "simulated over wall seconds of the frames alone; p95 column: the speed of the slowest 5% of frames"));
-        Note("whole processes: autoplay sessions of 1, 5 and 20 levels, ReadyToRun and JIT builds");
+        Note("whole processes: autoplay sessions of 1, 5 and 20 levels, native, ReadyToRun and JIT builds");
         var sessions = new Dictionary<int, SessionResult>();
         var r2r = PublishReadyToRun(out var r2rNote);
+        // The verdict is the native build's: the Linux release is compiled so, and a headless regression run is one.
+        var native = PublishNativeSession(out var nativeNote);
         foreach (var n in new[] { 1, 5, 20 })
         {
             var jit = RunSession(n, Self);
-            var s = r2r != null ? RunSession(n, r2r) : jit;
+            var ready = r2r != null ? RunSession(n, r2r) : null;
+            var s = native != null ? RunSession(n, native) : ready ?? jit;
             sessions[n] = s;
             var speed = s.SimSeconds / s.WallSeconds;
+            var build = native != null ? "native build" : r2r != null ? "ReadyToRun build (" + nativeNote + ")" : "JIT build (" + r2rNote + "; " + nativeNote + ")";
             var covers = FormattableString.Invariant(
-                $"process start to exit, {(r2r != null ? "ReadyToRun build" : "JIT build (" + r2rNote + ")")}: {s.SimSeconds:F0} s of game in {s.WallSeconds:F2} s: start-up to the first frame {s.StartupMs / 1000:F2} s, scene loads {s.LoadMs / 1000:F2} s, panel frames {s.PanelMs / 1000:F2} s, driving frames {s.DrivingMs / 1000:F2} s, menu frames {s.MenuMs / 1000:F2} s; {s.JitMs / 1000:F2} s of it compiling methods on the main thread; SQLite store") +
-                (r2r != null ? FormattableString.Invariant($"; the JIT build: {jit.SimSeconds / jit.WallSeconds:F0}x in {jit.WallSeconds:F2} s, {jit.JitMs / 1000:F2} s compiling") : "");
+                $"process start to exit, {build}: {s.SimSeconds:F0} s of game in {s.WallSeconds:F2} s: start-up to the first frame {s.StartupMs / 1000:F2} s, scene loads {s.LoadMs / 1000:F2} s, panel frames {s.PanelMs / 1000:F2} s, driving frames {s.DrivingMs / 1000:F2} s, menu frames {s.MenuMs / 1000:F2} s; {s.JitMs / 1000:F2} s of it compiling methods on the main thread; SQLite store") +
+                (native != null && ready != null ? FormattableString.Invariant($"; the ReadyToRun build: {ready.SimSeconds / ready.WallSeconds:F0}x in {ready.WallSeconds:F2} s, {ready.JitMs / 1000:F2} s compiling") : "") +
+                FormattableString.Invariant($"; the JIT build: {jit.SimSeconds / jit.WallSeconds:F0}x in {jit.WallSeconds:F2} s, {jit.JitMs / 1000:F2} s compiling");
             double? limit = n switch { 1 => 250, 20 => 500, _ => null };
             rows.Add(limit is { } l
                 ? new BudgetRow($"headless speed, whole process, {n} level{(n == 1 ? "" : "s")}", FormattableString.Invariant($">= {l:F0} sim s / wall s"), "x",
@@ -214,12 +219,21 @@ public static class Report
     private static string? PublishReadyToRun(out string note) =>
         PublishReadyToRun(Path.Combine("bench", "Offroad.Bench", "Offroad.Bench.csproj"), "r2r", Path.GetFileName(Self), out note);
 
+    /// <summary>The autoplay session (bench/Offroad.Session) compiled ahead of time to a native program, or null with
+    /// <paramref name="note"/> saying why not.</summary>
+    private static string? PublishNativeSession(out string note) =>
+        Publish(Path.Combine("bench", "Offroad.Session", "Offroad.Session.csproj"), "native-session", "offroad-session",
+            ["--self-contained", "true", "-p:PublishAot=true"], out note);
+
     /// <summary>The game itself published ReadyToRun (framework-dependent, otherwise as shipped), for the launch row.</summary>
     private static string? PublishGameReadyToRun(out string note) =>
         PublishReadyToRun(Path.Combine("src", "Offroad.Desktop", "Offroad.Desktop.csproj"), "r2r-game",
             Path.GetFileName(typeof(Offroad.Desktop.DesktopHost).Assembly.Location), out note);
 
-    private static string? PublishReadyToRun(string project, string folder, string dllName, out string note)
+    private static string? PublishReadyToRun(string project, string folder, string dllName, out string note) =>
+        Publish(project, folder, dllName, ["--self-contained", "false", "-p:PublishReadyToRun=true"], out note);
+
+    private static string? Publish(string project, string folder, string dllName, string[] how, out string note)
     {
         note = "";
         if (!File.Exists(project)) { note = "run from the repository root to publish a ReadyToRun build"; return null; }
@@ -233,8 +247,8 @@ public static class Report
         foreach (var lockFile in Directory.GetFiles("src", "packages.lock.json", SearchOption.AllDirectories)
                      .Concat(Directory.GetFiles("bench", "packages.lock.json", SearchOption.AllDirectories)))
             File.Copy(lockFile, Path.Combine(locks, Path.GetFileName(Path.GetDirectoryName(lockFile)!) + ".packages.lock.json"), true);
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
-                     "--self-contained", "false", "-p:PublishReadyToRun=true", "-p:OffroadReleaseLocks=true", "-o", dir, "-nologo", "-v", "q" })
+        foreach (var a in (string[])["publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+                     .. how, "-p:OffroadReleaseLocks=true", "-o", dir, "-nologo", "-v", "q"])
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -243,16 +257,22 @@ public static class Report
         _ = err.Result;
         var dll = Path.Combine(dir, dllName);
         if (p.ExitCode == 0 && File.Exists(dll)) return Path.GetFullPath(dll);
-        note = "the ReadyToRun publish failed: " + output.Split('\n').FirstOrDefault(l => l.Contains("error", StringComparison.Ordinal))?.Trim();
+        note = $"the {(how.Contains("-p:PublishAot=true") ? "native" : "ReadyToRun")} publish failed: " + output.Split('\n').FirstOrDefault(l => l.Contains("error", StringComparison.Ordinal))?.Trim();
         return null;
     }
 
-    /// <summary>A child process: <c>session N</c> (start-up, menus, N levels of the autoplay demo on a file store).</summary>
+    /// <summary>A child process: <c>session N</c> (start-up, menus, N levels of the autoplay demo on a file store), run by
+    /// dotnet from <paramref name="dll"/> (the bench itself by default), or the native session program it names.</summary>
     public static SessionResult RunSession(int levels, string? dll = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll ?? Self);
-        psi.ArgumentList.Add("session");
+        dll ??= Self;
+        var managed = dll.EndsWith(".dll", StringComparison.Ordinal);
+        var psi = new ProcessStartInfo(managed ? "dotnet" : dll) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (managed)
+        {
+            psi.ArgumentList.Add(dll);
+            psi.ArgumentList.Add("session");
+        }
         psi.ArgumentList.Add(levels.ToString(CultureInfo.InvariantCulture));
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;

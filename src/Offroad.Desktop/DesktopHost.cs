@@ -117,7 +117,13 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (!_audioWanted) return;
         _audio = RaylibAudio.TryOpen(out var why);
         if (_audio == null) _stderr.WriteLine($"Sound is off: {why}.");
-        else Runtime.Audio.Attach(_audio);
+        else
+        {
+            Runtime.Audio.Attach(_audio);
+            // The tunes are made at their first read; with a device to play them, they are made now on a worker (pure
+            // synthesis, no game state), so a level's first frame does not stop for them.
+            ThreadPool.QueueUserWorkItem(static _ => SoundBank.Prepare());
+        }
     }
 
     private static void SetIcon()

@@ -87,13 +87,18 @@ public sealed class ChaseCamera : Behaviour, IChaseCamera
     /// <summary>How far round the camera the ground is sampled, metres.</summary>
     private const float GroundReach = 1.6f;
 
-    private static float GroundNear(Vector3 pos, RaycastVehicle v)
+    /// <summary>How far above the camera the ground is looked for (a rock or bank higher than the camera), metres. The
+    /// probes end a metre below the camera's margin: ground further down cannot lift it, and a long ray costs the
+    /// broad phase and the height field's walk for nothing.</summary>
+    private const float GroundProbeAbove = 60f;
+
+    private float GroundNear(Vector3 pos, RaycastVehicle v)
     {
         var top = float.MinValue;
         for (var i = 0; i < 5; i++)
         {
             var at = i == 0 ? pos : pos + GroundReach * new Vector3(i == 1 ? 1 : i == 2 ? -1 : 0, 0, i == 3 ? 1 : i == 4 ? -1 : 0);
-            if (Physics.Raycast(new Vector3(at.X, pos.Y + 60f, at.Z), -Vector3.UnitY, out var hit, 200f, v.Body))
+            if (Physics.Raycast(new Vector3(at.X, pos.Y + GroundProbeAbove, at.Z), -Vector3.UnitY, out var hit, GroundProbeAbove + GroundMargin + 1f, v.Body))
                 top = MathF.Max(top, hit.Point.Y);
         }
         return top;

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Offroad.Engine.Core;
 
 /// <summary>Position, orientation and scale of an object, relative to its parent.</summary>
-/// <remarks>World values are derived on demand by walking the parent chain; hierarchies here are
-/// a few levels deep, so nothing is cached and nothing can go stale. Each change is stamped (see <see cref="ChainStamp"/>)
-/// for a reader that wants to know cheaply whether anything moved.</remarks>
+/// <remarks>World values are derived from the parent chain and kept until a transform up the chain changes: each
+/// change is stamped (see <see cref="ChainStamp"/>), so a stale pose is seen by a walk of stamps, not of matrices, and
+/// readers that copy poses (the physics world's static colliders) can ask the same cheaply.</remarks>
 public sealed class Transform
 {
     private readonly List<Transform> _children = new();
@@ -77,17 +77,47 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent == null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        get { Refresh(); return _worldPosition; }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
+        get { Refresh(); return _worldRotation; }
         set => LocalRotation = Parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
-    public Vector3 LossyScale => Parent == null ? LocalScale : Parent.LossyScale * LocalScale;
+    public Vector3 LossyScale { get { Refresh(); return _worldScale; } }
+
+    // The world pose as last worked out, and the chain stamp it was worked out at: while no transform up the chain has
+    // changed, it is read back instead of being multiplied out through every parent (a wheel's point, a camera's
+    // focus and every ray's field pose are read many times a frame). Worked out by the same arithmetic in the same
+    // order as the parent's TransformPoint, so the values are the very same floats.
+    private long _poseStamp = -1;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _worldScale = Vector3.One;
+
+    private void Refresh()
+    {
+        var stamp = ChainStamp;
+        if (stamp == _poseStamp) return;
+        var p = Parent;
+        if (p == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            p.Refresh();
+            _worldPosition = p._worldPosition + Vector3.Transform(_localPosition * p._worldScale, p._worldRotation);
+            _worldRotation = Quaternion.Normalize(p._worldRotation * _localRotation);
+            _worldScale = p._worldScale * _localScale;
+        }
+        _poseStamp = stamp;
+    }
 
     /// <summary>+Z is forward, +X right, +Y up (a left-handed convention, as game scenes are authored).</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);

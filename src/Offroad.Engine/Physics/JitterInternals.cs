@@ -44,7 +44,7 @@ internal static class JitterInternals
     {
         if (PotentialPairs?.GetValue(tree) is not { } set || PairSlots?.GetValue(set) is not Array old) return;
         if (old.Length <= slots || PairCount?.GetValue(set) is not 0) return;
-        PairSlots.SetValue(set, Array.CreateInstance(old.GetType().GetElementType()!, slots));
+        PairSlots.SetValue(set, Array.CreateInstanceFromArrayType(old.GetType(), slots));
     }
 
     /// <summary>Room for <paramref name="nodes"/> freed nodes in <paramref name="tree"/>: taking a level's terrain

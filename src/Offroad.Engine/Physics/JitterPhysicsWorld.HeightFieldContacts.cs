@@ -47,7 +47,7 @@ public sealed partial class JitterPhysicsWorld
         _world.DynamicTree.AddProxy(proxy, false);
         entry.Static = jb;
         entry.Field = proxy;
-        _statics.Add(entry);
+        AddStatic(entry);
     }
 
     /// <summary>The contacts of <paramref name="shape"/> (on a moving body) with the field's triangles under its box.</summary>

@@ -33,6 +33,9 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
     private readonly List<Collider> _subtree = new();
     private readonly List<BodyEntry> _bodies = new();
     private readonly List<ColliderEntry> _statics = new();
+    // The height fields among the statics, in the same order: every ray asks each of them, and a level has one field
+    // among hundreds of statics (a wheel's and a camera's rays, about a dozen a frame, walked them all).
+    private readonly List<ColliderEntry> _fields = new();
     private readonly Dictionary<ulong, ColliderEntry> _partOwners = new();
     private readonly Jitter2.Collision.DynamicTree.RayCastFilterPre _rayFilter;
     private JBody? _rayIgnore;
@@ -143,6 +146,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         foreach (var s in _statics) Forget(s);
         _bodies.Clear();
         _statics.Clear();
+        _fields.Clear();
         _partOwners.Clear();
         _touching.Clear();
         _inTrigger.Clear();
@@ -288,6 +292,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
             _world.Remove(entry.Static);
             entry.Static = null;
             _statics.Remove(entry);
+            if (entry.Collider is HeightFieldCollider) _fields.Remove(entry);
         }
         entry.Shapes.Clear();
     }
@@ -330,7 +335,13 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         // shapes each step: tens of thousands of terrain triangles. Static shapes are refitted when moved.
         foreach (var shape in shapes) _world.DynamicTree.DeactivateProxy(shape);
         entry.Static = jb;
+        AddStatic(entry);
+    }
+
+    private void AddStatic(ColliderEntry entry)
+    {
         _statics.Add(entry);
+        if (entry.Collider is HeightFieldCollider) _fields.Add(entry);
     }
 
     private void RebuildShapes(BodyEntry body)
@@ -414,9 +425,9 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
             hit.Collider = owner.Collider;
         }
         // Height fields answer rays themselves: Jitter's triangle test lets rays slip through within a hair of an edge.
-        foreach (var s in _statics)
+        for (var i = 0; i < _fields.Count; i++)
         {
-            if (s.Collider is not HeightFieldCollider field) continue;
+            var field = (HeightFieldCollider)_fields[i].Collider;
             if (!HeightFieldRay.Cast(field, origin, dir, Math.Min(lambda, maxDistance), out var d, out var n)) continue;
             found = true;
             lambda = d;

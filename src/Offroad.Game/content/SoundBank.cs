@@ -16,8 +16,9 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> _click = new(() => Named("click", Synth.Click()));
     private static readonly Lazy<AudioClip> _crash = new(() => Named("crash", Synth.Crash()));
     private static readonly Lazy<AudioClip> _engine = new(() => Named("engine", Synth.EngineLoop()));
-    private static readonly Lazy<AudioClip> _music1 = new(() => Named("music1", Music.Render(Music.Sunny)));
-    private static readonly Lazy<AudioClip> _music2 = new(() => Named("music2", Music.Render(Music.Drive)));
+    // The tunes are made when a sound device first plays them (or Prepare asks): headless, never.
+    private static readonly AudioClip _music1 = new("music1", Music.LengthOf(Music.Sunny), SampleRate, () => Music.Render(Music.Sunny));
+    private static readonly AudioClip _music2 = new("music2", Music.LengthOf(Music.Drive), SampleRate, () => Music.Render(Music.Drive));
 
     /// <summary>A short button click.</summary>
     public static AudioClip Click => _click.Value;
@@ -29,10 +30,10 @@ public static class SoundBank
     public static AudioClip Engine => _engine.Value;
 
     /// <summary>A bright 120 BPM tune in C major, 32 s loop.</summary>
-    public static AudioClip Music1 => _music1.Value;
+    public static AudioClip Music1 => _music1;
 
     /// <summary>A driving 140 BPM tune in A minor, about 27 s loop.</summary>
-    public static AudioClip Music2 => _music2.Value;
+    public static AudioClip Music2 => _music2;
 
     /// <summary>Synthesises every clip now (safe from any thread).</summary>
     public static void Prepare()
@@ -40,8 +41,8 @@ public static class SoundBank
         _ = Click;
         _ = Crash;
         _ = Engine;
-        _ = Music1;
-        _ = Music2;
+        _ = Music1.Samples;
+        _ = Music2.Samples;
     }
 
     private static AudioClip Named(string name, float[] samples) => new(name, samples, SampleRate);
@@ -225,13 +226,16 @@ public static class SoundBank
             public int Length => Main.Length;
         }
 
+        /// <summary>The loop's length in samples: whole bars.</summary>
+        public static int LengthOf(Song song) => SampleRate * 60 / song.Bpm * 4 * song.Bars;
+
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static float[] Render(Song song)
         {
             // 22050 × 60 is divisible by both tempos, so a beat is a whole number of samples and the loop closes exactly.
             var beat = SampleRate * 60 / song.Bpm;
             var bar = beat * 4;
-            var mix = new Mix(bar * song.Bars);
+            var mix = new Mix(LengthOf(song));
             var sixteenth = beat / 4.0;
             var noise = new Noise((uint)song.Seed * 7919u);
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Offroad.Bench;
+namespace Offroad.Soak;
 
 public sealed record SessionEnd([property: JsonPropertyName("end")] bool End, [property: JsonPropertyName("peakMb")] double PeakMb,
     [property: JsonPropertyName("frames")] long Frames,

@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Offroad.Bench;
+namespace Offroad.Soak;
 
 [JsonSerializable(typeof(SessionStart))]
 [JsonSerializable(typeof(SessionEnd))]
 [JsonSerializable(typeof(LevelOutcome))]
-internal sealed partial class SessionJson : JsonSerializerContext;
+public sealed partial class SessionJson : JsonSerializerContext;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 
-namespace Offroad.Bench;
+namespace Offroad.Soak;
 
 /// <summary><c>session LEVELS</c>: an autoplay session of that many levels in this process, one JSON line per level
 /// on standard output. The report runs it as a child process, so its memory is the session's alone.</summary>

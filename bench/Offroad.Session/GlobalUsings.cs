@@ -1,0 +1,2 @@
+// The namespaces of this project, one per folder.
+global using Offroad.Session;
