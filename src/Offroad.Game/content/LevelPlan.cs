@@ -244,7 +244,8 @@ public sealed partial class LevelPlan : IGroundSurfaces
         return worst;
     }
 
-    private static LevelPlan Generate(int level)
+    /// <summary>A fresh plan of level <paramref name="level"/>, outside the plans kept.</summary>
+    internal static LevelPlan Generate(int level)
     {
         var random = new Random(SeedOf(level));
         var t = Progress(level);
