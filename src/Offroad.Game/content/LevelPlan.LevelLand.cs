@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Offroad.Game.Content;
 
@@ -43,15 +44,17 @@ public sealed partial class LevelPlan
         WallHeight * SmoothStep(BoundaryDistance, BoundaryDistance + WallRun, d) + 0.9f * MathF.Max(0, d - BoundaryDistance - WallRun);
 
     /// <summary>The ground at (x, z): the trail's band, the land beside it, the wall and the far hills, never below 0.</summary>
-    private static float LandAt(Course c, float t, float halfWidth, float length, float x, float z)
+    /// <remarks>The noise coordinates and the trail's ground across the row come in worked out, once per row and column of
+    /// the grid (<see cref="SampleLand"/>); they are what this point alone would make of them.</remarks>
+    private static float LandAt(Course c, float t, float halfWidth, float x, float z, in TrackLine track, in LandAxes column, in LandAxes row)
     {
         // The grids are sampled row by row, so the last sample's nearest segment is where to look first.
         var near = c.Line.Locate(x, z, c.LastSegment);
         c.LastSegment = near.Segment;
         var (d, along) = (near.Off, near.At.Y);
-        var trackH = c.TrackHeight(x, z, length);
+        var trackH = Course.TrackHeight(track, x, c.Bumps.Sample(row.Bumps, column.Bumps));
         var trail = c.ProfileAt(along);
-        var hills = c.Hills.Fractal(x / 70f, z / 70f, 4);
+        var hills = c.Hills.Fractal(column.Hills, row.Hills);
         var far = SmoothStep(30f, 400f, d);
         // Beside the trail the land keeps near its height and rolls gently; further out it rolls on its own, in hills
         // that grow with the distance. Where the trail runs low the land only rises from it, so no ground dips under 0.
@@ -59,8 +62,17 @@ public sealed partial class LevelPlan
         var bias = 0.42f * SmoothStep(0.5f, 5f, trail) * (1 - far);
         var land = trail * (1 - far) + c.MeanHeight * far + (hills - bias) * amp;
         // Ridged peaks far off make the skyline, and the land bowls up toward the rim so no edge shows against the sky.
-        var ridge = 1 - MathF.Abs(c.Ridges.Fractal(x / 260f, z / 260f, 3) * 2 - 1);
-        land += SmoothStep(180f, 650f, d) * ridge * ridge * (45f + 55f * t) + 0.08f * MathF.Max(0, d - 300f);
+        // Nearer than the peaks start their share is +0, and so is the share times any ridge (a square): no noise needed.
+        var peaks = SmoothStep(180f, 650f, d);
+        if (peaks == 0)
+        {
+            land += 0.08f * MathF.Max(0, d - 300f);
+        }
+        else
+        {
+            var ridge = 1 - MathF.Abs(c.Ridges.Fractal(column.Ridges, row.Ridges) * 2 - 1);
+            land += peaks * ridge * ridge * (45f + 55f * t) + 0.08f * MathF.Max(0, d - 300f);
+        }
         land += WallRise(d);
         // Beyond the course's ends the band widens into a flat pad for 30 m, so spawn and finish sit level.
         var band = MathF.Max(0, d - 0.6f * MathF.Min(MathF.Abs(z - along), 30f));
@@ -138,10 +150,54 @@ public sealed partial class LevelPlan
     private static float[,] SampleLand(Course course, float t, float halfWidth, float length, float x0, float z0, float step, int nx, int nz)
     {
         var heights = new float[nz, nx];
+        var columns = new LandAxes[nx];
+        for (var ix = 0; ix < nx; ix++) columns[ix] = LandAxes.Across(x0 + ix * step);
         for (var iz = 0; iz < nz; iz++)
+        {
+            var z = z0 + iz * step;
+            var row = LandAxes.Along(z);
+            var track = course.TrackAcross(z, length);
             for (var ix = 0; ix < nx; ix++)
-                heights[iz, ix] = LandAt(course, t, halfWidth, length, x0 + ix * step, z0 + iz * step);
+                heights[iz, ix] = LandAt(course, t, halfWidth, x0 + ix * step, z, track, columns[ix], row);
+        }
         return heights;
+    }
+
+    /// <summary>Where one x (a column of a grid) or one z (a row) falls on the land's noise lattices: the bumps, the hills'
+    /// four octaves and the ridges' three. The bumps' noise takes z first, the others x.</summary>
+    private struct LandAxes
+    {
+        public ValueNoise.Axis Bumps;
+        public Octaves4 Hills;
+        public Octaves3 Ridges;
+
+        public static LandAxes Across(float x)
+        {
+            var axes = new LandAxes { Bumps = ValueNoise.AxisOf(x / 4.5f) };
+            ValueNoise.OctavesX(x / 70f, axes.Hills);
+            ValueNoise.OctavesX(x / 260f, axes.Ridges);
+            return axes;
+        }
+
+        public static LandAxes Along(float z)
+        {
+            var axes = new LandAxes { Bumps = ValueNoise.AxisOf(z / 6.5f) };
+            ValueNoise.OctavesY(z / 70f, axes.Hills);
+            ValueNoise.OctavesY(z / 260f, axes.Ridges);
+            return axes;
+        }
+    }
+
+    [InlineArray(4)]
+    private struct Octaves4
+    {
+        private ValueNoise.Axis _first;
+    }
+
+    [InlineArray(3)]
+    private struct Octaves3
+    {
+        private ValueNoise.Axis _first;
     }
 
     /// <summary>The highest of the heights, and never below 0.</summary>

@@ -107,14 +107,25 @@ public sealed partial class LevelPlan : IGroundSurfaces
         public float Bank(float z) => Math.Clamp(-BankGain * CentreBend(z), -MaxBank, MaxBank);
 
         /// <summary>Ground of the trail at (x, z): the profile, the banking and, away from the ends, small bumps.</summary>
-        public float TrackHeight(float x, float z, float length)
+        public float TrackHeight(float x, float z, float length) =>
+            TrackHeight(TrackAcross(z, length), x, Bumps.Sample(ValueNoise.AxisOf(z / 6.5f), ValueNoise.AxisOf(x / 4.5f)));
+
+        /// <summary>What the trail's ground at z is made of along a line across it (one row of the land's grid): the
+        /// profile and banking at the nearest z of the trail, and how much of the banking and bumps the ends leave.</summary>
+        public TrackLine TrackAcross(float z, float length)
         {
             var cz = Math.Clamp(z, 0, length);
             var ends = SmoothStep(0f, 20f, z) * SmoothStep(length, length - 20f, z);
-            return ProfileAt(cz) + Bank(cz) * (x - CentreX(cz)) * ends
-                + ends * BumpAmp * (Bumps.Sample(z / 6.5f, x / 4.5f) - 0.5f) * 2f;
+            return new TrackLine(ProfileAt(cz), Bank(cz), CentreX(cz), ends, ends * BumpAmp);
         }
+
+        /// <summary>The trail's ground at <paramref name="x"/> on <paramref name="line"/>, with the bump noise there.</summary>
+        public static float TrackHeight(in TrackLine line, float x, float bump) =>
+            line.Profile + line.Bank * (x - line.CentreX) * line.Ends + line.Bumps * (bump - 0.5f) * 2f;
     }
+
+    /// <summary>See <see cref="Course.TrackAcross"/>; <see cref="Bumps"/> is the ends' share times the bumps' height.</summary>
+    private readonly record struct TrackLine(float Profile, float Bank, float CentreX, float Ends, float Bumps);
 
     /// <summary>Steepest climb of a level's trail, rise over run, measured over <see cref="GradeBase"/> metres along its centre
     /// (bumps included): from about 0.1 on level 1 to about 0.2 on level 20.</summary>
@@ -230,18 +241,45 @@ public sealed partial class LevelPlan : IGroundSurfaces
     }
 
     /// <summary>Steepest climb and descent of the trail's own profile (its centre, bumps included), rise over run.</summary>
-    private static float SteepestOnCentre(Course course, float length)
+    /// <remarks>Asked again for every profile tried, so what does not depend on the profile (the banking and bumps at each
+    /// end of each run, and the run) is worked out for the first and kept.</remarks>
+    private static float SteepestOnCentre(Course course, float length, ref GradeRun[]? runs)
     {
+        runs ??= GradeRuns(course, length);
         var worst = 0f;
-        for (var z = 0f; z + GradeBase <= length; z += 0.5f)
+        foreach (var r in runs)
         {
-            var a = course.TrackHeight(course.CentreX(z), z, length);
-            var b = course.TrackHeight(course.CentreX(z + GradeBase), z + GradeBase, length);
-            var dx = course.CentreX(z + GradeBase) - course.CentreX(z);
-            var run = MathF.Sqrt(dx * dx + GradeBase * GradeBase);
-            worst = MathF.Max(worst, MathF.Abs(b - a) / run);
+            var a = course.ProfileAt(r.From.Z) + r.From.Bank + r.From.Bumps;
+            var b = course.ProfileAt(r.To.Z) + r.To.Bank + r.To.Bumps;
+            worst = MathF.Max(worst, MathF.Abs(b - a) / r.Run);
         }
         return worst;
+    }
+
+    /// <summary>One run of <see cref="GradeBase"/> metres along the centre: its ends' ground less the profile, and its length.</summary>
+    private readonly record struct GradeRun(CentreGround From, CentreGround To, float Run);
+
+    /// <summary>The trail's ground on its centre at <see cref="Z"/> is the profile there, plus <see cref="Bank"/>, plus <see cref="Bumps"/>.</summary>
+    private readonly record struct CentreGround(float Z, float Bank, float Bumps);
+
+    private static GradeRun[] GradeRuns(Course course, float length)
+    {
+        var runs = new List<GradeRun>();
+        for (var z = 0f; z + GradeBase <= length; z += 0.5f)
+        {
+            var dx = course.CentreX(z + GradeBase) - course.CentreX(z);
+            runs.Add(new GradeRun(OnCentre(course, z, length), OnCentre(course, z + GradeBase, length), MathF.Sqrt(dx * dx + GradeBase * GradeBase)));
+        }
+        return runs.ToArray();
+    }
+
+    /// <summary>As <see cref="Course.TrackHeight(float, float, float)"/> at the centre's x, in its parts.</summary>
+    private static CentreGround OnCentre(Course course, float z, float length)
+    {
+        var x = course.CentreX(z);
+        var line = course.TrackAcross(z, length);
+        var bump = course.Bumps.Sample(ValueNoise.AxisOf(z / 6.5f), ValueNoise.AxisOf(x / 4.5f));
+        return new CentreGround(Math.Clamp(z, 0, length), line.Bank * (x - line.CentreX) * line.Ends, line.Bumps * (bump - 0.5f) * 2f);
     }
 
     /// <summary>A fresh plan of level <paramref name="level"/>, outside the plans kept.</summary>
@@ -264,10 +302,11 @@ public sealed partial class LevelPlan : IGroundSurfaces
         // level's cap, the rolling hills are lowered (the climbs keep the relief).
         var cap = GradeCapOf(level);
         var rolling = 1f;
+        GradeRun[]? runs = null;
         for (var attempt = 0; ; attempt++)
         {
             (course.Profile, course.Climbs) = BuildProfile(level, t, length, rolling);
-            if (SteepestOnCentre(course, length) <= cap * 0.95f || attempt >= 10) break;
+            if (SteepestOnCentre(course, length, ref runs) <= cap * 0.95f || attempt >= 10) break;
             rolling *= 0.88f;
         }
 

@@ -19,14 +19,23 @@ internal sealed class ValueNoise
         for (var i = 0; i < 512; i++) _perm[i] = p[i & 255];
     }
 
-    public float Sample(float x, float y)
+    /// <summary>One coordinate on the lattice: the cell it falls in and the eased fraction across it. A grid of samples
+    /// shares them along its rows and columns, so they are worked out once per row and once per column.</summary>
+    public readonly record struct Axis(int Cell, float Ease);
+
+    public static Axis AxisOf(float v)
     {
-        var fx = MathF.Floor(x);
-        var fy = MathF.Floor(y);
-        int ix = (int)fx & 255, iy = (int)fy & 255;
-        float tx = x - fx, ty = y - fy;
-        tx = tx * tx * (3 - 2 * tx);
-        ty = ty * ty * (3 - 2 * ty);
+        var f = MathF.Floor(v);
+        var t = v - f;
+        return new Axis((int)f & 255, t * t * (3 - 2 * t));
+    }
+
+    public float Sample(float x, float y) => Sample(AxisOf(x), AxisOf(y));
+
+    public float Sample(Axis x, Axis y)
+    {
+        int ix = x.Cell, iy = y.Cell;
+        float tx = x.Ease, ty = y.Ease;
         var a = _values[_perm[_perm[ix] + iy]];
         var b = _values[_perm[_perm[ix + 1] + iy]];
         var c = _values[_perm[_perm[ix] + iy + 1]];
@@ -39,14 +48,37 @@ internal sealed class ValueNoise
     /// <summary>Fractal sum of <paramref name="octaves"/> layers, normalised to about 0..1.</summary>
     public float Fractal(float x, float y, int octaves)
     {
-        float sum = 0, amp = 1, total = 0, freq = 1;
-        for (var o = 0; o < octaves; o++)
+        Span<Axis> xs = stackalloc Axis[octaves];
+        Span<Axis> ys = stackalloc Axis[octaves];
+        OctavesX(x, xs);
+        OctavesY(y, ys);
+        return Fractal(xs, ys);
+    }
+
+    /// <summary>The fractal sum from each octave's coordinates (<see cref="OctavesX"/>, <see cref="OctavesY"/>).</summary>
+    public float Fractal(ReadOnlySpan<Axis> xs, ReadOnlySpan<Axis> ys)
+    {
+        float sum = 0, amp = 1, total = 0;
+        for (var o = 0; o < xs.Length; o++)
         {
-            sum += Sample(x * freq + o * 17.3f, y * freq - o * 9.1f) * amp;
+            sum += Sample(xs[o], ys[o]) * amp;
             total += amp;
             amp *= 0.5f;
-            freq *= 2.03f;
         }
         return sum / total;
+    }
+
+    /// <summary>Each octave's first coordinate: the finer layers are denser and shifted, so they do not line up.</summary>
+    public static void OctavesX(float x, Span<Axis> into)
+    {
+        var freq = 1f;
+        for (var o = 0; o < into.Length; o++, freq *= 2.03f) into[o] = AxisOf(x * freq + o * 17.3f);
+    }
+
+    /// <summary>Each octave's second coordinate, as <see cref="OctavesX"/>.</summary>
+    public static void OctavesY(float y, Span<Axis> into)
+    {
+        var freq = 1f;
+        for (var o = 0; o < into.Length; o++, freq *= 2.03f) into[o] = AxisOf(y * freq - o * 9.1f);
     }
 }

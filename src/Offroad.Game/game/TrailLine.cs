@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Offroad.Game;
 
@@ -8,10 +9,11 @@ namespace Offroad.Game;
 /// the race clock and the HUD ask it how far is left.</summary>
 /// <remarks>Everything is measured on the ground plane (X and Z), so a climb does not stretch the trail. Built once at
 /// a level's load; every query is a loop over arrays, allocation-free. Beyond either end the nearest point is the end.
-/// The segments are kept in blocks of 16, each with its chord and how far it bends off it; a query opens only the
-/// blocks that may lie no farther than the best distance found so far. A line whose points run toward +Z without turning back (every
-/// level's does) is searched outward from the block level with the query and stops once the run in Z alone is
-/// longer than the best distance: exact, and a few blocks near the trail however long the line or far the point.</remarks>
+/// The segments are kept in blocks of 16, split in leaves of 4, each block and leaf with its chord and how far it bends
+/// off it; a query opens only the blocks, and in them the leaves, that may lie no farther than the best distance found so
+/// far. A line whose points run toward +Z without turning back (every level's does) is searched outward from the block
+/// level with the query and stops once the run in Z alone is longer than the best distance: exact, and a few blocks near
+/// the trail however long the line or far the point.</remarks>
 public sealed class TrailLine
 {
     private readonly Vector2[] _points;
@@ -24,8 +26,25 @@ public sealed class TrailLine
     /// the blocks that cannot hold the nearest point. On a level's smooth line a block is 16 m and bends by millimetres.</summary>
     private const int Block = 16;
 
+    /// <summary>Segments per leaf of a block: an opened block tries its leaves' chords before their segments.</summary>
+    private const int Leaf = 4;
+
     /// <summary>Each block's chord and how far its points lie off it at most, plus <see cref="Slack"/>.</summary>
-    private readonly (Vector2 A, Vector2 B, float Off)[] _blocks;
+    private readonly Chord[] _blocks;
+
+    /// <summary>Z of each block's first and last point (the chord's ends, exactly): the outward walk stops on them.</summary>
+    private readonly (float First, float Last)[] _blockZ;
+
+    /// <summary>The least and greatest X of the points from each block's first to the line's end, and from the line's start
+    /// to each block's last: with the run in Z, how near all the blocks still ahead of the outward walk can lie.</summary>
+    private readonly (float Min, float Max)[] _aheadX, _behindX;
+
+    /// <summary>Each leaf's chord, as <see cref="_blocks"/>.</summary>
+    private readonly Chord[] _leaves;
+
+    /// <summary>Each segment as a chord of its own (it bends off itself by nothing but <see cref="Slack"/>): an opened
+    /// leaf measures its segments with no division before it works out the nearest point on one.</summary>
+    private readonly Chord[] _segments;
 
     /// <summary>Metres added to every bound, far more than a rounding of a segment's nearest point or of a distance can
     /// move it (hundredths of a millimetre at a kilometre), so a skipped block held no segment nearer than, or as near
@@ -48,16 +67,73 @@ public sealed class TrailLine
             if (_points[i].Y < _points[i - 1].Y) _ascendingZ = false;
         }
         var segments = Math.Max(0, _points.Length - 1);
-        _blocks = new (Vector2, Vector2, float)[(segments + Block - 1) / Block];
+        _blocks = new Chord[(segments + Block - 1) / Block];
+        _blockZ = new (float, float)[_blocks.Length];
+        _aheadX = new (float, float)[_blocks.Length];
+        _behindX = new (float, float)[_blocks.Length];
         for (var b = 0; b < _blocks.Length; b++)
         {
-            var first = b * Block;
-            var end = Math.Min(segments, first + Block);
-            var (a, c) = (_points[first], _points[end]);
-            var off = 0f;
-            for (var i = first + 1; i < end; i++) off = MathF.Max(off, MathF.Sqrt(ToSegment(_points[i], a, c)));
-            _blocks[b] = (a, c, off + Slack);
+            _blocks[b] = ChordOf(b * Block, Math.Min(segments, (b + 1) * Block));
+            _blockZ[b] = (_points[b * Block].Y, _points[Math.Min(segments, (b + 1) * Block)].Y);
         }
+        var (lo, hi) = (float.MaxValue, float.MinValue);
+        for (int b = 0, i = 0; b < _blocks.Length; b++)
+        {
+            for (; i <= Math.Min(segments, (b + 1) * Block); i++) (lo, hi) = (MathF.Min(lo, _points[i].X), MathF.Max(hi, _points[i].X));
+            _behindX[b] = (lo, hi);
+        }
+        (lo, hi) = (float.MaxValue, float.MinValue);
+        for (int b = _blocks.Length - 1, i = segments; b >= 0; b--)
+        {
+            for (; i >= b * Block; i--) (lo, hi) = (MathF.Min(lo, _points[i].X), MathF.Max(hi, _points[i].X));
+            _aheadX[b] = (lo, hi);
+        }
+        _leaves = new Chord[(segments + Leaf - 1) / Leaf];
+        for (var l = 0; l < _leaves.Length; l++) _leaves[l] = ChordOf(l * Leaf, Math.Min(segments, (l + 1) * Leaf));
+        _segments = new Chord[segments];
+        for (var i = 0; i < segments; i++) _segments[i] = ChordOf(i, i + 1);
+    }
+
+    /// <summary>A chord from point <paramref name="first"/> to point <paramref name="end"/>, as a start, a unit direction
+    /// and a length, so a query measures its distance without a division.</summary>
+    private Chord ChordOf(int first, int end)
+    {
+        var (a, c) = (_points[first], _points[end]);
+        var off = 0f;
+        for (var i = first + 1; i < end; i++) off = MathF.Max(off, MathF.Sqrt(ToSegment(_points[i], a, c)));
+        var length = Vector2.Distance(a, c);
+        // A chord of no length is its start: any direction measures the distance to it.
+        var dir = length > 0 ? (c - a) / length : Vector2.UnitX;
+        return new Chord(a.X, a.Y, dir.X, dir.Y, length, off + Slack);
+    }
+
+    /// <summary>A straight stand-in for a run of segments, from (<see cref="X"/>, <see cref="Z"/>) along the unit direction
+    /// (<see cref="Dx"/>, <see cref="Dz"/>): every point of them lies within <see cref="Off"/> of it.</summary>
+    private readonly record struct Chord(float X, float Z, float Dx, float Dz, float Length, float Off);
+
+    /// <summary>Whether every segment under <paramref name="c"/> lies farther from (<paramref name="x"/>, <paramref name="z"/>)
+    /// than <paramref name="reach"/> (the best distance so far): the distance to the chord, less how far its segments bend
+    /// off it, is more.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Beyond(float x, float z, in Chord c, float reach)
+    {
+        float vx = x - c.X, vz = z - c.Z;
+        var t = vx * c.Dx + vz * c.Dz;
+        var across = vx * c.Dz - vz * c.Dx;
+        var past = t < 0 ? -t : t > c.Length ? t - c.Length : 0f;
+        var r = reach + c.Off;
+        return across * across + past * past > r * r;
+    }
+
+    /// <summary>Whether every point a run in Z of at least <paramref name="run"/> away and with X in <paramref name="xs"/>
+    /// lies farther from the query at <paramref name="x"/> than <paramref name="reach"/> (the best distance so far).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Past(float x, float run, (float Min, float Max) xs, float reach)
+    {
+        var across = x < xs.Min ? xs.Min - x : x > xs.Max ? x - xs.Max : 0f;
+        var along = run > 0 ? run : 0f;
+        var r = reach + Slack;
+        return along * along + across * across > r * r;
     }
 
     /// <summary>Metres from the trail's first point to its last (the finish) along the centre line.</summary>
@@ -78,7 +154,7 @@ public sealed class TrailLine
         if (_points.Length == 0) return default;
         var q = new Vector2(x, z);
         if (_points.Length == 1) return new TrailPoint(0, Vector2.Distance(q, _points[0]), 0, _points[0]);
-        var best = new Nearest(float.MaxValue, 0, 0, default);
+        var best = new Nearest(float.MaxValue, float.PositiveInfinity, 0, -1, default);
         var last = _points.Length - 2;
         if (hint >= 0 && hint <= last) Consider(q, hint, ref best);
         if (!_ascendingZ)
@@ -87,33 +163,38 @@ public sealed class TrailLine
         }
         else
         {
-            // Out from the block level with the query, each way until the run in Z alone is longer than the best distance.
-            var start = SegmentLevelWith(z) / Block;
+            // Out from the block level with the query (or the hint's: any start covers every block), each way until the
+            // run in Z alone is longer than the best distance.
+            var start = (hint >= 0 && hint <= last ? hint : SegmentLevelWith(z)) / Block;
             Open(q, start, ref best);
             for (var b = start + 1; b < _blocks.Length; b++)
             {
-                var gap = _blocks[b].A.Y - z - Slack;
-                if (gap > 0 && gap * gap > best.Distance2) break;
+                if (Past(x, _blockZ[b].First - z, _aheadX[b], best.Reach)) break;
                 Open(q, b, ref best);
             }
             for (var b = start - 1; b >= 0; b--)
             {
-                var gap = z - _blocks[b].B.Y - Slack;
-                if (gap > 0 && gap * gap > best.Distance2) break;
+                if (Past(x, z - _blockZ[b].Last, _behindX[b], best.Reach)) break;
                 Open(q, b, ref best);
             }
         }
-        return new TrailPoint(best.Along, MathF.Sqrt(best.Distance2), best.Segment, best.At);
+        return new TrailPoint(best.Along, best.Reach, best.Segment, best.At);
     }
 
-    /// <summary>Considers every segment of block <paramref name="b"/> unless the block lies farther than the best so far.</summary>
+    /// <summary>Considers every segment of block <paramref name="b"/> unless the block, or its leaf, lies farther than the
+    /// best so far.</summary>
     private void Open(Vector2 q, int b, ref Nearest best)
     {
-        var (a, c, off) = _blocks[b];
-        var reach = MathF.Sqrt(ToSegment(q, a, c)) - off;
-        if (reach > 0 && reach * reach > best.Distance2) return;
-        var end = Math.Min(_points.Length - 2, (b + 1) * Block - 1);
-        for (var i = b * Block; i <= end; i++) Consider(q, i, ref best);
+        if (Beyond(q.X, q.Y, _blocks[b], best.Reach)) return;
+        var last = _points.Length - 2;
+        var endLeaf = Math.Min(_leaves.Length, (b + 1) * (Block / Leaf));
+        for (var l = b * (Block / Leaf); l < endLeaf; l++)
+        {
+            if (Beyond(q.X, q.Y, _leaves[l], best.Reach)) continue;
+            var end = Math.Min(last, (l + 1) * Leaf - 1);
+            for (var i = l * Leaf; i <= end; i++)
+                if (i != best.Segment && !Beyond(q.X, q.Y, _segments[i], best.Reach)) Consider(q, i, ref best);
+        }
     }
 
     /// <summary>Squared distance from <paramref name="q"/> to the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
@@ -153,7 +234,8 @@ public sealed class TrailLine
         return d.LengthSquared() > 0 ? Vector3.Normalize(new Vector3(d.X, 0, d.Y)) : Vector3.UnitZ;
     }
 
-    private record struct Nearest(float Distance2, float Along, int Segment, Vector2 At);
+    /// <summary>The best so far: its squared distance and the distance itself (the bounds compare with it).</summary>
+    private record struct Nearest(float Distance2, float Reach, float Along, int Segment, Vector2 At);
 
     /// <summary>Segment <paramref name="i"/>'s nearest point to <paramref name="q"/>, kept if nearer than the best so
     /// far; on a tie the earlier segment wins, whatever order the segments are looked at in.</summary>
@@ -166,7 +248,7 @@ public sealed class TrailLine
         var at = a + ab * u;
         var d = Vector2.DistanceSquared(q, at);
         if (d < best.Distance2 || d == best.Distance2 && i < best.Segment)
-            best = new Nearest(d, _arc[i] + u * (_arc[i + 1] - _arc[i]), i, at);
+            best = new Nearest(d, MathF.Sqrt(d), _arc[i] + u * (_arc[i + 1] - _arc[i]), i, at);
     }
 
     /// <summary>On a line running toward +Z: the last segment starting at or before <paramref name="z"/> (the first if none).</summary>
