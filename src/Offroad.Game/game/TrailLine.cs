@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Offroad.Game;
 
@@ -45,6 +46,12 @@ public sealed class TrailLine
     /// <summary>Each segment as a chord of its own (it bends off itself by nothing but <see cref="Slack"/>): an opened
     /// leaf measures its segments with no division before it works out the nearest point on one.</summary>
     private readonly Chord[] _segments;
+
+    /// <summary>Each block's leaves and each leaf's segments, four chords side by side, measured at once; the lanes past
+    /// the line's end are left out by <see cref="_leafLanes"/> and <see cref="_segmentLanes"/>.</summary>
+    private readonly Chords4[] _leafSets, _segmentSets;
+
+    private readonly int[] _leafLanes, _segmentLanes;
 
     /// <summary>Metres added to every bound, far more than a rounding of a segment's nearest point or of a distance can
     /// move it (hundredths of a millimetre at a kilometre), so a skipped block held no segment nearer than, or as near
@@ -92,6 +99,46 @@ public sealed class TrailLine
         for (var l = 0; l < _leaves.Length; l++) _leaves[l] = ChordOf(l * Leaf, Math.Min(segments, (l + 1) * Leaf));
         _segments = new Chord[segments];
         for (var i = 0; i < segments; i++) _segments[i] = ChordOf(i, i + 1);
+        (_leafSets, _leafLanes) = SideBySide(_leaves, _blocks.Length);
+        (_segmentSets, _segmentLanes) = SideBySide(_segments, _leaves.Length);
+    }
+
+    /// <summary>Chords in fours, <paramref name="sets"/> of them, and which lanes of each hold one.</summary>
+    private static (Chords4[] Sets, int[] Lanes) SideBySide(Chord[] chords, int sets)
+    {
+        var into = new Chords4[sets];
+        var lanes = new int[sets];
+        Span<float> x = stackalloc float[4], z = stackalloc float[4], dx = stackalloc float[4], dz = stackalloc float[4];
+        Span<float> length = stackalloc float[4], off = stackalloc float[4];
+        for (var k = 0; k < sets; k++)
+        {
+            for (var j = 0; j < 4; j++)
+            {
+                var c = 4 * k + j < chords.Length ? chords[4 * k + j] : new Chord(0, 0, 1, 0, 0, 0);
+                (x[j], z[j], dx[j], dz[j], length[j], off[j]) = (c.X, c.Z, c.Dx, c.Dz, c.Length, c.Off);
+                if (4 * k + j < chords.Length) lanes[k] |= 1 << j;
+            }
+            into[k] = new Chords4(Vector128.Create(x), Vector128.Create(z), Vector128.Create(dx), Vector128.Create(dz),
+                Vector128.Create(length), Vector128.Create(off));
+        }
+        return (into, lanes);
+    }
+
+    /// <summary>Four <see cref="Chord"/>s, a lane each.</summary>
+    private readonly record struct Chords4(Vector128<float> X, Vector128<float> Z, Vector128<float> Dx, Vector128<float> Dz,
+        Vector128<float> Length, Vector128<float> Off);
+
+    /// <summary>The lanes of <paramref name="c"/> (bit j for lane j) whose chord is not <see cref="Beyond"/> <paramref name="reach"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Within(float x, float z, in Chords4 c, float reach)
+    {
+        var vx = Vector128.Create(x) - c.X;
+        var vz = Vector128.Create(z) - c.Z;
+        var t = vx * c.Dx + vz * c.Dz;
+        var across = vx * c.Dz - vz * c.Dx;
+        var past = Vector128.MaxNative(Vector128.MaxNative(-t, t - c.Length), Vector128<float>.Zero);
+        var r = Vector128.Create(reach) + c.Off;
+        return (int)Vector128.LessThanOrEqual(across * across + past * past, r * r).ExtractMostSignificantBits();
     }
 
     /// <summary>A chord from point <paramref name="first"/> to point <paramref name="end"/>, as a start, a unit direction
@@ -117,12 +164,20 @@ public sealed class TrailLine
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Beyond(float x, float z, in Chord c, float reach)
     {
+        var r = reach + c.Off;
+        return Gap2(x, z, c) > r * r;
+    }
+
+    /// <summary>Squared distance from (<paramref name="x"/>, <paramref name="z"/>) to <paramref name="c"/>'s chord, to a
+    /// rounding.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Gap2(float x, float z, in Chord c)
+    {
         float vx = x - c.X, vz = z - c.Z;
         var t = vx * c.Dx + vz * c.Dz;
         var across = vx * c.Dz - vz * c.Dx;
         var past = t < 0 ? -t : t > c.Length ? t - c.Length : 0f;
-        var r = reach + c.Off;
-        return across * across + past * past > r * r;
+        return across * across + past * past;
     }
 
     /// <summary>Whether every point a run in Z of at least <paramref name="run"/> away and with X in <paramref name="xs"/>
@@ -156,7 +211,25 @@ public sealed class TrailLine
         if (_points.Length == 1) return new TrailPoint(0, Vector2.Distance(q, _points[0]), 0, _points[0]);
         var best = new Nearest(float.MaxValue, float.PositiveInfinity, 0, -1, default);
         var last = _points.Length - 2;
-        if (hint >= 0 && hint <= last) Consider(q, hint, ref best);
+        if (hint >= 0 && hint <= last)
+        {
+            // From the hint along the line while the next segment is nearer (measured roughly, with no division), then
+            // that one exactly: the walk below then opens little but what holds the nearest, or one as near.
+            var near = Gap2(x, z, _segments[hint]);
+            for (var i = hint + 1; i <= last; i++)
+            {
+                var g = Gap2(x, z, _segments[i]);
+                if (g >= near) break;
+                (near, hint) = (g, i);
+            }
+            for (var i = hint - 1; i >= 0; i--)
+            {
+                var g = Gap2(x, z, _segments[i]);
+                if (g >= near) break;
+                (near, hint) = (g, i);
+            }
+            Consider(q, hint, ref best);
+        }
         if (!_ascendingZ)
         {
             for (var b = 0; b < _blocks.Length; b++) Open(q, b, ref best);
@@ -186,14 +259,14 @@ public sealed class TrailLine
     private void Open(Vector2 q, int b, ref Nearest best)
     {
         if (Beyond(q.X, q.Y, _blocks[b], best.Reach)) return;
-        var last = _points.Length - 2;
-        var endLeaf = Math.Min(_leaves.Length, (b + 1) * (Block / Leaf));
-        for (var l = b * (Block / Leaf); l < endLeaf; l++)
+        for (var leaves = Within(q.X, q.Y, _leafSets[b], best.Reach) & _leafLanes[b]; leaves != 0; leaves &= leaves - 1)
         {
-            if (Beyond(q.X, q.Y, _leaves[l], best.Reach)) continue;
-            var end = Math.Min(last, (l + 1) * Leaf - 1);
-            for (var i = l * Leaf; i <= end; i++)
-                if (i != best.Segment && !Beyond(q.X, q.Y, _segments[i], best.Reach)) Consider(q, i, ref best);
+            var l = b * (Block / Leaf) + BitOperations.TrailingZeroCount(leaves);
+            for (var near = Within(q.X, q.Y, _segmentSets[l], best.Reach) & _segmentLanes[l]; near != 0; near &= near - 1)
+            {
+                var i = l * Leaf + BitOperations.TrailingZeroCount(near);
+                if (i != best.Segment) Consider(q, i, ref best);
+            }
         }
     }
 
