@@ -225,9 +225,17 @@ public sealed partial class LevelPlan
             : mood.Ground is "Sand" or "Dunes" or "Savanna" or "Salt flat" ? new Color(176, 150, 112)
             : new Color(132, 128, 122);
 
-        void Place(float x, float z, bool inNear, float sizeBoost)
+        // The lattices are walked row by row, so the last point's nearest segment is where to look first.
+        var hint = -1;
+        float TrailOff(float x, float z)
         {
-            var d = course.Line.Locate(x, z).Off;
+            var near = course.Line.Locate(x, z, hint);
+            hint = near.Segment;
+            return near.Off;
+        }
+
+        void Place(float x, float z, float d, bool inNear, float sizeBoost)
+        {
             if (d < plan.HalfWidth + 5f) return;
             var ground = inNear ? near.HeightAt(x, z) : far.HeightAt(x, z);
             var slope = SlopeAt(inNear ? near : far, x, z);
@@ -265,7 +273,7 @@ public sealed partial class LevelPlan
                 var px = x + (random.NextSingle() - 0.5f) * nearStep * 0.8f;
                 var pz = z + (random.NextSingle() - 0.5f) * nearStep * 0.8f;
                 if (random.NextSingle() > 0.55f) continue;
-                Place(px, pz, true, 1f);
+                Place(px, pz, TrailOff(px, pz), true, 1f);
             }
         // Out to the horizon: thinner and a little larger, so the far hills read as wooded or stony.
         const float farStep = 30f;
@@ -279,9 +287,9 @@ public sealed partial class LevelPlan
                 var px = x + (random.NextSingle() - 0.5f) * farStep * 0.8f;
                 var pz = z + (random.NextSingle() - 0.5f) * farStep * 0.8f;
                 var keep = random.NextSingle();
-                var d = course.Line.Locate(px, pz).Off;
+                var d = TrailOff(px, pz);
                 if (d > 760f || keep > 0.55f * (1 - d / 900f)) continue;
-                Place(px, pz, false, 1.6f);
+                Place(px, pz, d, false, 1.6f);
             }
 
         var list = new List<SceneryChunk>(patches.Count);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Offroad.Game.Content;
 
 /// <summary>Smooth 2D value noise on an integer lattice, seeded; output roughly 0..1.</summary>
@@ -32,6 +34,7 @@ internal sealed class ValueNoise
 
     public float Sample(float x, float y) => Sample(AxisOf(x), AxisOf(y));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Sample(Axis x, Axis y)
     {
         int ix = x.Cell, iy = y.Cell;
