@@ -232,33 +232,33 @@ public sealed class TrailLine
         }
         if (!_ascendingZ)
         {
-            for (var b = 0; b < _blocks.Length; b++) Open(q, b, ref best);
+            for (var b = 0; b < _blocks.Length; b++)
+                if (!Beyond(x, z, _blocks[b], best.Reach)) Open(q, b, ref best);
         }
         else
         {
             // Out from the block level with the query (or the hint's: any start covers every block), each way until the
             // run in Z alone is longer than the best distance.
             var start = (hint >= 0 && hint <= last ? hint : SegmentLevelWith(z)) / Block;
-            Open(q, start, ref best);
+            if (!Beyond(x, z, _blocks[start], best.Reach)) Open(q, start, ref best);
             for (var b = start + 1; b < _blocks.Length; b++)
             {
                 if (Past(x, _blockZ[b].First - z, _aheadX[b], best.Reach)) break;
-                Open(q, b, ref best);
+                if (!Beyond(x, z, _blocks[b], best.Reach)) Open(q, b, ref best);
             }
             for (var b = start - 1; b >= 0; b--)
             {
                 if (Past(x, z - _blockZ[b].Last, _behindX[b], best.Reach)) break;
-                Open(q, b, ref best);
+                if (!Beyond(x, z, _blocks[b], best.Reach)) Open(q, b, ref best);
             }
         }
         return new TrailPoint(best.Along, best.Reach, best.Segment, best.At);
     }
 
-    /// <summary>Considers every segment of block <paramref name="b"/> unless the block, or its leaf, lies farther than the
-    /// best so far.</summary>
+    /// <summary>Considers every segment of block <paramref name="b"/> (one not <see cref="Beyond"/> the best so far)
+    /// unless its leaf, or the segment, lies farther than the best so far.</summary>
     private void Open(Vector2 q, int b, ref Nearest best)
     {
-        if (Beyond(q.X, q.Y, _blocks[b], best.Reach)) return;
         for (var leaves = Within(q.X, q.Y, _leafSets[b], best.Reach) & _leafLanes[b]; leaves != 0; leaves &= leaves - 1)
         {
             var l = b * (Block / Leaf) + BitOperations.TrailingZeroCount(leaves);
