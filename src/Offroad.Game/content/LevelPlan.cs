@@ -172,26 +172,18 @@ public sealed partial class LevelPlan : IGroundSurfaces
     /// <paramref name="rolling"/> scales the rolling hills (lowered when the sum is too steep); the climbs are sized so the
     /// trail's relief is the level's <see cref="TargetRelief"/>. Heights never fall below 0. The same arguments give the same
     /// profile: the profile's own random numbers come from the level's seed.</summary>
-    private static (float[] Profile, float[] Climbs) BuildProfile(int level, float t, float length, float rolling)
+    /// <remarks>The rolling hills before their scaling are the same for every <paramref name="rolling"/>: they are made on
+    /// the first call and kept in <paramref name="hills"/> for the next.</remarks>
+    private static (float[] Profile, float[] Climbs) BuildProfile(int level, float t, float length, float rolling, ref (float[] Heights, float Steepest)? hills)
     {
         var random = new Random(SeedOf(level) ^ 0x2545F491);
         var n = (int)MathF.Ceiling(length) + 2;
-        var p = new float[n];
-        var lam = 230f + 90f * t;
         Span<float> ph = stackalloc float[3];
         for (var i = 0; i < 3; i++) ph[i] = random.NextSingle() * MathF.Tau;
-        const float rampIn = 55f;
-        for (var i = 0; i < n; i++)
-        {
-            var z = (float)i;
-            var w = MathF.Sin(MathF.Tau * z / lam + ph[0]) + 0.45f * MathF.Sin(MathF.Tau * z / (lam * 0.5f) + ph[1])
-                + 0.18f * MathF.Sin(MathF.Tau * z / (lam * 0.23f) + ph[2]);
-            var env = SmoothStep(14f, 14f + rampIn, z) * SmoothStep(length, length - rampIn, z);
-            p[i] = env * (1.63f + w);
-        }
+        hills ??= RollingHills(t, length, n, ph);
+        var p = (float[])hills.Value.Heights.Clone();
+        var steep = hills.Value.Steepest;
         // Scale the hills so their steepest climb is the level's target.
-        var steep = 1e-4f;
-        for (var i = 0; i + (int)GradeBase < n; i++) steep = MathF.Max(steep, MathF.Abs(p[i + (int)GradeBase] - p[i]) / GradeBase);
         var scale = TargetGrade(level) / steep * rolling;
         for (var i = 0; i < n; i++) p[i] *= scale;
 
@@ -238,6 +230,25 @@ public sealed partial class LevelPlan : IGroundSurfaces
             p[i] = MathF.Max(p[i] + climbs[i], 0f);
         }
         return (p, climbs);
+    }
+
+    /// <summary>The rolling hills of <see cref="BuildProfile"/> before they are scaled, and their steepest climb.</summary>
+    private static (float[] Heights, float Steepest) RollingHills(float t, float length, int n, ReadOnlySpan<float> ph)
+    {
+        var p = new float[n];
+        var lam = 230f + 90f * t;
+        const float rampIn = 55f;
+        for (var i = 0; i < n; i++)
+        {
+            var z = (float)i;
+            var w = MathF.Sin(MathF.Tau * z / lam + ph[0]) + 0.45f * MathF.Sin(MathF.Tau * z / (lam * 0.5f) + ph[1])
+                + 0.18f * MathF.Sin(MathF.Tau * z / (lam * 0.23f) + ph[2]);
+            var env = SmoothStep(14f, 14f + rampIn, z) * SmoothStep(length, length - rampIn, z);
+            p[i] = env * (1.63f + w);
+        }
+        var steep = 1e-4f;
+        for (var i = 0; i + (int)GradeBase < n; i++) steep = MathF.Max(steep, MathF.Abs(p[i + (int)GradeBase] - p[i]) / GradeBase);
+        return (p, steep);
     }
 
     /// <summary>Steepest climb and descent of the trail's own profile (its centre, bumps included), rise over run.</summary>
@@ -303,9 +314,10 @@ public sealed partial class LevelPlan : IGroundSurfaces
         var cap = GradeCapOf(level);
         var rolling = 1f;
         GradeRun[]? runs = null;
+        (float[], float)? hills = null;
         for (var attempt = 0; ; attempt++)
         {
-            (course.Profile, course.Climbs) = BuildProfile(level, t, length, rolling);
+            (course.Profile, course.Climbs) = BuildProfile(level, t, length, rolling, ref hills);
             if (SteepestOnCentre(course, length, ref runs) <= cap * 0.95f || attempt >= 10) break;
             rolling *= 0.88f;
         }
