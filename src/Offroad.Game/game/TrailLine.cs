@@ -53,6 +53,11 @@ public sealed class TrailLine
 
     private readonly int[] _leafLanes, _segmentLanes;
 
+    /// <summary>The blocks four at a time, for the outward walk.</summary>
+    private readonly Chords4[] _blockSets;
+
+    private readonly int[] _blockLanes;
+
     /// <summary>Metres added to every bound, far more than a rounding of a segment's nearest point or of a distance can
     /// move it (hundredths of a millimetre at a kilometre), so a skipped block held no segment nearer than, or as near
     /// as, the best one found: the answer is exactly the one a walk over every segment gives.</summary>
@@ -100,6 +105,7 @@ public sealed class TrailLine
         _segments = new Chord[segments];
         for (var i = 0; i < segments; i++) _segments[i] = ChordOf(i, i + 1);
         (_leafSets, _leafLanes) = SideBySide(_leaves, _blocks.Length);
+        (_blockSets, _blockLanes) = SideBySide(_blocks, (_blocks.Length + 3) / 4);
         (_segmentSets, _segmentLanes) = SideBySide(_segments, _leaves.Length);
     }
 
@@ -240,16 +246,21 @@ public sealed class TrailLine
             // Out from the block level with the query (or the hint's: any start covers every block), each way until the
             // run in Z alone is longer than the best distance.
             var start = (hint >= 0 && hint <= last ? hint : SegmentLevelWith(z)) / Block;
+            // Four blocks are measured at once; the walk stops at a four whose first block (in the walk's direction) and
+            // all past it lie too far off.
             if (!Beyond(x, z, _blocks[start], best.Reach)) Open(q, start, ref best);
-            for (var b = start + 1; b < _blocks.Length; b++)
+            for (var b = start + 1; b < _blocks.Length; b = (b | 3) + 1)
             {
                 if (Past(x, _blockZ[b].First - z, _aheadX[b], best.Reach)) break;
-                if (!Beyond(x, z, _blocks[b], best.Reach)) Open(q, b, ref best);
+                var near = Within(x, z, _blockSets[b >> 2], best.Reach) & _blockLanes[b >> 2] & (-1 << (b & 3));
+                for (; near != 0; near &= near - 1) Open(q, (b & ~3) + BitOperations.TrailingZeroCount(near), ref best);
             }
-            for (var b = start - 1; b >= 0; b--)
+            for (var b = start - 1; b >= 0; b = (b & ~3) - 1)
             {
                 if (Past(x, z - _blockZ[b].Last, _behindX[b], best.Reach)) break;
-                if (!Beyond(x, z, _blocks[b], best.Reach)) Open(q, b, ref best);
+                var near = Within(x, z, _blockSets[b >> 2], best.Reach) & ((2 << (b & 3)) - 1);
+                for (; near != 0; near &= ~(1 << (31 - BitOperations.LeadingZeroCount((uint)near))))
+                    Open(q, (b & ~3) + 31 - BitOperations.LeadingZeroCount((uint)near), ref best);
             }
         }
         return new TrailPoint(best.Along, best.Reach, best.Segment, best.At);
