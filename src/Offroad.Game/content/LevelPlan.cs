@@ -275,13 +275,16 @@ public sealed partial class LevelPlan : IGroundSurfaces
 
     private static GradeRun[] GradeRuns(Course course, float length)
     {
-        var runs = new List<GradeRun>();
+        var count = 0;
+        for (var z = 0f; z + GradeBase <= length; z += 0.5f) count++;
+        var runs = new GradeRun[count];
+        var k = 0;
         for (var z = 0f; z + GradeBase <= length; z += 0.5f)
         {
             var dx = course.CentreX(z + GradeBase) - course.CentreX(z);
-            runs.Add(new GradeRun(OnCentre(course, z, length), OnCentre(course, z + GradeBase, length), MathF.Sqrt(dx * dx + GradeBase * GradeBase)));
+            runs[k++] = new GradeRun(OnCentre(course, z, length), OnCentre(course, z + GradeBase, length), MathF.Sqrt(dx * dx + GradeBase * GradeBase));
         }
-        return runs.ToArray();
+        return runs;
     }
 
     /// <summary>As <see cref="Course.TrackHeight(float, float, float)"/> at the centre's x, in its parts.</summary>

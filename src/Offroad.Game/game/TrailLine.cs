@@ -10,11 +10,12 @@ namespace Offroad.Game;
 /// the race clock and the HUD ask it how far is left.</summary>
 /// <remarks>Everything is measured on the ground plane (X and Z), so a climb does not stretch the trail. Built once at
 /// a level's load; every query is a loop over arrays, allocation-free. Beyond either end the nearest point is the end.
-/// The segments are kept in blocks of 16, split in leaves of 4, each block and leaf with its chord and how far it bends
-/// off it; a query opens only the blocks, and in them the leaves, that may lie no farther than the best distance found so
-/// far. A line whose points run toward +Z without turning back (every level's does) is searched outward from the block
-/// level with the query and stops once the run in Z alone is longer than the best distance: exact, and a few blocks near
-/// the trail however long the line or far the point.</remarks>
+/// The segments are kept in blocks of 16, split in leaves of 4, each block, leaf and segment with its chord and how far it
+/// bends off it; a query opens only the blocks, and in them the leaves and segments, that may lie no farther than the best
+/// distance found so far, four at a time. A line whose points run toward +Z without turning back (every level's does) is
+/// searched outward from the block level with the query (or with the hint) and stops once the run in Z, with the spread
+/// in X of the rest of the line, is longer than the best distance: exact, and a few blocks near the trail however long
+/// the line or far the point.</remarks>
 public sealed class TrailLine
 {
     private readonly Vector2[] _points;
@@ -24,7 +25,7 @@ public sealed class TrailLine
 
     /// <summary>Segments per block: the distance to a block's chord (its first point to its last) less the farthest any of
     /// its points lies off that chord is a lower bound on the distance to every one of its segments, so a query skips
-    /// the blocks that cannot hold the nearest point. On a level's smooth line a block is 16 m and bends by millimetres.</summary>
+    /// the blocks that cannot hold the nearest point. On a level's smooth line a block is 16 m and bends by well under a metre.</summary>
     private const int Block = 16;
 
     /// <summary>Segments per leaf of a block: an opened block tries its leaves' chords before their segments.</summary>
@@ -40,11 +41,8 @@ public sealed class TrailLine
     /// to each block's last: with the run in Z, how near all the blocks still ahead of the outward walk can lie.</summary>
     private readonly (float Min, float Max)[] _aheadX, _behindX;
 
-    /// <summary>Each leaf's chord, as <see cref="_blocks"/>.</summary>
-    private readonly Chord[] _leaves;
-
-    /// <summary>Each segment as a chord of its own (it bends off itself by nothing but <see cref="Slack"/>): an opened
-    /// leaf measures its segments with no division before it works out the nearest point on one.</summary>
+    /// <summary>Each segment as a chord of its own (it bends off itself by nothing but <see cref="Slack"/>): the walk from a
+    /// hint measures segments by it, with no division.</summary>
     private readonly Chord[] _segments;
 
     /// <summary>Each block's leaves and each leaf's segments, four chords side by side, measured at once; the lanes past
@@ -100,13 +98,13 @@ public sealed class TrailLine
             for (; i >= b * Block; i--) (lo, hi) = (MathF.Min(lo, _points[i].X), MathF.Max(hi, _points[i].X));
             _aheadX[b] = (lo, hi);
         }
-        _leaves = new Chord[(segments + Leaf - 1) / Leaf];
-        for (var l = 0; l < _leaves.Length; l++) _leaves[l] = ChordOf(l * Leaf, Math.Min(segments, (l + 1) * Leaf));
+        var leaves = new Chord[(segments + Leaf - 1) / Leaf];
+        for (var l = 0; l < leaves.Length; l++) leaves[l] = ChordOf(l * Leaf, Math.Min(segments, (l + 1) * Leaf));
         _segments = new Chord[segments];
         for (var i = 0; i < segments; i++) _segments[i] = ChordOf(i, i + 1);
-        (_leafSets, _leafLanes) = SideBySide(_leaves, _blocks.Length);
+        (_leafSets, _leafLanes) = SideBySide(leaves, _blocks.Length);
         (_blockSets, _blockLanes) = SideBySide(_blocks, (_blocks.Length + 3) / 4);
-        (_segmentSets, _segmentLanes) = SideBySide(_segments, _leaves.Length);
+        (_segmentSets, _segmentLanes) = SideBySide(_segments, leaves.Length);
     }
 
     /// <summary>Chords in fours, <paramref name="sets"/> of them, and which lanes of each hold one.</summary>
