@@ -48,17 +48,8 @@ internal sealed class ValueNoise
         return top + (bottom - top) * ty;
     }
 
-    /// <summary>Fractal sum of <paramref name="octaves"/> layers, normalised to about 0..1.</summary>
-    public float Fractal(float x, float y, int octaves)
-    {
-        Span<Axis> xs = stackalloc Axis[octaves];
-        Span<Axis> ys = stackalloc Axis[octaves];
-        OctavesX(x, xs);
-        OctavesY(y, ys);
-        return Fractal(xs, ys);
-    }
-
-    /// <summary>The fractal sum from each octave's coordinates (<see cref="OctavesX"/>, <see cref="OctavesY"/>).</summary>
+    /// <summary>Fractal sum of as many layers as <paramref name="xs"/> holds, normalised to about 0..1, from each layer's
+    /// coordinates (<see cref="OctavesX"/>, <see cref="OctavesY"/>).</summary>
     public float Fractal(ReadOnlySpan<Axis> xs, ReadOnlySpan<Axis> ys)
     {
         float sum = 0, amp = 1, total = 0;
