@@ -6,26 +6,16 @@ public sealed class Canvas : Component
     private bool _enabled = true;
     private int _sortOrder;
 
-    public bool Enabled
-    {
-        get => _enabled;
-        set
-        {
-            if (_enabled == value) return;
-            _enabled = value;
-            Changed();
-        }
-    }
+    public bool Enabled { get => _enabled; set => Set(ref _enabled, value); }
 
-    public int SortOrder
+    public int SortOrder { get => _sortOrder; set => Set(ref _sortOrder, value); }
+
+    /// <summary>A real change of what the UI draws is counted; setting the same value again is not.</summary>
+    private void Set<T>(ref T field, T value) where T : IEquatable<T>
     {
-        get => _sortOrder;
-        set
-        {
-            if (_sortOrder == value) return;
-            _sortOrder = value;
-            Changed();
-        }
+        if (field.Equals(value)) return;
+        field = value;
+        Changed();
     }
 
     // Before it is added to an object nothing draws it; adding it counts as the change.
