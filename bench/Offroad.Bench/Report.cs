@@ -135,7 +135,7 @@ public static class Report
         var ratio = Stats.Median(f.Ratios);
         yield return new BudgetRow($"gameplay load, level 20 vs level 1, {f.Ratios.Length} interleaved rounds", "<= 1.5x", "x", ratio,
             Stats.Percentile(f.Ratios, 0.95), ratio / 1.5, ratio <= 1.5 ? "ok" : "MISSED",
-            FormattableString.Invariant($"five loads of each a round, the plans kept; medians {Stats.Median(f.TwentyMs):F2} vs {Stats.Median(f.OneMs):F2} ms"));
+            FormattableString.Invariant($"{f.PerRound} loads of each a round, the plans kept, after {f.WarmUpLoads} loads of the two in turn ({f.WarmUpMs:F0} ms) left nothing to compile; medians {Stats.Median(f.TwentyMs):F2} vs {Stats.Median(f.OneMs):F2} ms"));
         var bytes = f.Levels.Select(l => Math.Max(l.FirstBytes, l.AgainBytes) / 1048576).ToArray();
         var heaviest = f.Levels.MaxBy(l => l.FirstBytes)!;
         yield return new BudgetRow("allocation per gameplay load, levels 1..20", "< 5 MB", "MB", Stats.Median(bytes), bytes.Max(), bytes.Max() / 5,

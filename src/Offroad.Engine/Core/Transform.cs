@@ -48,7 +48,11 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        Parent?._children.Remove(this);
+        // Searched from the end: an object being destroyed takes its children last first, so each is found at once
+        // (a level's dozens of obstacles or patches under one parent would otherwise each scan the whole list).
+        var siblings = Parent?._children;
+        var at = siblings?.LastIndexOf(this) ?? -1;
+        if (at >= 0) siblings!.RemoveAt(at);
         Parent = null;
         GameObject.Runtime.UiStructureChanges++;
         Touch();

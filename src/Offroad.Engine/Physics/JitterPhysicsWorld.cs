@@ -105,6 +105,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
     public void Step(float dt)
     {
         Flush();
+        if (_parked.Count > 0) ReleaseParked();
         PushToWorld(dt);
         _inTrigger.Clear();
         _world.Step(dt, false);
@@ -120,7 +121,9 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         // Taking a level's terrain out of the tree triangle by triangle costs more than building it, so
         // the old scene goes with its whole world; what lives on (kept-alive objects) is built anew.
         if (ShapeCount() > RestartShapes) Restart();
-        Flush();
+        _parking = true;
+        try { Flush(); }
+        finally { _parking = false; }
         _entries.Clear();
     }
 
@@ -147,6 +150,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         _bodies.Clear();
         _statics.Clear();
         _fields.Clear();
+        _parked.Clear();
         _partOwners.Clear();
         _touching.Clear();
         _inTrigger.Clear();
@@ -289,7 +293,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         }
         if (entry.Static != null)
         {
-            _world.Remove(entry.Static);
+            if (!Park(entry)) _world.Remove(entry.Static);
             entry.Static = null;
             _statics.Remove(entry);
             if (entry.Collider is HeightFieldCollider) _fields.Remove(entry);
@@ -312,6 +316,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         var t = entry.Collider.Transform;
         var shapes = entry.Shapes;
         shapes.Clear();
+        if (_parked.Count > 0 && Claim(entry)) return;
         if (!ShapeBuilder.Build(entry.Collider, Vector3.Zero, Quaternion.Identity, t.LossyScale, allowTriangles: true, shapes,
                 out var problem))
         {
@@ -336,6 +341,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         foreach (var shape in shapes) _world.DynamicTree.DeactivateProxy(shape);
         entry.Static = jb;
         AddStatic(entry);
+        if (entry.Collider is BoxCollider box) (entry.BoxSize, entry.BoxOffset) = BoxSignature(box, t.LossyScale);
     }
 
     private void AddStatic(ColliderEntry entry)
@@ -483,6 +489,8 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         public FieldProxy? Field;
         /// <summary>The collider's transform's chain stamp when its pose was last copied in; -1 before the first.</summary>
         public long LastStamp = -1;
+        /// <summary>A static box's shape as built (size and offset in its body, metres): what a parked body is matched on.</summary>
+        public Vector3 BoxSize, BoxOffset;
         public Vector3 LastPosition;
         public Quaternion LastRotation;
     }

@@ -17,6 +17,10 @@ public sealed partial class LevelPlan : IGroundSurfaces
     public required Mesh TrackMesh { get; init; }
     /// <summary>Centre line from spawn to finish, on the ground, every 10 m.</summary>
     public required Vector3[] Route { get; init; }
+    /// <summary>The line through <see cref="Route"/>, made the first time a load asks for it and kept with the plan (it
+    /// never changes), so a load of a long trail does not measure it out again.</summary>
+    public TrailLine RouteLine => _routeLine ??= new TrailLine(Route);
+    private TrailLine? _routeLine;
     public required ObstaclePlacement[] Obstacles { get; init; }
     /// <summary>Marker posts along both edges; every third carries a flag.</summary>
     public required Vector3[] Posts { get; init; }

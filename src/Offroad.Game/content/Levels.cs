@@ -10,6 +10,9 @@ public static class Levels
     public const string HurdleTag = "hurdle";
 
     private static readonly Dictionary<string, Mesh> Meshes = new();
+    /// <summary>The obstacles' meshes by kind, size class and variant (see <see cref="ObstacleMesh"/>): a level's dozens of
+    /// obstacles find theirs at each load without a key to format.</summary>
+    private static readonly Mesh?[] ObstacleMeshes = new Mesh?[4 * 3 * 3];
     private static Material? _rock, _log, _barrel, _crate, _pillar, _finishBar, _scenery, _markers;
     private static readonly Dictionary<int, Material> TrackMaterials = new();
 
@@ -105,7 +108,7 @@ public static class Levels
             case ObstacleKind.Rock:
             {
                 var r = 0.8f * f;
-                var mesh = Mesh($"rock{size}:{index % 3}", () => RockMesh(r, index % 3));
+                var mesh = ObstacleMesh(p.Kind, size, index % 3, () => RockMesh(r, index % 3));
                 go = MeshFactory.Part(parent, "Rock" + index, mesh, _rock!, p.Position + new Vector3(0, r * 0.55f, 0), rotation);
                 // The collider is the rock's own bounds: a lump that stands out past a smaller sphere would let
                 // the body sink into the stone before they touch.
@@ -118,14 +121,14 @@ public static class Levels
             case ObstacleKind.Log:
             {
                 var len = 3.2f * f;
-                go = MeshFactory.Part(parent, "Log" + index, Mesh($"log{size}", () => MeshFactory.Cylinder(0.34f, len, 12)), _log!,
+                go = MeshFactory.Part(parent, "Log" + index, ObstacleMesh(p.Kind, size, 0, () => MeshFactory.Cylinder(0.34f, len, 12)), _log!,
                     p.Position + new Vector3(0, 0.3f, 0), rotation);
                 go.AddComponent<BoxCollider>().Size = new Vector3(len, 0.68f, 0.68f);
                 break;
             }
             case ObstacleKind.Barrel:
             {
-                go = MeshFactory.Part(parent, "Barrel" + index, Mesh("barrel", () => BarrelMesh(0.45f, 1.1f, 18)), _barrel!,
+                go = MeshFactory.Part(parent, "Barrel" + index, ObstacleMesh(p.Kind, 0, 0, () => BarrelMesh(0.45f, 1.1f, 18)), _barrel!,
                     p.Position + new Vector3(0, 0.55f, 0), rotation);
                 go.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 1.1f, 0.9f);
                 break;
@@ -133,7 +136,7 @@ public static class Levels
             default:
             {
                 var s = 1.1f * f;
-                go = MeshFactory.Part(parent, "Crate" + index, MeshFactory.Box(new Vector3(s)), _crate!,
+                go = MeshFactory.Part(parent, "Crate" + index, ObstacleMesh(p.Kind, size, 0, () => MeshFactory.Box(new Vector3(s))), _crate!,
                     p.Position + new Vector3(0, s / 2, 0), rotation);
                 go.AddComponent<BoxCollider>().Size = new Vector3(s);
                 break;
@@ -199,6 +202,14 @@ public static class Levels
         // The scenery's colours are in its vertices; the material only adds a grain.
         _markers = new Material("markers", Color.White) { Emission = 0.25f };
         _scenery = new Material("scenery", Color.White) { SecondaryColor = new Color(200, 200, 200), Pattern = SurfacePattern.Noise, PatternScale = 0.9f };
+    }
+
+    /// <summary>The mesh of an obstacle of <paramref name="kind"/>, size class <paramref name="size"/> (0..2, see
+    /// <see cref="LevelPlan.SizeFactor"/>) and <paramref name="variant"/> (0..2), made by <paramref name="make"/> the first time.</summary>
+    private static Mesh ObstacleMesh(ObstacleKind kind, int size, int variant, Func<Mesh> make)
+    {
+        ref var slot = ref ObstacleMeshes[((int)kind * 3 + size) * 3 + variant];
+        return slot ??= make();
     }
 
     private static Mesh Mesh(string key, Func<Mesh> make)

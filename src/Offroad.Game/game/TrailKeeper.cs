@@ -59,8 +59,8 @@ public sealed class TrailKeeper : Behaviour
     {
         var content = Manager.ActiveLevel?.GetComponent<LevelContent>();
         if (content == null) return;
-        Trail = new TrailLine(content.Route);
         var plan = LevelPlan.For(content.Level);
+        Trail = ReferenceEquals(content.Route, plan.Route) ? plan.RouteLine : new TrailLine(content.Route);
         _halfWidth = plan.HalfWidth;
         _laneHalf = plan.HalfWidth * 0.72f;
         _terrain = plan.Terrain;

@@ -201,4 +201,49 @@ public sealed class PhysicsTests
         }
         Assert.Empty(s.Diagnostics);
     }
+
+    /// <summary>A scene loaded again hands the old scene's static boxes on to its own boxes of the same shape: each must
+    /// then stand where the new scene puts it, answer rays and contacts as the new scene's collider, and a box the new
+    /// scene leaves out must be gone.</summary>
+    [Theory]
+    [InlineData("where it stood", 3f, true)]
+    [InlineData("moved along", 8f, true)]
+    [InlineData("left out", 0f, false)]
+    public void A_static_box_of_a_scene_loaded_again_is_that_scenes_own(string how, float x, bool built)
+    {
+        _ = how;
+        var again = false;
+        using var s = new PhysicsScene(() =>
+        {
+            PhysicsScene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), "Ground");
+            if (!again || built) PhysicsScene.Box("Hurdle", new Vector3(again ? x : 3f, 0.5f, 0), new Vector3(1, 1, 4), "hurdle")
+                .AddComponent<ContactProbe>();
+        });
+        s.RunSeconds(0.5);
+        var old = s.Runtime.Scenes.FindByName("Hurdle")!.GetComponent<BoxCollider>()!;
+        again = true;
+        s.Runtime.Scenes.LoadScene(0);
+        s.Host.RunFrame();
+        var hurdle = s.Runtime.Scenes.FindByName("Hurdle");
+        Assert.Equal(built, hurdle != null);
+
+        Assert.True(Physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out var hit, 10));
+        Assert.NotSame(old, hit.Collider);
+        Assert.Equal(x == 3f ? 1f : 0f, hit.Point.Y, 0.01f);
+        if (hurdle != null)
+        {
+            Assert.True(Physics.Raycast(new Vector3(x, 5, 0.5f), -Vector3.UnitY, out hit, 10));
+            Assert.Same(hurdle.GetComponent<BoxCollider>(), hit.Collider);
+            Assert.Equal(1f, hit.Point.Y, 0.01f);
+        }
+
+        // Dropped where the box is now, or where the left-out one stood: it lands on that box, or on the floor.
+        var crate = PhysicsScene.Box("Crate", new Vector3(built ? x : 3f, 3f, 0), Vector3.One, "Player", mass: 10);
+        crate.AddComponent<ContactProbe>();
+        s.RunSeconds(2);
+        Assert.Equal(built ? 1.5f : 0.5f, crate.Transform.Position.Y, 0.1f);
+        Assert.Equal([built ? "hurdle" : "Ground"], crate.GetComponent<ContactProbe>()!.Collisions);
+        if (hurdle != null) Assert.Equal(["Player"], hurdle.GetComponent<ContactProbe>()!.Collisions);
+        Assert.Empty(s.Diagnostics);
+    }
 }
