@@ -16,7 +16,7 @@ public sealed class AudioSource : Component
     {
         get
         {
-            var r = Runtime;
+            var r = LiveRuntime;
             var master = r == null ? 1f : IsMusic ? r.MusicVolume : r.SoundVolume;
             return Math.Clamp(_volume * master, 0f, 1f);
         }
@@ -29,30 +29,30 @@ public sealed class AudioSource : Component
     public float Volume
     {
         get => _volume;
-        set { _volume = Math.Clamp(value, 0f, 1f); Runtime?.Audio.Changed(this); }
+        set { _volume = Math.Clamp(value, 0f, 1f); LiveRuntime?.Audio.Changed(this); }
     }
 
     public float Pitch
     {
         get => _pitch;
-        set { _pitch = Math.Clamp(value, 0.05f, 4f); Runtime?.Audio.Changed(this); }
+        set { _pitch = Math.Clamp(value, 0.05f, 4f); LiveRuntime?.Audio.Changed(this); }
     }
 
-    private EngineRuntime? Runtime => IsDestroyed ? null : GameObject.Runtime;
+    private EngineRuntime? LiveRuntime => IsDestroyed ? null : GameObject.Runtime;
 
     public void Play()
     {
-        if (Clip == null || Runtime == null) return;
+        if (Clip == null || LiveRuntime is not { } runtime) return;
         Position = 0;
         IsPlaying = true;
-        Runtime.Audio.Started(this);
+        runtime.Audio.Started(this);
     }
 
     public void Stop()
     {
         if (!IsPlaying) return;
         IsPlaying = false;
-        Runtime?.Audio.Stopped(this);
+        LiveRuntime?.Audio.Stopped(this);
     }
 
     internal override void OnHierarchyActiveChanged(bool active)

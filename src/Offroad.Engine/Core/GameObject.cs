@@ -8,20 +8,22 @@ public sealed class GameObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
-    /// <summary>Creates the object in the scene that is being built, or else in the active scene.</summary>
+    /// <summary>Creates the object in the scene that is being built, or else in the active scene; a child belongs to
+    /// its parent's run.</summary>
     public GameObject(string name, GameObject? parent = null, string tag = Untagged)
     {
         Name = name;
         Tag = tag;
         Transform = new Transform(this);
-        Runtime = EngineRuntime.Current ?? throw new InvalidOperationException("No engine runtime is running.");
+        Runtime = parent?.Runtime ?? EngineRuntime.Current ?? throw new InvalidOperationException("No engine runtime is running.");
         Scene = parent?.Scene ?? Runtime.Scenes.SceneForNewObjects;
         ActiveInHierarchy = true;
         if (parent != null) Transform.SetParent(parent.Transform);
         else Scene.AddRoot(this);
     }
 
-    internal EngineRuntime Runtime { get; }
+    /// <summary>The run this object belongs to: its scenes, its clock and what the host wired into it.</summary>
+    public EngineRuntime Runtime { get; }
     internal bool InRoots;
     public string Name { get; set; }
     public string Tag { get; set; }

@@ -31,6 +31,4 @@ public class Waiter : Behaviour
     }
 
     public void Ping() => Pings++;
-
-    public static EngineRuntime Runtime => EngineRuntime.Require();
 }
