@@ -1,8 +1,17 @@
 namespace Offroad.Platform;
 
-/// <summary>The analytics SDK the host wired into the running game before the first scene.</summary>
+/// <summary>The analytics SDK the host wired into a run before its first scene.</summary>
 public static class AnalyticsServices
 {
+    extension(EngineRuntime runtime)
+    {
+        public IAnalyticsSdk Analytics
+        {
+            get => runtime.Service<IAnalyticsSdk>() ?? throw new InvalidOperationException("No analytics SDK was wired.");
+            set => runtime.SetService(value);
+        }
+    }
+
     public static IAnalyticsSdk Sdk
     {
         get => EngineRuntime.Require().Service<IAnalyticsSdk>() ?? throw new InvalidOperationException("No analytics SDK was wired.");

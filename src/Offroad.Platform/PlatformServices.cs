@@ -1,9 +1,25 @@
 namespace Offroad.Platform;
 
-/// <summary>The platform pieces the game uses, wired by the host into the running game before the first scene.</summary>
-/// <remarks>They live on the running <see cref="EngineRuntime"/> and end with it; tests wire fakes into theirs.</remarks>
+/// <summary>The platform pieces the game uses, wired by the host into a run before its first scene.</summary>
+/// <remarks>They live on the run's <see cref="EngineRuntime"/> and end with it; tests wire fakes into theirs. A
+/// behaviour reaches them through the runtime of its own object (<see cref="Component.Runtime"/>).</remarks>
 public static class PlatformServices
 {
+    extension(EngineRuntime runtime)
+    {
+        public IDeviceInfo Device
+        {
+            get => runtime.Service<IDeviceInfo>() ?? throw new InvalidOperationException("No device facts were wired.");
+            set => runtime.SetService(value);
+        }
+
+        public ISystemShell Shell
+        {
+            get => runtime.Service<ISystemShell>() ?? throw new InvalidOperationException("No system shell was wired.");
+            set => runtime.SetService(value);
+        }
+    }
+
     public static IDeviceInfo Device
     {
         get => EngineRuntime.Require().Service<IDeviceInfo>() ?? throw new InvalidOperationException("No device facts were wired.");
