@@ -16,7 +16,7 @@ public static class AllocTrace
         if (args.Length > 2 && args[2] == "load") return Loads(level, listener);
         using var session = GameBenches.NewSession(level);
         var host = new HeadlessHost(session.Runtime);
-        AutopilotRequest.Mode = fail ? AutopilotMode.Hurdles : AutopilotMode.Finish;
+        session.Runtime.AutopilotAsked = fail ? AutopilotMode.Hurdles : AutopilotMode.Finish;
         GameBenches.Load(session, host, GamePlayScene.Name);
         var manager = Gamplay_Manger.Instance!;
         long total = 0;
@@ -34,7 +34,7 @@ public static class AllocTrace
             total += bytes;
             Console.WriteLine(FormattableString.Invariant($"frame {frames}: {bytes} B  {string.Join(", ", listener.Types)}"));
         }
-        AutopilotRequest.Mode = null;
+        session.Runtime.AutopilotAsked = null;
         Console.WriteLine(FormattableString.Invariant($"{frames} frames, panel at {after}, {total} B allocated in all"));
         return 0;
     }

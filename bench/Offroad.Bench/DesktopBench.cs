@@ -412,7 +412,7 @@ public static class DesktopBench
         if (opened is not { } o) return 1;
         using var session = o.Session;
         using var host = o.Host;
-        if (scene == Offroad.Game.Scenes.GamePlayScene.Name) Offroad.Game.AutopilotRequest.Mode = Offroad.Platform.AutopilotMode.Finish;
+        if (scene == Offroad.Game.Scenes.GamePlayScene.Name) session.Runtime.AutopilotAsked = Offroad.Platform.AutopilotMode.Finish;
         WarmUp(host);
         // The same frames drawn as before batching, every mesh on its own, for the draw-call budget; then merged again
         // (built within the frames after, before anything is measured).
@@ -486,7 +486,7 @@ public static class DesktopBench
             WarmUp(host);
             for (var i = 0; i < 2 * Offroad.Desktop.Rendering.StaticBatches.StableFrames; i++) host.RunFrame();
         }
-        Offroad.Game.AutopilotRequest.Mode = null;
+        session.Runtime.AutopilotAsked = null;
         return 0;
     }
 

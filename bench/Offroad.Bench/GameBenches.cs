@@ -74,8 +74,8 @@ public sealed class GameBenches : IBenchmarkSource
     }
 
     /// <summary>Whether the active vehicle has reached the finish (the autopilot then brakes it to a stop).</summary>
-    internal static bool Finished() =>
-        VehiclePackage.IsWired && VehiclePackage.Current is RaycastVehiclePackage p && p.Active is { Finished: true };
+    internal static bool Finished(EngineRuntime runtime) =>
+        runtime.HasVehicles && runtime.Vehicles is RaycastVehiclePackage p && p.Active is { Finished: true };
 
     internal static string Ms(double ms) => ms.ToString("F2", CultureInfo.InvariantCulture) + " ms";
 
@@ -122,7 +122,7 @@ public sealed class GameBenches : IBenchmarkSource
         {
             var session = NewSession(level);
             var host = new HeadlessHost(session.Runtime);
-            AutopilotRequest.Mode = fail ? AutopilotMode.Hurdles : AutopilotMode.Finish;
+            session.Runtime.AutopilotAsked = fail ? AutopilotMode.Hurdles : AutopilotMode.Finish;
             Load(session, host, GamePlayScene.Name);
             if (!decorations) DisableDecorations(session.Runtime);
             return (session, host);
@@ -139,10 +139,10 @@ public sealed class GameBenches : IBenchmarkSource
                 {
                     host.RunFrame();
                     frames++;
-                    if (finish < 0 && Finished()) finish = frames - 1;
+                    if (finish < 0 && Finished(session.Runtime)) finish = frames - 1;
                     if (manager.WinPanel.ActiveSelf || manager.FailPanel.ActiveSelf) return (finish, frames);
                 }
-                AutopilotRequest.Mode = null;
+                session.Runtime.AutopilotAsked = null;
                 throw new InvalidOperationException($"level {level} did not end within {frames} frames");
             }
         }
@@ -151,20 +151,20 @@ public sealed class GameBenches : IBenchmarkSource
         {
             _host.RunFrame();
             _frames++;
-            if (_finishedAt < 0 && Finished()) _finishedAt = _frames;
+            if (_finishedAt < 0 && Finished(_session.Runtime)) _finishedAt = _frames;
             if (_panelAt < 0 && (_manager.WinPanel.ActiveSelf || _manager.FailPanel.ActiveSelf)) _panelAt = _frames;
         }
 
         public string Summary() => Where() + $"{_frames} frames: " + (_finishedAt < 0 ? "no finish" : $"finish at frame {_finishedAt}")
             + (_panelAt < 0 ? ", no panel" : $", {(_manager.WinPanel.ActiveSelf ? "win" : "fail")} panel from frame {_panelAt}");
 
-        private static string Where() => VehiclePackage.Current is RaycastVehiclePackage p && p.Active is { } v
+        private string Where() => _session.Runtime.Vehicles is RaycastVehiclePackage p && p.Active is { } v
             ? FormattableString.Invariant($"vehicle at z {v.Transform.Position.Z:F0} m, {v.SpeedKmh:F0} km/h; ")
             : "";
 
         public void Dispose()
         {
-            AutopilotRequest.Mode = null;
+            _session.Runtime.AutopilotAsked = null;
             _session.Dispose();
         }
     }
@@ -211,11 +211,11 @@ public sealed class GameBenches : IBenchmarkSource
             {
                 using var session = NewSession(level);
                 var host = new HeadlessHost(session.Runtime);
-                AutopilotRequest.Mode = AutopilotMode.Finish;
+                session.Runtime.AutopilotAsked = AutopilotMode.Finish;
                 Load(session, host, GamePlayScene.Name);
                 var t0 = Stopwatch.GetTimestamp();
                 var frames = 0;
-                while (frames < MaxFrames && !Finished())
+                while (frames < MaxFrames && !Finished(session.Runtime))
                 {
                     host.RunFrame();
                     frames++;
@@ -224,15 +224,15 @@ public sealed class GameBenches : IBenchmarkSource
                 _simSeconds += frames * HeadlessHost.FrameStep;
                 _wallSeconds += wall;
                 _notes.Add(FormattableString.Invariant(
-                    $"L{level}: {frames * HeadlessHost.FrameStep:F1} s simulated in {wall * 1000:F0} ms{(Finished() ? "" : " (no finish)")}"));
-                AutopilotRequest.Mode = null;
+                    $"L{level}: {frames * HeadlessHost.FrameStep:F1} s simulated in {wall * 1000:F0} ms{(Finished(session.Runtime) ? "" : " (no finish)")}"));
+                session.Runtime.AutopilotAsked = null;
             }
         }
 
         public string Summary() => FormattableString.Invariant(
             $"{_simSeconds / _wallSeconds:F0} simulated s per wall s; last pass {string.Join(", ", _notes)}");
 
-        public void Dispose() => AutopilotRequest.Mode = null;
+        public void Dispose() { } // what a pass asked of the autopilot ended with its session
     }
 
     /// <summary>Repeated immediate loads of one scene in one session; the first is timed in the set-up.</summary>

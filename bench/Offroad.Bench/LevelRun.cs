@@ -31,7 +31,7 @@ public sealed class LevelRun
         var dir = Directory.CreateTempSubdirectory("offroad-level-run-");
         var session = GameBenches.NewSession(level, storeDir: dir.FullName);
         var host = new HeadlessHost(session.Runtime);
-        AutopilotRequest.Mode = fail ? AutopilotMode.Hurdles : AutopilotMode.Finish;
+        session.Runtime.AutopilotAsked = fail ? AutopilotMode.Hurdles : AutopilotMode.Finish;
         try
         {
             GameBenches.Load(session, host, GamePlayScene.Name);
@@ -47,7 +47,7 @@ public sealed class LevelRun
                 host.RunFrame();
                 ms[n] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 bytes[n] = GC.GetAllocatedBytesForCurrentThread() - b0;
-                if (finish < 0 && GameBenches.Finished()) finish = n;
+                if (finish < 0 && GameBenches.Finished(session.Runtime)) finish = n;
                 if (panel < 0 && (manager.WinPanel.ActiveSelf || manager.FailPanel.ActiveSelf)) panel = n;
                 n++;
             }
@@ -59,7 +59,7 @@ public sealed class LevelRun
         }
         finally
         {
-            AutopilotRequest.Mode = null;
+            session.Runtime.AutopilotAsked = null;
             session.Dispose();
             dir.Delete(recursive: true);
         }

@@ -26,18 +26,18 @@ public sealed class ReplayBenches : IBenchmarkSource
     {
         using var session = GameBenches.NewSession(level);
         var host = new HeadlessHost(session.Runtime);
-        AutopilotRequest.Mode = AutopilotMode.Finish;
+        session.Runtime.AutopilotAsked = AutopilotMode.Finish;
         try
         {
             GameBenches.Load(session, host, GamePlayScene.Name);
-            for (var i = 0; i < 60 * 600 && RunRecorder.Instance.FinishStep < 0; i++) host.RunFrame();
+            for (var i = 0; i < 60 * 600 && RunRecorder.Of(session.Runtime).FinishStep < 0; i++) host.RunFrame();
             for (var i = 0; i < 200; i++) host.RunFrame(); // to the win panel, which keeps the run
             BestRuns.Flush();
-            return RunRecorder.Instance.ToTape();
+            return RunRecorder.Of(session.Runtime).ToTape();
         }
         finally
         {
-            AutopilotRequest.Mode = null;
+            session.Runtime.AutopilotAsked = null;
         }
     }
 
@@ -56,9 +56,9 @@ public sealed class ReplayBenches : IBenchmarkSource
             if (ghost) Record(20);
             _session = GameBenches.NewSession(20);
             _host = new HeadlessHost(_session.Runtime);
-            AutopilotRequest.Mode = AutopilotMode.Finish;
+            _session.Runtime.AutopilotAsked = AutopilotMode.Finish;
             GameBenches.Load(_session, _host, GamePlayScene.Name);
-            if (ghost && RunSession.Ghost == null) throw new InvalidOperationException("level 20 shows no ghost");
+            if (ghost && RunSession.GhostOf(_session.Runtime) == null) throw new InvalidOperationException("level 20 shows no ghost");
         }
 
         public void Step()
@@ -66,10 +66,10 @@ public sealed class ReplayBenches : IBenchmarkSource
             var on = (_n++ & 1) == 0;
             if (_ghost)
             {
-                RunSession.Ghost!.GameObject.SetActive(on);
-                RunSession.Gap!.Enabled = on;
+                RunSession.GhostOf(_session.Runtime)!.GameObject.SetActive(on);
+                RunSession.GapOf(_session.Runtime)!.Enabled = on;
             }
-            else ControlsTap.Current = on ? RunRecorder.Instance : null;
+            else _session.Runtime.ControlsTap = on ? RunRecorder.Of(_session.Runtime) : null;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var t = Stopwatch.GetTimestamp();
             _host.RunFrame();
@@ -89,8 +89,8 @@ public sealed class ReplayBenches : IBenchmarkSource
 
         public void Dispose()
         {
-            ControlsTap.Current = RunRecorder.Instance;
-            AutopilotRequest.Mode = null;
+            _session.Runtime.ControlsTap = RunRecorder.Of(_session.Runtime);
+            _session.Runtime.AutopilotAsked = null;
             _session.Dispose();
         }
     }

@@ -124,7 +124,7 @@ public sealed class AutoplaySession : IDisposable
 
     public void Dispose()
     {
-        AutopilotRequest.Mode = null;
+        Session.Runtime.AutopilotAsked = null;
         Session.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

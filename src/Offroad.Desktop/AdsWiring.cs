@@ -44,7 +44,7 @@ public static class AdsWiring
         a.Length == 1 && (IsFormat(a[0]) || a[0] is "none" or LandingWord)
             ? null : $"expect-ad takes a format ({FormatList}), {LandingWord} or none";
 
-    private static SimulatedAdsNetwork? Network => AdsServices.IsWired ? AdsServices.Network as SimulatedAdsNetwork : null;
+    private static SimulatedAdsNetwork? NetworkOf(EngineRuntime runtime) => runtime.HasAdsNetwork ? runtime.AdsNetwork as SimulatedAdsNetwork : null;
 
     /// <summary>What is on screen, for failure messages.</summary>
     public static string Describe(AdScreen screen)
@@ -56,7 +56,7 @@ public static class AdsWiring
 
     internal static string? RunExpect(IGameHost host, string[] a)
     {
-        if (Network is not { } net) return "this run has no simulated ads network";
+        if (NetworkOf(host.Runtime) is not { } net) return "this run has no simulated ads network";
         var screen = net.Screen;
         var want = a[0];
         var ok = want switch
@@ -70,7 +70,7 @@ public static class AdsWiring
 
     internal static string? RunAd(IGameHost host, string[] a)
     {
-        if (Network is not { } net) return "this run has no simulated ads network";
+        if (NetworkOf(host.Runtime) is not { } net) return "this run has no simulated ads network";
         var screen = net.Screen;
         switch (a[0])
         {

@@ -27,10 +27,11 @@ public static class AutoplayCommands
     internal static string? Run(IGameHost host, string[] args)
     {
         _ = TryParseMode(args[0], out var mode); // the line was checked when the script was read
-        if (!VehiclePackage.IsWired) return "no vehicle package is wired, so there is no autopilot to drive";
-        AutopilotRequest.Mode = mode;
+        var runtime = host.Runtime;
+        if (!runtime.HasVehicles) return "no vehicle package is wired, so there is no autopilot to drive";
+        runtime.AutopilotAsked = mode;
         var manager = Gamplay_Manger.Instance;
-        if (manager != null && !manager.IsDestroyed) AutopilotRequest.Apply();
+        if (manager != null && !manager.IsDestroyed) AutopilotRequest.Apply(runtime);
         return null;
     }
 }

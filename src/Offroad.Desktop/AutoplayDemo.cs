@@ -23,14 +23,14 @@ public sealed class AutoplayDemo : Behaviour
     {
         var go = new GameObject("AutoplayDemo");
         runtime.Scenes.DontDestroyOnLoad(go);
-        if (VehiclePackage.IsWired) AutopilotRequest.Mode = AutopilotMode.Finish;
+        if (runtime.HasVehicles) runtime.AutopilotAsked = AutopilotMode.Finish;
         else Debug.LogError("autoplay: no vehicle package is wired; the demo presses the buttons but nobody drives.");
         return go.AddComponent<AutoplayDemo>();
     }
 
     protected override void Update()
     {
-        var rt = EngineRuntime.Require();
+        var rt = Runtime;
         if (_scene != rt.Scenes.Active)
         {
             _scene = rt.Scenes.Active;
@@ -42,7 +42,7 @@ public sealed class AutoplayDemo : Behaviour
         if (_sinceLook < Poll) return;
         _sinceLook = 0;
         // An ad over the game takes every press: close it as a player would, once its close control shows.
-        if (AdsServices.IsWired && AdsServices.Network is SimulatedAdsNetwork { Screen.CoversGame: true } ads)
+        if (rt.HasAdsNetwork && rt.AdsNetwork is SimulatedAdsNetwork { Screen.CoversGame: true } ads)
         {
             // Not a press for a recorded session: the demo runs again in the play and closes it itself.
             ads.Screen.Close();

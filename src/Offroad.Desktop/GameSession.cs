@@ -52,8 +52,8 @@ public sealed class GameSession : IDisposable
             Note($"The folder of the debug log, {stateDir}, could not be made ({ex.Message.TrimEnd('.')}); logging to standard output only.");
         }
         var session = Create(options, store, dataDir, stdout, stderr, logFile);
-        Offroad.Game.Replay.BestRuns.Folder = dataDir;
-        Offroad.Game.Replay.RunTransfer.Verifier = ChildVerifier.Verify;
+        Offroad.Game.Replay.BestRuns.SetFolder(session.Runtime, dataDir);
+        Offroad.Game.Replay.RunTransfer.SetVerifier(session.Runtime, ChildVerifier.Verify);
         // Into the debug log file as well (standard error has them already, so not through the sinks again).
         starting = false; // a later note (a failed log write) goes to standard error alone
         foreach (var line in notes)
@@ -85,17 +85,17 @@ public sealed class GameSession : IDisposable
             logFile?.WriteLine(line);
         });
 
-        PlatformServices.Device = new FixedDeviceInfo(
+        runtime.Device = new FixedDeviceInfo(
             options.MemoryMb ?? MachineDeviceInfo.ReadMemoryMb(),
             options.Network ?? MachineDeviceInfo.ReadReachability());
-        PlatformServices.Shell = new SystemShell(stderr.WriteLine);
+        runtime.Shell = new SystemShell(stderr.WriteLine);
         session.Analytics = new LocalAnalyticsSdk(dataDir == null ? null : Path.Combine(dataDir, AnalyticsEventLog.FileName),
             options.AnalyticsAvailable, diagnostics: stderr.WriteLine);
-        AnalyticsServices.Sdk = session.Analytics;
+        runtime.Analytics = session.Analytics;
         runtime.Physics = new JitterPhysicsWorld(runtime);
-        VehiclePackage.Current = new RaycastVehiclePackage();
+        runtime.Vehicles = new RaycastVehiclePackage();
         session.Ads = new SimulatedAdsNetwork(runtime, options.Ads, options.Seed);
-        AdsServices.Network = session.Ads;
+        runtime.AdsNetwork = session.Ads;
 
         GameScenes.Register(runtime.Scenes);
         return session;

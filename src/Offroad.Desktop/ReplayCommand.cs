@@ -124,7 +124,7 @@ public static class ReplayCommand
             if (commands == null) return window.RunUntilClosed();
             window.RunFrame();
             var code = new ScriptRunner(window, stderr).Run(commands);
-            var run = RunRecorder.Instance;
+            var run = RunRecorder.Of(session.Runtime);
             // What the window drove, for comparing with the headless verify of the same file.
             stdout.WriteLine("In the window: " + Describe(run.FinishStep, run.EndPosition));
             return code;

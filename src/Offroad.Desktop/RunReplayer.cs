@@ -23,7 +23,7 @@ public static class RunReplayer
         store.SetInt(PrefKeys.Settings_Ghost, 2);
         var options = new LaunchOptions { Headless = headless, Seed = tape.Seed, MemoryMb = 4096 };
         var session = GameSession.Create(options, store, null, null, log);
-        RunRecorder.Playback = tape; // this session's: the tape drives its visits, the autopilot none
+        RunRecorder.Of(session.Runtime).Playback = tape; // this session's: the tape drives its visits, the autopilot none
         return session;
     }
 
@@ -37,7 +37,7 @@ public static class RunReplayer
         try
         {
             var host = new HeadlessHost(session.Runtime);
-            var run = RunRecorder.Instance;
+            var run = RunRecorder.Of(session.Runtime);
             run.Clear();
             LoadLevel(session);
             var frames = 0;
@@ -52,8 +52,9 @@ public static class RunReplayer
         }
         finally
         {
-            RunRecorder.Instance.End();
-            RunRecorder.Playback = null;
+            var run = RunRecorder.Of(session.Runtime);
+            run.End();
+            run.Playback = null;
         }
     }
 }

@@ -107,7 +107,7 @@ public static class ScriptCommands
             w.WriteEndArray();
             // The ads on screen, by their format words (the banner areas above are not panels of the game).
             w.WriteStartArray("ads");
-            if (AdsServices.IsWired && AdsServices.Network is SimulatedAdsNetwork ads)
+            if (rt.HasAdsNetwork && rt.AdsNetwork is SimulatedAdsNetwork ads)
                 foreach (var format in ads.Screen.FormatsOnScreen()) w.WriteStringValue(format);
             w.WriteEndArray();
             w.WriteStartArray("buttons");
@@ -149,7 +149,7 @@ public static class ScriptCommands
                     w.WriteNumber("resets", trail.Resets);
                 }
                 w.WriteNumber("camera", (int)(manager.GetComponent<CameraSwitch>()?.View ?? Platform.CameraView.Chase));
-                if (Offroad.Game.Replay.RunSession.GapSeconds is { } gap) w.WriteNumber("ghost_gap_s", Math.Round(gap, 2));
+                if (Offroad.Game.Replay.RunSession.GapSecondsOf(rt) is { } gap) w.WriteNumber("ghost_gap_s", Math.Round(gap, 2));
             }
             w.WriteEndObject();
         }

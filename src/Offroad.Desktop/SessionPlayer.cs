@@ -201,7 +201,7 @@ public static class SessionPlayer
 
     private static void PlayAd(EngineRuntime rt, string action)
     {
-        if (AdsServices.Network is not Sdk.Ads.SimulatedAdsNetwork net) return;
+        if (rt.AdsNetwork is not Sdk.Ads.SimulatedAdsNetwork net) return;
         var screen = net.Screen;
         var parts = action.Split(' ');
         switch (parts[0])
@@ -231,12 +231,12 @@ public static class SessionPlayer
         input.GamepadBrake = f.Brake;
         foreach (var c in f.Typed) input.TypedCharacters.Add(c);
         var mode = f.Autopilot == 255 ? (AutopilotMode?)null : (AutopilotMode)f.Autopilot;
-        if (mode != AutopilotRequest.Mode)
+        if (mode != rt.AutopilotAsked)
         {
             // As the script's "autopilot" did: for the scenes to come, and the one running.
-            AutopilotRequest.Mode = mode;
+            rt.AutopilotAsked = mode;
             var manager = Gamplay_Manger.Instance;
-            if (mode != null && manager != null && !manager.IsDestroyed) AutopilotRequest.Apply();
+            if (mode != null && manager != null && !manager.IsDestroyed) AutopilotRequest.Apply(rt);
         }
     }
 }

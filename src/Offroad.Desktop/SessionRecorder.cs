@@ -85,7 +85,7 @@ public sealed class SessionRecorder : IDisposable
         _w.Write(i.GamepadStick.Y);
         _w.Write(i.GamepadThrottle);
         _w.Write(i.GamepadBrake);
-        _w.Write(AutopilotRequest.Mode is { } m ? (byte)m : (byte)255);
+        _w.Write(_runtime.AutopilotAsked is { } m ? (byte)m : (byte)255);
         // Typed text is empty on almost every frame; only a frame with some makes a string.
         if (i.TypedCharacters.Count == 0) _w.Write("");
         else _w.Write(string.Concat(i.TypedCharacters));

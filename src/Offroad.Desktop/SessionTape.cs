@@ -44,7 +44,7 @@ public sealed class SessionTape
     public static void UseSessionClock(EngineRuntime rt, SessionTape t)
     {
         var start = new DateTime(t.StartUtcTicks, DateTimeKind.Utc);
-        PlatformServices.Device = new FixedDeviceInfo(t.MemoryMb, (NetworkReachability)Math.Max(0, t.Network),
+        rt.Device = new FixedDeviceInfo(t.MemoryMb, (NetworkReachability)Math.Max(0, t.Network),
             () => start + TimeSpan.FromSeconds(rt.Clock.RealTime));
     }
 

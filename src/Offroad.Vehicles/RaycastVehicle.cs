@@ -79,7 +79,7 @@ public sealed class RaycastVehicle : Behaviour, IVehicle
         c.Throttle = Math.Clamp(float.IsFinite(c.Throttle) ? c.Throttle : 0, -1, 1);
         c.Steer = Math.Clamp(float.IsFinite(c.Steer) ? c.Steer : 0, -1, 1);
         c.Brake = Math.Clamp(float.IsFinite(c.Brake) ? c.Brake : 1, 0, 1);
-        if (ControlsTap.Current is { } tap && Package.Active == this) tap.Step(this, ref c);
+        if (Runtime.ControlsTap is { } tap && Package.Active == this) tap.Step(this, ref c);
         Applied = c;
 
         var t = Transform;
@@ -143,7 +143,7 @@ public sealed class RaycastVehicle : Behaviour, IVehicle
             wFwd = Vector3.Normalize(wFwd - ground * Vector3.Dot(wFwd, ground));
             var wRight = Vector3.Normalize(Vector3.Cross(ground, wFwd));
             // Off the trail the ground itself holds the tyre less, drags on it and shakes it.
-            var surface = hit.Collider is HeightFieldCollider && VehiclePackage.Ground is { } grounds
+            var surface = hit.Collider is HeightFieldCollider && Runtime.Ground is { } grounds
                 ? grounds.SurfaceAt(hit.Point)
                 : GroundSurface.Firm;
             var pv = Body.GetPointVelocity(hit.Point);

@@ -14,7 +14,7 @@ public class Vorn_FirebaseHandler : Behaviour
     /// <summary>Starts the dependency check and returns at once; its outcome is handled in a later frame.</summary>
     public void Init()
     {
-        CheckQueued = AnalyticsServices.Sdk.CheckAndFixDependenciesAsync().ContinueWithOnMainThread(task =>
+        CheckQueued = Runtime.Analytics.CheckAndFixDependenciesAsync().ContinueWithOnMainThread(task =>
         {
             // A check that failed outright reports no status; like any unavailable outcome, it is left there.
             if (!task.IsCompletedSuccessfully) return;
@@ -25,7 +25,7 @@ public class Vorn_FirebaseHandler : Behaviour
 
     public void Init_Helper()
     {
-        AnalyticsServices.Sdk.SetAnalyticsCollectionEnabled(true);
+        Runtime.Analytics.SetAnalyticsCollectionEnabled(true);
         Constants.analyticsReady = true;
     }
 }

@@ -42,12 +42,12 @@ public sealed class LevelContent : Behaviour
 
     protected override void OnDisable()
     {
-        if (Plan != null && VehiclePackage.Ground == Plan) VehiclePackage.Ground = null;
+        if (Plan != null && Runtime.Ground == Plan) Runtime.Ground = null;
     }
 
     protected override void OnEnable()
     {
-        if (Plan != null) VehiclePackage.Ground = Plan;
+        if (Plan != null) Runtime.Ground = Plan;
         if (Floor?.Material != null) Ground.Material = Floor.Material;
         if (FarGround != null) FarGround.Material = Ground.Material;
         if (Sky != null)

@@ -5,23 +5,27 @@ namespace Offroad.Game;
 /// with the route and obstacles of the level it shows.</remarks>
 public static class AutopilotRequest
 {
-    /// <summary>The mode of the running game (none when no game runs).</summary>
-    public static AutopilotMode? Mode
+    extension(EngineRuntime runtime)
     {
-        get => GameRunState.Existing?.Autopilot;
-        set
+        /// <summary>The mode asked of this run's gameplay scenes (none until one is asked).</summary>
+        public AutopilotMode? AutopilotAsked
         {
-            if (value == null && GameRunState.Existing == null) return; // nothing asked, nothing to take back
-            GameRunState.Current.Autopilot = value;
+            get => GameRunState.Find(runtime)?.Autopilot;
+            set
+            {
+                if (value == null && GameRunState.Find(runtime) == null) return; // nothing asked, nothing to take back
+                GameRunState.Of(runtime).Autopilot = value;
+            }
         }
     }
 
-    /// <summary>Hands the active level's course to the package's autopilot and sets the mode, if a mode is asked for.</summary>
-    public static void Apply()
+    /// <summary>Hands the active level's course to the package's autopilot of <paramref name="runtime"/> and sets the
+    /// mode, if a mode is asked for.</summary>
+    public static void Apply(EngineRuntime runtime)
     {
-        if (Mode is not { } mode || !VehiclePackage.IsWired) return;
-        var level = PlayerProgress.Course;
-        var autopilot = VehiclePackage.Current.Autopilot;
+        if (runtime.AutopilotAsked is not { } mode || !runtime.HasVehicles) return;
+        var level = PlayerProgress.CourseOf(runtime);
+        var autopilot = runtime.Vehicles.Autopilot;
         if (level != null) autopilot.SetCourse(level.Route, level.Obstacles);
         autopilot.Mode = mode;
     }

@@ -62,14 +62,14 @@ public class Gamplay_Manger : Behaviour
         _ = Waits.TwoSeconds; // the shared waits are made now, not on the first frame that yields one
         adsManager = SceneManager.FindObjectOfType<AdmobAdsManager>();
         floor.Material = mats[LevelIndex(PlayerProgress.StoredLevel)];
-        _runtime = EngineRuntime.Require();
+        _runtime = Runtime;
         _runtime.Quitting += FinishPendingWin;
     }
 
     protected override void OnDestroy()
     {
         if (_runtime != null) _runtime.Quitting -= FinishPendingWin;
-        if (ActiveLevel != null && PlayerProgress.Course?.GameObject == ActiveLevel) PlayerProgress.Course = null;
+        if (ActiveLevel != null && PlayerProgress.CourseOf(Runtime)?.GameObject == ActiveLevel) PlayerProgress.SetCourse(Runtime, null);
     }
 
     protected override void Start()
@@ -85,7 +85,7 @@ public class Gamplay_Manger : Behaviour
 
         ActiveLevel = Levels[LevelIndex(PlayerProgress.StoredLevel) - 1];
         ActiveLevel.SetActive(true);
-        PlayerProgress.Course = ActiveLevel.GetComponent<Content.LevelContent>();
+        PlayerProgress.SetCourse(Runtime, ActiveLevel.GetComponent<Content.LevelContent>());
 
         // Looked up twice, position then orientation, as the scene was set up to do.
         ActiveVehicle.Transform.Position = GameObject.FindWithTag("Spawn_Point")!.Transform.Position;
@@ -95,7 +95,7 @@ public class Gamplay_Manger : Behaviour
         controlsCanvas.Enabled = true;
         Lives.Value = OutcomeTexts.Number(Lives_Player);
         Level_Number.Value = OutcomeTexts.Number(PlayedLevel());
-        AutopilotRequest.Apply();
+        AutopilotRequest.Apply(Runtime);
         Replay.RunSession.LevelStarted(this, PlayedLevel(), v);
     }
 
@@ -263,17 +263,14 @@ public class Gamplay_Manger : Behaviour
         SendDesignEvent(OutcomeTexts.FailEvent(PlayedLevel()));
     }
 
-    /// <summary>Tests watch the design events of the running game here until the analytics SDK can be observed itself.</summary>
-    internal static Action<string>? DesignEventSent
-    {
-        get => GameRunState.Existing?.DesignEventSent;
-        set => GameRunState.Current.DesignEventSent = value;
-    }
+    /// <summary>Tests watch the design events of <paramref name="runtime"/>'s run here until the analytics SDK can be
+    /// observed itself.</summary>
+    internal static void WatchDesignEvents(EngineRuntime runtime, Action<string>? seen) => GameRunState.Of(runtime).DesignEventSent = seen;
 
-    private static void SendDesignEvent(string name)
+    private void SendDesignEvent(string name)
     {
         AdmobAdsManager.DesignEvent(name);
-        if (Constants.analyticsReady) DesignEventSent?.Invoke(name);
+        if (Constants.analyticsReady) GameRunState.Find(Runtime)?.DesignEventSent?.Invoke(name);
     }
 
     internal static void ResetForTests() => Instance = null;

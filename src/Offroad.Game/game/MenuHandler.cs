@@ -67,7 +67,7 @@ public partial class MenuHandler : Behaviour
 
     public void Url_Open(string url_call)
     {
-        if (!SafeUrl.Open(url_call)) ShowAddress(url_call);
+        if (!SafeUrl.Open(Runtime.Shell, url_call)) ShowAddress(url_call);
         Click();
     }
 

@@ -29,7 +29,7 @@ public class PlayerCar : Behaviour
         if (other.GameObject.Tag != "FinishPoint") return;
         var gate = other.GameObject.GetComponent<BoxCollider>();
         if (gate != null) gate.Enabled = false; // reported once, however often the gate is crossed
-        Replay.RunSession.Finished(Transform);
+        Replay.RunSession.Finished(Runtime, Transform);
         Gamplay_Manger.Instance!.StartCoroutine("WinFunction");
         var body = GetComponent<Rigidbody>();
         if (body != null) body.Drag = 7f; // rolls to a stop

@@ -39,10 +39,12 @@ public static class PlayerProgress
 
     /// <summary>The course of the level being played this visit to the gameplay scene (the one its manager shows, after
     /// the guard); null outside it. The clock and the autopilot take their level from here.</summary>
-    public static Content.LevelContent? Course
+    public static Content.LevelContent? CourseOf(EngineRuntime runtime) => GameRunState.Find(runtime)?.Course;
+
+    internal static void SetCourse(EngineRuntime runtime, Content.LevelContent? course)
     {
-        get => GameRunState.Existing?.Course;
-        internal set => GameRunState.Current.Course = value;
+        if (course == null && GameRunState.Find(runtime) == null) return;
+        GameRunState.Of(runtime).Course = course;
     }
 
     private static readonly WinPayment Win = new();

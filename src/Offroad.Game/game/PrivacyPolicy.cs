@@ -32,7 +32,7 @@ public class PrivacyPolicy : Behaviour
 
     public void Url_Open(string url_call)
     {
-        if (!SafeUrl.Open(url_call) && addressText != null && SafeUrl.IsWebAddress(url_call))
+        if (!SafeUrl.Open(Runtime.Shell, url_call) && addressText != null && SafeUrl.IsWebAddress(url_call))
             addressText.Value = "No browser opened. The policy is at: " + url_call;
     }
 }

@@ -7,7 +7,8 @@ public static class SafeUrl
 {
     public static bool IsWebAddress(string? url) => WebAddress.IsAllowed(url);
 
-    public static bool Open(string? url)
+    /// <summary>Hands <paramref name="url"/> to <paramref name="shell"/> (the caller's run's) if it is a plain web address.</summary>
+    public static bool Open(ISystemShell shell, string? url)
     {
         // Only an http(s) address reaches the opener: a button's argument must not run a program or open a file.
         if (!IsWebAddress(url))
@@ -15,6 +16,6 @@ public static class SafeUrl
             Debug.Log("Url refused: " + (url ?? "(none)"));
             return false;
         }
-        return PlatformServices.Shell.OpenUrl(url!);
+        return shell.OpenUrl(url!);
     }
 }

@@ -137,7 +137,7 @@ public sealed class TrailKeeper : Behaviour
         var open = LevelOpen;
         var dt = Time.DeltaTime;
         // A replay puts the vehicle back where its recording did, between the same two steps, and decides nothing itself.
-        var replay = Replay.RunRecorder.Instance;
+        var replay = Replay.RunRecorder.Of(Runtime);
         if (replay.Playing)
         {
             if (replay.TakeReset(out var from))
@@ -243,7 +243,7 @@ public sealed class TrailKeeper : Behaviour
     /// of the obstacles), facing toward the finish.</summary>
     public void Place(GameObject car)
     {
-        Replay.RunRecorder.Instance.NoteReset(LastOnTrailAlong);
+        Replay.RunRecorder.Of(Runtime).NoteReset(LastOnTrailAlong);
         var spot = ClearSpot(LastOnTrailAlong, out var heading);
         var ground = _terrain?.HeightAt(spot.X, spot.Z) ?? spot.Y;
         spot.Y = MathF.Max(spot.Y, ground) + DropHeight;

@@ -14,16 +14,15 @@ namespace Offroad.Game.Replay;
 /// </remarks>
 public static class BestRuns
 {
-    /// <summary>The data folder; null keeps runs in memory only. The host sets it before the first scene.</summary>
-    public static string? Folder
-    {
-        get => ReplayState.Existing?.Folder;
-        set => ReplayState.Current.Folder = value;
-    }
+    /// <summary>The data folder of <paramref name="runtime"/>'s run; null keeps runs in memory only.</summary>
+    public static string? FolderOf(EngineRuntime runtime) => ReplayState.Find(runtime)?.Folder;
+
+    /// <summary>Sets the data folder of <paramref name="runtime"/>'s run: the host does, before the first scene.</summary>
+    public static void SetFolder(EngineRuntime runtime, string? folder) => ReplayState.Of(runtime).Folder = folder;
 
     public static string FileName(int level) => "best-run-L" + level.ToString(CultureInfo.InvariantCulture) + ".run";
 
-    public static string? PathOf(int level) => Folder == null ? null : Path.Combine(Folder, FileName(level));
+    public static string? PathOf(EngineRuntime runtime, int level) => FolderOf(runtime) is { } folder ? Path.Combine(folder, FileName(level)) : null;
 
     private static readonly object Gate = new();
     private static readonly ManualResetEventSlim Idle = new(true);
@@ -37,8 +36,8 @@ public static class BestRuns
     private static EngineRuntime? _runtime;
     private static ReplayState? _keptBy;
 
-    /// <summary>The best runs the running game knows of.</summary>
-    private static byte[]?[] Kept => ReplayState.Current.Kept;
+    /// <summary>The best runs <paramref name="runtime"/>'s run knows of.</summary>
+    private static byte[]?[] Kept(EngineRuntime runtime) => ReplayState.Of(runtime).Kept;
 
     /// <summary>Starts the writer and makes its buffers; a scene load calls it (the win frame must find them made).</summary>
     public static void Prepare()
@@ -67,9 +66,9 @@ public static class BestRuns
         Idle.Reset();
         run.CopyTo(_pending);
         _resets = run.ResetCount;
-        _keptBy = ReplayState.Current;
+        _keptBy = run.State;
         _folder = _keptBy.Folder;
-        _runtime = EngineRuntime.Current;
+        _runtime = _keptBy.Runtime;
         Work.Release();
     }
 
@@ -116,13 +115,14 @@ public static class BestRuns
 
     /// <summary>The level's best run, or null. A file that cannot be used is moved aside with one debug line.
     /// Runs of another version still serve as a ghost (their poses are what they are), not as a replay.</summary>
-    public static RunTape? Load(int level)
+    public static RunTape? Load(EngineRuntime runtime, int level)
     {
         Flush();
         byte[]? kept;
-        lock (Gate) kept = Kept[level];
+        var known = Kept(runtime);
+        lock (Gate) kept = known[level];
         if (kept != null) return RunTape.TryRead(kept, out _, anyVersion: true);
-        var path = PathOf(level);
+        var path = PathOf(runtime, level);
         if (path == null || !File.Exists(path)) return null;
         byte[] bytes;
         try
@@ -139,7 +139,7 @@ public static class BestRuns
         var tape = RunTape.TryRead(bytes, out var error, anyVersion: true);
         if (tape != null && tape.Level != level) return MoveAside(level, path, $"it is a run of level {tape.Level}");
         if (tape == null) return MoveAside(level, path, error);
-        lock (Gate) Kept[level] ??= bytes;
+        lock (Gate) known[level] ??= bytes;
         return tape;
     }
 
@@ -159,29 +159,31 @@ public static class BestRuns
     }
 
     /// <summary>Makes <paramref name="file"/> (a run already verified) the level's best run: written at once, crash-safe.</summary>
-    public static void Store(int level, byte[] file)
+    public static void Store(EngineRuntime runtime, int level, byte[] file)
     {
         Flush();
-        var path = PathOf(level);
+        var path = PathOf(runtime, level);
         if (path != null) WriteAtomically(path, file);
-        lock (Gate) Kept[level] = file;
+        var known = Kept(runtime);
+        lock (Gate) known[level] = file;
     }
 
     /// <summary>The bytes of the level's best run as they are (for an export), or null.</summary>
-    public static byte[]? Bytes(int level)
+    public static byte[]? Bytes(EngineRuntime runtime, int level)
     {
-        if (Load(level) == null) return null;
-        lock (Gate) return Kept[level];
+        if (Load(runtime, level) == null) return null;
+        var known = Kept(runtime);
+        lock (Gate) return known[level];
     }
 
     /// <summary>Whether the level has a best run this process knows of (read at the visit's start). Allocates nothing.</summary>
-    public static bool Has(int level)
+    public static bool Has(EngineRuntime runtime, int level)
     {
-        var kept = Kept;
+        var kept = Kept(runtime);
         lock (Gate) return (uint)level < (uint)kept.Length && kept[level] != null;
     }
 
-    internal static string? LastFault => ReplayState.Existing?.LastFault;
+    internal static string? LastFaultOf(EngineRuntime runtime) => ReplayState.Find(runtime)?.LastFault;
 
     /// <summary>Waits for the run being written, so the next run of the game starts with the writer idle.</summary>
     internal static void ResetForTests() => Flush();

@@ -64,7 +64,7 @@ public sealed class GhostCar : Behaviour
 
     protected override void Update()
     {
-        var run = RunRecorder.Instance;
+        var run = RunRecorder.Of(Runtime);
         // In step with the player's run while it records; after the player's finish it drives on at the clock.
         _step = run.Recording ? run.Steps : _step + Time.DeltaTime * 60f;
         Place(_step);

@@ -37,7 +37,7 @@ public sealed class GhostGap : Behaviour
         _passed = 0;
         GapSeconds = null;
         // A replay says so where the gap would be.
-        var replaying = RunRecorder.Instance.Playing;
+        var replaying = RunRecorder.Of(Runtime).Playing;
         Caption.Value = replaying ? "REPLAY" : "GHOST";
         Text.Value = "";
         Pill.SetActive(replaying);
@@ -46,7 +46,7 @@ public sealed class GhostGap : Behaviour
     protected override void Update()
     {
         if (Ghost == null || Trail == null) return;
-        var run = RunRecorder.Instance;
+        var run = RunRecorder.Of(Runtime);
         var player = Gamplay_Manger.Instance?.ActiveVehicle;
         if (player == null) return;
         var q = Trail.QuarterOf(player.Transform.Position, run.FinishStep >= 0);

@@ -14,6 +14,6 @@ public static class GhostHud
         gap.Caption = caption;
         gap.Pill = pill;
         pill.SetActive(false);
-        RunSession.Gap = gap;
+        ReplayState.Of(hud.Runtime).Gap = gap;
     }
 }

@@ -11,33 +11,33 @@ namespace Offroad.Game.Replay;
 /// </remarks>
 public sealed class RunRecorder : IControlsTap
 {
-    /// <summary>The recorder of the running game.</summary>
-    public static RunRecorder Instance => ReplayState.Current.Recorder;
+    /// <summary>The recorder of <paramref name="runtime"/>'s run.</summary>
+    public static RunRecorder Of(EngineRuntime runtime) => ReplayState.Of(runtime).Recorder;
+
+    private readonly ReplayState _state;
+
+    internal RunRecorder(ReplayState state) => _state = state;
+
+    /// <summary>The run's state this recorder belongs to.</summary>
+    internal ReplayState State => _state;
 
     private int[] _controls = [];
     private float[] _poses = [];
     private bool _active, _pendingReset;
     private RunTape? _playing;
 
-    /// <summary>The tape the next visits play (a replay, a verify); null: the player drives.</summary>
-    public static RunTape? Playback
+    /// <summary>The tape the next visits of this run play (a replay, a verify); null: the player drives.</summary>
+    public RunTape? Playback
     {
-        get => ReplayState.Existing?.Playback;
-        set
-        {
-            if (value == null && ReplayState.Existing == null) return;
-            ReplayState.Current.Playback = value;
-        }
+        get => _state.Playback;
+        set => _state.Playback = value;
     }
 
     /// <summary>Raised on the step a played tape pressed reset (the reset of the trail hooks here).</summary>
-    public static event Action? PlaybackReset
+    public event Action? PlaybackReset
     {
-        add => ReplayState.Current.PlaybackReset += value;
-        remove
-        {
-            if (ReplayState.Existing is { } state) state.PlaybackReset -= value;
-        }
+        add => _state.PlaybackReset += value;
+        remove => _state.PlaybackReset -= value;
     }
 
     public int Level { get; private set; }
@@ -77,7 +77,7 @@ public sealed class RunRecorder : IControlsTap
         _resetTakenAt = -1;
         ResetCount = 0;
         _active = true;
-        ControlsTap.Current = this;
+        _state.Runtime.ControlsTap = this;
     }
 
     /// <summary>Forgets the last run (a new session in the same process starts from nothing).</summary>
@@ -144,7 +144,7 @@ public sealed class RunRecorder : IControlsTap
         if (tape != null)
         {
             packed = Steps < tape.Steps ? tape.Controls[Steps] : RunTape.Pack(0, 0, (byte)RunTape.BrakeSteps, 0);
-            if (RunTape.Reset(packed)) ReplayState.Existing?.PlaybackReset?.Invoke();
+            if (RunTape.Reset(packed)) _state.PlaybackReset?.Invoke();
         }
         else
         {

@@ -13,38 +13,26 @@ public static class RunTransfer
 
     /// <summary>Simulates a run file elsewhere and says whether it verifies (the host sets it; it may take a second).
     /// Null: imports cannot be verified here and are refused.</summary>
-    public static Func<string, (bool Verified, string Detail)>? Verifier
-    {
-        get => ReplayState.Existing?.Verifier;
-        set => ReplayState.Current.Verifier = value;
-    }
+    public static void SetVerifier(EngineRuntime runtime, Func<string, (bool Verified, string Detail)>? verifier) =>
+        ReplayState.Of(runtime).Verifier = verifier;
 
-    /// <summary>The last thing export or import said, for the panel that asked and for scripts.</summary>
-    public static string LastMessage => ReplayState.Existing?.LastMessage ?? "";
+    /// <summary>The last thing export or import said in <paramref name="runtime"/>'s run, for the panel that asked and
+    /// for scripts.</summary>
+    public static string LastMessageOf(EngineRuntime runtime) => ReplayState.Find(runtime)?.LastMessage ?? "";
 
-    /// <summary>Raised on the main thread when <see cref="LastMessage"/> changes.</summary>
-    public static event Action<string>? Said
+    private static void Say(EngineRuntime runtime, string text)
     {
-        add => ReplayState.Current.Said += value;
-        remove
-        {
-            if (ReplayState.Existing is { } state) state.Said -= value;
-        }
-    }
-
-    private static void Say(string text)
-    {
-        var state = ReplayState.Current;
+        var state = ReplayState.Of(runtime);
         state.LastMessage = text;
         Debug.Log(text);
         state.Said?.Invoke(text);
     }
 
     /// <summary>Exports the best run of <paramref name="level"/>, or of every level that has one when null.</summary>
-    public static void Export(int? level)
+    public static void Export(EngineRuntime runtime, int? level)
     {
-        var folder = BestRuns.Folder;
-        if (folder == null) { Say("Runs cannot be exported: this run has no data folder."); return; }
+        var folder = BestRuns.FolderOf(runtime);
+        if (folder == null) { Say(runtime, "Runs cannot be exported: this run has no data folder."); return; }
         var dir = Path.Combine(folder, ExportFolderName);
         var done = 0;
         string? last = null;
@@ -53,7 +41,7 @@ public static class RunTransfer
             Directory.CreateDirectory(dir);
             for (var l = level ?? 1; l <= (level ?? 20); l++)
             {
-                var bytes = BestRuns.Bytes(l);
+                var bytes = BestRuns.Bytes(runtime, l);
                 if (bytes == null) continue;
                 last = Path.Combine(dir, BestRuns.FileName(l));
                 BestRuns.WriteAtomically(last, bytes);
@@ -62,20 +50,20 @@ public static class RunTransfer
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Say($"Runs could not be exported to {dir} ({ex.Message.TrimEnd('.')}).");
+            Say(runtime, $"Runs could not be exported to {dir} ({ex.Message.TrimEnd('.')}).");
             return;
         }
-        if (done == 0) Say(level is { } one ? $"Level {one} has no best run to export yet: win it first." : "No level has a best run to export yet.");
-        else if (done == 1) Say($"Exported to {last}.");
-        else Say($"Exported {done} best runs to {dir}.");
+        if (done == 0) Say(runtime, level is { } one ? $"Level {one} has no best run to export yet: win it first." : "No level has a best run to export yet.");
+        else if (done == 1) Say(runtime, $"Exported to {last}.");
+        else Say(runtime, $"Exported {done} best runs to {dir}.");
     }
 
     /// <summary>Imports the run files in the import folder (only runs of <paramref name="level"/> when given), each
     /// verified first; the answer comes later, on the main thread, through <see cref="Said"/>.</summary>
-    public static void Import(int? level)
+    public static void Import(EngineRuntime runtime, int? level)
     {
-        var folder = BestRuns.Folder;
-        if (folder == null) { Say("Runs cannot be imported: this run has no data folder."); return; }
+        var folder = BestRuns.FolderOf(runtime);
+        if (folder == null) { Say(runtime, "Runs cannot be imported: this run has no data folder."); return; }
         var dir = Path.Combine(folder, ImportFolderName);
         var candidates = new List<(string Path, byte[] Bytes, RunTape Tape)>();
         var refused = new List<string>();
@@ -100,20 +88,19 @@ public static class RunTransfer
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Say($"Runs could not be imported from {dir} ({ex.Message.TrimEnd('.')}).");
+            Say(runtime, $"Runs could not be imported from {dir} ({ex.Message.TrimEnd('.')}).");
             return;
         }
         if (candidates.Count == 0)
         {
-            Say(refused.Count > 0 ? "Refused: " + string.Join("; ", refused) + "."
+            Say(runtime, refused.Count > 0 ? "Refused: " + string.Join("; ", refused) + "."
                 : level is { } one ? $"No run of level {one} in {dir}: put a friend's .run file there."
                 : $"No run files in {dir}: put a friend's .run files there.");
             return;
         }
-        var verifier = Verifier;
-        if (verifier == null) { Say("Runs cannot be verified here, so none was imported."); return; }
-        var runtime = EngineRuntime.Require();
-        Say(candidates.Count == 1 ? $"Checking {Path.GetFileName(candidates[0].Path)}..." : $"Checking {candidates.Count} runs...");
+        var verifier = ReplayState.Find(runtime)?.Verifier;
+        if (verifier == null) { Say(runtime, "Runs cannot be verified here, so none was imported."); return; }
+        Say(runtime, candidates.Count == 1 ? $"Checking {Path.GetFileName(candidates[0].Path)}..." : $"Checking {candidates.Count} runs...");
         // The simulation runs in another process; this thread only waits for it, and the result comes back posted.
         var worker = new Thread(() =>
         {
@@ -132,13 +119,13 @@ public static class RunTransfer
                 }
                 results.Add((tape.Level, bytes, refusal, Path.GetFileName(path), tape.FinishSeconds));
             }
-            runtime.Post(() => Finish(results, refused));
+            runtime.Post(() => Finish(runtime, results, refused));
         })
         { IsBackground = true, Name = "run import" };
         worker.Start();
     }
 
-    private static void Finish(List<(int Level, byte[] Bytes, string? Refusal, string Name, double Seconds)> results, List<string> refused)
+    private static void Finish(EngineRuntime runtime, List<(int Level, byte[] Bytes, string? Refusal, string Name, double Seconds)> results, List<string> refused)
     {
         var imported = new List<string>();
         foreach (var r in results)
@@ -150,7 +137,7 @@ public static class RunTransfer
             }
             try
             {
-                BestRuns.Store(r.Level, r.Bytes);
+                BestRuns.Store(runtime, r.Level, r.Bytes);
                 imported.Add(string.Create(CultureInfo.InvariantCulture, $"level {r.Level} ({RaceRecords.Format((int)(r.Seconds * 1000))})"));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -160,6 +147,6 @@ public static class RunTransfer
         }
         var text = imported.Count > 0 ? "Imported the ghost of " + string.Join(", ", imported) + "; it drives from the level's next start." : "";
         if (refused.Count > 0) text += (text.Length > 0 ? " " : "") + "Refused: " + string.Join("; ", refused) + ".";
-        Say(text);
+        Say(runtime, text);
     }
 }

@@ -7,9 +7,9 @@ public static class RunTransferUi
     public static void AddToPause(GameObject screen)
     {
         static int Level() => Gamplay_Manger.Instance?.ActiveLevel?.GetComponent<Content.LevelContent>()?.Level ?? 1;
-        Scenes.UiKit.Button(screen, "ExportRun", "Export run", new UiRect(440, 620, 195, 46), "Run_Export", () => RunTransfer.Export(Level()),
+        Scenes.UiKit.Button(screen, "ExportRun", "Export run", new UiRect(440, 620, 195, 46), "Run_Export", () => RunTransfer.Export(screen.Runtime, Level()),
             fill: Scenes.Palette.PanelLight, textColor: Scenes.Palette.Text, fontSize: 22);
-        Scenes.UiKit.Button(screen, "ImportGhost", "Import ghost", new UiRect(645, 620, 195, 46), "Run_Import", () => RunTransfer.Import(Level()),
+        Scenes.UiKit.Button(screen, "ImportGhost", "Import ghost", new UiRect(645, 620, 195, 46), "Run_Import", () => RunTransfer.Import(screen.Runtime, Level()),
             fill: Scenes.Palette.PanelLight, textColor: Scenes.Palette.Text, fontSize: 22);
         Note(screen, new UiRect(140, 672, 1000, 44), TextAlign.Center);
     }
@@ -20,9 +20,9 @@ public static class RunTransferUi
         var column = Scenes.UiKit.Panel(panel, "Runs", new UiRect(14, 104, 170, 330), new Color(20, 24, 34, 215), 18);
         column.GetComponent<Panel>()!.Anchor = UiAnchor.TopLeft;
         Scenes.UiKit.Text(column, "Caption", "BEST RUNS", new UiRect(0, 12, 170, 24), 18, TextAlign.Center, Scenes.Palette.TextDim, bold: true);
-        Scenes.UiKit.Button(column, "ExportRuns", "Export", new UiRect(15, 44, 140, 46), "Run_Export", () => RunTransfer.Export(null),
+        Scenes.UiKit.Button(column, "ExportRuns", "Export", new UiRect(15, 44, 140, 46), "Run_Export", () => RunTransfer.Export(panel.Runtime, null),
             fill: Scenes.Palette.PanelLight, textColor: Scenes.Palette.Text, fontSize: 22);
-        Scenes.UiKit.Button(column, "ImportGhosts", "Import", new UiRect(15, 100, 140, 46), "Run_Import", () => RunTransfer.Import(null),
+        Scenes.UiKit.Button(column, "ImportGhosts", "Import", new UiRect(15, 100, 140, 46), "Run_Import", () => RunTransfer.Import(panel.Runtime, null),
             fill: Scenes.Palette.PanelLight, textColor: Scenes.Palette.Text, fontSize: 22);
         Note(column, new UiRect(10, 156, 150, 166), TextAlign.Left, size: 15, wrap: true);
     }

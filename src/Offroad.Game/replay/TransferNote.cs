@@ -6,11 +6,11 @@ public sealed class TransferNote : Behaviour
     public UiText Text = null!;
     private string _seen = "";
 
-    protected override void Awake() => _seen = RunTransfer.LastMessage;
+    protected override void Awake() => _seen = RunTransfer.LastMessageOf(Runtime);
 
     protected override void Update()
     {
-        var said = RunTransfer.LastMessage;
+        var said = RunTransfer.LastMessageOf(Runtime);
         if (ReferenceEquals(said, _seen)) return;
         _seen = said;
         Text.Value = said;

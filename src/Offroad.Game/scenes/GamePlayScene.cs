@@ -12,14 +12,15 @@ public static class GamePlayScene
     {
         var managerGo = new GameObject("Gamplay_Manger");
         var manager = managerGo.AddComponent<Gamplay_Manger>();
-        var wired = VehiclePackage.IsWired;
+        var runtime = managerGo.Runtime;
+        var wired = runtime.HasVehicles;
 
         var camera = new GameObject("Main Camera", tag: Camera.MainTag);
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 65f;
         cam.Far = 1200f;
         camera.Transform.Position = new Vector3(0, 4, -8);
-        if (wired) VehiclePackage.Current.AttachChaseCamera(camera);
+        if (wired) runtime.Vehicles.AttachChaseCamera(camera);
 
         var sunGo = new GameObject("Sun");
         var sun = sunGo.AddComponent<DirectionalLight>();
@@ -52,7 +53,7 @@ public static class GamePlayScene
             var root = model.Root;
             if (wired)
             {
-                VehiclePackage.Current.MakeDrivable(root, info.Handling, info.Geometry, model.Wheels);
+                runtime.Vehicles.MakeDrivable(root, info.Handling, info.Geometry, model.Wheels);
             }
             else
             {
@@ -75,7 +76,7 @@ public static class GamePlayScene
 
         var controlsRoot = new GameObject("Controls");
         var controls = wired
-            ? VehiclePackage.Current.CreateControlsCanvas(controlsRoot)
+            ? runtime.Vehicles.CreateControlsCanvas(controlsRoot)
             : UiKit.Canvas("ControlsCanvas", 1, controlsRoot).GetComponent<Canvas>()!;
         controls.Enabled = false;
 

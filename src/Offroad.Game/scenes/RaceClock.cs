@@ -39,7 +39,7 @@ public sealed class RaceClock : Behaviour
 
     protected override void Start()
     {
-        var content = PlayerProgress.Course;
+        var content = PlayerProgress.CourseOf(Runtime);
         _level = content?.Level ?? 1;
         var best = RaceRecords.BestTime(_level);
         RaceRecords.Prepare();
@@ -82,15 +82,14 @@ public sealed class RaceClock : Behaviour
             var ms = ElapsedMs;
             var before = RaceRecords.BestTime(_level);
             var isNew = RaceRecords.Record(_level, ms);
-            Replay.RunSession.Won(isNew);
+            Replay.RunSession.Won(Runtime, isNew);
             Results?.Show(_level, ms, isNew ? ms : before, isNew);
             var cash = Prefs.GetInt(PrefKeys.cashin);
             Cash.Value = cash == _cashAfterWin ? _cashAfterWinText : cash.ToString(CultureInfo.InvariantCulture);
         }
     }
 
-    private static bool AutopilotDriving() =>
-        Platform.VehiclePackage.IsWired && Platform.VehiclePackage.Current.Autopilot.Mode != Platform.AutopilotMode.Off;
+    private bool AutopilotDriving() => Runtime.HasVehicles && Runtime.Vehicles.Autopilot.Mode != Platform.AutopilotMode.Off;
 
     private void Tick()
     {

@@ -36,7 +36,7 @@ public sealed class WindowAllocationTests(ITestOutputHelper output)
         var rt = session.Runtime;
         rt.Prefs.SetInt("PrivacyAccepted", 1);
         rt.Prefs.SetInt("level_number", 1);
-        AutopilotRequest.Mode = AutopilotMode.Finish;
+        rt.AutopilotAsked = AutopilotMode.Finish;
         try
         {
             rt.Scenes.LoadImmediately(rt.Scenes.IndexOf(GamePlayScene.Name));
@@ -59,7 +59,7 @@ public sealed class WindowAllocationTests(ITestOutputHelper output)
         }
         finally
         {
-            AutopilotRequest.Mode = null;
+            rt.AutopilotAsked = null;
         }
     }
 }

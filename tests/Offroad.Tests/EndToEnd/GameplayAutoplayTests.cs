@@ -21,62 +21,52 @@ public class GameplayAutoplayTests
     {
         var package = new FakeVehiclePackage();
         using var game = TestGame.Start(loadFirstScene: false);
-        var previous = VehiclePackage.IsWired ? VehiclePackage.Current : null;
-        VehiclePackage.Current = package;
-        try
-        {
-            game.Store.SetInt("level_number", 4);
-            var script = ScriptRunner.Parse(["autopilot hurdles"], out _);
-            Assert.Equal(ScriptRunner.Ok, game.Script.Run(script));
-            Assert.Null(package.Pilot.Route);
-            game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
-            game.RunFrames(1);
-            Assert.Equal(AutopilotMode.Hurdles, package.Pilot.Mode);
-            Assert.Same(Gamplay_Manger.Instance!.ActiveLevel!.GetComponent<Offroad.Game.Content.LevelContent>()!.Route, package.Pilot.Route);
-            Assert.Equal(ScriptRunner.Ok, game.Script.Run(ScriptRunner.Parse(["autopilot off"], out _)));
-            Assert.Equal(AutopilotMode.Off, package.Pilot.Mode);
-        }
-        finally { VehiclePackage.Current = previous!; }
+        game.Runtime.Vehicles = package;
+        game.Store.SetInt("level_number", 4);
+        var script = ScriptRunner.Parse(["autopilot hurdles"], out _);
+        Assert.Equal(ScriptRunner.Ok, game.Script.Run(script));
+        Assert.Null(package.Pilot.Route);
+        game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
+        game.RunFrames(1);
+        Assert.Equal(AutopilotMode.Hurdles, package.Pilot.Mode);
+        Assert.Same(Gamplay_Manger.Instance!.ActiveLevel!.GetComponent<Offroad.Game.Content.LevelContent>()!.Route, package.Pilot.Route);
+        Assert.Equal(ScriptRunner.Ok, game.Script.Run(ScriptRunner.Parse(["autopilot off"], out _)));
+        Assert.Equal(AutopilotMode.Off, package.Pilot.Mode);
     }
 
     [Fact]
     public void The_demo_accepts_the_notice_reaches_a_level_then_presses_next_after_a_win_and_restart_after_a_fail()
     {
         var package = new FakeVehiclePackage();
-        var previous = VehiclePackage.IsWired ? VehiclePackage.Current : null;
         using var game = TestGame.Start(loadFirstScene: false);
-        VehiclePackage.Current = package;
-        try
-        {
-            AutoplayDemo.Install(game.Runtime);
-            game.Session.LoadFirstScene();
-            game.RunSeconds(30);
-            Assert.Equal("GamePlay", game.SceneName);
-            Assert.Equal(1, game.Store.GetInt("PrivacyAccepted"));
-            Assert.Equal(AutopilotMode.Finish, package.Pilot.Mode);
-            var manager = Gamplay_Manger.Instance!;
-            var car = manager.ActiveVehicle!;
-            var level = game.Store.GetInt("level_number");
-            Assert.Same(manager.Vchls[0], car);
+        game.Runtime.Vehicles = package;
+        AutoplayDemo.Install(game.Runtime);
+        game.Session.LoadFirstScene();
+        game.RunSeconds(30);
+        Assert.Equal("GamePlay", game.SceneName);
+        Assert.Equal(1, game.Store.GetInt("PrivacyAccepted"));
+        Assert.Equal(AutopilotMode.Finish, package.Pilot.Mode);
+        var manager = Gamplay_Manger.Instance!;
+        var car = manager.ActiveVehicle!;
+        var level = game.Store.GetInt("level_number");
+        Assert.Same(manager.Vchls[0], car);
 
-            var finish = GameObject.FindWithTag("FinishPoint")!.GetComponent<BoxCollider>()!;
-            game.Runtime.DispatchTriggerEnter(car, finish);
-            game.RunSeconds(14);
-            Assert.Equal(level + 1, game.Store.GetInt("level_number"));
-            Assert.NotSame(manager, Gamplay_Manger.Instance);
-            Assert.Equal(level + 1, Gamplay_Manger.Instance!.ActiveLevel!.GetComponent<Offroad.Game.Content.LevelContent>()!.Level);
+        var finish = GameObject.FindWithTag("FinishPoint")!.GetComponent<BoxCollider>()!;
+        game.Runtime.DispatchTriggerEnter(car, finish);
+        game.RunSeconds(14);
+        Assert.Equal(level + 1, game.Store.GetInt("level_number"));
+        Assert.NotSame(manager, Gamplay_Manger.Instance);
+        Assert.Equal(level + 1, Gamplay_Manger.Instance!.ActiveLevel!.GetComponent<Offroad.Game.Content.LevelContent>()!.Level);
 
-            manager = Gamplay_Manger.Instance;
-            var obstacles = manager.ActiveLevel!.GetComponent<Offroad.Game.Content.LevelContent>()!.Obstacles;
-            for (var i = 0; i < 3; i++)
-                game.Runtime.DispatchCollisionEnter(manager.ActiveVehicle!,
-                    new Collision { GameObject = obstacles[i], Collider = obstacles[i].GetComponent<Collider>()! });
-            game.RunSeconds(4);
-            Assert.NotSame(manager, Gamplay_Manger.Instance);
-            Assert.Equal(level + 1, game.Store.GetInt("level_number"));
-            Assert.Contains("autoplay: Restart", game.Log);
-            Assert.Contains("autoplay: Next", game.Log);
-        }
-        finally { VehiclePackage.Current = previous!; }
+        manager = Gamplay_Manger.Instance;
+        var obstacles = manager.ActiveLevel!.GetComponent<Offroad.Game.Content.LevelContent>()!.Obstacles;
+        for (var i = 0; i < 3; i++)
+            game.Runtime.DispatchCollisionEnter(manager.ActiveVehicle!,
+                new Collision { GameObject = obstacles[i], Collider = obstacles[i].GetComponent<Collider>()! });
+        game.RunSeconds(4);
+        Assert.NotSame(manager, Gamplay_Manger.Instance);
+        Assert.Equal(level + 1, game.Store.GetInt("level_number"));
+        Assert.Contains("autoplay: Restart", game.Log);
+        Assert.Contains("autoplay: Next", game.Log);
     }
 }

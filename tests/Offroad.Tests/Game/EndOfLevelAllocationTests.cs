@@ -38,7 +38,7 @@ public class EndOfLevelAllocationTests
         using var game = TestGame.Start(loadFirstScene: false);
         game.Store.SetInt("PrivacyAccepted", 1);
         game.Store.SetInt("level_number", level);
-        AutopilotRequest.Mode = mode;
+        game.Runtime.AutopilotAsked = mode;
         try
         {
             game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
@@ -60,7 +60,7 @@ public class EndOfLevelAllocationTests
         }
         finally
         {
-            AutopilotRequest.Mode = null;
+            game.Runtime.AutopilotAsked = null;
         }
     }
 

@@ -65,7 +65,7 @@ public class GateTests
     {
         using var game = TestGame.Start();
         var shell = new RecordingShell();
-        PlatformServices.Shell = shell;
+        game.Runtime.Shell = shell;
         game.RunFrames(1);
 
         Assert.Null(game.Click("Url_Open"));
@@ -88,7 +88,7 @@ public class GateTests
     {
         using var game = TestGame.Start();
         var shell = new RecordingShell();
-        PlatformServices.Shell = shell;
+        game.Runtime.Shell = shell;
         game.RunFrames(1);
         var before = game.Log.Count;
 

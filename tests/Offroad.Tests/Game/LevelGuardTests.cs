@@ -24,7 +24,7 @@ public sealed class LevelGuardTests
         using var rig = GameplayRig.Start(stored, compare: 0);
         Assert.Equal(played, rig.Level.Level);
         Assert.Equal(played.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Manager.Level_Number.Value);
-        Assert.Same(rig.Level, PlayerProgress.Course);
+        Assert.Same(rig.Level, PlayerProgress.CourseOf(rig.Runtime));
         rig.CrossFinish();
         rig.RunSeconds(2.1);
         Assert.Equal(PlayerProgress.Reward(played), rig.Store.GetInt("cashin"));

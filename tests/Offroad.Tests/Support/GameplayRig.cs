@@ -34,11 +34,11 @@ public sealed class GameplayRig : IDisposable
         // stand-in bodies between the entry steps and the assertions.
         game.Runtime.Physics?.Dispose();
         game.Runtime.Physics = null;
-        VehiclePackage.Current = package!;
-        AutopilotRequest.Mode = autopilot;
+        game.Runtime.Vehicles = package!;
+        game.Runtime.AutopilotAsked = autopilot;
         var rig = new GameplayRig(game, package);
         Constants.analyticsReady = true;
-        Gamplay_Manger.DesignEventSent = rig.Events.Add;
+        Gamplay_Manger.WatchDesignEvents(game.Runtime, rig.Events.Add);
         game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
         game.RunFrames(1);
         return rig;

@@ -23,8 +23,8 @@ internal static class LevelDrive
         using var game = TestGame.Start(store, loadFirstScene: false);
         var events = new List<string>();
         Constants.analyticsReady = true;
-        Gamplay_Manger.DesignEventSent = events.Add;
-        AutopilotRequest.Mode = mode;
+        Gamplay_Manger.WatchDesignEvents(game.Runtime, events.Add);
+        game.Runtime.AutopilotAsked = mode;
         game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
         game.RunFrames(1);
         var manager = Gamplay_Manger.Instance!;
@@ -32,7 +32,7 @@ internal static class LevelDrive
         var vehicleBody = car.GetComponent<RaycastVehicle>()!;
         var trace = "";
         var traceFile = Environment.GetEnvironmentVariable("OFFROAD_AUTOPILOT_TRACE");
-        var pilot = (RouteAutopilot)VehiclePackage.Current.Autopilot;
+        var pilot = (RouteAutopilot)game.Runtime.Vehicles.Autopilot;
         var t = 0.0;
         var step = string.IsNullOrEmpty(traceFile) ? 0.5 : 1 / 60.0;
         while (t < limit && !manager.WinPanel.ActiveSelf && !manager.FailPanel.ActiveSelf)

@@ -186,7 +186,7 @@ public sealed class AdMonitorTests
     {
         TestStatics.ResetAll();
         using var bed = new EngineTestBed(("Empty", () => new GameObject("Nothing")));
-        PlatformServices.Device = new FixedDeviceInfo(4096, NetworkReachability.NotReachable);
+        bed.Runtime.Device = new FixedDeviceInfo(4096, NetworkReachability.NotReachable);
         bed.Load(0);
         var inspector = AdMonitor.Install(open: true);
         bed.Frames(1);
@@ -282,7 +282,7 @@ public sealed class AdMonitorTests
             }
         }
         ));
-        PlatformServices.Device = new FixedDeviceInfo(4096, NetworkReachability.ReachableViaLocalAreaNetwork);
+        bed.Runtime.Device = new FixedDeviceInfo(4096, NetworkReachability.ReachableViaLocalAreaNetwork);
         bed.Load(0);
         AdMonitor.Install(open: true);
         bed.Frames(1);

@@ -260,7 +260,7 @@ public class AdaptiveSmartBannerTests
         {
             Headless = true, MemoryMb = 4096, Network = Offroad.Platform.NetworkReachability.ReachableViaLocalAreaNetwork,
         });
-        Offroad.Platform.Ads.AdsServices.Unwire(); // the session wires the simulated network: take it away
+        game.Runtime.SetService<IAdsNetwork>(null); // the session wires the simulated network: take it away
         var ads = game.Runtime.Scenes.FindObjectOfType<AdmobAdsManager>()!;
         ads.LoadSmallAdaptiveBanner();
         ads.LoadSmallSmartBanner();

@@ -165,7 +165,7 @@ public sealed class AdsStartupTests
         using (var game = TestGame.Start(store, loadFirstScene: false))
         {
             var network = new FakeAdsNetwork(game.Runtime);
-            AdsServices.Network = network;
+            game.Runtime.AdsNetwork = network;
             game.Session.LoadFirstScene();
             game.RunFrames(5);
             Assert.Equal(0, network.InitializeCalls);
@@ -184,7 +184,7 @@ public sealed class AdsStartupTests
         using (var game = TestGame.Start(store, loadFirstScene: false))
         {
             var network = new FakeAdsNetwork(game.Runtime);
-            AdsServices.Network = network;
+            game.Runtime.AdsNetwork = network;
             game.Session.LoadFirstScene();
             game.RunFrames(2);
             Assert.Equal(["initialize"], network.Calls);

@@ -64,7 +64,7 @@ public class BannerFallbackDelegateTests
             Headless = true, MemoryMb = 4096, Network = Offroad.Platform.NetworkReachability.ReachableViaLocalAreaNetwork,
         }, loadFirstScene: false);
         var net = new FakeAdsNetwork(game.Runtime);
-        Offroad.Platform.Ads.AdsServices.Network = net;
+        game.Runtime.AdsNetwork = net;
         var m = new GameObject("Ads").AddComponent<CountingManager>();
         var other = new GameObject("Other").AddComponent<CountingManager>();
         var h = new CountingManagerHandle(m);

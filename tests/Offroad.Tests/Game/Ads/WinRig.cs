@@ -31,9 +31,9 @@ public sealed class WinRig : IDisposable
         }, loadFirstScene: false);
         game.Runtime.Physics?.Dispose();
         game.Runtime.Physics = null;
-        VehiclePackage.Current = new FakeVehiclePackage();
+        game.Runtime.Vehicles = new FakeVehiclePackage();
         var net = new FakeAdsNetwork(game.Runtime);
-        AdsServices.Network = net;
+        game.Runtime.AdsNetwork = net;
         var rig = new WinRig(game, net);
         game.Session.LoadFirstScene();
         game.RunFrames(1);

@@ -40,7 +40,7 @@ public class AdEventVocabularyTests
     {
         using var game = TestGame.Start(loadFirstScene: false);
         var sdk = new RecordingAnalytics();
-        AnalyticsServices.Sdk = sdk;
+        game.Runtime.Analytics = sdk;
         Constants.analyticsReady = true; // not a gate of the ad events either way
 
         AdmobGA_Helper.GA_Log(member);

@@ -45,7 +45,7 @@ public class AnalyticsStartupTests
     {
         using var game = TestGame.Start(loadFirstScene: false);
         var sdk = new RecordingAnalytics();
-        AnalyticsServices.Sdk = sdk;
+        game.Runtime.Analytics = sdk;
         game.Session.LoadFirstScene();
         game.RunFrames(1);
 
@@ -68,7 +68,7 @@ public class AnalyticsStartupTests
     {
         using var game = TestGame.Start(loadFirstScene: false);
         var sdk = new RecordingAnalytics();
-        AnalyticsServices.Sdk = sdk;
+        game.Runtime.Analytics = sdk;
         game.Session.LoadFirstScene();
         game.RunFrames(1);
         sdk.Check.SetException(new IOException("no services"));

@@ -10,7 +10,7 @@ public class DesignEventTests
     {
         using var game = TestGame.Start(loadFirstScene: false);
         var sdk = new RecordingAnalytics();
-        AnalyticsServices.Sdk = sdk;
+        game.Runtime.Analytics = sdk;
         Constants.analyticsReady = ready;
 
         AdmobAdsManager.DesignEvent("Select_Level_" + 4);
@@ -29,7 +29,7 @@ public class DesignEventTests
     {
         using var game = TestGame.Start(loadFirstScene: false);
         var sdk = new RecordingAnalytics();
-        AnalyticsServices.Sdk = sdk;
+        game.Runtime.Analytics = sdk;
         Constants.analyticsReady = true;
         var ads = new AdmobAdsManager { LogTest = true };
 
@@ -54,7 +54,7 @@ public class DesignEventTests
     {
         using var game = TestGame.Start(loadFirstScene: false);
         var sdk = new RecordingAnalytics();
-        AnalyticsServices.Sdk = sdk;
+        game.Runtime.Analytics = sdk;
         Constants.analyticsReady = ready;
 
         new AdmobAdsManager { LogTest = logTest }.MissionOrLevelStartedEventLog("", 3);

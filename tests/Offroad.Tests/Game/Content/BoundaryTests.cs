@@ -23,7 +23,7 @@ public sealed class BoundaryTests
         store.SetInt("level_number", level);
         store.SetInt("Vchl_number", vehicle);
         using var game = TestGame.Start(store, loadFirstScene: false);
-        Offroad.Game.AutopilotRequest.Mode = AutopilotMode.Off;
+        game.Runtime.AutopilotAsked = AutopilotMode.Off;
         game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
         game.RunFrames(1);
         var manager = Offroad.Game.Gamplay_Manger.Instance!;

@@ -14,7 +14,7 @@ public sealed class ChaseCameraTerrainTests
         store.SetInt("level_number", level);
         store.SetInt("Vchl_number", vehicle);
         using var game = TestGame.Start(store, loadFirstScene: false);
-        Offroad.Game.AutopilotRequest.Mode = Offroad.Platform.AutopilotMode.Finish;
+        game.Runtime.AutopilotAsked = Offroad.Platform.AutopilotMode.Finish;
         game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
         game.RunFrames(1);
         var manager = Offroad.Game.Gamplay_Manger.Instance!;

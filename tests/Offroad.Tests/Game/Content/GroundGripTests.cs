@@ -36,7 +36,7 @@ public sealed class GroundGripTests
     private static (float Speed, float Shake) Drive(GroundKind kind)
     {
         using var rig = new VehicleRig(cells: 400);
-        VehiclePackage.Ground = new Everywhere(kind); // the rig's run's ground: it goes with the run
+        rig.Scene.Runtime.Ground = new Everywhere(kind); // the rig's run's ground: it goes with the run
         {
             rig.Scene.RunSeconds(1.5);
             rig.Input.SetKey(Key.Up, true);

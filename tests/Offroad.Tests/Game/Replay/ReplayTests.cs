@@ -134,18 +134,18 @@ public sealed class ReplayTests : IDisposable
     {
         game.Store.SetInt(PrefKeys.PrivacyAccepted, 1);
         game.Store.SetInt(PrefKeys.level_number, 1);
-        AutopilotRequest.Mode = AutopilotMode.Finish;
+        game.Runtime.AutopilotAsked = AutopilotMode.Finish;
         game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
         for (var i = 0; i < 60 * 120 && !Gamplay_Manger.Instance!.WinPanel.ActiveSelf; i++) game.Host.RunFrame();
         Assert.True(Gamplay_Manger.Instance!.WinPanel.ActiveSelf, "level 1 was not won");
         Assert.True(BestRuns.Flush());
-        return RunRecorder.Instance.ToTape();
+        return RunRecorder.Of(game.Runtime).ToTape();
     }
 
     private byte[] GoodFile()
     {
         using var game = TestGame.Start(loadFirstScene: false);
-        BestRuns.Folder = _dir.Path;
+        BestRuns.SetFolder(game.Runtime, _dir.Path);
         WinLevel1(game);
         return File.ReadAllBytes(_dir.File(BestRuns.FileName(1)));
     }
@@ -154,7 +154,7 @@ public sealed class ReplayTests : IDisposable
     public void A_won_level_keeps_its_run_in_the_data_folder_and_a_slower_win_leaves_it()
     {
         using var game = TestGame.Start(loadFirstScene: false);
-        BestRuns.Folder = _dir.Path;
+        BestRuns.SetFolder(game.Runtime, _dir.Path);
         var first = WinLevel1(game);
         var path = _dir.File(BestRuns.FileName(1));
         var kept = RunTape.TryRead(File.ReadAllBytes(path), out var error);
@@ -175,9 +175,9 @@ public sealed class ReplayTests : IDisposable
     {
         using var game = TestGame.Start(loadFirstScene: false);
         var without = WinLevel1(game);
-        Assert.Null(RunSession.Ghost); // no best run yet on the first visit
+        Assert.Null(RunSession.GhostOf(game.Runtime)); // no best run yet on the first visit
         var with = WinLevel1(game);
-        var ghost = RunSession.Ghost;
+        var ghost = RunSession.GhostOf(game.Runtime);
         Assert.NotNull(ghost);
         Assert.Null(ghost.GameObject.GetComponentInChildren<Collider>(includeInactive: true));
         Assert.Null(ghost.GameObject.GetComponentInChildren<Rigidbody>(includeInactive: true));
@@ -185,13 +185,13 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(without.Controls, with.Controls);
         Assert.True(ReplayCommand.SameBits(without.EndPosition, with.EndPosition));
         // The same run both times: the player passed every quarter level with the ghost.
-        Assert.Equal(0.0, RunSession.GapSeconds);
-        Assert.Equal("+0.0 s", RunSession.Gap!.Text.Value);
+        Assert.Equal(0.0, RunSession.GapSecondsOf(game.Runtime));
+        Assert.Equal("+0.0 s", RunSession.GapOf(game.Runtime)!.Text.Value);
 
         GameSettings.SetGhost(false);
         WinLevel1(game);
-        Assert.Null(RunSession.Ghost);
-        Assert.Null(RunSession.GapSeconds);
+        Assert.Null(RunSession.GhostOf(game.Runtime));
+        Assert.Null(RunSession.GapSecondsOf(game.Runtime));
     }
 
     [Fact]
@@ -209,7 +209,7 @@ public sealed class ReplayTests : IDisposable
             allocating = [];
             game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
             game.RunFrames(2);
-            Assert.True(RunSession.Ghost != null, $"pass {pass}: no ghost; kept {BestRuns.Has(1)}, {string.Join("; ", game.Log)}");
+            Assert.True(RunSession.GhostOf(game.Runtime) != null, $"pass {pass}: no ghost; kept {BestRuns.Has(game.Runtime, 1)}, {string.Join("; ", game.Log)}");
             var manager = Gamplay_Manger.Instance!;
             for (var frame = 0; frame < 60 * 60 && !manager.WinPanel.ActiveSelf; frame++)
             {
@@ -276,11 +276,11 @@ public sealed class ReplayTests : IDisposable
         var path = _dir.File(BestRuns.FileName(1));
         File.WriteAllText(path, "not a run");
         using var game = TestGame.Start(loadFirstScene: false);
-        BestRuns.Folder = _dir.Path;
+        BestRuns.SetFolder(game.Runtime, _dir.Path);
         game.Store.SetInt(PrefKeys.level_number, 1);
         game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
         game.RunFrames(2);
-        Assert.Null(RunSession.Ghost);
+        Assert.Null(RunSession.GhostOf(game.Runtime));
         Assert.False(File.Exists(path));
         var aside = Directory.GetFiles(_dir.Path, BestRuns.FileName(1) + ".damaged-*");
         Assert.Single(aside);

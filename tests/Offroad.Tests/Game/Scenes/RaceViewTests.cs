@@ -13,7 +13,7 @@ public class RaceViewTests
         game.Store.SetInt("PrivacyAccepted", 1);
         game.Store.SetInt("level_number", level);
         if (camera >= 0) game.Store.SetInt(PrefKeys.Settings_Camera, camera);
-        AutopilotRequest.Mode = autopilot;
+        game.Runtime.AutopilotAsked = autopilot;
         game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
         game.RunFrames(2);
         return game;
@@ -31,90 +31,76 @@ public class RaceViewTests
     [Fact]
     public void C_cycles_chase_far_and_bonnet_keeps_the_choice_and_a_level_starts_with_it()
     {
-        try
+        using (var game = StartLevel(1))
         {
-            using (var game = StartLevel(1))
-            {
-                var m = Gamplay_Manger.Instance!;
-                var chase = m.Vchl_Camera.GetComponent<ChaseCamera>()!;
-                var car = m.ActiveVehicle!.Transform;
-                game.RunSeconds(1);
-                Assert.Equal(CameraView.Chase, chase.View);
-                var near = Vector3.Distance(m.Vchl_Camera.Transform.Position, car.Position);
+            var m = Gamplay_Manger.Instance!;
+            var chase = m.Vchl_Camera.GetComponent<ChaseCamera>()!;
+            var car = m.ActiveVehicle!.Transform;
+            game.RunSeconds(1);
+            Assert.Equal(CameraView.Chase, chase.View);
+            var near = Vector3.Distance(m.Vchl_Camera.Transform.Position, car.Position);
 
-                (CameraView View, int Stored)[] steps = [(CameraView.FarChase, 1), (CameraView.Bonnet, 2), (CameraView.Chase, 0)];
-                foreach (var (view, stored) in steps)
-                {
-                    Tap(game, Key.C);
-                    game.RunSeconds(1);
-                    Assert.Equal(view, chase.View);
-                    Assert.Equal(stored, game.Store.GetInt(PrefKeys.Settings_Camera));
-                    var cam = m.Vchl_Camera.Transform;
-                    var distance = Vector3.Distance(cam.Position, car.Position);
-                    switch (view)
-                    {
-                        case CameraView.FarChase:
-                            Assert.True(distance > near + 4, $"the far camera is {distance:F1} m away, the chase one {near:F1} m");
-                            break;
-                        case CameraView.Bonnet:
-                            Assert.InRange(distance, 0.3f, 2.5f);
-                            Assert.True(Vector3.Dot(cam.Forward, car.Forward) > 0.9f, "the bonnet camera does not look ahead");
-                            break;
-                        default:
-                            Assert.InRange(distance, near - 1, near + 1);
-                            break;
-                    }
-                }
-                // Not behind the pause panel.
-                m.PauseFunction();
-                Tap(game, Key.C);
-                Assert.Equal(CameraView.Chase, chase.View);
-                m.Resume();
-            }
-            using (var again = StartLevel(2, camera: 2))
+            (CameraView View, int Stored)[] steps = [(CameraView.FarChase, 1), (CameraView.Bonnet, 2), (CameraView.Chase, 0)];
+            foreach (var (view, stored) in steps)
             {
-                var chase = Gamplay_Manger.Instance!.Vchl_Camera.GetComponent<ChaseCamera>()!;
-                Assert.Equal(CameraView.Bonnet, chase.View);
+                Tap(game, Key.C);
+                game.RunSeconds(1);
+                Assert.Equal(view, chase.View);
+                Assert.Equal(stored, game.Store.GetInt(PrefKeys.Settings_Camera));
+                var cam = m.Vchl_Camera.Transform;
+                var distance = Vector3.Distance(cam.Position, car.Position);
+                switch (view)
+                {
+                    case CameraView.FarChase:
+                        Assert.True(distance > near + 4, $"the far camera is {distance:F1} m away, the chase one {near:F1} m");
+                        break;
+                    case CameraView.Bonnet:
+                        Assert.InRange(distance, 0.3f, 2.5f);
+                        Assert.True(Vector3.Dot(cam.Forward, car.Forward) > 0.9f, "the bonnet camera does not look ahead");
+                        break;
+                    default:
+                        Assert.InRange(distance, near - 1, near + 1);
+                        break;
+                }
             }
+            // Not behind the pause panel.
+            m.PauseFunction();
+            Tap(game, Key.C);
+            Assert.Equal(CameraView.Chase, chase.View);
+            m.Resume();
         }
-        finally
+        using (var again = StartLevel(2, camera: 2))
         {
-            AutopilotRequest.Mode = null;
+            var chase = Gamplay_Manger.Instance!.Vchl_Camera.GetComponent<ChaseCamera>()!;
+            Assert.Equal(CameraView.Bonnet, chase.View);
         }
     }
 
     [Fact]
     public void A_hit_crate_or_barrel_is_knocked_off_the_path_and_no_obstacle_stays_inside_the_vehicle()
     {
-        try
+        using var game = StartLevel(4, autopilot: AutopilotMode.Hurdles); // a level whose hurdles line holds crates and barrels
+        var m = Gamplay_Manger.Instance!;
+        var shove = m.ActiveVehicle!.GetComponent<ObstacleShove>()!;
+        var obstacles = m.ActiveLevel!.GetComponent<LevelContent>()!.Obstacles;
+        var touching = new int[obstacles.Count];
+        var deepest = 0f;
+        for (var f = 0; f < 60 * 120 && !m.FailPanel.ActiveSelf; f++)
         {
-            using var game = StartLevel(4, autopilot: AutopilotMode.Hurdles); // a level whose hurdles line holds crates and barrels
-            var m = Gamplay_Manger.Instance!;
-            var shove = m.ActiveVehicle!.GetComponent<ObstacleShove>()!;
-            var obstacles = m.ActiveLevel!.GetComponent<LevelContent>()!.Obstacles;
-            var touching = new int[obstacles.Count];
-            var deepest = 0f;
-            for (var f = 0; f < 60 * 120 && !m.FailPanel.ActiveSelf; f++)
+            game.RunFrames(1);
+            for (var i = 0; i < obstacles.Count; i++)
             {
-                game.RunFrames(1);
-                for (var i = 0; i < obstacles.Count; i++)
-                {
-                    var depth = shove.Depth(obstacles[i]);
-                    deepest = MathF.Max(deepest, depth);
-                    touching[i] = depth > 0 ? touching[i] + 1 : 0;
-                    // A knocked crate leaves the nose within its slide (a fifth of a second and a few frames).
-                    if (ObstacleShove.Knockable(obstacles[i]))
-                        Assert.True(touching[i] < 30, $"{obstacles[i].Name} stayed against the vehicle for {touching[i]} frames");
-                }
+                var depth = shove.Depth(obstacles[i]);
+                deepest = MathF.Max(deepest, depth);
+                touching[i] = depth > 0 ? touching[i] + 1 : 0;
+                // A knocked crate leaves the nose within its slide (a fifth of a second and a few frames).
+                if (ObstacleShove.Knockable(obstacles[i]))
+                    Assert.True(touching[i] < 30, $"{obstacles[i].Name} stayed against the vehicle for {touching[i]} frames");
             }
-            Assert.True(m.Lives_Player <= 0, "the autopilot should lose every life on the obstacles");
-            Assert.True(shove.Shoves >= 2, $"{shove.Shoves} obstacles knocked aside");
-            Assert.True(deepest < ObstacleShove.Inside + 0.1f, $"an obstacle reached {deepest:F2} m into the vehicle");
         }
-        finally
-        {
-            AutopilotRequest.Mode = null;
-        }
+        Assert.True(m.Lives_Player <= 0, "the autopilot should lose every life on the obstacles");
+        Assert.True(shove.Shoves >= 2, $"{shove.Shoves} obstacles knocked aside");
+        Assert.True(deepest < ObstacleShove.Inside + 0.1f, $"an obstacle reached {deepest:F2} m into the vehicle");
     }
 
     [Fact]
@@ -136,48 +122,34 @@ public class RaceViewTests
     [Fact]
     public void Over_the_finish_the_vehicle_coasts_and_brakes_to_rest_within_the_banner()
     {
-        try
-        {
-            using var game = StartLevel(1, autopilot: AutopilotMode.Finish);
-            var m = Gamplay_Manger.Instance!;
-            var body = m.ActiveVehicle!.GetComponent<Rigidbody>()!;
-            for (var f = 0; f < 60 * 200 && !m.LevelComplete_Text.ActiveSelf; f++) game.RunFrames(1);
-            Assert.True(m.LevelComplete_Text.ActiveSelf, "the autopilot never reached the finish");
-            var atGate = body.Velocity.Length();
-            Assert.True(atGate > 8, $"crossed at {atGate:F1} m/s");
-            game.RunSeconds(0.5);
-            var coasting = body.Velocity.Length();
-            // A drag of 7 at once would leave a thirtieth of the speed after half a second.
-            Assert.True(coasting > atGate * 0.25f, $"{coasting:F1} m/s half a second after crossing at {atGate:F1}: stopped dead");
-            game.RunSeconds(1.35);
-            Assert.True(m.LevelComplete_Text.ActiveSelf);
-            Assert.True(body.Velocity.Length() < 0.5f, $"still {body.Velocity.Length():F1} m/s as the banner ends");
-        }
-        finally
-        {
-            AutopilotRequest.Mode = null;
-        }
+        using var game = StartLevel(1, autopilot: AutopilotMode.Finish);
+        var m = Gamplay_Manger.Instance!;
+        var body = m.ActiveVehicle!.GetComponent<Rigidbody>()!;
+        for (var f = 0; f < 60 * 200 && !m.LevelComplete_Text.ActiveSelf; f++) game.RunFrames(1);
+        Assert.True(m.LevelComplete_Text.ActiveSelf, "the autopilot never reached the finish");
+        var atGate = body.Velocity.Length();
+        Assert.True(atGate > 8, $"crossed at {atGate:F1} m/s");
+        game.RunSeconds(0.5);
+        var coasting = body.Velocity.Length();
+        // A drag of 7 at once would leave a thirtieth of the speed after half a second.
+        Assert.True(coasting > atGate * 0.25f, $"{coasting:F1} m/s half a second after crossing at {atGate:F1}: stopped dead");
+        game.RunSeconds(1.35);
+        Assert.True(m.LevelComplete_Text.ActiveSelf);
+        Assert.True(body.Velocity.Length() < 0.5f, $"still {body.Velocity.Length():F1} m/s as the banner ends");
     }
 
     [Fact]
     public void Behind_the_fail_panel_the_vehicle_comes_to_rest()
     {
-        try
-        {
-            using var game = StartLevel(3, autopilot: AutopilotMode.Hurdles);
-            var m = Gamplay_Manger.Instance!;
-            var body = m.ActiveVehicle!.GetComponent<Rigidbody>()!;
-            for (var f = 0; f < 60 * 200 && !m.FailPanel.ActiveSelf; f++) game.RunFrames(1);
-            Assert.True(m.FailPanel.ActiveSelf, "the level never failed");
-            var lives = m.Lives_Player;
-            game.RunSeconds(3);
-            Assert.True(body.Velocity.Length() < 0.3f, $"still {body.Velocity.Length():F2} m/s behind the fail panel");
-            Assert.Equal(lives, m.Lives_Player);
-        }
-        finally
-        {
-            AutopilotRequest.Mode = null;
-        }
+        using var game = StartLevel(3, autopilot: AutopilotMode.Hurdles);
+        var m = Gamplay_Manger.Instance!;
+        var body = m.ActiveVehicle!.GetComponent<Rigidbody>()!;
+        for (var f = 0; f < 60 * 200 && !m.FailPanel.ActiveSelf; f++) game.RunFrames(1);
+        Assert.True(m.FailPanel.ActiveSelf, "the level never failed");
+        var lives = m.Lives_Player;
+        game.RunSeconds(3);
+        Assert.True(body.Velocity.Length() < 0.3f, $"still {body.Velocity.Length():F2} m/s behind the fail panel");
+        Assert.Equal(lives, m.Lives_Player);
     }
 
     // Grounds the pedals are seen against: fresh snow, a salt flat, pale sand, and a dark meadow for the other end.
@@ -255,7 +227,7 @@ public class RaceViewTests
 
     private static void AssertClear(GameplayRig rig)
     {
-        var screen = ((SimulatedAdsNetwork)AdsServices.Network).Screen;
+        var screen = ((SimulatedAdsNetwork)rig.Runtime.AdsNetwork).Screen;
         AdRect[] closes = [screen.CloseRect, screen.LandingCloseRect];
         var ui = rig.Runtime.Ui;
         ui.Collect();
@@ -293,7 +265,7 @@ public class RaceViewTests
             game.Runtime.ScreenWidth = w;
             game.Runtime.ScreenHeight = h;
             game.RunFrames(1);
-            var screen = ((SimulatedAdsNetwork)AdsServices.Network).Screen;
+            var screen = ((SimulatedAdsNetwork)game.Runtime.AdsNetwork).Screen;
             AdRect[] closes = [screen.CloseRect, screen.LandingCloseRect];
             game.Runtime.Ui.Collect();
             foreach (var b in game.Runtime.Ui.PressableButtons())
@@ -309,18 +281,11 @@ public class RaceViewTests
     [Fact]
     public void Frames_with_the_prompt_a_reset_and_every_camera_allocate_nothing()
     {
-        try
-        {
-            // A first pass meets first-use growth (a lazily built table, a type loaded); the second is what every visit costs.
-            Play();
-            var allocating = Play();
-            if (allocating.Count > 0) allocating = Play();
-            Assert.Equal([], allocating);
-        }
-        finally
-        {
-            AutopilotRequest.Mode = null;
-        }
+        // A first pass meets first-use growth (a lazily built table, a type loaded); the second is what every visit costs.
+        Play();
+        var allocating = Play();
+        if (allocating.Count > 0) allocating = Play();
+        Assert.Equal([], allocating);
     }
 
     private static List<string> Play()

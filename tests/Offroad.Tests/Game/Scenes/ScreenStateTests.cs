@@ -69,7 +69,7 @@ public sealed class ScreenStateTests
     public void The_privacy_button_shows_the_address_when_no_browser_opens(bool opens, string shown)
     {
         using var game = MenuTestKit.StartMenu();
-        PlatformServices.Shell = new Shell(opens);
+        game.Runtime.Shell = new Shell(opens);
         game.Press("Url_Open");
         Assert.Equal(shown, game.Menu().privacyAddress!.Value);
     }
@@ -80,7 +80,7 @@ public sealed class ScreenStateTests
     public void The_notice_s_policy_link_shows_the_address_when_no_browser_opens(bool opens, string shown)
     {
         using var game = TestGame.Start();
-        PlatformServices.Shell = new Shell(opens);
+        game.Runtime.Shell = new Shell(opens);
         game.RunFrames(1);
         Assert.Null(game.Click("Url_Open"));
         Assert.Equal(shown, game.Runtime.Scenes.FindObjectOfType<PrivacyPolicy>()!.addressText!.Value);

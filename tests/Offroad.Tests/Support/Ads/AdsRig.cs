@@ -34,10 +34,10 @@ public sealed class AdsRig : IDisposable
             }
         ),
             ("MainMenu", () => new GameObject("Menu")));
-        PlatformServices.Device = device;
+        bed.Runtime.Device = device;
         if (privacyAccepted) bed.Runtime.Prefs.SetInt(PrefKeys.PrivacyAccepted, 1);
         var network = new FakeAdsNetwork(bed.Runtime);
-        AdsServices.Network = network;
+        bed.Runtime.AdsNetwork = network;
         rig = new AdsRig(bed, network, device);
         if (load)
         {

@@ -31,7 +31,7 @@ public sealed class BannerRig : IDisposable
         store.SetInt(PrefKeys.PrivacyAccepted, 1);
         var game = TestGame.Start(store, new LaunchOptions { Headless = true, MemoryMb = memoryMb, Network = network }, loadFirstScene: false);
         var net = new FakeAdsNetwork(game.Runtime);
-        AdsServices.Network = net;
+        game.Runtime.AdsNetwork = net;
         game.Session.LoadFirstScene();
         game.RunFrames(1); // the manager's scene start: the network is asked to initialise
         var ads = game.Runtime.Scenes.FindObjectOfType<AdmobAdsManager>()!;

@@ -17,9 +17,9 @@ public sealed class FullScreenRig : IDisposable
             m.TestAdmob_ID = AdUnitConfig.Test();
         }
         ));
-        PlatformServices.Device = Device;
+        Bed.Runtime.Device = Device;
         Net = new FakeAdsNetwork(Bed.Runtime);
-        AdsServices.Network = Net;
+        Bed.Runtime.AdsNetwork = Net;
         Bed.Load(0);
         Bed.Frames(1);
         Ads = SceneManager.FindObjectOfType<AdmobAdsManager>()!;
