@@ -12,11 +12,7 @@ public static class AnalyticsServices
         }
     }
 
-    public static IAnalyticsSdk Sdk
-    {
-        get => EngineRuntime.Require().Service<IAnalyticsSdk>() ?? throw new InvalidOperationException("No analytics SDK was wired.");
-        set => EngineRuntime.WireCurrent(value);
-    }
-
-    public static bool IsWired => EngineRuntime.Current?.Service<IAnalyticsSdk>() != null;
+    /// <summary>The analytics SDK of the running game, for the ads manager's static event sending.</summary>
+    public static IAnalyticsSdk Sdk =>
+        EngineRuntime.Require().Service<IAnalyticsSdk>() ?? throw new InvalidOperationException("No analytics SDK was wired.");
 }

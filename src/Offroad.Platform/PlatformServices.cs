@@ -20,15 +20,8 @@ public static class PlatformServices
         }
     }
 
-    public static IDeviceInfo Device
-    {
-        get => EngineRuntime.Require().Service<IDeviceInfo>() ?? throw new InvalidOperationException("No device facts were wired.");
-        set => EngineRuntime.WireCurrent(value);
-    }
-
-    public static ISystemShell Shell
-    {
-        get => EngineRuntime.Require().Service<ISystemShell>() ?? throw new InvalidOperationException("No system shell was wired.");
-        set => EngineRuntime.WireCurrent(value);
-    }
+    /// <summary>The device facts of the running game, for code that no run hands its own: the ads manager's static
+    /// checks and the process-wide app-open manager read them here.</summary>
+    public static IDeviceInfo Device =>
+        EngineRuntime.Require().Service<IDeviceInfo>() ?? throw new InvalidOperationException("No device facts were wired.");
 }

@@ -14,14 +14,10 @@ public static class AdsServices
         public bool HasAdsNetwork => runtime.Service<IAdsNetwork>() != null;
     }
 
-    public static IAdsNetwork Network
-    {
-        get => EngineRuntime.Require().Service<IAdsNetwork>() ?? throw new InvalidOperationException("No ads network was wired.");
-        set => EngineRuntime.WireCurrent(value);
-    }
+    /// <summary>The ads network of the running game, for the ads code's own plain objects and static tables (the tiers'
+    /// create calls, the app-open manager) and the ads drawn over the window.</summary>
+    public static IAdsNetwork Network =>
+        EngineRuntime.Require().Service<IAdsNetwork>() ?? throw new InvalidOperationException("No ads network was wired.");
 
     public static bool IsWired => EngineRuntime.Current?.Service<IAdsNetwork>() != null;
-
-    /// <summary>Takes the network away from the running game: it plays on without ads.</summary>
-    public static void Unwire() => EngineRuntime.WireCurrent<IAdsNetwork>(null);
 }
