@@ -50,13 +50,11 @@ public sealed class DrivingControls : Component
         return b;
     }
 
-#pragma warning disable CA1822 // asked of the controls canvas the player sees, like its other members
     public bool Held(Button b)
     {
         if (!b.IsVisible || !b.Interactable) return false;
         if (b.State == ButtonState.Pressed) return true;
-        var input = EngineRuntime.Require().Input;
+        var input = Runtime.Input;
         return input.HasPointer && input.PointerHeld && b.ScreenRect.Contains(input.PointerPosition);
     }
-#pragma warning restore CA1822
 }

@@ -20,7 +20,7 @@ public sealed class CameraSwitch : Behaviour
         if (!Input.GetKeyDown(Key.C) && !Input.GetKeyDown(Key.PadX)) return;
         var m = Manager;
         // While the level shows, outcome banners included; not behind the pause panel, the settings or an ad.
-        if (!m.ControlPanel.ActiveSelf || m.LoadingPanel.ActiveSelf || Settings is { IsOpen: true } || EngineRuntime.Require().GameCovered) return;
+        if (!m.ControlPanel.ActiveSelf || m.LoadingPanel.ActiveSelf || Settings is { IsOpen: true } || Runtime.GameCovered) return;
         Cycle();
     }
 

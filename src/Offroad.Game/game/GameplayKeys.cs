@@ -13,7 +13,7 @@ public sealed class GameplayKeys : Behaviour
         var m = Manager;
         var driving = m.ControlPanel.ActiveSelf && !m.PausePAnel.ActiveSelf && !m.WinPanel.ActiveSelf && !m.FailPanel.ActiveSelf
             && !m.LoadingPanel.ActiveSelf && Settings is not { IsOpen: true };
-        EngineRuntime.Require().Ui.PadNavigation = !driving;
+        Runtime.Ui.PadNavigation = !driving;
         var esc = Input.GetKeyDown(Key.Escape);
         var back = Input.GetKeyDown(Key.PadB);
         if (!esc && !back && !Input.GetKeyDown(Key.P) && !Input.GetKeyDown(Key.PadStart)) return;
@@ -29,5 +29,5 @@ public sealed class GameplayKeys : Behaviour
     }
 
     // The menu scene that follows navigates with the pad again.
-    protected override void OnDisable() => EngineRuntime.Require().Ui.PadNavigation = true;
+    protected override void OnDisable() => Runtime.Ui.PadNavigation = true;
 }

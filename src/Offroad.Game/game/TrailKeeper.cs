@@ -96,7 +96,7 @@ public sealed class TrailKeeper : Behaviour
             return !m.win && m.ControlPanel.ActiveSelf && m.controlsCanvas.Enabled
                 && !m.PausePAnel.ActiveSelf && !m.WinPanel.ActiveSelf && !m.FailPanel.ActiveSelf && !m.LoadingPanel.ActiveSelf
                 && !m.LevelComplete_Text.ActiveSelf && !m.LevelFail_Text.ActiveSelf
-                && Settings is not { IsOpen: true } && !EngineRuntime.Require().GameCovered;
+                && Settings is not { IsOpen: true } && !Runtime.GameCovered;
         }
     }
 
@@ -172,7 +172,7 @@ public sealed class TrailKeeper : Behaviour
         get
         {
             var m = Manager;
-            return !m.LoadingPanel.ActiveSelf && Settings is not { IsOpen: true } && !EngineRuntime.Require().GameCovered
+            return !m.LoadingPanel.ActiveSelf && Settings is not { IsOpen: true } && !Runtime.GameCovered
                 && (m.ControlPanel.ActiveSelf || m.PausePAnel.ActiveSelf || m.WinPanel.ActiveSelf || m.FailPanel.ActiveSelf);
         }
     }

@@ -17,7 +17,7 @@ public sealed class SettingsView : Behaviour
     // Full screen also switches from the window's keys (F11, Alt+Enter) while the panel is open.
     protected override void Update()
     {
-        var shown = EngineRuntime.Require().FullScreen ? "On" : "Off";
+        var shown = Runtime.FullScreen ? "On" : "Off";
         if (FullValue.Value != shown) FullValue.Value = shown;
     }
 
