@@ -7,9 +7,9 @@ using Prefs = Offroad.Engine.Prefs.Prefs;
 
 /// <summary>One running game: clock, scenes, behaviours, routines, UI, audio, physics and the store.</summary>
 /// <remarks>
-/// One runtime runs at a time in a process (<see cref="Current"/>); the static façades (<see cref="Time"/>,
-/// <see cref="Prefs"/>, <see cref="SceneManager"/> …) read it. Everything here runs on the main thread,
-/// except <see cref="Post"/>, which any thread may call.
+/// The static façades (<see cref="Time"/>, <see cref="Prefs"/>, <see cref="SceneManager"/> …) read the running
+/// runtime, <see cref="Current"/>. Everything here runs on the main thread, except <see cref="Post"/>, which any
+/// thread may call.
 /// </remarks>
 public sealed class EngineRuntime : IDisposable
 {
@@ -33,10 +33,23 @@ public sealed class EngineRuntime : IDisposable
         Input = new InputState();
         Log = new DebugLog();
         _mainThreadId = Environment.CurrentManagedThreadId;
-        Current = this;
+        MakeCurrent(this);
     }
 
-    public static EngineRuntime? Current { get; private set; }
+    // The running runtime of this flow of work: set where a runtime is made and where it runs a frame, and handed on to
+    // the threads and tasks started from there (the ads SDK's event thread, a task's continuation), as the execution
+    // context is. A process that runs one game sees that one everywhere; two games made side by side in one process
+    // (tests) each see their own.
+    private static readonly AsyncLocal<EngineRuntime?> Running = new();
+
+    /// <summary>The runtime of the running game; null when none runs.</summary>
+    public static EngineRuntime? Current => Running.Value;
+
+    // Setting the value copies the execution context's table (an allocation): only when it changes.
+    private static void MakeCurrent(EngineRuntime? runtime)
+    {
+        if (Running.Value != runtime) Running.Value = runtime;
+    }
 
     // The run's services by type: a handful, so a walk beats a table. A type keeps its slot once wired, so reads and
     // re-wiring (a level's ground, set and cleared as the level shows and hides, on a win frame too) allocate nothing.
@@ -220,7 +233,7 @@ public sealed class EngineRuntime : IDisposable
     /// Update, timed routines and delayed calls, LateUpdate, posted work, frame drains, audio, then scene loads.</remarks>
     public void Frame(double realDelta)
     {
-        Current = this;
+        MakeCurrent(this);
         if (FrameInput is { } seen) realDelta = seen(realDelta);
         Interlocked.Increment(ref _framesBegun);
         InFrame = true;
@@ -315,6 +328,6 @@ public sealed class EngineRuntime : IDisposable
         Scenes.Persistent.DestroyAll();
         Physics?.Dispose();
         Prefs.Dispose();
-        if (Current == this) Current = null;
+        if (Current == this) MakeCurrent(null);
     }
 }

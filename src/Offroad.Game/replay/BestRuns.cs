@@ -53,7 +53,8 @@ public static class BestRuns
                 ResetAlong = new float[RunTape.MaxResets],
             };
             _writer = new Thread(WriteLoop) { IsBackground = true, Name = "best-run writer" };
-            _writer.Start();
+            // The thread serves every run of the process: it must not hold on to the run that happened to start it.
+            using (ExecutionContext.SuppressFlow()) _writer.Start();
         }
     }
 
