@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Offroad.Tests.Vehicles;
 
-[Collection(EngineCollection.Name)]
 public sealed class AutopilotTests
 {
     private static readonly Vector3[] Route = [new(0, 0, 0), new(0, 0, 40), new(30, 0, 70), new(30, 0, 100)];

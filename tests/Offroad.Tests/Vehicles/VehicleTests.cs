@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Offroad.Tests.Vehicles;
 
-[Collection(EngineCollection.Name)]
 public sealed class VehicleTests
 {
     [Theory]

@@ -1,6 +1,5 @@
 namespace Offroad.Tests.Engine.Core;
 
-[Collection(EngineCollection.Name)]
 public class EngineRoutineTests
 {
     public static TheoryData<string, float, double, int> Waits => new()

@@ -1,6 +1,5 @@
 namespace Offroad.Tests.Engine.Core;
 
-[Collection(EngineCollection.Name)]
 public class EngineSceneTests
 {
     private static EngineTestBed ThreeScenes(List<string> journal) => new(

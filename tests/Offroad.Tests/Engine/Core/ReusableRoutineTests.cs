@@ -4,7 +4,6 @@ namespace Offroad.Tests.Engine.Core;
 
 /// <summary>A routine made ahead runs again from the top at every start, never twice at once, and a start allocates
 /// nothing: what an obstacle's blink needs at every hit.</summary>
-[Collection(EngineCollection.Name)]
 public class ReusableRoutineTests
 {
     /// <summary>Counts its steps: one now, one a frame later, then done.</summary>

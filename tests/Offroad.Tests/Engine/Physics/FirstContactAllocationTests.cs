@@ -6,7 +6,6 @@ namespace Offroad.Tests.Engine.Physics;
 /// trigger, in a world made again for a reloaded scene) allocates nothing: what the physics library builds on a first
 /// contact is made when the world and its bodies are.</summary>
 /// <remarks>Allocation is this thread's allocated-bytes counter around each frame: a count, not a time.</remarks>
-[Collection(EngineCollection.Name)]
 public sealed class FirstContactAllocationTests
 {
     public static TheoryData<string, int, bool, bool> Scenes => new()

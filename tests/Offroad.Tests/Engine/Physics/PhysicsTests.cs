@@ -4,7 +4,6 @@ namespace Offroad.Tests.Engine.Physics;
 
 using Physics = Offroad.Engine.Physics.Physics;
 
-[Collection(EngineCollection.Name)]
 public sealed class PhysicsTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using System.Numerics;
 namespace Offroad.Tests.Game.Content;
 
 /// <summary>The tyres on each ground: how fast full throttle gets from a standstill in 8 s, and how much the body shakes.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class GroundGripTests
 {
     private sealed class Everywhere(GroundKind kind) : IGroundSurfaces

@@ -5,7 +5,6 @@ namespace Offroad.Tests.Sdk.Ads;
 
 /// <summary>What the player sees: full-screen ads with their close delay or countdown and reward, banner clicks
 /// with their landing page, and the game standing still while an ad covers it.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class NetworkScreenTests
 {
     /// <summary>Loads and shows a full-screen test ad of <paramref name="format"/>; every event it raises is written

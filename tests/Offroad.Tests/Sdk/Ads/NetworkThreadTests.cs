@@ -2,7 +2,6 @@ namespace Offroad.Tests.Sdk.Ads;
 
 /// <summary>The network's event thread and posting utility, with the real threads: what crosses from the event
 /// thread reaches the main thread once, in order, in the frame after it was posted.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class NetworkThreadTests
 {
     [Fact]
