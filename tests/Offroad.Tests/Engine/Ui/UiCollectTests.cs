@@ -251,7 +251,7 @@ public sealed class UiCollectTests
         using var game = TestGame.Start(loadFirstScene: false);
         game.Store.SetInt("PrivacyAccepted", 1);
         game.Store.SetInt("level_number", 1);
-        AutopilotRequest.Mode = AutopilotMode.Finish;
+        game.Runtime.AutopilotAsked = AutopilotMode.Finish;
         try
         {
             game.Runtime.Scenes.LoadImmediately(game.Runtime.Scenes.IndexOf("GamePlay"));
@@ -274,7 +274,7 @@ public sealed class UiCollectTests
         }
         finally
         {
-            AutopilotRequest.Mode = null;
+            game.Runtime.AutopilotAsked = null;
         }
     }
 
