@@ -42,6 +42,8 @@ public static class DesktopBench
                 args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300, profile: mode == "desktop-profile"),
             "desktop-frames" => FullFrames(args.Length > 1 ? args[1] : "GamePlay", args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 120,
                 args.Length > 3 ? args[3] : "1280x720"),
+            "desktop-perf" => Perf(args.Length > 1 ? args[1] : "game", args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 200,
+                args.Length > 3 ? args[3] : "1280x720"),
             "desktop-shot" when args.Length > 1 => Shot(args[1], args.Length > 2 ? args[2] : TestSceneName, args.Length > 3 ? args[3] : "1280x720"),
             _ => Usage(),
         };
@@ -490,6 +492,79 @@ public static class DesktopBench
         return 0;
     }
 
+    /// <summary>Variants of a frame (comma-separated: game, draw, draw-no-PART, bare, plain, swap) in interleaved rounds of
+    /// 10 frames over the game on its autopilot, for finding where a frame goes; prints each variant's median wall time
+    /// and the process's CPU time a frame (all threads: the software rasteriser's too) and the main thread's.</summary>
+    private static int Perf(string variants, int frames, string size)
+    {
+        var wh = size.Split('x');
+        var opened = Open(Offroad.Game.Scenes.GamePlayScene.Name, vsync: false, int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
+        if (opened is not { } o) return 1;
+        using var session = o.Session;
+        using var host = o.Host;
+        Offroad.Game.AutopilotRequest.Mode = Offroad.Platform.AutopilotMode.Finish;
+        WarmUp(host);
+        using var lit = new BareLoop(session.Runtime, lit: true);
+        using var plain = new BareLoop(session.Runtime, lit: false);
+        var names = variants.Split(',');
+        var list = names.Select(variant => variant switch
+        {
+            "bare" => lit.Draw,
+            "plain" => plain.Draw,
+            "draw" => host.DrawOnly,
+            "swap" => () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); Raylib.EndDrawing(); },
+            _ when variant.StartsWith("draw-no-", StringComparison.Ordinal) => () =>
+            {
+                host.Parts = FrameParts.All & ~Enum.Parse<FrameParts>(variant["draw-no-".Length..], ignoreCase: true);
+                host.DrawOnly();
+                host.Parts = FrameParts.All;
+            },
+            _ => (Action)host.RunFrame,
+        }).ToArray();
+        var wall = names.Select(_ => new List<double>()).ToArray();
+        var cpu = names.Select(_ => new List<double>()).ToArray();
+        var main = names.Select(_ => new List<double>()).ToArray();
+        using var self = Process.GetCurrentProcess();
+        for (var round = 0; round < frames / 10; round++)
+        {
+            lit.Refresh();
+            plain.Refresh();
+            for (var v = 0; v < list.Length; v++)
+            {
+                list[v]();
+                self.Refresh();
+                var cpu0 = self.TotalProcessorTime;
+                var main0 = ThreadCpuMs();
+                for (var i = 0; i < 10; i++)
+                {
+                    var t0 = Stopwatch.GetTimestamp();
+                    list[v]();
+                    wall[v].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+                main[v].Add((ThreadCpuMs() - main0) / 10);
+                self.Refresh();
+                cpu[v].Add((self.TotalProcessorTime - cpu0).TotalMilliseconds / 10);
+            }
+        }
+        for (var v = 0; v < list.Length; v++)
+            Console.WriteLine(FormattableString.Invariant(
+                $"{names[v],-16} wall {Stats.Median(wall[v]),7:F2} ms  cpu {Stats.Median(cpu[v]),7:F2} ms  main thread {Stats.Median(main[v]),6:F2} ms"));
+        Console.WriteLine(FormattableString.Invariant($"calls {host.Scene.DrawCallsLastFrame} triangles {host.Scene.TrianglesLastFrame}"));
+        Offroad.Game.AutopilotRequest.Mode = null;
+        return 0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec value);
+
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    /// <summary>CPU time of the calling thread (Linux), milliseconds.</summary>
+    private static double ThreadCpuMs() => ClockGetTime(3, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN;
+
     /// <summary>Counts the samples that pass the depth test while a frame is drawn, through an occlusion query of the
     /// system's GL (raylib does not offer one): how much shading a frame costs, overdraw included, independent of the
     /// machine's load. -1 where the GL library has no such entry.</summary>
@@ -568,7 +643,7 @@ public static class DesktopBench
             _rt = rt;
             Refresh();
             if (!lit) return;
-            _program = new LitProgram();
+            _program = new LitProgram(ReferenceLitShader.Vertex, ReferenceLitShader.Fragment);
             var m = _material;
             m.Shader = _program.Shader;
             _material = m;

@@ -10,8 +10,9 @@ internal sealed unsafe class GpuMesh
 {
     public const int MaxChunkVertices = 65535;
 
-    private GpuMesh(Offroad.Engine.Rendering.Mesh source, RlMesh[] chunks, int[] chunkFirstTriangle)
+    private GpuMesh(Offroad.Engine.Rendering.Mesh source, RlMesh[] chunks, int[] chunkFirstTriangle, bool shiny)
     {
+        Shiny = shiny;
         Source = source;
         Chunks = chunks;
         ChunkFirstTriangle = chunkFirstTriangle;
@@ -33,6 +34,8 @@ internal sealed unsafe class GpuMesh
     public long Triangles { get; }
     /// <summary>Some vertex colour is not fully opaque, so the mesh is blended like a see-through material.</summary>
     public bool SeeThroughColours { get; }
+    /// <summary>Some vertex carries a shine of its own (merged scenery), so the mesh needs the program with the highlight.</summary>
+    public bool Shiny { get; }
 
     /// <summary>Uploads <paramref name="m"/>. The triangle order is reversed on the way: the view mirrors Z to
     /// go from the engine's left-handed space to OpenGL's, and a mirror turns every winding around.</summary>
@@ -73,7 +76,11 @@ internal sealed unsafe class GpuMesh
         }
         if (chunkIdx.Count > 0) chunks.Add(Build(verts, normals, colors, looks, chunkVerts, chunkIdx));
         if (firsts.Count > chunks.Count) firsts.RemoveAt(firsts.Count - 1);
-        return new GpuMesh(m, chunks.ToArray(), firsts.ToArray());
+        var shiny = false;
+        if (looks != null)
+            foreach (var l in looks)
+                if (l.Y > 0) { shiny = true; break; }
+        return new GpuMesh(m, chunks.ToArray(), firsts.ToArray(), shiny);
 
         ushort Local(int v)
         {

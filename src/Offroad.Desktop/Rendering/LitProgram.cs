@@ -5,7 +5,7 @@ using EMaterial = Offroad.Engine.Rendering.Material;
 
 namespace Offroad.Desktop.Rendering;
 
-/// <summary>The lit shader and its uniforms: sun, fog, material look and per-draw matrices.</summary>
+/// <summary>A lit program and its uniforms: sun, fog, material look and per-draw matrices.</summary>
 /// <remarks>Matrices arrive in the engine's row-vector form (v * M). rlgl's upload takes raylib's
 /// column-vector form (it transposes raylib's row-major struct into OpenGL's column-major array), so each
 /// matrix is transposed once before it goes.</remarks>
@@ -16,9 +16,10 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly int _locMvp, _locModel, _locNormal, _locDiffuse, _locSecondary, _locPattern, _locPatternScale,
         _locEmission, _locShininess, _locSunDir, _locSunColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange;
 
-    public LitProgram()
+    /// <summary>Compiles a program from lit sources: the game's (<see cref="LitPrograms"/>) or any with the same uniforms.</summary>
+    public LitProgram(string vertex, string fragment)
     {
-        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         Ready = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         if (Shader.Id == 0) Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         _locMvp = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
@@ -39,6 +40,9 @@ internal sealed unsafe class LitProgram : IDisposable
     }
 
     public Shader Shader { get; }
+
+    /// <summary>The frame whose sun, eye and fog this program holds (uniforms live per program).</summary>
+    public long FrameSet { get; set; } = -1;
 
     /// <summary>False when the GPU refused the lighting shader (then raylib's default one draws flat colours).</summary>
     public bool Ready { get; }

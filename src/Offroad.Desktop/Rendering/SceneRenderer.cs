@@ -34,7 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<GpuMesh> _uploaded = new();
     private readonly Dictionary<TextMesh, TextQuad> _textQuads = new();
     private readonly FontCache _fonts;
-    private readonly LitProgram _lit;
+    private readonly LitPrograms _lit;
     private readonly Shader _flat;
     private readonly bool _flatReady;
     private Camera? _tagged;
@@ -47,7 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(FontCache fonts)
     {
         _fonts = fonts;
-        _lit = new LitProgram();
+        _lit = new LitPrograms();
         _flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
         _flatReady = _flat.Id != 0 && _flat.Id != Rlgl.GetShaderIdDefault();
     }
@@ -78,6 +78,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool Draw(EngineRuntime runtime, int width, int height, bool hidden = false)
     {
         _frame++;
+        if (_frame > 1) _lit.CompileOne();
         if (runtime.Scenes.LoadCount != _loadCount)
         {
             _loadCount = runtime.Scenes.LoadCount;
@@ -263,10 +264,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Opaque meshes need no blending, and skipping it spares reading back every pixel they cover.
         Rlgl.DisableColorBlend();
         var blending = false;
-        _lit.Begin();
-        _lit.SetFrame(_light, cam, view.Position, fog);
+        LitProgram? program = null;
         Offroad.Engine.Rendering.Material? last = null;
-        var first = true;
         for (var n = 0; n < drawn; n++)
         {
             var k = _order[n];
@@ -278,13 +277,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.EnableColorBlend();
                 blending = true;
             }
-            if (first || material != last || material == null)
+            var wanted = _lit.For(material, gpu);
+            if (wanted != program)
             {
-                _lit.SetMaterial(material);
+                program = wanted;
+                program.Begin();
+                if (program.FrameSet != _frame)
+                {
+                    program.SetFrame(_light, cam, view.Position, fog);
+                    program.FrameSet = _frame;
+                }
+                program.SetMaterial(material);
                 last = material;
-                first = false;
             }
-            _lit.SetTransform(batch != null ? batch.World : _worlds[k], viewProjection);
+            else if (material != last || material == null)
+            {
+                program.SetMaterial(material);
+                last = material;
+            }
+            program.SetTransform(batch != null ? batch.World : _worlds[k], viewProjection);
             if (batch is { Tiled: true })
             {
                 for (var c = 0; c < batch.Drawn.Length; c++)
@@ -300,7 +311,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             calls += gpu.Chunks.Length;
             triangles += gpu.Triangles;
         }
-        _lit.End();
+        program?.End();
         if (!blending) Rlgl.EnableColorBlend();
         return (calls, triangles);
     }

@@ -1,0 +1,60 @@
+using EMaterial = Offroad.Engine.Rendering.Material;
+
+namespace Offroad.Desktop.Rendering;
+
+/// <summary>The lit programs, one per surface pattern with and without the sun's highlight, each holding only the work
+/// its surfaces need (see <see cref="Shaders.LitFragment"/>).</summary>
+/// <remarks>The plain program is compiled at once (it tells whether the GPU takes the lighting at all); the others when
+/// first drawn with, or one a frame ahead of that through <see cref="CompileOne"/>, so a level's frames find them made.
+/// The sources are built here, so compiling one in a frame allocates nothing.</remarks>
+internal sealed class LitPrograms : IDisposable
+{
+    private const int Patterns = 5;
+    private readonly string[] _fragments = new string[Patterns * 2];
+    private readonly LitProgram?[] _programs = new LitProgram?[Patterns * 2];
+    private int _next;
+
+    public LitPrograms()
+    {
+        for (var i = 0; i < _fragments.Length; i++) _fragments[i] = Shaders.LitFragment(i / 2, specular: i % 2 == 1);
+        Plain = Get(0);
+    }
+
+    /// <summary>The program for plain unlit-by-highlight surfaces; when it is not <see cref="LitProgram.Ready"/>, the
+    /// GPU refused the lighting and every program draws with raylib's default shader.</summary>
+    public LitProgram Plain { get; }
+
+    public bool Ready => Plain.Ready;
+
+    /// <summary>The program for a material (none: plain grey) on a mesh: its pattern, and the highlight when the
+    /// material or any of the mesh's vertices (merged scenery) has a shine.</summary>
+    public LitProgram For(EMaterial? material, GpuMesh mesh)
+    {
+        var pattern = (int)(material?.Pattern ?? SurfacePattern.Plain);
+        if ((uint)pattern >= Patterns) pattern = 0;
+        var specular = (material?.Shininess ?? 0) > 0 || mesh.Shiny;
+        return Get(pattern * 2 + (specular ? 1 : 0));
+    }
+
+    /// <summary>Compiles the next program not made yet, if any.</summary>
+    public void CompileOne()
+    {
+        while (_next < _programs.Length && _programs[_next] != null) _next++;
+        if (_next < _programs.Length) Get(_next);
+    }
+
+    private LitProgram Get(int i)
+    {
+        if (_programs[0] is { Ready: false } refused) return refused;
+        return _programs[i] ??= new LitProgram(Shaders.LitVertex, _fragments[i]);
+    }
+
+    public void Dispose()
+    {
+        for (var i = 0; i < _programs.Length; i++)
+        {
+            _programs[i]?.Dispose();
+            _programs[i] = null;
+        }
+    }
+}
