@@ -32,6 +32,9 @@ internal sealed class LitPrograms : IDisposable
     {
         var pattern = (int)(material?.Pattern ?? SurfacePattern.Plain);
         if ((uint)pattern >= Patterns) pattern = 0;
+        var exp = Environment.GetEnvironmentVariable("OFFROAD_EXP") ?? "";
+        if (exp.Contains("plainall")) pattern = 0;
+        if (exp.Contains("plainnoise") && pattern == 2) pattern = 0;
         var specular = (material?.Shininess ?? 0) > 0 || mesh.Shiny;
         return Get(pattern * 2 + (specular ? 1 : 0));
     }

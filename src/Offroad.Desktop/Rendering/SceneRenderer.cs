@@ -99,7 +99,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var view = ViewFor(cam, width, height);
         if ((Parts & FrameParts.Texts) != 0) PrepareTexts();
-        BeginScene(view.Position);
+        BeginScene(view.Position, (Parts & FrameParts.Sky) != 0 ? cam.SkyHorizon : null);
         // The lowest quality level (chosen on small devices) looks plainly cheaper: no fog, a flat sky, a short
         // draw distance (land too, tile by tile), and small pieces (decorations, props) only close by.
         var low = runtime.QualityLevel == 0;
@@ -157,9 +157,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return g;
     }
 
-    private void BeginScene(Vector3 viewPos)
+    private void BeginScene(Vector3 viewPos, EColor? sky)
     {
         Rlgl.DrawRenderBatchActive();
+        // Nothing is drawn yet: where neither a mesh nor the sky's quads come, the frame shows the horizon's colour.
+        if (sky is { } c) Raylib.ClearBackground(new RlColor(c.R, c.G, c.B, (byte)255));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         _viewPos = viewPos;
@@ -492,15 +494,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The sky as a grid of vertex-coloured quads: each vertex takes the colour of the view ray
     /// through it (horizon to zenith), which follows any pitch or roll of the camera and costs no
-    /// per-pixel work.</summary>
+    /// per-pixel work. Below the horizon the sky is the horizon's colour, which the frame was cleared to
+    /// (<see cref="BeginScene"/>), so a quad whose corners all have that colour is left out: most of them, behind the
+    /// land, where each would still cost a depth test of every sample it covers.</summary>
     private void DrawSky(Camera cam, int width, int height, Vector3 right, Vector3 up, Vector3 forward, float tanX, float tanY,
         bool flat = false)
     {
         var top = flat ? cam.SkyHorizon : cam.SkyTop;
-        var horizon = cam.SkyHorizon;
+        var horizon = cam.SkyHorizon.WithAlpha(255);
+        var grid = _skyGrid;
+        var quads = 0;
+        for (var row = 0; row <= SkyRows; row++)
+            for (var col = 0; col <= SkyColumns; col++)
+                grid[row * (SkyColumns + 1) + col] = SkyColour(width * col / (float)SkyColumns, height * row / (float)SkyRows, width, height,
+                    right, up, forward, tanX, tanY, top, horizon);
+        for (var row = 0; row < SkyRows; row++)
+            for (var col = 0; col < SkyColumns; col++)
+                if (!IsHorizon(row, col, horizon)) quads++;
+        if (quads == 0) return;
         Rlgl.DrawRenderBatchActive();
         if (_flatReady) Raylib.BeginShaderMode(_flat);
-        Rlgl.CheckRenderBatchLimit(SkyColumns * SkyRows * 4);
+        Rlgl.CheckRenderBatchLimit(quads * 4);
         Rlgl.Begin(DrawMode.Quads);
         for (var row = 0; row < SkyRows; row++)
         {
@@ -508,12 +522,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var y1 = height * (row + 1) / (float)SkyRows;
             for (var col = 0; col < SkyColumns; col++)
             {
+                if (IsHorizon(row, col, horizon)) continue;
                 var x0 = width * col / (float)SkyColumns;
                 var x1 = width * (col + 1) / (float)SkyColumns;
-                SkyVertex(x0, y0, width, height, right, up, forward, tanX, tanY, top, horizon);
-                SkyVertex(x0, y1, width, height, right, up, forward, tanX, tanY, top, horizon);
-                SkyVertex(x1, y1, width, height, right, up, forward, tanX, tanY, top, horizon);
-                SkyVertex(x1, y0, width, height, right, up, forward, tanX, tanY, top, horizon);
+                SkyVertex(x0, y0, grid[row * (SkyColumns + 1) + col]);
+                SkyVertex(x0, y1, grid[(row + 1) * (SkyColumns + 1) + col]);
+                SkyVertex(x1, y1, grid[(row + 1) * (SkyColumns + 1) + col + 1]);
+                SkyVertex(x1, y0, grid[row * (SkyColumns + 1) + col + 1]);
             }
         }
         Rlgl.End();
@@ -521,15 +536,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_flatReady) Raylib.EndShaderMode();
     }
 
-    private static void SkyVertex(float x, float y, int width, int height, Vector3 right, Vector3 up, Vector3 forward,
+    /// <summary>The sky's colours at the corners of its quads, a frame's worth.</summary>
+    private readonly EColor[] _skyGrid = new EColor[(SkyRows + 1) * (SkyColumns + 1)];
+
+    private bool IsHorizon(int row, int col, EColor horizon)
+    {
+        var g = _skyGrid;
+        var i = row * (SkyColumns + 1) + col;
+        return g[i] == horizon && g[i + 1] == horizon && g[i + SkyColumns + 1] == horizon && g[i + SkyColumns + 2] == horizon;
+    }
+
+    private static EColor SkyColour(float x, float y, int width, int height, Vector3 right, Vector3 up, Vector3 forward,
         float tanX, float tanY, EColor top, EColor horizon)
     {
         var nx = x / width * 2f - 1f;
         var ny = 1f - y / height * 2f;
         var dir = Vector3.Normalize(forward + right * (nx * tanX) + up * (ny * tanY));
         var t = MathF.Pow(Math.Clamp(dir.Y, 0f, 1f), 0.55f);
-        var c = EColor.Lerp(horizon, top, t);
-        Rlgl.Color4ub(c.R, c.G, c.B, 255);
+        return EColor.Lerp(horizon, top, t).WithAlpha(255);
+    }
+
+    private static void SkyVertex(float x, float y, EColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex2f(x, y);
     }
 
