@@ -36,7 +36,12 @@ internal static class Shaders
         in vec3 worldPos;
         in vec3 worldNormal;
         in vec4 tint;
+        #if PATTERN == 0
         in vec2 look;
+        #else
+        // Only plain surfaces are merged with a look of their own per vertex; a patterned one's is always none.
+        const vec2 look = vec2(0.0);
+        #endif
         uniform vec4 colDiffuse;
         uniform vec4 secondaryColor;
         uniform float patternScale;   // world units per tile
