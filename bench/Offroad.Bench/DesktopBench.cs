@@ -548,7 +548,7 @@ public static class DesktopBench
         }
         for (var v = 0; v < list.Length; v++)
             Console.WriteLine(FormattableString.Invariant(
-                $"{names[v],-16} wall {Stats.Median(wall[v]),7:F2} ms  cpu {Stats.Median(cpu[v]),7:F2} ms  main thread {Stats.Median(main[v]),6:F2} ms"));
+                $"{names[v],-16} wall {Stats.Median(wall[v]),7:F2} ms  cpu {Stats.Median(cpu[v]),7:F2} ms (least {cpu[v].Min(),7:F2})  main thread {Stats.Median(main[v]),6:F2} ms"));
         Console.WriteLine(FormattableString.Invariant($"calls {host.Scene.DrawCallsLastFrame} triangles {host.Scene.TrianglesLastFrame}"));
         Offroad.Game.AutopilotRequest.Mode = null;
         return 0;

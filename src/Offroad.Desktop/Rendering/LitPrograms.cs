@@ -2,16 +2,18 @@ using EMaterial = Offroad.Engine.Rendering.Material;
 
 namespace Offroad.Desktop.Rendering;
 
-/// <summary>The lit programs, one per surface pattern with and without the sun's highlight, each holding only the work
-/// its surfaces need (see <see cref="Shaders.LitFragment"/>).</summary>
+/// <summary>The lit programs, one per surface pattern, with and without the sun's highlight, for vertices in world space
+/// and for those a model matrix places, each holding only the work its surfaces need (see <see cref="Shaders"/>).</summary>
 /// <remarks>The plain program is compiled at once (it tells whether the GPU takes the lighting at all); the others when
 /// first drawn with, or one a frame ahead of that through <see cref="CompileOne"/>, so a level's frames find them made.
 /// The sources are built here, so compiling one in a frame allocates nothing.</remarks>
 internal sealed class LitPrograms : IDisposable
 {
     private const int Patterns = 5;
+    private const int Count = Patterns * 2 * 2;
+    private readonly string[] _vertex = [Shaders.LitVertex(worldSpace: false), Shaders.LitVertex(worldSpace: true)];
     private readonly string[] _fragments = new string[Patterns * 2];
-    private readonly LitProgram?[] _programs = new LitProgram?[Patterns * 2];
+    private readonly LitProgram?[] _programs = new LitProgram?[Count];
     private int _next;
 
     public LitPrograms()
@@ -20,23 +22,20 @@ internal sealed class LitPrograms : IDisposable
         Plain = Get(0);
     }
 
-    /// <summary>The program for plain unlit-by-highlight surfaces; when it is not <see cref="LitProgram.Ready"/>, the
-    /// GPU refused the lighting and every program draws with raylib's default shader.</summary>
+    /// <summary>The program for plain surfaces without a highlight; when it is not <see cref="LitProgram.Ready"/>, the
+    /// GPU refused the lighting and every draw goes through it, with raylib's default shader.</summary>
     public LitProgram Plain { get; }
 
     public bool Ready => Plain.Ready;
 
-    /// <summary>The program for a material (none: plain grey) on a mesh: its pattern, and the highlight when the
-    /// material or any of the mesh's vertices (merged scenery) has a shine.</summary>
-    public LitProgram For(EMaterial? material, GpuMesh mesh)
+    /// <summary>The program for a material (none: plain grey) on a mesh: its pattern, the highlight when the material or
+    /// any of the mesh's vertices (merged scenery) has a shine, and whether the mesh is drawn where its vertices are.</summary>
+    public LitProgram For(EMaterial? material, GpuMesh mesh, bool worldSpace)
     {
         var pattern = (int)(material?.Pattern ?? SurfacePattern.Plain);
         if ((uint)pattern >= Patterns) pattern = 0;
-        var exp = Environment.GetEnvironmentVariable("OFFROAD_EXP") ?? "";
-        if (exp.Contains("plainall")) pattern = 0;
-        if (exp.Contains("plainnoise") && pattern == 2) pattern = 0;
         var specular = (material?.Shininess ?? 0) > 0 || mesh.Shiny;
-        return Get(pattern * 2 + (specular ? 1 : 0));
+        return Get(((worldSpace ? Patterns : 0) + pattern) * 2 + (specular ? 1 : 0));
     }
 
     /// <summary>Compiles the next program not made yet, if any.</summary>
@@ -49,7 +48,7 @@ internal sealed class LitPrograms : IDisposable
     private LitProgram Get(int i)
     {
         if (_programs[0] is { Ready: false } refused) return refused;
-        return _programs[i] ??= new LitProgram(Shaders.LitVertex, _fragments[i]);
+        return _programs[i] ??= new LitProgram(_vertex[i / (Patterns * 2)], _fragments[i % (Patterns * 2)]);
     }
 
     public void Dispose()

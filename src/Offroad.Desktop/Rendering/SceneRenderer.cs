@@ -50,6 +50,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit = new LitPrograms();
         _flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
         _flatReady = _flat.Id != 0 && _flat.Id != Rlgl.GetShaderIdDefault();
+        GlFlush.Bind();
     }
 
     /// <summary>False when the GPU refused the lighting shader (then raylib's default one draws flat colours).</summary>
@@ -106,6 +107,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = new Frustum(view, cam, low, (Parts & FrameParts.Culling) != 0);
         var (drawn, opaque, culled) = PickInView(frustum);
         var (calls, triangles) = (Parts & FrameParts.Meshes) != 0 && drawn > 0 ? DrawMeshes(cam, view, drawn, opaque, fog: !low) : (0, 0L);
+        // The 3D view goes to the rasteriser now, not with the swap: a software one starts on it while the sky, the texts
+        // and the UI are built (whose vertex uploads would otherwise wait for it to finish).
+        if (calls > 0) GlFlush.Now();
         if ((Parts & FrameParts.Sky) != 0) DrawSkyBehind(cam, width, height, view, flat: low);
         DrawFloatingTexts(view);
         DrawnLastFrame = drawn;
@@ -279,7 +283,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.EnableColorBlend();
                 blending = true;
             }
-            var wanted = _lit.For(material, gpu);
+            ref readonly var world = ref batch != null ? ref batch.World : ref _worlds[k];
+            var wanted = _lit.For(material, gpu, worldSpace: world.IsIdentity);
             if (wanted != program)
             {
                 program = wanted;
@@ -297,7 +302,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 program.SetMaterial(material);
                 last = material;
             }
-            program.SetTransform(batch != null ? batch.World : _worlds[k], viewProjection);
+            program.SetTransform(world, viewProjection);
             if (batch is { Tiled: true })
             {
                 for (var c = 0; c < batch.Drawn.Length; c++)

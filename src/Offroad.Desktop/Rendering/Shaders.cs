@@ -3,8 +3,11 @@ namespace Offroad.Desktop.Rendering;
 /// <summary>GLSL 330 sources. Lighting, patterns and fog work in engine world space (left-handed, +Y up).</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    /// <summary>The lit vertex shader; in <paramref name="worldSpace"/> the vertices are in world space already (merged
+    /// scenery), so the model matrices are left out of the work every vertex costs.</summary>
+    public static string LitVertex(bool worldSpace) => $"#version 330\n#define WORLD_SPACE {(worldSpace ? 1 : 0)}\n{LitVertexBody}";
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -20,8 +23,13 @@ internal static class Shaders
         out vec2 look;
         void main()
         {
+        #if WORLD_SPACE
+            worldPos = vertexPosition;
+            worldNormal = vertexNormal;
+        #else
             worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             worldNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+        #endif
             tint = vertexColor;
             look = vertexTexCoord2;
             gl_Position = mvp * vec4(vertexPosition, 1.0);

@@ -59,6 +59,8 @@ internal sealed class UiRenderer : IDisposable
     private Shader _flat;
     private bool _flatReady;
     private bool _flatTried;
+    /// <summary>Whether the shapes' program (vertex colour alone) is the one drawing now.</summary>
+    private bool _flatOn;
 
     public UiRenderer(FontCache fonts) => Fonts = fonts;
 
@@ -121,6 +123,7 @@ internal sealed class UiRenderer : IDisposable
         }
         _l = layout;
         Rlgl.DisableBackfaceCulling();
+        Flat(true);
         var visible = ui.Visible;
         for (var i = 0; i < visible.Count; i++)
         {
@@ -138,8 +141,21 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         FlushTexts();
+        Flat(false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Shapes are drawn with the vertex colour alone: they sit on the white texture, which the default program
+    /// fetches in every pixel it blends, and times one. Glyphs need the default program and its texture.</summary>
+    /// <remarks>Every switch of program is a draw call, but shapes and glyphs are separate draw calls anyway (their
+    /// textures differ), so the switches come where the batch is cut already.</remarks>
+    private void Flat(bool on)
+    {
+        if (!_flatReady || on == _flatOn) return;
+        _flatOn = on;
+        if (on) Raylib.BeginShaderMode(_flat);
+        else Raylib.EndShaderMode();
     }
 
     /// <summary>Whether an opaque full-screen panel hides the 3D view entirely (menus, loading screens).</summary>
@@ -217,6 +233,9 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Draws the held-back text, one font after another, each font's runs in the order they came.</summary>
     private void FlushTexts()
     {
+        if (_queuedCount == 0) return;
+        var flat = _flatOn;
+        Flat(false);
         for (var i = 0; i < _queuedCount; i++)
         {
             if (_queued[i].Drawn) continue;
@@ -232,6 +251,7 @@ internal sealed class UiRenderer : IDisposable
         // Drop the references to the strings, so a text replaced on screen is not kept alive here.
         Array.Clear(_queued, 0, _queuedCount);
         _queuedCount = 0;
+        Flat(flat);
     }
 
     private static EColor Shade(EColor c, float f) => new(
@@ -270,7 +290,6 @@ internal sealed class UiRenderer : IDisposable
             if (solid)
             {
                 Rlgl.DrawRenderBatchActive();
-                Raylib.BeginShaderMode(_flat);
                 Rlgl.DisableColorBlend();
             }
             Shapes2D.RoundedRect(0, 0, _l.WindowWidth, _l.WindowHeight, 0, top, bottom);
@@ -278,7 +297,6 @@ internal sealed class UiRenderer : IDisposable
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
-                Raylib.EndShaderMode();
             }
             return;
         }
@@ -573,6 +591,7 @@ internal sealed class UiRenderer : IDisposable
         var text = showPlaceholder ? tf.Placeholder : tf.Value;
         var colour = showPlaceholder ? new EColor(140, 148, 162) : new EColor(240, 242, 246);
         Raylib.BeginScissorMode((int)x, (int)y, (int)w, (int)h);
+        Flat(false);
         var end = font.Draw(text, 0, text.Length, new Vector2(x + pad, ty), C(colour, op));
         if (tf.Focused && time % 1.0 < 0.55)
         {
@@ -580,6 +599,7 @@ internal sealed class UiRenderer : IDisposable
             Raylib.DrawRectangleRec(new Rectangle(MathF.Round(cx), MathF.Round(ty), MathF.Max(2f, 2 * s), font.PixelSize), C(new EColor(255, 166, 43), op));
         }
         Raylib.EndScissorMode();
+        Flat(true);
     }
 
     public void Dispose()
