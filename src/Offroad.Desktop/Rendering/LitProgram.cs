@@ -13,13 +13,26 @@ internal sealed unsafe class LitProgram : IDisposable
 {
     private static readonly EColor UnlitGrey = new(200, 200, 200);
 
-    private readonly int _locMvp, _locModel, _locNormal, _locDiffuse, _locSecondary, _locPattern, _locPatternScale,
+    private readonly string _vertex, _fragment;
+    private int _locMvp, _locModel, _locNormal, _locDiffuse, _locSecondary, _locPattern, _locPatternScale,
         _locEmission, _locShininess, _locSunDir, _locSunColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange;
 
-    /// <summary>Compiles a program from lit sources: the game's (<see cref="LitPrograms"/>) or any with the same uniforms.</summary>
-    public LitProgram(string vertex, string fragment)
+    /// <summary>A program from lit sources: the game's (<see cref="LitPrograms"/>) or any with the same uniforms. Without
+    /// <paramref name="compileNow"/> it is compiled by <see cref="Compile"/>, which then allocates nothing.</summary>
+    public LitProgram(string vertex, string fragment, bool compileNow = true)
     {
-        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        _vertex = vertex;
+        _fragment = fragment;
+        if (compileNow) Compile();
+    }
+
+    public bool Compiled { get; private set; }
+
+    public void Compile()
+    {
+        if (Compiled) return;
+        Compiled = true;
+        Shader = Raylib.LoadShaderFromMemory(_vertex, _fragment);
         Ready = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         if (Shader.Id == 0) Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         _locMvp = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
@@ -39,13 +52,13 @@ internal sealed unsafe class LitProgram : IDisposable
         _locFogRange = Location("fogRange");
     }
 
-    public Shader Shader { get; }
+    public Shader Shader { get; private set; }
 
     /// <summary>The frame whose sun, eye and fog this program holds (uniforms live per program).</summary>
     public long FrameSet { get; set; } = -1;
 
     /// <summary>False when the GPU refused the lighting shader (then raylib's default one draws flat colours).</summary>
-    public bool Ready { get; }
+    public bool Ready { get; private set; }
 
     private int Location(string name) => Ready ? Raylib.GetShaderLocation(Shader, name) : -1;
 

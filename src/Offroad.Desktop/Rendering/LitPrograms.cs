@@ -13,12 +13,15 @@ internal sealed class LitPrograms : IDisposable
     private const int Count = Patterns * 2 * 2;
     private readonly string[] _vertex = [Shaders.LitVertex(worldSpace: false), Shaders.LitVertex(worldSpace: true)];
     private readonly string[] _fragments = new string[Patterns * 2];
-    private readonly LitProgram?[] _programs = new LitProgram?[Count];
+    /// <summary>Made up front, compiled when first wanted: the objects are the one thing a compile would allocate.</summary>
+    private readonly LitProgram[] _programs = new LitProgram[Count];
     private int _next;
 
     public LitPrograms()
     {
         for (var i = 0; i < _fragments.Length; i++) _fragments[i] = Shaders.LitFragment(i / 2, specular: i % 2 == 1);
+        for (var i = 0; i < Count; i++)
+            _programs[i] = new LitProgram(_vertex[i / (Patterns * 2)], _fragments[i % (Patterns * 2)], compileNow: false);
         Plain = Get(0);
     }
 
@@ -41,22 +44,19 @@ internal sealed class LitPrograms : IDisposable
     /// <summary>Compiles the next program not made yet, if any.</summary>
     public void CompileOne()
     {
-        while (_next < _programs.Length && _programs[_next] != null) _next++;
+        while (_next < _programs.Length && _programs[_next].Compiled) _next++;
         if (_next < _programs.Length) Get(_next);
     }
 
     private LitProgram Get(int i)
     {
-        if (_programs[0] is { Ready: false } refused) return refused;
-        return _programs[i] ??= new LitProgram(_vertex[i / (Patterns * 2)], _fragments[i % (Patterns * 2)]);
+        if (_programs[0] is { Compiled: true, Ready: false } refused) return refused;
+        _programs[i].Compile();
+        return _programs[i];
     }
 
     public void Dispose()
     {
-        for (var i = 0; i < _programs.Length; i++)
-        {
-            _programs[i]?.Dispose();
-            _programs[i] = null;
-        }
+        foreach (var p in _programs) p.Dispose();
     }
 }
