@@ -502,7 +502,7 @@ public static class DesktopBench
         if (opened is not { } o) return 1;
         using var session = o.Session;
         using var host = o.Host;
-        Offroad.Game.AutopilotRequest.Mode = Offroad.Platform.AutopilotMode.Finish;
+        session.Runtime.AutopilotAsked = Offroad.Platform.AutopilotMode.Finish;
         WarmUp(host);
         using var lit = new BareLoop(session.Runtime, lit: true);
         using var plain = new BareLoop(session.Runtime, lit: false);
@@ -550,7 +550,7 @@ public static class DesktopBench
             Console.WriteLine(FormattableString.Invariant(
                 $"{names[v],-16} wall {Stats.Median(wall[v]),7:F2} ms  cpu {Stats.Median(cpu[v]),7:F2} ms (least {cpu[v].Min(),7:F2})  main thread {Stats.Median(main[v]),6:F2} ms"));
         Console.WriteLine(FormattableString.Invariant($"calls {host.Scene.DrawCallsLastFrame} triangles {host.Scene.TrianglesLastFrame}"));
-        Offroad.Game.AutopilotRequest.Mode = null;
+        session.Runtime.AutopilotAsked = null;
         return 0;
     }
 
