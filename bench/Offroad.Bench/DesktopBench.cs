@@ -512,13 +512,15 @@ public static class DesktopBench
             "bare" => lit.Draw,
             "plain" => plain.Draw,
             "draw" => host.DrawOnly,
-            "swap" => () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); Raylib.EndDrawing(); },
+            "swap" => () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); Raylib.EndDrawing(); }
+            ,
             _ when variant.StartsWith("draw-no-", StringComparison.Ordinal) => () =>
             {
                 host.Parts = FrameParts.All & ~Enum.Parse<FrameParts>(variant["draw-no-".Length..], ignoreCase: true);
                 host.DrawOnly();
                 host.Parts = FrameParts.All;
-            },
+            }
+            ,
             _ => (Action)host.RunFrame,
         }).ToArray();
         var wall = names.Select(_ => new List<double>()).ToArray();

@@ -5,7 +5,8 @@ namespace Offroad.Game.Content;
 /// <summary>Builds the primitive meshes the scenes are made of. Units are metres; +Y is up, +Z forward.</summary>
 public static class MeshFactory
 {
-    private static readonly Dictionary<string, Mesh> Cache = new();
+    // Levels are built on parallel test threads too; a plain dictionary corrupted itself there.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Mesh> Cache = new();
 
     /// <summary>An axis-aligned box centred on the origin, flat-shaded.</summary>
     public static Mesh Box(Vector3 size)
