@@ -63,12 +63,14 @@ public static class Report
         {
             var jit = RunSession(n, Self);
             var ready = r2r != null ? RunSession(n, r2r) : null;
-            var s = native != null ? RunSession(n, native) : ready ?? jit;
+            // The verdict's build runs three times and the median run counts: one process is one sample, and a burst of
+            // load on the machine during it would otherwise decide the row.
+            var s = native != null ? MedianRun(n, native) : ready ?? jit;
             sessions[n] = s;
             var speed = s.SimSeconds / s.WallSeconds;
             var build = native != null ? "native build" : r2r != null ? "ReadyToRun build (" + nativeNote + ")" : "JIT build (" + r2rNote + "; " + nativeNote + ")";
             var covers = FormattableString.Invariant(
-                $"process start to exit, {build}: {s.SimSeconds:F0} s of game in {s.WallSeconds:F2} s: start-up to the first frame {s.StartupMs / 1000:F2} s, scene loads {s.LoadMs / 1000:F2} s, panel frames {s.PanelMs / 1000:F2} s, driving frames {s.DrivingMs / 1000:F2} s, menu frames {s.MenuMs / 1000:F2} s; {s.JitMs / 1000:F2} s of it compiling methods on the main thread; SQLite store") +
+                $"process start to exit, {build}{(native != null ? ", the median of 3 runs" : "")}: {s.SimSeconds:F0} s of game in {s.WallSeconds:F2} s: start-up to the first frame {s.StartupMs / 1000:F2} s, scene loads {s.LoadMs / 1000:F2} s, panel frames {s.PanelMs / 1000:F2} s, driving frames {s.DrivingMs / 1000:F2} s, menu frames {s.MenuMs / 1000:F2} s; {s.JitMs / 1000:F2} s of it compiling methods on the main thread; SQLite store") +
                 (native != null && ready != null ? FormattableString.Invariant($"; the ReadyToRun build: {ready.SimSeconds / ready.WallSeconds:F0}x in {ready.WallSeconds:F2} s, {ready.JitMs / 1000:F2} s compiling") : "") +
                 FormattableString.Invariant($"; the JIT build: {jit.SimSeconds / jit.WallSeconds:F0}x in {jit.WallSeconds:F2} s, {jit.JitMs / 1000:F2} s compiling");
             double? limit = n switch { 1 => 250, 20 => 500, _ => null };
@@ -259,6 +261,12 @@ public static class Report
         if (p.ExitCode == 0 && File.Exists(dll)) return Path.GetFullPath(dll);
         note = $"the {(how.Contains("-p:PublishAot=true") ? "native" : "ReadyToRun")} publish failed: " + output.Split('\n').FirstOrDefault(l => l.Contains("error", StringComparison.Ordinal))?.Trim();
         return null;
+    }
+
+    private static SessionResult MedianRun(int levels, string program)
+    {
+        var runs = new[] { RunSession(levels, program), RunSession(levels, program), RunSession(levels, program) };
+        return runs.OrderBy(r => r.WallSeconds).ElementAt(1);
     }
 
     /// <summary>A child process: <c>session N</c> (start-up, menus, N levels of the autoplay demo on a file store), run by
