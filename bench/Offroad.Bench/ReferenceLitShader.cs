@@ -6,30 +6,8 @@ namespace Offroad.Bench;
 /// <remarks>Its uniforms and attributes are the game's (<c>LitProgram</c> sets them by name), so the same setter serves.</remarks>
 internal static class ReferenceLitShader
 {
-    public const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        // Emission and shininess added to the material's: merged scenery carries them per vertex; a mesh without the
-        // attribute reads (0, 0), GL's default.
-        in vec2 vertexTexCoord2;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 worldPos;
-        out vec3 worldNormal;
-        out vec4 tint;
-        out vec2 look;
-        void main()
-        {
-            worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            worldNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            tint = vertexColor;
-            look = vertexTexCoord2;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    /// <summary>The vertex stage was the game's model-matrix one and still is: only the fragment stage changed.</summary>
+    public static string Vertex => Shaders.LitVertex(worldSpace: false);
 
     public const string Fragment = """
         #version 330
